@@ -1,0 +1,8 @@
+namespace Quorvel.App.Content.Music;
+
+internal enum FilterMode
+{
+    LowPass,
+    BandPass,
+    HighPass,
+}

@@ -1,0 +1,179 @@
+namespace Quorvel.App.Content.Music;
+
+/// <summary>Subtractive synth voice: up to two band-limited oscillators (optionally a detuned unison
+/// stack spread across the stereo field), sub-octave sine and noise, a state-variable filter with
+/// its own envelope, amplitude ADSR, vibrato, glide and tremolo. Covers bass, pads, brass, reeds,
+/// bowed and blown leads.</summary>
+internal sealed class SynthInstrument : Instrument
+{
+    private const int ControlRate = 16;
+
+    public Wave Wave1 { get; init; } = Wave.Saw;
+    public Wave Wave2 { get; init; } = Wave.None;
+    public float Osc2Semis { get; init; }
+    public float Osc2Mix { get; init; } = 0.5f;
+    public float PulseWidth { get; init; } = 0.5f;
+    public int Unison { get; init; } = 1;
+    public float DetuneCents { get; init; }
+    public float StereoWidth { get; init; }
+    public float SubLevel { get; init; }
+    public float NoiseLevel { get; init; }
+    public float Transpose { get; init; }
+
+    public FilterMode Filter { get; init; } = FilterMode.LowPass;
+    public float Cutoff { get; init; } = 4000f;
+    public float KeyTrack { get; init; } = 0.5f;
+    public float Resonance { get; init; } = 0.1f;
+    public float EnvOctaves { get; init; }
+    public float VelocityOctaves { get; init; } = 1f;
+    public Adsr FilterEnv { get; init; } = new(0.005f, 0.2f, 0f, 0.2f);
+    public Adsr Amp { get; init; } = new(0.005f, 0.2f, 0.8f, 0.08f);
+
+    public float VibratoHz { get; init; } = 5.5f;
+    public float VibratoCents { get; init; }
+    public float VibratoDelay { get; init; } = 0.15f;
+    public float GlideTime { get; init; } = 0.05f;
+    public float TremoloHz { get; init; } = 5f;
+    public float TremoloDepth { get; init; }
+    public float Drive { get; init; }
+
+    public override int VoiceLength(in VoiceRequest note) =>
+        note.GateSamples + Seconds(Amp.TailSeconds) + FadeOutSamples;
+
+    public override void Render(in VoiceRequest note, Span<float> left, Span<float> right)
+    {
+        float fs = MusicLibrary.SampleRate;
+        int n = left.Length;
+        int voices = Math.Clamp(Unison, 1, 8);
+        var rng = new Rng(note.Seed);
+
+        Span<float> phase1 = stackalloc float[voices];
+        Span<float> phase2 = stackalloc float[voices];
+        Span<float> ratio = stackalloc float[voices];
+        Span<float> panL = stackalloc float[voices];
+        Span<float> panR = stackalloc float[voices];
+        for (int u = 0; u < voices; u++)
+        {
+            float spread = voices == 1 ? 0f : (u / (float)(voices - 1)) * 2f - 1f;
+            ratio[u] = MathF.Pow(2f, spread * DetuneCents / 1200f);
+            float angle = (Math.Clamp(note.Pan + spread * StereoWidth, -1f, 1f) + 1f) * MathF.PI / 4f;
+            panL[u] = MathF.Cos(angle);
+            panR[u] = MathF.Sin(angle);
+            // A single voice starts at phase 0 (a sine then starts at zero); stacks get random phases
+            // so they don't all hit the same peak together.
+            phase1[u] = voices == 1 ? 0f : rng.NextFloat();
+            phase2[u] = voices == 1 ? 0f : rng.NextFloat();
+        }
+
+        float stackNorm = 1f / MathF.Sqrt(voices);
+        float baseHz = Pitch.ToHz(note.Midi + Transpose);
+        float osc2Ratio = MathF.Pow(2f, Osc2Semis / 12f);
+        float mix1 = Wave2 == Wave.None ? 1f : 1f - Osc2Mix;
+        float mix2 = Wave2 == Wave.None ? 0f : Osc2Mix;
+        float vel = Math.Clamp(note.Velocity, 0f, 1f);
+        float velGain = MathF.Pow(vel, 1.4f) * Level;
+        float keyOct = (note.Midi + Transpose - 60f) / 12f * KeyTrack;
+        float velOct = (vel - 0.8f) * VelocityOctaves;
+        float driveNorm = Drive > 0f ? 1f / MathF.Tanh(Drive) : 1f;
+
+        var amp = new EnvelopeGenerator(Amp, note.GateSamples);
+        var fenv = new EnvelopeGenerator(FilterEnv, note.GateSamples);
+        var filterL = default(Svf);
+        var filterR = default(Svf);
+        float subPhase = 0f;
+        float freqMul = 1f;
+        float fenvValue = 0f;
+
+        for (int i = 0; i < n; i++)
+        {
+            if (i % ControlRate == 0)
+            {
+                float t = i / fs;
+                float semis = 0f;
+                if (note.GlideSemis != 0f)
+                {
+                    semis += note.GlideSemis * MathF.Exp(-t / MathF.Max(0.001f, GlideTime));
+                }
+
+                if (VibratoCents > 0f && t > VibratoDelay)
+                {
+                    float depth = MathF.Min(1f, (t - VibratoDelay) / 0.25f) * VibratoCents / 100f;
+                    semis += depth * MathF.Sin(2f * MathF.PI * VibratoHz * t);
+                }
+
+                freqMul = MathF.Pow(2f, semis / 12f);
+                float cutoff = Cutoff * MathF.Pow(2f, keyOct + velOct + EnvOctaves * fenvValue);
+                filterL.Set(cutoff, Resonance);
+                filterR.Set(cutoff, Resonance);
+            }
+
+            fenvValue = fenv.Next();
+            float env = amp.Next();
+            float hz = baseHz * freqMul;
+            float l = 0f;
+            float r = 0f;
+            for (int u = 0; u < voices; u++)
+            {
+                float inc1 = hz * ratio[u] / fs;
+                float s = mix1 * Oscillator.Sample(Wave1, phase1[u], inc1, PulseWidth);
+                phase1[u] += inc1;
+                if (phase1[u] >= 1f)
+                {
+                    phase1[u] -= 1f;
+                }
+
+                if (mix2 > 0f)
+                {
+                    float inc2 = inc1 * osc2Ratio;
+                    s += mix2 * Oscillator.Sample(Wave2, phase2[u], inc2, PulseWidth);
+                    phase2[u] += inc2;
+                    if (phase2[u] >= 1f)
+                    {
+                        phase2[u] -= 1f;
+                    }
+                }
+
+                l += s * panL[u];
+                r += s * panR[u];
+            }
+
+            l *= stackNorm;
+            r *= stackNorm;
+            float common = 0f;
+            if (SubLevel > 0f)
+            {
+                common += SubLevel * MathF.Sin(2f * MathF.PI * subPhase);
+                subPhase += hz * 0.5f / fs;
+                if (subPhase >= 1f)
+                {
+                    subPhase -= 1f;
+                }
+            }
+
+            if (NoiseLevel > 0f)
+            {
+                common += NoiseLevel * rng.NextSigned();
+            }
+
+            l = filterL.Process(l + common * 0.7071f, Filter);
+            r = filterR.Process(r + common * 0.7071f, Filter);
+            if (Drive > 0f)
+            {
+                l = MathF.Tanh(l * Drive) * driveNorm;
+                r = MathF.Tanh(r * Drive) * driveNorm;
+            }
+
+            float g = env * velGain;
+            if (TremoloDepth > 0f)
+            {
+                g *= 1f - TremoloDepth * 0.5f * (1f + MathF.Sin(2f * MathF.PI * TremoloHz * i / fs));
+            }
+
+            left[i] = l * g;
+            right[i] = r * g;
+        }
+
+        ApplyFades(left);
+        ApplyFades(right);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Quorvel.App.Content.Music;
+
+internal enum Wave
+{
+    None,
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}

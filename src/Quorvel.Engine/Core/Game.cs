@@ -1,0 +1,418 @@
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Net;
+using Quorvel.Engine.Physics2D;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.Engine.Core;
+
+/// <summary>The running game: every object, the frame loop and the platform services.</summary>
+/// <remarks>All members are for the main thread; background work posts to <see cref="MainThread"/>.</remarks>
+public sealed class Game : IDisposable
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private Component[] _snapshot = Array.Empty<Component>();
+    private bool _snapshotDirty;
+    private readonly List<Component> _toStart = new();
+    private readonly List<(SceneObject obj, double at)> _delayedDestroys = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly List<Component> _pendingComponentDestroy = new();
+    private int _buildDepth;
+    private readonly List<Component> _deferredWake = new();
+    private double _fixedAccumulator;
+
+    public Game(GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        AssetsFolder = Path.GetFullPath(options.AssetsFolder);
+        DataFolder = Path.GetFullPath(options.DataFolder);
+        Directory.CreateDirectory(DataFolder);
+        Log = new GameLog(Path.Combine(DataFolder, "logs", "quorvel.log"), options.LogToConsole);
+        MainThread = new MainThreadQueue(e => Log.Error("Main-thread work failed: " + e));
+        Routines = new RoutineRunner(this);
+        Store = new SettingsStore(Path.Combine(DataFolder, "settings.json"), Log);
+        Graphics = options.Graphics ?? new NullGraphicsBackend();
+        InputSource = options.Input;
+        Device = options.Device ?? new SystemDeviceInfo(() => Graphics.GraphicsMemoryMB);
+        System = options.System ?? new DesktopSystemServices(Log);
+        Audio = new AudioMixer(this, options.AudioSink);
+        Http = new HttpService(this, options.Http ?? new HttpOptions());
+        Scenes = new SceneManager(this);
+        Physics2D = new Physics2DWorld(this);
+        EventSystem = new UIEventSystem(this);
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public IInputSource? InputSource { get; set; }
+    public GameLog Log { get; }
+    public SettingsStore Store { get; }
+    public MainThreadQueue MainThread { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public AudioMixer Audio { get; }
+    public HttpService Http { get; }
+    public IDeviceInfo Device { get; }
+    public ISystemServices System { get; }
+    public IGraphicsBackend Graphics { get; set; }
+    public Physics2DWorld Physics2D { get; }
+    public UIEventSystem EventSystem { get; }
+    public string AssetsFolder { get; }
+    public string DataFolder { get; }
+
+    /// <summary>Screen size in pixels, as the graphics backend reports it.</summary>
+    public int ScreenWidth => Graphics.ScreenWidth;
+    public int ScreenHeight => Graphics.ScreenHeight;
+
+    /// <summary>Raised at the end of each frame, after the frame was drawn and before it is shown.</summary>
+    public event Action? FrameEnded;
+
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    /// <summary>The camera tagged "MainCamera" that is active, else the first active camera.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in AllActive<Camera>())
+            {
+                if (c.Object.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of unscaled time.</summary>
+    public void Step(float deltaSeconds)
+    {
+        float unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = unscaled * Time.TimeScale;
+        Time.TimeSinceStart += Time.DeltaTime;
+        Time.UnscaledTimeSinceStart += unscaled;
+
+        MainThread.Drain();
+
+        InputSource?.Poll(Input, this);
+        EventSystem.Process();
+
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= Time.FixedDeltaTime && steps < 8)
+        {
+            _fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.InFixedStep = true;
+            ForEach(ComponentHooks.FixedUpdate, static c => c.FixedUpdate());
+            Physics2D.Step(Time.FixedDeltaTime);
+            Time.InFixedStep = false;
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+
+        RunStarts();
+        ForEach(ComponentHooks.Update, static c => c.Update());
+        Routines.RunFramePhase();
+        ForEach(ComponentHooks.LateUpdate, static c => c.LateUpdate());
+
+        Audio.Advance(unscaled);
+        Graphics.Render(this);
+
+        Routines.RunEndOfFramePhase();
+        FrameEnded?.Invoke();
+
+        RunDestroys();
+        Scenes.ApplyPendingLoad();
+
+        Graphics.Present(this);
+        Time.FrameCount++;
+    }
+
+    private void ForEach(ComponentHooks hook, Action<Component> call)
+    {
+        var list = Snapshot();
+        for (int i = 0; i < list.Length; i++)
+        {
+            var c = list[i];
+            if ((c.Hooks & hook) == 0 || !c.Started || c.IsDestroyed || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
+            Invoke(c, call);
+        }
+    }
+
+    private void RunStarts()
+    {
+        if (_toStart.Count == 0) return;
+        var batch = _toStart.ToArray();
+        _toStart.Clear();
+        foreach (var c in batch)
+        {
+            if (c.Started || c.IsDestroyed) continue;
+            if (!c.Enabled || !c.Object.ActiveInHierarchy) { continue; }
+            c.Started = true;
+            Invoke(c, static x => x.Start());
+        }
+    }
+
+    private Component[] Snapshot()
+    {
+        if (_snapshotDirty)
+        {
+            _snapshot = _components.ToArray();
+            _snapshotDirty = false;
+        }
+        return _snapshot;
+    }
+
+    internal void Invoke(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            // A failure inside a handler ends that handler; the app goes on.
+            Log.Error($"{c.GetType().Name} on '{c.Object.Name}': {e}");
+        }
+    }
+
+    // ---- objects and components -------------------------------------------------------------
+
+    /// <summary>Creates an object in the current scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null) => new(this, name, parent);
+
+    internal void Register(SceneObject obj) => _objects.Add(obj);
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        _snapshotDirty = true;
+        if (c.Object.ActiveInHierarchy)
+        {
+            if (_buildDepth > 0) _deferredWake.Add(c);
+            else WakeAndEnable(c);
+        }
+    }
+
+    private void WakeAndEnable(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Invoke(c, static x => x.Awake());
+            if (c.IsDestroyed || !c.Object.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Invoke(c, static x => x.OnEnable());
+            if (!c.Started) _toStart.Add(c);
+        }
+    }
+
+    /// <summary>Builds objects without waking them; everything built wakes together when the outermost build ends.</summary>
+    public void Build(Action build)
+    {
+        _buildDepth++;
+        try { build(); }
+        finally
+        {
+            _buildDepth--;
+            if (_buildDepth == 0) FlushDeferredWake();
+        }
+    }
+
+    private void FlushDeferredWake()
+    {
+        // Wake every component first, then enable: a scene's objects all wake before any starts.
+        var batch = _deferredWake.ToArray();
+        _deferredWake.Clear();
+        foreach (var c in batch)
+        {
+            if (c.IsDestroyed || c.Awoken || !c.Object.ActiveInHierarchy) continue;
+            c.Awoken = true;
+            Invoke(c, static x => x.Awake());
+        }
+        foreach (var c in batch) if (!c.IsDestroyed && c.Object.ActiveInHierarchy) WakeAndEnable(c);
+    }
+
+    internal void OnActiveChanged(SceneObject obj, bool nowActive)
+    {
+        if (nowActive)
+        {
+            foreach (var c in AllComponentsUnder(obj))
+            {
+                if (!c.Object.ActiveInHierarchy) continue;
+                if (_buildDepth > 0 && !c.Awoken) _deferredWake.Add(c);
+                else WakeAndEnable(c);
+            }
+        }
+        else
+        {
+            foreach (var c in AllComponentsUnder(obj)) Disable(c);
+            Routines.StopAllUnder(obj);
+        }
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (!c.Object.ActiveInHierarchy || c.IsDestroyed) return;
+        if (c.Enabled) WakeAndEnable(c);
+        else Disable(c);
+    }
+
+    private void Disable(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        Invoke(c, static x => x.OnDisable());
+    }
+
+    private static IEnumerable<Component> AllComponentsUnder(SceneObject obj)
+    {
+        foreach (var c in obj.Components.ToArray()) yield return c;
+        foreach (var child in obj.Children.ToArray())
+            foreach (var c in AllComponentsUnder(child)) yield return c;
+    }
+
+    /// <summary>Destroys the object (and its children) at the end of this frame, or after a delay.</summary>
+    public void Destroy(SceneObject obj, float delaySeconds = 0f)
+    {
+        if (obj.IsDestroyed || obj.PendingDestroy) return;
+        if (delaySeconds > 0f) { _delayedDestroys.Add((obj, Time.TimeSinceStart + delaySeconds)); return; }
+        obj.PendingDestroy = true;
+        _pendingDestroy.Add(obj);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c.IsDestroyed) return;
+        _pendingComponentDestroy.Add(c);
+    }
+
+    /// <summary>Destroys at once; for scene unloads and shutdown.</summary>
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Children.ToArray()) DestroyImmediate(child);
+        Routines.StopAllOn(obj);
+        foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c);
+        obj.IsDestroyed = true;
+        obj.Parent?.DetachChild(obj);
+        _objects.Remove(obj);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Object.ActiveInHierarchy) Disable(c);
+        if (c.Awoken) Invoke(c, static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        Routines.StopAll(c);
+        c.Object.RemoveComponent(c);
+        _components.Remove(c);
+        _snapshotDirty = true;
+    }
+
+    private void RunDestroys()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroys[i];
+            if (Time.TimeSinceStart >= at) { _delayedDestroys.RemoveAt(i); Destroy(obj); }
+        }
+        if (_pendingComponentDestroy.Count > 0)
+        {
+            var comps = _pendingComponentDestroy.ToArray();
+            _pendingComponentDestroy.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var obj in batch) DestroyImmediate(obj);
+        }
+    }
+
+    /// <summary>Keeps the object's root across scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Root;
+        root.KeepAcrossLoads = true;
+    }
+
+    /// <summary>Destroys every object not kept across loads; used by the scene manager.</summary>
+    internal void UnloadSceneObjects()
+    {
+        foreach (var obj in _objects.ToArray())
+        {
+            if (obj.IsDestroyed || obj.Parent is not null) continue;
+            if (obj.KeepAcrossLoads) continue;
+            DestroyImmediate(obj);
+        }
+        _delayedDestroys.RemoveAll(d => d.obj.IsDestroyed);
+    }
+
+    // ---- queries -----------------------------------------------------------------------------
+
+    /// <summary>Active, enabled components of type T in creation order.</summary>
+    public IEnumerable<T> AllActive<T>() where T : class
+    {
+        foreach (var c in Snapshot())
+            if (c is T t && !c.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy) yield return t;
+    }
+
+    /// <summary>Components of type T, active or not (not destroyed).</summary>
+    public IEnumerable<T> All<T>() where T : class
+    {
+        foreach (var c in Snapshot())
+            if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    public T? FindFirst<T>() where T : class => AllActive<T>().FirstOrDefault();
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Every active object with the tag.</summary>
+    public SceneObject[] FindObjectsWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        return list.ToArray();
+    }
+
+    /// <summary>An active object by name, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>An object by name, active or not.</summary>
+    public SceneObject? FindIncludingInactive(string name)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Name == name) return o;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        foreach (var obj in _objects.ToArray())
+            if (obj.Parent is null) DestroyImmediate(obj);
+        Audio.Dispose();
+        Http.Dispose();
+        Log.Dispose();
+    }
+}

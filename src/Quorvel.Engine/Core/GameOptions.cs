@@ -1,0 +1,34 @@
+namespace Quorvel.Engine.Core;
+
+/// <summary>Where the game keeps its files and which platform parts it talks to.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Read-only folder of the app's assets.</summary>
+    public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Writable folder for stored settings, logs and recordings.</summary>
+    public string DataFolder { get; init; } = DefaultDataFolder();
+
+    /// <summary>Log lines also go to the console.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    public Hosting.IDeviceInfo? Device { get; init; }
+    public Hosting.ISystemServices? System { get; init; }
+    public Hosting.IGraphicsBackend? Graphics { get; init; }
+    public Input.IInputSource? Input { get; init; }
+    public Audio.IAudioSink? AudioSink { get; init; }
+    public Net.HttpOptions? Http { get; init; }
+
+    public static string DefaultDataFolder()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(baseDir, "quorvel");
+        }
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Quorvel");
+    }
+}

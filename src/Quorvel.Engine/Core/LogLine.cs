@@ -1,0 +1,3 @@
+namespace Quorvel.Engine.Core;
+
+public readonly record struct LogLine(DateTime Time, bool IsError, string Text);

@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Quorvel.Engine.Hosting;
+
+/// <summary>Device figures read from the operating system.</summary>
+public sealed class SystemDeviceInfo : IDeviceInfo
+{
+    private readonly Func<int> _graphicsMemory;
+    private readonly Lazy<int> _memory = new(ReadSystemMemoryMB);
+    private readonly Lazy<int> _frequency = new(ReadFrequencyMHz);
+    private readonly Lazy<CultureInfo> _culture = new(ReadCulture);
+
+    public SystemDeviceInfo(Func<int> graphicsMemory) => _graphicsMemory = graphicsMemory;
+
+    public int GraphicsMemoryMB => _graphicsMemory();
+    public int SystemMemoryMB => _memory.Value;
+    public int ProcessorCount => Environment.ProcessorCount;
+    public int ProcessorFrequencyMHz => _frequency.Value;
+
+    public string SystemLanguage
+    {
+        get
+        {
+            var c = _culture.Value;
+            if (c == CultureInfo.InvariantCulture) return "English";
+            var neutral = c.IsNeutralCulture ? c : c.Parent;
+            var name = neutral.EnglishName;
+            int paren = name.IndexOf(" (", StringComparison.Ordinal);
+            return paren > 0 ? name[..paren] : name;
+        }
+    }
+
+    public string LanguageCode
+    {
+        get
+        {
+            var c = _culture.Value;
+            return c == CultureInfo.InvariantCulture ? "en" : c.TwoLetterISOLanguageName;
+        }
+    }
+
+    public string CountryCode
+    {
+        get
+        {
+            try { return _culture.Value.IsNeutralCulture || _culture.Value == CultureInfo.InvariantCulture ? "" : new RegionInfo(_culture.Value.Name).TwoLetterISORegionName; }
+            catch (ArgumentException) { return ""; }
+        }
+    }
+
+    private static CultureInfo ReadCulture()
+    {
+        // LANG=es_ES.UTF-8 and friends; .NET maps them into CurrentUICulture, but not always under invariant mode.
+        foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var raw = Environment.GetEnvironmentVariable(v);
+            if (string.IsNullOrEmpty(raw) || raw is "C" or "POSIX" || raw.StartsWith("C.", StringComparison.Ordinal)) continue;
+            var name = raw.Split('.', '@')[0].Replace('_', '-');
+            try { return CultureInfo.GetCultureInfo(name); }
+            catch (CultureNotFoundException) { }
+        }
+        return CultureInfo.CurrentUICulture;
+    }
+
+    private static int ReadSystemMemoryMB()
+    {
+        try
+        {
+            if (File.Exists("/proc/meminfo"))
+                foreach (var line in File.ReadLines("/proc/meminfo"))
+                    if (line.StartsWith("MemTotal:", StringComparison.Ordinal))
+                    {
+                        var kb = long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+                        return (int)(kb / 1024);
+                    }
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { }
+        return (int)(GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
+    }
+
+    private static int ReadFrequencyMHz()
+    {
+        try
+        {
+            const string maxFreq = "/sys/devices/system/cpu/cpu0/cpufreq/cpuinfo_max_freq";
+            if (File.Exists(maxFreq))
+                return (int)(long.Parse(File.ReadAllText(maxFreq).Trim(), CultureInfo.InvariantCulture) / 1000);
+            if (File.Exists("/proc/cpuinfo"))
+                foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                    if (line.StartsWith("cpu MHz", StringComparison.Ordinal))
+                        return (int)double.Parse(line[(line.IndexOf(':') + 1)..].Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { }
+        return 2000;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Quorvel.Engine.Rendering;
+
+/// <summary>A texture a camera draws into.</summary>
+public sealed class RenderTexture(int width, int height) : Texture
+{
+    public override int Width { get; } = width;
+    public override int Height { get; } = height;
+
+    /// <summary>Frame number of the last draw into it.</summary>
+    public int LastRenderedFrame { get; internal set; } = -1;
+
+    public void MarkRendered(int frame)
+    {
+        LastRenderedFrame = frame;
+        Version++;
+    }
+}

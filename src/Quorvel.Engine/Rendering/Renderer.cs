@@ -1,0 +1,17 @@
+using Quorvel.Engine.Core;
+
+namespace Quorvel.Engine.Rendering;
+
+/// <summary>Draws something in the 3D view with a material.</summary>
+public abstract class Renderer : Component
+{
+    /// <summary>The material object itself (shared, not copied): changes show everywhere it is used.</summary>
+    public Material Material { get; set; } = new();
+
+    public bool Visible { get; set; } = true;
+
+    /// <summary>Lower orders draw first; within an order, opaque before transparent.</summary>
+    public int SortingOrder { get; set; }
+
+    public bool CastShadows { get; set; } = true;
+}

@@ -1,0 +1,8 @@
+namespace Quorvel.Engine.UI;
+
+public enum ImageShape
+{
+    Rectangle,
+    RoundedRectangle,
+    Ellipse,
+}

@@ -1,0 +1,41 @@
+using Quorvel.Engine.Core;
+
+namespace Quorvel.Engine.UI;
+
+/// <summary>A pressable control; its graphic is tinted while pressed and when not interactable.</summary>
+public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    private bool _interactable = true;
+
+    public bool Interactable
+    {
+        get => _interactable;
+        set { _interactable = value; if (!value) IsPressed = false; }
+    }
+
+    public bool IsPressed { get; private set; }
+
+    public ColorF PressedTint { get; set; } = new(0.82f, 0.82f, 0.86f);
+    public ColorF DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.5f);
+
+    /// <summary>Raised on a click while interactable.</summary>
+    public event Action? Clicked;
+
+    /// <summary>The tint the backend multiplies the object's graphics with.</summary>
+    public ColorF CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : ColorF.White;
+
+    public void OnPointerDown(PointerEvent e) { if (Interactable) IsPressed = true; }
+
+    public void OnPointerUp(PointerEvent e) => IsPressed = false;
+
+    public void OnPointerClick(PointerEvent e) => Click();
+
+    /// <summary>Clicks the button as a user would; nothing happens when it is not interactable.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        Clicked?.Invoke();
+    }
+
+    protected internal override void OnDisable() => IsPressed = false;
+}

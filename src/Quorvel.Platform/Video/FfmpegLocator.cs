@@ -1,0 +1,99 @@
+namespace Quorvel.Platform.Video;
+
+/// <summary>
+/// Finds the ffmpeg and ffprobe programs: an explicit setting first (a file, or a folder
+/// holding the program), then the folders of PATH. Returns null when the program is missing,
+/// so each feature can fail its own way; <see cref="MissingMessage"/> tells the user what to install.
+/// </summary>
+public static class FfmpegLocator
+{
+    public const string Ffmpeg = "ffmpeg";
+    public const string Ffprobe = "ffprobe";
+
+    /// <summary>The ffmpeg program, or null when it is neither at the configured path nor on PATH.</summary>
+    public static string? FindFfmpeg(string? configuredPath = null) =>
+        Find(Ffmpeg, configuredPath, Environment.GetEnvironmentVariable("PATH"));
+
+    /// <summary>
+    /// The ffprobe program. A configured ffmpeg path also finds the ffprobe beside it, since
+    /// both come from the same install.
+    /// </summary>
+    public static string? FindFfprobe(string? configuredPath = null, string? configuredFfmpegPath = null)
+    {
+        var pathVariable = Environment.GetEnvironmentVariable("PATH");
+        var found = Find(Ffprobe, configuredPath, pathVariable);
+        if (found != null || configuredPath != null || string.IsNullOrWhiteSpace(configuredFfmpegPath))
+        {
+            return found;
+        }
+        var folder = Directory.Exists(configuredFfmpegPath) ? configuredFfmpegPath : Path.GetDirectoryName(configuredFfmpegPath);
+        return string.IsNullOrEmpty(folder) ? null : Find(Ffprobe, folder, pathVariable: null);
+    }
+
+    /// <summary>The log line that says what to install when <paramref name="program"/> is missing.</summary>
+    public static string MissingMessage(string program)
+    {
+        var install = OperatingSystem.IsWindows() ? "winget install ffmpeg"
+            : OperatingSystem.IsMacOS() ? "brew install ffmpeg"
+            : "apt-get install ffmpeg";
+        return $"{program} was not found: install it ({install}) or set the {program} path";
+    }
+
+    /// <summary>
+    /// Looks for <paramref name="program"/>. A configured path that names nothing usable is not
+    /// replaced by PATH: the user asked for that program, and a silent fallback would hide the mistake.
+    /// </summary>
+    internal static string? Find(string program, string? configuredPath, string? pathVariable)
+    {
+        if (!string.IsNullOrWhiteSpace(configuredPath))
+        {
+            var full = Path.GetFullPath(configuredPath);
+            if (Directory.Exists(full))
+            {
+                return Candidates(full, program).FirstOrDefault(IsExecutable);
+            }
+            return IsExecutable(full) ? full : null;
+        }
+        if (string.IsNullOrEmpty(pathVariable))
+        {
+            return null;
+        }
+        foreach (var folder in pathVariable.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            // A relative PATH entry would depend on the current folder: skip it.
+            if (!Path.IsPathFullyQualified(folder))
+            {
+                continue;
+            }
+            var hit = Candidates(folder, program).FirstOrDefault(IsExecutable);
+            if (hit != null)
+            {
+                return hit;
+            }
+        }
+        return null;
+    }
+
+    private static IEnumerable<string> Candidates(string folder, string program)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            yield return Path.Combine(folder, program + ".exe");
+        }
+        yield return Path.Combine(folder, program);
+    }
+
+    private static bool IsExecutable(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return false;
+        }
+        if (OperatingSystem.IsWindows())
+        {
+            return true;
+        }
+        const UnixFileMode anyExecute = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        return (File.GetUnixFileMode(path) & anyExecute) != 0;
+    }
+}

@@ -1,0 +1,734 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Threading.Channels;
+
+namespace Quorvel.Platform.Video;
+
+/// <summary>
+/// Records raw frames and float samples into an MP4 (H.264 + AAC) through ffmpeg.
+/// <para>
+/// <see cref="CommitFrame"/> and <see cref="CommitSamples"/> only copy into pooled buffers and
+/// queue them; background writers feed ffmpeg. Frames go to fixed slots of the frame rate by
+/// their stamp: a slot nobody filled repeats the previous frame, a second frame for a filled slot
+/// is dropped, so the file has exactly frame rate × duration frames whatever rate the caller
+/// renders at. Samples are written by count from the position of their stamp; a gap of more than
+/// <see cref="AudioDriftToleranceSeconds"/> is filled with silence and an overlap trimmed, so
+/// picture and sound stay in step.
+/// </para>
+/// <para>
+/// When the frame queue is full (ffmpeg behind), the new frame is dropped and its slot repeats
+/// the previous one; a later frame for the same slot may still get in. The queue holds up to a
+/// second of video, so this only happens when the machine cannot encode in real time.
+/// </para>
+/// <para>
+/// The completion callback receives the file's full path once ffmpeg has exited cleanly and the
+/// file is in place and non-empty; it is called at most once, and never after a failure. All
+/// callbacks run through <see cref="RecorderSettings.Post"/> when it is set, otherwise on a
+/// background thread: the caller must then hop to its main thread itself.
+/// </para>
+/// </summary>
+public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
+{
+    /// <summary>Largest distance between a sample's stamp and its written place that is left alone.</summary>
+    public const double AudioDriftToleranceSeconds = 0.05;
+
+    private const int Recording = 0;
+    private const int Finishing = 1;
+    private const int Done = 2;
+    private const int TailLines = 12;
+
+    /// <summary>How far silence stays behind the pictures when no sound comes.</summary>
+    private const double AudioIdleLagSeconds = 0.25;
+
+    private static readonly TimeSpan s_finishTimeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan s_audioIdleWait = TimeSpan.FromMilliseconds(200);
+    private static int s_fileCounter;
+
+    private readonly RecorderSettings _settings;
+    private readonly Action<string> _onCompleted;
+    private readonly Action<string>? _log;
+    private readonly Action<string>? _onFailed;
+    private readonly string? _ffmpeg;
+    private readonly int _frameBytes;
+    private readonly Channel<FramePacket> _frames;
+    private readonly Channel<SamplePacket> _samples;
+    private readonly ArrayPool<byte> _framePool;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly TaskCompletionSource<string?> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly StderrTail _stderr = new(TailLines);
+    private readonly Task _run;
+
+    private int _state;
+    private long _origin = long.MinValue;
+    private long _lastFrameSlot = -1;
+    private long _audioEnd = long.MinValue;
+    private long _endSlots = -1;
+    private long _endSamples = -1;
+    private int _dropLogged;
+
+    private long _framesQueued;
+    private long _framesSkipped;
+    private long _framesDropped;
+    private long _framesRepeated;
+    private long _framesWritten;
+    private long _samplesDropped;
+
+    /// <summary>Starts a recording; ffmpeg starts on a background thread.</summary>
+    /// <param name="settings">Size, rates and folder.</param>
+    /// <param name="onCompleted">Receives the full path of the finished, playable file.</param>
+    /// <param name="log">Receives log lines: why a recording failed, what to install.</param>
+    /// <param name="onFailed">Receives the reason when no file will come.</param>
+    public Mp4Recorder(RecorderSettings settings, Action<string> onCompleted, Action<string>? log = null, Action<string>? onFailed = null)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(onCompleted);
+        settings.Validate();
+        _settings = settings;
+        _onCompleted = onCompleted;
+        _log = log;
+        _onFailed = onFailed;
+        _frameBytes = settings.FrameBytes;
+
+        // About a second of video, within 64 MB.
+        var frameCapacity = Math.Clamp((64 << 20) / _frameBytes, 4, settings.FrameRate);
+        _frames = Channel.CreateBounded<FramePacket>(new BoundedChannelOptions(frameCapacity)
+        {
+            SingleReader = true,
+            SingleWriter = false,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+        _framePool = ArrayPool<byte>.Create(_frameBytes, frameCapacity + 4);
+        _samples = Channel.CreateBounded<SamplePacket>(new BoundedChannelOptions(2048)
+        {
+            SingleReader = true,
+            SingleWriter = false,
+            FullMode = BoundedChannelFullMode.Wait,
+        });
+
+        _ffmpeg = FfmpegLocator.FindFfmpeg(settings.FfmpegPath);
+        if (_ffmpeg == null)
+        {
+            _run = Task.CompletedTask;
+            Fail(FfmpegLocator.MissingMessage(FfmpegLocator.Ffmpeg), []);
+            return;
+        }
+        _run = Task.Run(RunAsync);
+    }
+
+    public RecorderSettings Settings => _settings;
+
+    /// <summary>The finished file's path, or null when the recording failed or was cancelled.</summary>
+    public Task<string?> Completion => _completion.Task;
+
+    /// <summary>True until <see cref="Finish()"/>, a failure or disposal.</summary>
+    public bool IsRecording => Volatile.Read(ref _state) == Recording;
+
+    /// <summary>Counters of what happened to the frames and samples so far.</summary>
+    public RecorderStatistics Statistics => new(
+        Interlocked.Read(ref _framesQueued),
+        Interlocked.Read(ref _framesSkipped),
+        Interlocked.Read(ref _framesDropped),
+        Interlocked.Read(ref _framesRepeated),
+        Interlocked.Read(ref _framesWritten),
+        Interlocked.Read(ref _samplesDropped));
+
+    /// <summary>
+    /// Hands over one frame: Width × Height pixels in the configured format, rows in the
+    /// configured order. Never blocks; the pixels are copied before it returns.
+    /// </summary>
+    public void CommitFrame(ReadOnlySpan<byte> pixels, long timestampNanos)
+    {
+        if (pixels.Length != _frameBytes)
+        {
+            throw new ArgumentException($"A frame holds {_frameBytes} bytes, not {pixels.Length}.", nameof(pixels));
+        }
+        if (Volatile.Read(ref _state) != Recording)
+        {
+            return;
+        }
+        var slot = FrameSlots.SlotOf(timestampNanos - Origin(timestampNanos), _settings.FrameRate);
+        if (slot <= Volatile.Read(ref _lastFrameSlot))
+        {
+            Interlocked.Increment(ref _framesSkipped);
+            return;
+        }
+        var buffer = _framePool.Rent(_frameBytes);
+        pixels.CopyTo(buffer);
+        if (!_frames.Writer.TryWrite(new FramePacket(buffer, slot)))
+        {
+            _framePool.Return(buffer);
+            Interlocked.Increment(ref _framesDropped);
+            if (Interlocked.Exchange(ref _dropLogged, 1) == 0 && IsRecording)
+            {
+                Log("Mp4Recorder: the encoder is behind; frames are being dropped");
+            }
+            return;
+        }
+        Interlocked.Increment(ref _framesQueued);
+        Volatile.Write(ref _lastFrameSlot, slot);
+    }
+
+    /// <summary>
+    /// Hands over interleaved samples (Channels values per sample frame) whose first sample
+    /// plays at <paramref name="timestampNanos"/>. Never blocks; the samples are copied.
+    /// </summary>
+    public void CommitSamples(ReadOnlySpan<float> interleaved, long timestampNanos)
+    {
+        var channels = _settings.Channels;
+        if (interleaved.Length % channels != 0)
+        {
+            throw new ArgumentException($"Interleaved samples come in groups of {channels}.", nameof(interleaved));
+        }
+        if (interleaved.IsEmpty || Volatile.Read(ref _state) != Recording)
+        {
+            return;
+        }
+        var relative = timestampNanos - Origin(timestampNanos);
+        var bytes = MemoryMarshal.AsBytes(interleaved);
+        var buffer = ArrayPool<byte>.Shared.Rent(bytes.Length);
+        bytes.CopyTo(buffer);
+        if (!_samples.Writer.TryWrite(new SamplePacket(buffer, interleaved.Length / channels, relative)))
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            Interlocked.Add(ref _samplesDropped, interleaved.Length / channels);
+            return;
+        }
+        var end = relative + (interleaved.Length / channels * 1_000_000_000L / _settings.SampleRate);
+        if (end > Interlocked.Read(ref _audioEnd))
+        {
+            Interlocked.Exchange(ref _audioEnd, end);
+        }
+    }
+
+    /// <summary>
+    /// Ends the recording at the end of the last frame or sample handed over. Returns at once;
+    /// the file is finished in the background and reported through the completion callback.
+    /// </summary>
+    public void Finish() => End(null);
+
+    /// <summary>
+    /// Ends the recording at <paramref name="endTimestampNanos"/> (the clock's time at the stop):
+    /// the last frame is held until then and the sound padded with silence.
+    /// </summary>
+    public void Finish(long endTimestampNanos) => End(endTimestampNanos);
+
+    /// <summary>
+    /// Cancels a recording that was not finished: ffmpeg is stopped, the partial file deleted and
+    /// no completion comes. After <see cref="Finish()"/> it leaves the finishing work alone.
+    /// </summary>
+    public void Dispose()
+    {
+        if (Interlocked.CompareExchange(ref _state, Done, Recording) != Recording)
+        {
+            return;
+        }
+        _frames.Writer.TryComplete();
+        _samples.Writer.TryComplete();
+        _stop.Cancel();
+        _completion.TrySetResult(null);
+        Log("Mp4Recorder: recording cancelled");
+    }
+
+    /// <summary>Like <see cref="Dispose"/>, then waits until ffmpeg and the writers are gone.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        Dispose();
+        await _run.ConfigureAwait(false);
+    }
+
+    private void End(long? endTimestampNanos)
+    {
+        if (Interlocked.CompareExchange(ref _state, Finishing, Recording) != Recording)
+        {
+            return;
+        }
+        var origin = Interlocked.Read(ref _origin);
+        var lastSlot = Volatile.Read(ref _lastFrameSlot);
+        if (origin == long.MinValue || lastSlot < 0)
+        {
+            _frames.Writer.TryComplete();
+            _samples.Writer.TryComplete();
+            _stop.Cancel();
+            Fail("Mp4Recorder: no frame was recorded", []);
+            return;
+        }
+        var fps = _settings.FrameRate;
+        var slots = lastSlot + 1;
+        var audioEnd = Interlocked.Read(ref _audioEnd);
+        if (audioEnd != long.MinValue)
+        {
+            slots = Math.Max(slots, FrameSlots.SlotOf(audioEnd, fps));
+        }
+        if (endTimestampNanos is { } end)
+        {
+            slots = Math.Max(slots, FrameSlots.SlotOf(end - origin, fps));
+        }
+        Volatile.Write(ref _endSamples, FrameSlots.SamplesForSlots(slots, fps, _settings.SampleRate));
+        Volatile.Write(ref _endSlots, slots);
+        _frames.Writer.TryComplete();
+        _samples.Writer.TryComplete();
+        try
+        {
+            // A stuck ffmpeg must not hold the recording forever.
+            _stop.CancelAfter(s_finishTimeout);
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private long Origin(long timestampNanos)
+    {
+        var origin = Interlocked.Read(ref _origin);
+        if (origin != long.MinValue)
+        {
+            return origin;
+        }
+        var previous = Interlocked.CompareExchange(ref _origin, timestampNanos, long.MinValue);
+        return previous == long.MinValue ? timestampNanos : previous;
+    }
+
+    private async Task RunAsync()
+    {
+        string? partPath = null;
+        string? finalPath = null;
+        PcmInput? audioInput = null;
+        Process? process = null;
+        try
+        {
+            var folder = Path.GetFullPath(_settings.OutputFolder);
+            Directory.CreateDirectory(folder);
+            (finalPath, partPath) = ClaimFileName(folder);
+            audioInput = PcmInput.Create();
+            process = StartFfmpeg(_ffmpeg!, audioInput.FfmpegUrl, partPath);
+            if (process == null)
+            {
+                Fail("Mp4Recorder: ffmpeg could not be started", []);
+                return;
+            }
+            var exited = process.WaitForExitAsync(CancellationToken.None);
+            using var writersStop = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+            var running = process;
+            using var kill = _stop.Token.Register(() => TryKill(running));
+            var video = WriteVideoAsync(process.StandardInput.BaseStream, writersStop.Token);
+            var audio = WriteAudioAsync(audioInput, writersStop.Token);
+
+            await exited.ConfigureAwait(false);
+            // ffmpeg is gone: writers still waiting for input or for a reader stop now.
+            await writersStop.CancelAsync().ConfigureAwait(false);
+            await Quietly(video).ConfigureAwait(false);
+            await Quietly(audio).ConfigureAwait(false);
+
+            if (Volatile.Read(ref _state) == Done)
+            {
+                return;
+            }
+            if (_stop.IsCancellationRequested && Volatile.Read(ref _state) == Finishing)
+            {
+                Fail("Mp4Recorder: ffmpeg did not finish in time", _stderr.Lines());
+                return;
+            }
+            if (Volatile.Read(ref _state) == Recording)
+            {
+                Fail($"Mp4Recorder: ffmpeg stopped during the recording (exit code {process.ExitCode})", _stderr.Lines());
+                return;
+            }
+            if (process.ExitCode != 0)
+            {
+                Fail($"Mp4Recorder: ffmpeg failed (exit code {process.ExitCode})", _stderr.Lines());
+                return;
+            }
+            var written = new FileInfo(partPath);
+            if (!written.Exists || written.Length == 0)
+            {
+                Fail("Mp4Recorder: ffmpeg wrote no file", _stderr.Lines());
+                return;
+            }
+            finalPath = MoveIntoPlace(partPath, finalPath);
+            partPath = null;
+            Complete(finalPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            Fail("Mp4Recorder: " + e.Message, _stderr.Lines());
+        }
+        finally
+        {
+            if (process != null)
+            {
+                TryKill(process);
+                process.Dispose();
+            }
+            audioInput?.Dispose();
+            if (partPath != null)
+            {
+                TryDelete(partPath);
+            }
+        }
+    }
+
+    private Process? StartFfmpeg(string ffmpeg, string audioUrl, string outputPath)
+    {
+        var s = _settings;
+        var info = new ProcessStartInfo(ffmpeg)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        var inv = CultureInfo.InvariantCulture;
+        string[] arguments =
+        [
+            "-hide_banner", "-nostats", "-loglevel", "warning", "-y",
+            "-f", "rawvideo", "-pix_fmt", s.PixelFormat == RecorderPixelFormat.Rgb24 ? "rgb24" : "rgba",
+            "-video_size", $"{s.Width.ToString(inv)}x{s.Height.ToString(inv)}", "-framerate", s.FrameRate.ToString(inv),
+            "-probesize", "32", "-analyzeduration", "0", "-thread_queue_size", "64", "-i", "pipe:0",
+            "-f", "f32le", "-ar", s.SampleRate.ToString(inv), "-ac", s.Channels.ToString(inv),
+            "-probesize", "32", "-analyzeduration", "0", "-thread_queue_size", "1024", "-i", audioUrl,
+            "-map", "0:v:0", "-map", "1:a:0",
+        ];
+        foreach (var a in arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+        if (s.BottomUp)
+        {
+            info.ArgumentList.Add("-vf");
+            info.ArgumentList.Add("vflip");
+        }
+        string[] output =
+        [
+            "-c:v", "libx264", "-preset", s.Preset, "-pix_fmt", "yuv420p",
+            "-b:v", s.VideoBitRate.ToString(inv), "-g", s.KeyFrameInterval.ToString(inv), "-r", s.FrameRate.ToString(inv),
+            "-c:a", "aac", "-b:a", s.AudioBitRate.ToString(inv),
+            "-max_muxing_queue_size", "4096",
+            "-movflags", "+faststart", "-f", "mp4", "file:" + outputPath,
+        ];
+        foreach (var a in output)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var process = new Process { StartInfo = info };
+        process.ErrorDataReceived += (_, e) => _stderr.Add(e.Data);
+        process.OutputDataReceived += (_, _) => { };
+        if (!process.Start())
+        {
+            process.Dispose();
+            return null;
+        }
+        process.BeginErrorReadLine();
+        process.BeginOutputReadLine();
+        return process;
+    }
+
+    private async Task WriteVideoAsync(Stream input, CancellationToken cancellationToken)
+    {
+        byte[]? previous = null;
+        long next = 0;
+        try
+        {
+            await foreach (var packet in _frames.Reader.ReadAllAsync(cancellationToken).ConfigureAwait(false))
+            {
+                if (packet.Slot < next)
+                {
+                    _framePool.Return(packet.Pixels);
+                    continue;
+                }
+                // Slots nobody filled repeat the previous frame; before the first frame, the first.
+                var fill = previous ?? packet.Pixels;
+                while (next < packet.Slot)
+                {
+                    await input.WriteAsync(fill.AsMemory(0, _frameBytes), cancellationToken).ConfigureAwait(false);
+                    next++;
+                    Interlocked.Increment(ref _framesRepeated);
+                    Interlocked.Increment(ref _framesWritten);
+                }
+                if (previous != null)
+                {
+                    _framePool.Return(previous);
+                }
+                previous = packet.Pixels;
+                await input.WriteAsync(previous.AsMemory(0, _frameBytes), cancellationToken).ConfigureAwait(false);
+                next++;
+                Interlocked.Increment(ref _framesWritten);
+            }
+            var end = Volatile.Read(ref _endSlots);
+            while (previous != null && next < end)
+            {
+                await input.WriteAsync(previous.AsMemory(0, _frameBytes), cancellationToken).ConfigureAwait(false);
+                next++;
+                Interlocked.Increment(ref _framesRepeated);
+                Interlocked.Increment(ref _framesWritten);
+            }
+            await input.FlushAsync(cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            if (previous != null)
+            {
+                _framePool.Return(previous);
+            }
+            await Quietly(input.DisposeAsync().AsTask()).ConfigureAwait(false);
+        }
+    }
+
+    private async Task WriteAudioAsync(PcmInput audioInput, CancellationToken cancellationToken)
+    {
+        var rate = _settings.SampleRate;
+        var sampleBytes = _settings.Channels * sizeof(float);
+        var tolerance = (long)(rate * AudioDriftToleranceSeconds);
+        var silence = new byte[4096 * sampleBytes];
+        var reader = _samples.Reader;
+        long written = 0;
+        Task<bool>? waiting = null;
+        var output = await audioInput.AcceptAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            while (true)
+            {
+                if (!reader.TryRead(out var packet))
+                {
+                    waiting ??= reader.WaitToReadAsync(cancellationToken).AsTask();
+                    var first = await Task.WhenAny(waiting, Task.Delay(s_audioIdleWait, cancellationToken)).ConfigureAwait(false);
+                    if (first == waiting)
+                    {
+                        var more = await waiting.ConfigureAwait(false);
+                        waiting = null;
+                        if (!more)
+                        {
+                            break;
+                        }
+                    }
+                    else
+                    {
+                        // No sound is coming while pictures are: ffmpeg waits for both inputs,
+                        // so keep the sound going with silence a little behind the pictures.
+                        var pictures = FrameSlots.SamplesForSlots(Volatile.Read(ref _lastFrameSlot) + 1, _settings.FrameRate, rate);
+                        var lag = (long)(rate * AudioIdleLagSeconds);
+                        if (pictures - written > 2 * lag)
+                        {
+                            written = await WriteSilenceAsync(output, silence, written, pictures - lag, cancellationToken).ConfigureAwait(false);
+                        }
+                    }
+                    continue;
+                }
+                try
+                {
+                    long count = packet.Frames;
+                    var position = FrameSlots.SampleOf(packet.RelativeNanos, rate);
+                    long skip = 0;
+                    if (position > written + tolerance)
+                    {
+                        written = await WriteSilenceAsync(output, silence, written, position, cancellationToken).ConfigureAwait(false);
+                    }
+                    else if (position < written - tolerance)
+                    {
+                        skip = Math.Min(count, written - position);
+                    }
+                    var end = Volatile.Read(ref _endSamples);
+                    if (end >= 0)
+                    {
+                        count = Math.Min(count, end - written + skip);
+                    }
+                    if (count > skip)
+                    {
+                        var bytes = packet.Bytes.AsMemory((int)(skip * sampleBytes), (int)((count - skip) * sampleBytes));
+                        await output.WriteAsync(bytes, cancellationToken).ConfigureAwait(false);
+                        written += count - skip;
+                    }
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(packet.Bytes);
+                }
+            }
+            await WriteSilenceAsync(output, silence, written, Volatile.Read(ref _endSamples), cancellationToken).ConfigureAwait(false);
+            await output.FlushAsync(cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            await Quietly(output.DisposeAsync().AsTask()).ConfigureAwait(false);
+        }
+    }
+
+    private async Task<long> WriteSilenceAsync(Stream output, byte[] silence, long written, long until, CancellationToken cancellationToken)
+    {
+        var frameBytes = _settings.Channels * sizeof(float);
+        while (written < until)
+        {
+            var frames = (int)Math.Min(until - written, silence.Length / frameBytes);
+            await output.WriteAsync(silence.AsMemory(0, frames * frameBytes), cancellationToken).ConfigureAwait(false);
+            written += frames;
+        }
+        return written;
+    }
+
+    private (string Final, string Part) ClaimFileName(string folder)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var attempt = 0; ; attempt++)
+        {
+            var counter = Interlocked.Increment(ref s_fileCounter);
+            var name = $"{_settings.FilePrefix}-{stamp}-{counter.ToString("D3", CultureInfo.InvariantCulture)}.mp4";
+            var final = InsideFolder(folder, name);
+            var part = final + ".part";
+            if (File.Exists(final))
+            {
+                continue;
+            }
+            try
+            {
+                // Claims the name: a second recorder in the same folder gets another one.
+                using (new FileStream(part, FileMode.CreateNew, FileAccess.Write))
+                {
+                }
+                return (final, part);
+            }
+            catch (IOException) when (attempt < 1000 && File.Exists(part))
+            {
+            }
+        }
+    }
+
+    private static string MoveIntoPlace(string part, string final)
+    {
+        for (var attempt = 2; ; attempt++)
+        {
+            try
+            {
+                File.Move(part, final, overwrite: false);
+                return final;
+            }
+            catch (IOException) when (attempt < 1000 && File.Exists(final))
+            {
+                var folder = Path.GetDirectoryName(final)!;
+                final = InsideFolder(folder, $"{Path.GetFileNameWithoutExtension(final)}-{attempt.ToString(CultureInfo.InvariantCulture)}.mp4");
+            }
+        }
+    }
+
+    private static string InsideFolder(string folder, string name)
+    {
+        var full = Path.GetFullPath(Path.Combine(folder, name));
+        if (!string.Equals(Path.GetDirectoryName(full), folder.TrimEnd(Path.DirectorySeparatorChar), StringComparison.Ordinal))
+        {
+            throw new IOException("The recording's file name left the output folder.");
+        }
+        return full;
+    }
+
+    private void Complete(string path)
+    {
+        if (Interlocked.CompareExchange(ref _state, Done, Finishing) != Finishing)
+        {
+            TryDelete(path);
+            return;
+        }
+        _completion.TrySetResult(path);
+        Post(() => _onCompleted(path));
+    }
+
+    private void Fail(string reason, string[] ffmpegLines)
+    {
+        if (Interlocked.Exchange(ref _state, Done) == Done)
+        {
+            return;
+        }
+        _frames.Writer.TryComplete();
+        _samples.Writer.TryComplete();
+        _completion.TrySetResult(null);
+        Log(reason);
+        foreach (var line in ffmpegLines)
+        {
+            Log("ffmpeg: " + line);
+        }
+        if (_onFailed != null)
+        {
+            Post(() => _onFailed(reason));
+        }
+    }
+
+    private void Log(string line)
+    {
+        if (_log != null)
+        {
+            Post(() => _log(line));
+        }
+    }
+
+    private void Post(Action action)
+    {
+        void Guarded()
+        {
+            try
+            {
+                action();
+            }
+#pragma warning disable CA1031 // A faulty handler must not take the recorder's thread down.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                Trace.TraceError("Mp4Recorder: a callback failed: " + e);
+            }
+        }
+        if (_settings.Post is { } post)
+        {
+            post(Guarded);
+        }
+        else
+        {
+            Guarded();
+        }
+    }
+
+    private static void TryKill(Process process)
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                process.Kill();
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static async Task Quietly(Task task)
+    {
+        try
+        {
+            await task.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException or System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+        }
+    }
+
+    private readonly record struct FramePacket(byte[] Pixels, long Slot);
+
+    private readonly record struct SamplePacket(byte[] Bytes, int Frames, long RelativeNanos);
+}
