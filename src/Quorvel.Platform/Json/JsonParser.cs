@@ -384,7 +384,8 @@ internal ref struct JsonParser
             throw new JsonParseException("Nesting deeper than " + JsonReader.MaxDepth.ToString(System.Globalization.CultureInfo.InvariantCulture), pos);
         }
 
-        _stack[_depth++] = AddValue(pos, 0, kind);
+        int row = AddValue(pos, 0, kind);
+        _stack[_depth++] = row;
     }
 
     private void Close(int pos)
