@@ -112,6 +112,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         {
             _run = Task.CompletedTask;
             Fail(FfmpegLocator.MissingMessage(FfmpegLocator.Ffmpeg), []);
+            _completion.TrySetResult(null);
             return;
         }
         _run = Task.Run(RunAsync);
@@ -227,7 +228,6 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         _frames.Writer.TryComplete();
         _samples.Writer.TryComplete();
         _stop.Cancel();
-        _completion.TrySetResult(null);
         Log("Mp4Recorder: recording cancelled");
     }
 
@@ -366,6 +366,8 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             {
                 TryDelete(partPath);
             }
+            // Settled last, so whoever awaits it finds the folder cleaned up.
+            _completion.TrySetResult(null);
         }
     }
 
@@ -641,7 +643,6 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         }
         _frames.Writer.TryComplete();
         _samples.Writer.TryComplete();
-        _completion.TrySetResult(null);
         Log(reason);
         foreach (var line in ffmpegLines)
         {
