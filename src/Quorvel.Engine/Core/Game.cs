@@ -46,6 +46,7 @@ public sealed class Game : IDisposable
     }
 
     public GameTime Time { get; } = new();
+    public ServiceRegistry Services { get; } = new();
     public InputState Input { get; } = new();
     public IInputSource? InputSource { get; set; }
     public GameLog Log { get; }

@@ -33,6 +33,9 @@ internal sealed class SynthInstrument : Instrument
     public float VibratoCents { get; init; }
     public float VibratoDelay { get; init; } = 0.15f;
     public float GlideTime { get; init; } = 0.05f;
+
+    /// <summary>Every note starts this many semitones off and falls onto its pitch (log drum, 808).</summary>
+    public float BendSemis { get; init; }
     public float TremoloHz { get; init; } = 5f;
     public float TremoloDepth { get; init; }
     public float Drive { get; init; }
@@ -90,9 +93,10 @@ internal sealed class SynthInstrument : Instrument
             {
                 float t = i / fs;
                 float semis = 0f;
-                if (note.GlideSemis != 0f)
+                float glide = note.GlideSemis + BendSemis;
+                if (glide != 0f)
                 {
-                    semis += note.GlideSemis * MathF.Exp(-t / MathF.Max(0.001f, GlideTime));
+                    semis += glide * MathF.Exp(-t / MathF.Max(0.001f, GlideTime));
                 }
 
                 if (VibratoCents > 0f && t > VibratoDelay)

@@ -1,0 +1,64 @@
+using System.CommandLine;
+using System.Globalization;
+using Quorvel.App.Hosting;
+
+var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored settings, logs and recordings" };
+var adServer = new Option<string?>("--ad-server") { Description = "Address of the ad server (default: the embedded one on 127.0.0.1)" };
+var analytics = new Option<string?>("--analytics-server") { Description = "Address of the analytics server" };
+var webHost = new Option<string?>("--web-host") { Description = "Address of the web host of policy and default pages" };
+var window = new Option<string?>("--window") { Description = "Window size as WIDTHxHEIGHT (default 540x960)" };
+var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles)" };
+var script = new Option<string?>("--script") { Description = "Play scripted input from a file (see README)" };
+var exitAfter = new Option<double?>("--exit-after") { Description = "Quit after this many seconds" };
+var stats = new Option<bool>("--stats") { Description = "Print frame-time percentiles and peak memory on exit" };
+var headless = new Option<bool>("--headless") { Description = "Run without a window (scripted runs)" };
+var fixedStep = new Option<double?>("--fixed-step") { Description = "Every frame stands for this many seconds (recordings, tests)" };
+var face1 = new Option<string?>("--face1") { Description = "Fill face 1 from an image file" };
+var face2 = new Option<string?>("--face2") { Description = "Fill face 2 from an image file" };
+var photo = new Option<string?>("--photo") { Description = "Load this photo into the face screen" };
+var ffmpeg = new Option<string?>("--ffmpeg") { Description = "Path of the ffmpeg program" };
+var chromium = new Option<string?>("--chromium") { Description = "Path of the Chromium program" };
+
+var root = new RootCommand("Quorvel: your face on dancing 3D characters.")
+{
+    dataDir, adServer, analytics, webHost, window, fullscreen, script, exitAfter, stats, headless, fixedStep,
+    face1, face2, photo, ffmpeg, chromium,
+};
+
+root.SetAction(parse =>
+{
+    int w = 540, h = 960;
+    if (parse.GetValue(window) is { } size)
+    {
+        var parts = size.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h) || w < 64 || h < 64 || w > 8192 || h > 8192)
+        {
+            Console.Error.WriteLine($"--window wants WIDTHxHEIGHT, for example 540x960; got '{size}'.");
+            return 2;
+        }
+    }
+    var settings = AppSettingsFile.Merge(new AppSettings
+    {
+        DataDir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : Quorvel.Engine.Core.GameOptions.DefaultDataFolder(),
+        AdServer = parse.GetValue(adServer),
+        AnalyticsServer = parse.GetValue(analytics),
+        WebHost = parse.GetValue(webHost),
+        WindowWidth = w,
+        WindowHeight = h,
+        Fullscreen = parse.GetValue(fullscreen),
+        Script = parse.GetValue(script),
+        ExitAfter = parse.GetValue(exitAfter),
+        Stats = parse.GetValue(stats),
+        Headless = parse.GetValue(headless),
+        FixedFrameTime = parse.GetValue(fixedStep) is { } fs ? (float)fs : null,
+        Face1 = parse.GetValue(face1),
+        Face2 = parse.GetValue(face2),
+        Photo = parse.GetValue(photo),
+        FfmpegPath = parse.GetValue(ffmpeg),
+        ChromiumPath = parse.GetValue(chromium),
+    });
+    return QuorvelApp.Run(settings);
+});
+
+return root.Parse(args).Invoke();

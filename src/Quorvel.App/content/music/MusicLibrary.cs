@@ -1,0 +1,75 @@
+namespace Quorvel.App.Content.Music;
+
+/// <summary>
+/// The app's eleven music tracks, synthesized from their scores on first use: index 0 is the splash
+/// track, 1 to 10 the dances in the order of the dance numbers. Samples are interleaved stereo
+/// (left, right) floats in [-1, 1] at <see cref="SampleRate"/>; each track is exactly one loop, a
+/// whole number of bars, with beat 1 on the first sample.
+/// </summary>
+public static class MusicLibrary
+{
+    public const int SampleRate = 48000;
+    public const int Channels = 2;
+    public const int SplashTrack = 0;
+    public const int DanceCount = 10;
+
+    private static readonly Func<Song>[] Composers =
+    [
+        Track00Splash.Compose,
+        Track01UnitedStates.Compose,
+        Track02Spain.Compose,
+        Track03Brazil.Compose,
+        Track04India.Compose,
+        Track05Japan.Compose,
+        Track06China.Compose,
+        Track07Germany.Compose,
+        Track08Canada.Compose,
+        Track09Russia.Compose,
+        Track10SouthAfrica.Compose,
+    ];
+
+    private static readonly TrackInfo[] Infos = Composers.Select((compose, i) => compose().ToInfo(i)).ToArray();
+
+    private static readonly Lazy<float[]>[] Cache = Composers
+        .Select((_, i) => new Lazy<float[]>(() => RenderUncached(i), LazyThreadSafetyMode.ExecutionAndPublication))
+        .ToArray();
+
+    public static int TrackCount => Composers.Length;
+
+    /// <summary>A copy of the track table (index 0 = splash, 1 to 10 = dances).</summary>
+    public static TrackInfo[] Tracks => (TrackInfo[])Infos.Clone();
+
+    /// <summary>The track's samples, rendered once and then shared: callers must not modify the array.</summary>
+    public static float[] Render(int track)
+    {
+        CheckIndex(track);
+        return Cache[track].Value;
+    }
+
+    /// <summary>Seconds from the first sample to beat 1. The tracks start on the beat.</summary>
+    public static float BeatOffsetSeconds(int track)
+    {
+        CheckIndex(track);
+        return 0f;
+    }
+
+    /// <summary>Renders every track not yet cached, in parallel, off the caller's thread.</summary>
+    public static Task PreloadAsync(CancellationToken cancellationToken = default) =>
+        Task.Run(() => Parallel.For(0, Composers.Length, new ParallelOptions { CancellationToken = cancellationToken }, i => _ = Cache[i].Value), cancellationToken);
+
+    internal static Song Compose(int track)
+    {
+        CheckIndex(track);
+        return Composers[track]();
+    }
+
+    internal static float[] RenderUncached(int track) => SongRenderer.Render(Compose(track));
+
+    private static void CheckIndex(int track)
+    {
+        if ((uint)track >= (uint)Composers.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(track), track, $"Tracks are numbered 0 to {Composers.Length - 1}.");
+        }
+    }
+}

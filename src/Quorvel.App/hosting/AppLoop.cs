@@ -1,0 +1,53 @@
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+
+namespace Quorvel.App.Hosting;
+
+/// <summary>What runs around every frame whatever the host: the script, --exit-after and --stats.</summary>
+public sealed class AppLoop
+{
+    private readonly Game _game;
+    private readonly AppSettings _settings;
+    private readonly ScriptRunner? _script;
+    private readonly FrameStats? _stats;
+    private readonly DateTime _started = DateTime.UtcNow;
+
+    public AppLoop(Game game, AppSettings settings, ScriptedInput input)
+    {
+        _game = game;
+        _settings = settings;
+        if (settings.Script is { } path) _script = ScriptRunner.FromFile(game, input, path);
+        if (settings.Stats) _stats = new FrameStats();
+        game.FrameEnded += OnFrameEnded;
+    }
+
+    public bool QuitRequested { get; set; }
+
+    public bool ShouldQuit
+    {
+        get
+        {
+            if (QuitRequested || _script?.ExitCode is not null) return true;
+            if (_settings.ExitAfter is { } s)
+            {
+                // With a fixed step, game time is what counts, so a recording covers the same dance time.
+                double elapsed = _settings.FixedFrameTime is not null ? _game.Time.UnscaledTimeSinceStart : (DateTime.UtcNow - _started).TotalSeconds;
+                if (elapsed >= s) return true;
+            }
+            return false;
+        }
+    }
+
+    private void OnFrameEnded()
+    {
+        _stats?.OnFrame();
+        _script?.OnFrameEnded();
+    }
+
+    /// <summary>Prints the stats and gives the process exit code.</summary>
+    public int Finish()
+    {
+        if (_stats is not null) Console.WriteLine(_stats.Report());
+        return _script?.ExitCode ?? 0;
+    }
+}

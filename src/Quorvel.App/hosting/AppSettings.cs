@@ -1,0 +1,28 @@
+namespace Quorvel.App.Hosting;
+
+/// <summary>What the command line (and the settings file in the data folder) asked for.</summary>
+public sealed record AppSettings
+{
+    public string DataDir { get; init; } = Engine.Core.GameOptions.DefaultDataFolder();
+    public string? AdServer { get; init; }
+    public string? AnalyticsServer { get; init; }
+    public string? WebHost { get; init; }
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    public bool Fullscreen { get; init; }
+    public string? Script { get; init; }
+    public double? ExitAfter { get; init; }
+    public bool Stats { get; init; }
+    /// <summary>Runs without a window, drawing into memory (scripted runs on machines without a display).</summary>
+    public bool Headless { get; init; }
+    /// <summary>Every frame stands for this much time instead of the wall clock (recordings, tests).</summary>
+    public float? FixedFrameTime { get; init; }
+    public string? Face1 { get; init; }
+    public string? Face2 { get; init; }
+    public string? Photo { get; init; }
+    public string? FfmpegPath { get; init; }
+    public string? ChromiumPath { get; init; }
+    /// <summary>The store's web site; the app's page is found under it.</summary>
+    public string StoreWebHost { get; init; } = "https://play.google.com";
+    public string AssetsDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Quorvel.App.Hosting;
+
+/// <summary>Frame times between drawn frames and peak memory, printed on exit with --stats.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _frameMs = new(1 << 14);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _last = -1;
+
+    /// <summary>Frames at the start (window creation, first uploads) left out of the figures.</summary>
+    public int WarmupFrames { get; init; } = 30;
+    private int _seen;
+
+    public void OnFrame()
+    {
+        double now = _clock.Elapsed.TotalMilliseconds;
+        if (_last >= 0 && ++_seen > WarmupFrames) _frameMs.Add(now - _last);
+        _last = now;
+    }
+
+    public int Count => _frameMs.Count;
+
+    public double Percentile(double p)
+    {
+        if (_frameMs.Count == 0) return 0;
+        var sorted = _frameMs.ToArray();
+        Array.Sort(sorted);
+        int i = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
+    }
+
+    public string Report()
+    {
+        using var p = Process.GetCurrentProcess();
+        p.Refresh();
+        var ci = CultureInfo.InvariantCulture;
+        return string.Format(ci,
+            "stats: frames={0} p50={1:F2}ms p95={2:F2}ms p99={3:F2}ms max={4:F2}ms peak_memory={5:F1}MB gc_heap={6:F1}MB",
+            _frameMs.Count, Percentile(50), Percentile(95), Percentile(99), _frameMs.Count > 0 ? _frameMs.Max() : 0,
+            p.PeakWorkingSet64 / (1024.0 * 1024.0), GC.GetTotalMemory(false) / (1024.0 * 1024.0));
+    }
+}

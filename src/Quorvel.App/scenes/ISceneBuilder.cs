@@ -1,0 +1,11 @@
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Scenes;
+
+/// <summary>Builds the objects of one or more scenes by name; found by <see cref="SceneCatalog"/>.</summary>
+public interface ISceneBuilder
+{
+    IEnumerable<string> SceneNames { get; }
+
+    void Build(Game game, string sceneName);
+}
