@@ -15,19 +15,23 @@ public static class FfmpegLocator
         Find(Ffmpeg, configuredPath, Environment.GetEnvironmentVariable("PATH"));
 
     /// <summary>
-    /// The ffprobe program. A configured ffmpeg path also finds the ffprobe beside it, since
-    /// both come from the same install.
+    /// The ffprobe program: the configured one, else the one beside a configured ffmpeg (both
+    /// come from the same install), else the one on PATH.
     /// </summary>
     public static string? FindFfprobe(string? configuredPath = null, string? configuredFfmpegPath = null)
     {
         var pathVariable = Environment.GetEnvironmentVariable("PATH");
-        var found = Find(Ffprobe, configuredPath, pathVariable);
-        if (found != null || configuredPath != null || string.IsNullOrWhiteSpace(configuredFfmpegPath))
+        if (string.IsNullOrWhiteSpace(configuredPath) && !string.IsNullOrWhiteSpace(configuredFfmpegPath))
         {
-            return found;
+            var full = Path.GetFullPath(configuredFfmpegPath);
+            var folder = Directory.Exists(full) ? full : Path.GetDirectoryName(full);
+            var beside = string.IsNullOrEmpty(folder) ? null : Find(Ffprobe, folder, pathVariable: null);
+            if (beside != null)
+            {
+                return beside;
+            }
         }
-        var folder = Directory.Exists(configuredFfmpegPath) ? configuredFfmpegPath : Path.GetDirectoryName(configuredFfmpegPath);
-        return string.IsNullOrEmpty(folder) ? null : Find(Ffprobe, folder, pathVariable: null);
+        return Find(Ffprobe, configuredPath, pathVariable);
     }
 
     /// <summary>The log line that says what to install when <paramref name="program"/> is missing.</summary>
