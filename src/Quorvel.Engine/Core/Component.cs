@@ -63,14 +63,14 @@ public abstract class Component
         Hooks = ComponentHooksCache.For(GetType());
     }
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void FixedUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
 
     /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
     /// <remarks>Yield <c>null</c> for the next frame, <see cref="WaitForSeconds"/>, <see cref="WaitForEndOfFrame"/>,
