@@ -1,0 +1,16 @@
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Stage;
+
+/// <summary>Puts the faces that are ready on the tagged heads when its scene starts.</summary>
+public sealed class PonerCara : Component
+{
+    public override void Start()
+    {
+        if (Game.Store.GetInt(StoredKeys.MaterialCaraInicializada1, 0) == 1)
+            GestorBailarines.Dress(Game, "Prota1", MaterialMaster.instance?.getMaterial());
+        if (Game.Store.GetInt(StoredKeys.MaterialCaraInicializada2, 0) == 1)
+            GestorBailarines.Dress(Game, "Prota2", MaterialMaster2.instance?.getMaterial());
+    }
+}
