@@ -17,8 +17,9 @@ public static class ImageDecoder
     /// <summary>Largest picture accepted, in pixels (width × height as stored in the file).</summary>
     public const long MaxPixelCount = 100_000_000;
 
-    // Each halving step is an exact 2 × 2 average with a linear filter at scale 0.5; the last step,
-    // by less than 2, uses a cubic filter. This keeps fine detail from aliasing.
+    // Each halving step is an exact 2 × 2 average (a linear filter at scale 0.5). A last step by less
+    // than 2 would alias with any of Skia's filters, so it goes up to twice the target with a cubic
+    // filter and then halves once more: detail finer than the target's pixels is averaged away.
     private static readonly SKSamplingOptions HalvingSampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private static readonly SKSamplingOptions FinalSampling = new(SKCubicResampler.Mitchell);
 
@@ -266,7 +267,9 @@ public static class ImageDecoder
 
             if (current.Width != target.Width || current.Height != target.Height)
             {
-                current = Replace(current, Scale(current, target, FinalSampling, working));
+                var doubled = new SKSizeI(2 * target.Width, 2 * target.Height);
+                current = Replace(current, Scale(current, doubled, FinalSampling, working));
+                current = Replace(current, Scale(current, target, HalvingSampling, working));
             }
 
             if (!opaque)

@@ -22,11 +22,15 @@ internal static class TestImages
     public static SKBitmap TopDownBitmap(int width, int height, Func<int, int, SKColor> color, SKAlphaType alphaType = SKAlphaType.Unpremul)
     {
         var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, alphaType));
+        Span<byte> pixels = bitmap.GetPixelSpan();
+        int rowBytes = bitmap.RowBytes;
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)
             {
-                bitmap.SetPixel(x, y, color(x, y));
+                SKColor c = color(x, y);
+                Span<byte> p = pixels.Slice(y * rowBytes + 4 * x, 4);
+                (p[0], p[1], p[2], p[3]) = (c.Red, c.Green, c.Blue, c.Alpha);
             }
         }
 
