@@ -38,12 +38,12 @@ public sealed class AudioSource : Component
 
     public void UnPause() { if (Clip is not null) IsPlaying = true; }
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         if (PlayOnAwake) Play();
     }
 
-    protected internal override void OnDisable() => IsPlaying = false;
+    public override void OnDisable() => IsPlaying = false;
 
     /// <summary>Adds this source's sound to <paramref name="mix"/> (stereo, at <paramref name="rate"/>).</summary>
     internal void MixInto(Span<float> mix, int rate)

@@ -91,6 +91,7 @@ public sealed class Game : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of unscaled time.</summary>
     public void Step(float deltaSeconds)
     {
+        Time.InFrame = true;
         float unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
         Time.UnscaledDeltaTime = unscaled;
         Time.DeltaTime = unscaled * Time.TimeScale;
@@ -131,6 +132,7 @@ public sealed class Game : IDisposable
 
         Graphics.Present(this);
         Time.FrameCount++;
+        Time.InFrame = false;
     }
 
     private void ForEach(ComponentHooks hook, Action<Component> call)

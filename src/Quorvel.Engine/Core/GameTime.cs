@@ -12,9 +12,15 @@ public sealed class GameTime
     public float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Frames fully run so far; the frame being run has this number.</summary>
     public int FrameCount { get; internal set; }
-    /// <summary>Longest frame the game logic accepts, so a stall does not run a burst of fixed steps.</summary>
-    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+    /// <summary>Longest frame the game logic accepts; window hosts clamp real stalls themselves.</summary>
+    public float MaximumDeltaTime { get; set; } = 10f;
     public bool InFixedStep { get; internal set; }
+
+    /// <summary>True while a frame is being run (between its first and last phase).</summary>
+    public bool InFrame { get; internal set; }
+
+    /// <summary>The frame a "next frame" wait resumes in.</summary>
+    internal int NextFrameNumber => InFrame ? FrameCount + 1 : FrameCount;
 
     /// <summary>Wall-clock seconds since the game was created.</summary>
     public double RealtimeSinceStartup => _clock.Elapsed.TotalSeconds;

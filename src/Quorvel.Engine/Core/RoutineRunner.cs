@@ -118,7 +118,7 @@ public sealed class RoutineRunner
             {
                 case null:
                     r.Wait = RoutineWait.NextFrame;
-                    r.ReadyFrame = _game.Time.FrameCount + 1;
+                    r.ReadyFrame = _game.Time.NextFrameNumber;
                     _frameNext.Add(r);
                     return;
                 case WaitForSeconds w:
@@ -146,14 +146,14 @@ public sealed class RoutineRunner
                     r.Stack.Push(nested);
                     continue;
                 case IPendingRequest req:
-                    if (req.IsDone) { r.Wait = RoutineWait.NextFrame; r.ReadyFrame = _game.Time.FrameCount + 1; _frameNext.Add(r); return; }
+                    if (req.IsDone) { r.Wait = RoutineWait.NextFrame; r.ReadyFrame = _game.Time.NextFrameNumber; _frameNext.Add(r); return; }
                     r.Wait = RoutineWait.Request;
                     r.WaitTarget = req;
                     _frameNext.Add(r);
                     return;
                 default:
                     r.Wait = RoutineWait.NextFrame;
-                    r.ReadyFrame = _game.Time.FrameCount + 1;
+                    r.ReadyFrame = _game.Time.NextFrameNumber;
                     _frameNext.Add(r);
                     return;
             }

@@ -37,5 +37,5 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
         Clicked?.Invoke();
     }
 
-    protected internal override void OnDisable() => IsPressed = false;
+    public override void OnDisable() => IsPressed = false;
 }

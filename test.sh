@@ -1,0 +1,66 @@
+#!/usr/bin/env bash
+# Builds everything with warnings as errors and runs every test project.
+# On a bare machine (as root) it installs what the tests need; without a display it starts Xvfb.
+set -uo pipefail
+cd "$(dirname "$0")"
+
+need=()
+command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
+command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
+command -v chromium >/dev/null 2>&1 || need+=(chromium)
+command -v sox >/dev/null 2>&1 || need+=(sox)
+dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libegl1)
+dpkg -s libasound2 >/dev/null 2>&1 || need+=(libasound2)
+if [ ${#need[@]} -gt 0 ]; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "Installing: ${need[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq && apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null || { echo "apt-get failed"; exit 1; }
+  else
+    echo "Missing (install them): ${need[*]}"
+  fi
+fi
+
+started_xvfb=""
+cleanup() {
+  if [ -n "$started_xvfb" ]; then kill "$started_xvfb" 2>/dev/null; wait "$started_xvfb" 2>/dev/null; fi
+}
+trap cleanup EXIT INT TERM
+
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+  for n in 97 98 99 96 95; do
+    if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
+      Xvfb ":$n" -screen 0 1280x2000x24 -nolisten tcp >/tmp/quorvel-xvfb.log 2>&1 &
+      started_xvfb=$!
+      export DISPLAY=":$n"
+      break
+    fi
+  done
+  for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X${DISPLAY#:}" ] && break; sleep 0.1; done
+fi
+export LIBGL_ALWAYS_SOFTWARE=1
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+
+dotnet build Quorvel.slnx -c Release -warnaserror -nologo -v quiet -clp:ErrorsOnly || { echo "build failed"; exit 1; }
+
+passed=0; failed=0; skipped=0; status=0
+for proj in tests/*/*.csproj; do
+  name=$(basename "$proj" .csproj)
+  log=$(mktemp)
+  dotnet test "$proj" -c Release --no-build -nologo 2>&1 | tee "$log"
+  rc=${PIPESTATUS[0]}
+  line=$(grep -E "Failed: +[0-9]+, Passed: +[0-9]+" "$log" | tail -n 1)
+  if [ -n "$line" ]; then
+    f=$(sed -E 's/.*Failed: +([0-9]+).*/\1/' <<<"$line")
+    p=$(sed -E 's/.*Passed: +([0-9]+).*/\1/' <<<"$line")
+    s=$(sed -E 's/.*Skipped: +([0-9]+).*/\1/' <<<"$line")
+    passed=$((passed + p)); failed=$((failed + f)); skipped=$((skipped + s))
+  elif [ "$rc" -ne 0 ]; then
+    failed=$((failed + 1))
+  fi
+  [ "$rc" -ne 0 ] && { echo "$name failed"; status=1; }
+  rm -f "$log"
+done
+
+echo "$passed passed, $failed failed, $skipped skipped"
+exit $status
