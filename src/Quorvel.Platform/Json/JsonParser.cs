@@ -308,11 +308,13 @@ internal ref struct JsonParser
         int kind = info & JsonTree.KindMask;
         int start = _tokenStart;
         int length = _tokenLength;
-        if (_tokenInScratch && (kind == (int)JsonKind.String || kind == (int)JsonKind.Number))
+        if (_tokenInScratch)
         {
-            start = AddString(text);
-            length = text.Length;
-            info |= JsonTree.DecodedFlag;
+            // Only strings and numbers are read back as text; true, false and null need none.
+            bool hasText = kind == (int)JsonKind.String || kind == (int)JsonKind.Number;
+            start = hasText ? AddString(text) : 0;
+            length = hasText ? text.Length : 0;
+            info |= hasText ? JsonTree.DecodedFlag : 0;
         }
 
         ClearToken();
