@@ -1,0 +1,104 @@
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.Platform.Pickers;
+
+/// <summary>
+/// The gallery picker: the desktop's file dialog where there is one, else the in-app picker with folders
+/// and thumbnails. A file dropped on the window while a pick is open answers it. Answers arrive on the
+/// main thread in a later frame.
+/// </summary>
+public sealed class DesktopGalleryPicker : IGalleryPicker
+{
+    private readonly Game _game;
+    private readonly IGalleryBrowserPresenter _presenter;
+    private readonly GalleryPickerOptions _options;
+    private Pick? _current;
+
+    public DesktopGalleryPicker(Game game, IGalleryBrowserPresenter presenter, GalleryPickerOptions? options = null)
+    {
+        _game = game ?? throw new ArgumentNullException(nameof(game));
+        _presenter = presenter ?? throw new ArgumentNullException(nameof(presenter));
+        _options = options ?? new GalleryPickerOptions();
+    }
+
+    /// <summary>The pick going on, if any.</summary>
+    public bool IsPicking => _current is not null;
+
+    /// <summary>The dialog program used for picks, or <see cref="NativeDialogKind.None"/> for the in-app picker.</summary>
+    public NativeDialogKind DialogKind => _options.UseNativeDialog ? NativeFileDialog.Find(_options.Environment, _options.FindProgram).Kind : NativeDialogKind.None;
+
+    public PermissionStatus GetImageFromGallery(MediaPickCallback callback, string title, string mime)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        // A new pick replaces one still open, which then answers with nothing.
+        if (_current is { } old) Complete(old, null);
+        var pick = new Pick(callback);
+        _current = pick;
+        var filter = ImageFileFilter.FromMime(mime);
+        if (_options.UseNativeDialog && TryNative(pick, title ?? "", filter)) return PermissionStatus.Granted;
+        OpenInApp(pick, title ?? "", filter);
+        return PermissionStatus.Granted;
+    }
+
+    private bool TryNative(Pick pick, string title, ImageFileFilter filter)
+    {
+        var (kind, program) = NativeFileDialog.Find(_options.Environment, _options.FindProgram);
+        if (kind == NativeDialogKind.None) return false;
+        var roots = RootsNow();
+        var dialog = NativeFileDialog.Start(kind, program, title, filter, roots.Count > 0 ? roots[0].Path : null);
+        if (dialog is null)
+        {
+            _game.Log.Error($"The file dialog ({kind}) could not be started; using the in-app picker.");
+            return false;
+        }
+        pick.Dialog = dialog;
+        _ = Task.Run(async () =>
+        {
+            var path = await dialog.ResultAsync().ConfigureAwait(false);
+            _game.MainThread.Post(() => Complete(pick, path));
+        });
+        return true;
+    }
+
+    private void OpenInApp(Pick pick, string title, ImageFileFilter filter)
+    {
+        var browser = new ImageFolderBrowser(RootsNow(), filter);
+        var thumbs = new ThumbnailLoader(_game, _options.ThumbnailSize);
+        pick.Session = new GalleryBrowseSession(title, browser, thumbs, path => Complete(pick, path));
+        _presenter.Present(pick.Session);
+    }
+
+    private IReadOnlyList<BrowseRoot> RootsNow() => _options.Roots?.Invoke() ?? ImageFolderBrowser.DefaultRoots();
+
+    public bool OfferDroppedFile(string path)
+    {
+        if (_current is not { } pick || string.IsNullOrEmpty(path)) return false;
+        var full = Path.GetFullPath(path);
+        pick.Dialog?.Close();
+        if (pick.Session is { } s) s.AnswerWith(full);
+        else Complete(pick, full);
+        return true;
+    }
+
+    private void Complete(Pick pick, string? path)
+    {
+        if (pick.Answered) return;
+        pick.Answered = true;
+        pick.Dialog?.Close();
+        if (pick.Session is { IsAnswered: false } s) s.Cancel();
+        if (ReferenceEquals(_current, pick)) _current = null;
+        _game.MainThread.Post(() => pick.Callback(path));
+    }
+
+    public Texture2D? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace) =>
+        PhotoTextureLoader.Load(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace, out _);
+
+    private sealed class Pick(MediaPickCallback callback)
+    {
+        public MediaPickCallback Callback { get; } = callback;
+        public NativeFileDialog? Dialog { get; set; }
+        public GalleryBrowseSession? Session { get; set; }
+        public bool Answered { get; set; }
+    }
+}

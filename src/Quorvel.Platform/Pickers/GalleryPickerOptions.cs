@@ -1,0 +1,19 @@
+namespace Quorvel.Platform.Pickers;
+
+/// <summary>Settings of the gallery picker.</summary>
+public sealed record GalleryPickerOptions
+{
+    /// <summary>Uses the desktop's file dialog when there is one.</summary>
+    public bool UseNativeDialog { get; init; } = true;
+
+    /// <summary>Where the in-app picker may browse; null for the Pictures and home folders.</summary>
+    public Func<IReadOnlyList<BrowseRoot>>? Roots { get; init; }
+
+    /// <summary>Environment lookup (for the display and desktop variables).</summary>
+    public Func<string, string?> Environment { get; init; } = System.Environment.GetEnvironmentVariable;
+
+    /// <summary>Program lookup for the dialog programs.</summary>
+    public Func<string, string?> FindProgram { get; init; } = NativeFileDialog.FindOnPath;
+
+    public int ThumbnailSize { get; init; } = 192;
+}
