@@ -1,0 +1,69 @@
+using Quorvel.App.Ads.House;
+using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Consent;
+using Quorvel.App.Hosting;
+using Quorvel.App.Scenes;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Shell;
+
+/// <summary>The splash and main menu's handlers.</summary>
+public sealed class splashScript : Component
+{
+    public const string PolicyPath = "/ovd/htmls/kuttar_privacy.html";
+
+    /// <summary>The settings panel.</summary>
+    public SceneObject? panelSettings;
+    /// <summary>The menu shown while the settings are hidden.</summary>
+    public SceneObject? panelSettingsFondo;
+    /// <summary>0 = settings hidden, 1 = shown; any other value makes <see cref="settingsPressed"/> do nothing.</summary>
+    public int settingsMostrado;
+
+    /// <summary>Opens the face scene; the interstitial is asked for while the splash is still shown. The music is not touched.</summary>
+    public void startPressed()
+    {
+        Game.Scenes.LoadScene(SceneNames.FaceScene);
+        PubliController.Instance?.cargarInter(0);
+    }
+
+    public void goToDance(int n) => Game.Scenes.LoadScene(SceneNames.Dance(n));
+
+    public void goToSplash() => Game.Scenes.LoadScene(SceneNames.Splash);
+
+    public void settingsPressed()
+    {
+        if (settingsMostrado == 0)
+        {
+            panelSettings?.SetActive(true);
+            panelSettingsFondo?.SetActive(false);
+            settingsMostrado = 1;
+        }
+        else if (settingsMostrado == 1)
+        {
+            panelSettings?.SetActive(false);
+            panelSettingsFondo?.SetActive(true);
+            settingsMostrado = 0;
+        }
+    }
+
+    /// <summary>Puts the app's store web page on the clipboard; nothing is shown.</summary>
+    public void Shareapp() => Game.System.ClipboardText = StoreLinks.WebPage(Game);
+
+    public void rateus() => StoreLinks.Open(Game, StoreLinks.MarketLink);
+
+    /// <summary>The privacy page, over HTTPS from the makers' web host, in the house-ads web view.</summary>
+    public void policy()
+    {
+        var host = Game.Services.Get<AppSettings>()?.WebHost;
+        if (string.IsNullOrWhiteSpace(host))
+        {
+            Log("aaa splashScript-1: no web host is set, the privacy page cannot be shown");
+            return;
+        }
+        ZuNuestraController.mostrarURL(Game, StoreLinks.SecureHost(host, "https://" + host.Trim()) + PolicyPath);
+    }
+
+    public void AdSettings() => ZuGDPRPopup.mostrarPopupGDPR(Game);
+
+    public void moreapps() => PubliController.Instance?.cargarInter(1);
+}
