@@ -7,7 +7,9 @@ namespace Quorvel.Benchmarks.Imaging;
 /// <summary>
 /// The face crop of a 1080 × 1920 screenshot: ours against Skia's bilinear resize of the same
 /// centred square (baseline). 1080 and 540 are the sizes the face screen uses; 1000 exercises
-/// the general path with weights between pixels.
+/// the general path with weights between pixels. Skia writes into an existing bitmap, so the
+/// like-for-like pairs are SkiaBilinear / ResampleAndCropIntoTarget and SkiaBilinearNewBitmap /
+/// ResampleAndCrop.
 /// </summary>
 [MemoryDiagnoser]
 public class ResampleAndCropBenchmarks
@@ -71,6 +73,16 @@ public class ResampleAndCropBenchmarks
 
     [Benchmark(Baseline = true)]
     public bool SkiaBilinear() => _skiaCrop.ScalePixels(_skiaTargetPixmap, new SKSamplingOptions(SKFilterMode.Linear));
+
+    /// <summary>Skia into a freshly allocated bitmap, to compare with ours returning a new image.</summary>
+    [Benchmark]
+    public int SkiaBilinearNewBitmap()
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(TargetSize, TargetSize, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using SKPixmap pixmap = bitmap.PeekPixels();
+        _skiaCrop.ScalePixels(pixmap, new SKSamplingOptions(SKFilterMode.Linear));
+        return bitmap.Width;
+    }
 
     [Benchmark]
     public RgbaImage ResampleAndCrop() => ImageResampler.ResampleAndCrop(_source, TargetSize, TargetSize);

@@ -17,12 +17,6 @@ public static class ImageDecoder
     /// <summary>Largest picture accepted, in pixels (width × height as stored in the file).</summary>
     public const long MaxPixelCount = 100_000_000;
 
-    // Each halving step is an exact 2 × 2 average (a linear filter at scale 0.5). A last step by less
-    // than 2 would alias with any of Skia's filters, so it goes up to twice the target with a cubic
-    // filter and then halves once more: detail finer than the target's pixels is averaged away.
-    private static readonly SKSamplingOptions HalvingSampling = new(SKFilterMode.Linear, SKMipmapMode.None);
-    private static readonly SKSamplingOptions FinalSampling = new(SKCubicResampler.Mitchell);
-
     /// <summary>
     /// Loads the image file at <paramref name="path"/>, upright (EXIF orientation applied), scaled
     /// down so that neither side exceeds <paramref name="maxSize"/> (0 or less: no limit).
@@ -227,7 +221,7 @@ public static class ImageDecoder
 
     /// <summary>
     /// Decodes at the smallest scale the codec offers that is still at least <paramref name="target"/>
-    /// (JPEG's DCT scaling makes a 12-megapixel photo cheap), then scales to exactly
+    /// (JPEG's reduced-scale decoding makes a 12-megapixel photo cheap), then filters down to exactly
     /// <paramref name="target"/>. The result is RGBA, sRGB, unpremultiplied.
     /// </summary>
     private static SKBitmap? DecodeScaled(SKCodec codec, SKSizeI target, out string? error)
@@ -241,70 +235,80 @@ public static class ImageDecoder
             return DecodeFull(codec, fullInfo, out error);
         }
 
-        SKSizeI decodeSize = stored.Size;
-        SKSizeI scaled = codec.GetScaledDimensions((float)target.Width / stored.Width);
-        if (scaled.Width >= target.Width && scaled.Height >= target.Height
-            && scaled.Width < stored.Width && scaled.Height < stored.Height)
-        {
-            decodeSize = scaled;
-        }
+        SKSizeI decodeSize = SmallestDecodeSize(codec, target);
 
         // Filtering is done on premultiplied pixels so transparent areas do not bleed their colour.
         SKAlphaType working = opaque ? SKAlphaType.Opaque : SKAlphaType.Premul;
         var decodeInfo = new SKImageInfo(decodeSize.Width, decodeSize.Height, SKColorType.Rgba8888, working, SKColorSpace.CreateSrgb());
-        SKBitmap? current = DecodeFull(codec, decodeInfo, out error);
-        if (current is null)
+        using SKBitmap? decoded = DecodeFull(codec, decodeInfo, out error);
+        if (decoded is null)
         {
             return null;
         }
 
+        var resized = new SKBitmap(new SKImageInfo(target.Width, target.Height, SKColorType.Rgba8888, working, SKColorSpace.CreateSrgb()));
         try
         {
-            while (current.Width / 2 >= target.Width && current.Height / 2 >= target.Height)
+            if (resized.GetPixels() == IntPtr.Zero)
             {
-                current = Replace(current, Scale(current, new SKSizeI(current.Width / 2, current.Height / 2), HalvingSampling, working));
+                throw new InvalidOperationException($"no memory for a {target.Width} x {target.Height} image");
             }
 
-            if (current.Width != target.Width || current.Height != target.Height)
+            unsafe
             {
-                var doubled = new SKSizeI(2 * target.Width, 2 * target.Height);
-                current = Replace(current, Scale(current, doubled, FinalSampling, working));
-                current = Replace(current, Scale(current, target, HalvingSampling, working));
+                QualityDownscaler.Resize(
+                    (byte*)decoded.GetPixels(), decoded.Width, decoded.Height, decoded.RowBytes,
+                    (byte*)resized.GetPixels(), target.Width, target.Height, resized.RowBytes);
             }
 
-            if (!opaque)
+            if (opaque)
             {
-                current = Replace(current, Scale(current, target, SKSamplingOptions.Default, SKAlphaType.Unpremul));
+                SKBitmap result = resized;
+                resized = null;
+                return result;
             }
 
-            SKBitmap result = current;
-            current = null;
-            return result;
+            return ConvertAlpha(resized, SKAlphaType.Unpremul);
         }
         finally
         {
-            current?.Dispose();
+            resized?.Dispose();
         }
     }
 
-    private static SKBitmap Replace(SKBitmap old, SKBitmap next)
+    /// <summary>The smallest size the codec can decode to directly that still covers <paramref name="target"/>.</summary>
+    private static SKSizeI SmallestDecodeSize(SKCodec codec, SKSizeI target)
     {
-        old.Dispose();
-        return next;
+        SKSizeI stored = codec.Info.Size;
+        SKSizeI best = stored;
+
+        // JPEG decodes at k/8 and rounds the scale it is asked for; WebP takes any scale.
+        float wanted = Math.Max((float)target.Width / stored.Width, (float)target.Height / stored.Height);
+        for (int k = 0; k <= 8; k++)
+        {
+            SKSizeI size = codec.GetScaledDimensions(k == 0 ? wanted : k / 8f);
+            if (size.Width >= target.Width && size.Height >= target.Height
+                && (long)size.Width * size.Height < (long)best.Width * best.Height)
+            {
+                best = size;
+            }
+        }
+
+        return best;
     }
 
-    /// <summary>Scales (or, at the same size, converts) <paramref name="source"/> into a new bitmap.</summary>
-    private static SKBitmap Scale(SKBitmap source, SKSizeI size, SKSamplingOptions sampling, SKAlphaType alphaType)
+    /// <summary>The same pixels with another alpha type, in a new bitmap.</summary>
+    private static SKBitmap ConvertAlpha(SKBitmap source, SKAlphaType alphaType)
     {
-        var info = new SKImageInfo(size.Width, size.Height, SKColorType.Rgba8888, alphaType, SKColorSpace.CreateSrgb());
+        var info = new SKImageInfo(source.Width, source.Height, SKColorType.Rgba8888, alphaType, SKColorSpace.CreateSrgb());
         var result = new SKBitmap(info);
         try
         {
             using SKPixmap from = source.PeekPixels();
             using SKPixmap to = result.PeekPixels();
-            if (result.GetPixels() == IntPtr.Zero || !from.ScalePixels(to, sampling))
+            if (result.GetPixels() == IntPtr.Zero || !from.ReadPixels(to))
             {
-                throw new InvalidOperationException($"scaling to {size.Width} x {size.Height} failed");
+                throw new InvalidOperationException($"converting a {source.Width} x {source.Height} image failed");
             }
 
             return result;
