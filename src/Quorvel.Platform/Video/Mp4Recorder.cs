@@ -38,6 +38,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
     private const int Finishing = 1;
     private const int Done = 2;
     private const int TailLines = 12;
+    private const string PartSuffix = ".part";
 
     /// <summary>How far silence stays behind the pictures when no sound comes.</summary>
     private const double AudioIdleLagSeconds = 0.25;
@@ -120,7 +121,10 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
 
     public RecorderSettings Settings => _settings;
 
-    /// <summary>The finished file's path, or null when the recording failed or was cancelled.</summary>
+    /// <summary>
+    /// The finished file's path, or null when the recording failed or was cancelled. Settles after
+    /// the callbacks have run (or been posted) and the folder has been cleaned up.
+    /// </summary>
     public Task<string?> Completion => _completion.Task;
 
     /// <summary>True until <see cref="Finish()"/>, a failure or disposal.</summary>
@@ -238,6 +242,28 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         await _run.ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// Deletes the partial files that recordings cut short by a crash of the app left in
+    /// <paramref name="folder"/> (finished files are never touched). Returns how many went.
+    /// </summary>
+    public static int DeleteUnfinished(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        if (!Directory.Exists(full))
+        {
+            return 0;
+        }
+        var deleted = 0;
+        foreach (var part in Directory.EnumerateFiles(full, "*.mp4" + PartSuffix))
+        {
+            if (TryDelete(part))
+            {
+                deleted++;
+            }
+        }
+        return deleted;
+    }
+
     private void End(long? endTimestampNanos)
     {
         if (Interlocked.CompareExchange(ref _state, Finishing, Recording) != Recording)
@@ -302,6 +328,10 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             Directory.CreateDirectory(folder);
             (finalPath, partPath) = ClaimFileName(folder);
             audioInput = PcmInput.Create();
+            if (Volatile.Read(ref _state) == Done)
+            {
+                return;
+            }
             process = StartFfmpeg(_ffmpeg!, audioInput.FfmpegUrl, partPath);
             if (process == null)
             {
@@ -350,7 +380,9 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             partPath = null;
             Complete(finalPath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception or System.Net.Sockets.SocketException or InvalidOperationException)
+#pragma warning disable CA1031 // Nobody awaits this task: every failure must end as a logged, failed recording.
+        catch (Exception e)
+#pragma warning restore CA1031
         {
             Fail("Mp4Recorder: " + e.Message, _stderr.Lines());
         }
@@ -578,7 +610,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             var counter = Interlocked.Increment(ref s_fileCounter);
             var name = $"{_settings.FilePrefix}-{stamp}-{counter.ToString("D3", CultureInfo.InvariantCulture)}.mp4";
             var final = InsideFolder(folder, name);
-            var part = final + ".part";
+            var part = final + PartSuffix;
             if (File.Exists(final))
             {
                 continue;
@@ -631,8 +663,8 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             TryDelete(path);
             return;
         }
-        _completion.TrySetResult(path);
         Post(() => _onCompleted(path));
+        _completion.TrySetResult(path);
     }
 
     private void Fail(string reason, string[] ffmpegLines)
@@ -704,17 +736,20 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 

@@ -92,6 +92,45 @@ public sealed class Mp4RecorderTests
     }
 
     [Fact]
+    public async Task Sound_that_comes_late_in_real_time_still_lands_at_its_time()
+    {
+        // For the first 1.5 s only pictures come: the recorder keeps ffmpeg going with silence.
+        await using var run = new RecordingRun();
+        await run.FeedRealtimeAsync(2.5, soundFrom: 1.5);
+
+        var path = await run.OutcomeAsync();
+
+        Assert.NotNull(path);
+        var probe = await MediaTool.ProbeAsync(path);
+        var video = MediaTool.Stream(probe, "video");
+        var videoSeconds = MediaTool.Number(video, "duration");
+        Assert.InRange(videoSeconds, 2.5, 3.5);
+        Assert.InRange(MediaTool.Number(video, "nb_read_frames"), (videoSeconds * 30) - 1, (videoSeconds * 30) + 1);
+        Assert.InRange(MediaTool.Number(MediaTool.Stream(probe, "audio"), "duration"), videoSeconds - (1.0 / 30), videoSeconds + (1.0 / 30));
+        var (_, quietPeak) = await MediaTool.VolumeAsync(path, 0.05, 1.35);
+        var (loudMean, _) = await MediaTool.VolumeAsync(path, 1.6, 0.8);
+        Assert.True(quietPeak < -60, $"silence expected before 1.5 s, peak {quietPeak} dB");
+        Assert.InRange(loudMean, -12, -6);
+    }
+
+    [Fact]
+    public void Partial_files_left_by_a_crash_are_deleted_and_finished_ones_kept()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "quorvel-rec-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string[] names = ["dance-1.mp4", "dance-2.mp4.part", "notes.txt.part"];
+        foreach (var name in names)
+        {
+            File.WriteAllText(Path.Combine(folder, name), "x");
+        }
+
+        Assert.Equal(1, Mp4Recorder.DeleteUnfinished(folder));
+        Assert.Equal(["dance-1.mp4", "notes.txt.part"], Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+        Assert.Equal(0, Mp4Recorder.DeleteUnfinished(Path.Combine(folder, "missing")));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public async Task A_recording_without_any_sound_still_completes_with_a_silent_track()
     {
         await using var run = new RecordingRun();

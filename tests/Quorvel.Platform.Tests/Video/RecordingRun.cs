@@ -59,6 +59,34 @@ internal sealed class RecordingRun : IAsyncDisposable
         Recorder.Finish(clock.TimestampNanos);
     }
 
+    /// <summary>
+    /// Feeds frames at about 60 per second of real time for <paramref name="seconds"/>, with the
+    /// tone from <paramref name="soundFrom"/> on, stamped by sample count as a mixer would.
+    /// </summary>
+    internal async Task FeedRealtimeAsync(double seconds, double soundFrom)
+    {
+        var clock = RecordingClock.Realtime();
+        long soundAt = -1;
+        var index = 0;
+        while (clock.TimestampNanos < seconds * 1e9)
+        {
+            var now = clock.TimestampNanos;
+            Recorder.CommitFrame(TestSignal.Frame(index++ % 32), now);
+            var due = (long)(now / 1e9 * TestSignal.SampleRate);
+            if (now >= soundFrom * 1e9)
+            {
+                if (soundAt < 0)
+                {
+                    soundAt = due;
+                }
+                Recorder.CommitSamples(TestSignal.Tone(soundAt, due), soundAt * 1_000_000_000L / TestSignal.SampleRate);
+                soundAt = due;
+            }
+            await Task.Delay(16);
+        }
+        Recorder.Finish(clock.TimestampNanos);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await Recorder.DisposeAsync();
