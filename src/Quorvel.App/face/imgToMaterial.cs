@@ -1,0 +1,170 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.App.Face;
+
+/// <summary>
+/// The confirm step of the face scene: reads the face square of the drawn screen into a texture and
+/// makes it the face of the character being edited — on that character's face material, in its holder,
+/// with its ready flag saved and its previews ("FotoPj"/"FotoPj2") showing it.
+/// </summary>
+public sealed class imgToMaterial : Component
+{
+    public Texture2D? snapshotTexture;
+    public Renderer? caraMaterial;
+    public Renderer? caraMaterial2;
+    public SceneObject? lineasAjuste;
+    public ColorF colorCara;
+
+    /// <summary>The nearest-value list of the skin-tone measure, lightest first.</summary>
+    internal static readonly float[] ToneSums = [2.3f, 2.1f, 1.9f, 1.7f, 1.5f, 1.3f, 1.1f];
+
+    /// <summary>Where the face masks of the skin tones would be, numbered 1 to 7.</summary>
+    public const string MaskResourceFolder = "4_ImageEdit/Mascaras/";
+
+    /// <summary>Raised after a capture was handed over, with the character (1 or 2) and the texture.</summary>
+    public event Action<int, Texture2D>? Captured;
+
+    public void TakeScreenshot()
+    {
+        lineasAjuste?.SetActive(false);
+        int w = Game.ScreenWidth, h = Game.ScreenHeight;
+        if (w <= h)
+        {
+            int y = (h - w) / 2;
+            StartRoutine(TakeSnapshot(y, w));
+        }
+        else
+        {
+            // A landscape window frames the centred square of its height.
+            StartRoutine(Snapshot((w - h) / 2, 0, h));
+        }
+        Log(w.ToString(CultureInfo.InvariantCulture) + " " + h.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Reads the screen square whose bottom edge is row <paramref name="y"/> and whose side is <paramref name="width"/>.</summary>
+    public IEnumerator TakeSnapshot(int y, int width) => Snapshot(0, y, width);
+
+    private IEnumerator Snapshot(int x, int y, int width)
+    {
+        yield return WaitForEndOfFrame.Instance;
+
+        var tex = new Texture2D(width, width, TextureFormat.RGB24, mipmaps: true) { Name = "FaceSnapshot" };
+        tex.ReadPixels(Game, new RectInt(x, y, width, width), 0, 0);
+        tex.Apply();
+        snapshotTexture = tex;
+        MeasureSkinTone(tex);
+
+        int pj = Game.Store.GetInt(StoredKeys.PjActivo, 1);
+        int character = pj == 1 ? 1 : 2;
+        if (character == 1)
+            HandOver(caraMaterial, m => MaterialMaster.instance?.SetMaterial(m), MaterialMaster.instance is not null,
+                StoredKeys.MaterialCaraInicializada1, "FotoPj", tex);
+        else
+            HandOver(caraMaterial2, m => MaterialMaster2.instance?.SetMaterial(m), MaterialMaster2.instance is not null,
+                StoredKeys.MaterialCaraInicializada2, "FotoPj2", tex);
+
+        // The dancers' skin round the face takes the measured tone.
+        var tones = FaceSkinTone.Of(Game);
+        if (character == 1) tones.Face1 = colorCara;
+        else tones.Face2 = colorCara;
+
+        lineasAjuste?.SetActive(true);
+        Captured?.Invoke(character, tex);
+        Object.SetActive(false);
+    }
+
+    private void HandOver(Renderer? renderer, Action<Material> toHolder, bool holderExists, string flagKey, string previewTag, Texture2D tex)
+    {
+        if (renderer is not null)
+        {
+            renderer.Material.SetTexture(Material.MainTexProperty, tex);
+            if (!holderExists) LogError("aaa imgToMaterial-1: no face holder to take the face");
+            toHolder(renderer.Material);
+        }
+        Game.Store.SetInt(flagKey, 1);
+        Game.Store.Save();
+        foreach (var o in Game.FindObjectsWithTag(previewTag))
+        {
+            var control = ImageControl.On(o);
+            if (control is not null) control.Sprite = new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f));
+        }
+    }
+
+    /// <summary>
+    /// The skin tone of the capture: the mean of six points on the cheeks and forehead, then the index of
+    /// the nearest value of <see cref="ToneSums"/> to the sum of its channels, which names a face mask.
+    /// </summary>
+    private void MeasureSkinTone(Texture2D tex)
+    {
+        colorCara = SkinTone(tex);
+        float s = colorCara.R + colorCara.G + colorCara.B;
+        int i = NearestTone(s);
+        var mask = LoadMask(i + 1);
+        Log("El valor mas cercano a " + s.ToString(CultureInfo.InvariantCulture) + " es: " + i.ToString(CultureInfo.InvariantCulture));
+        // The mask goes back to the caller, which has no use for it.
+        mask?.Destroy();
+    }
+
+    /// <summary>Mean colour of the six skin points, each coordinate rounded half to even.</summary>
+    internal static ColorF SkinTone(Texture2D tex)
+    {
+        float w = tex.Width, h = tex.Height;
+        ReadOnlySpan<(float X, float Y)> points =
+        [
+            (w / 2.5f, h / 1.58f), (w * 0.5f, h / 1.58f), (w / 1.8f, h / 1.58f),
+            (w / 2.83f, h / 2.64f), (w / 1.61f, h / 2.64f), (w * 0.5f, h / 2.64f),
+        ];
+        float r = 0, g = 0, b = 0;
+        foreach (var (x, y) in points)
+        {
+            var c = tex.GetPixel((int)MathF.Round(x, MidpointRounding.ToEven), (int)MathF.Round(y, MidpointRounding.ToEven)).ToColorF();
+            r += c.R;
+            g += c.G;
+            b += c.B;
+        }
+        return new ColorF(r / points.Length, g / points.Length, b / points.Length, 1f);
+    }
+
+    /// <summary>Index of the value of <see cref="ToneSums"/> nearest to <paramref name="s"/>; of two equally near, the first.</summary>
+    internal static int NearestTone(float s)
+    {
+        float best = 100f;
+        int index = 0;
+        for (int i = 0; i < ToneSums.Length; i++)
+        {
+            float d = MathF.Abs(ToneSums[i] - s);
+            if (d < best)
+            {
+                best = d;
+                index = i;
+            }
+        }
+        return index;
+    }
+
+    private Texture2D? LoadMask(int number)
+    {
+        var path = Path.Combine(Game.AssetsFolder, MaskResourceFolder + number.ToString(CultureInfo.InvariantCulture) + ".png");
+        if (!File.Exists(path))
+        {
+            Log("aaa imgToMaterial-2: no face mask " + MaskResourceFolder + number.ToString(CultureInfo.InvariantCulture));
+            return null;
+        }
+        var tex = new Texture2D(2, 2);
+        try
+        {
+            return tex.LoadImage(File.ReadAllBytes(path)) ? tex : null;
+        }
+        catch (IOException e)
+        {
+            Log("aaa imgToMaterial-3: face mask unreadable: " + e.Message);
+            return null;
+        }
+    }
+}
