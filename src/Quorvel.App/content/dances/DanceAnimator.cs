@@ -1,0 +1,123 @@
+using System.Numerics;
+using Quorvel.App.Content.Figures;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Content.Dances;
+
+/// <summary>
+/// Drives a figure's joints every frame from the scene's dance time: samples the choreography at the
+/// current beat, turns the joints, then sets the hips' height so the lowest foot stands on the floor
+/// (plus the pose's hop). Skirts and ponytails follow with a little lag.
+/// </summary>
+public sealed class DanceAnimator : Component
+{
+    private readonly Pose _pose = new();
+    private Quaternion _tailLag = Quaternion.Identity;
+    private bool _tailInit;
+    private float _skirtSway;
+
+    public FigureRig? Rig { get; set; }
+    public Choreography? Dance { get; set; }
+    public DanceClock? Clock { get; set; }
+
+    /// <summary>Dances the mirror image (the partner on the other side).</summary>
+    public bool Mirror { get; set; }
+
+    /// <summary>Beats added to the clock (0 keeps every dancer in step).</summary>
+    public double BeatOffset { get; set; }
+
+    /// <summary>The pose applied this frame.</summary>
+    public Pose Current => _pose;
+
+    public override void Awake() => Rig ??= Object.GetComponent<FigureRig>();
+
+    public override void Update()
+    {
+        if (Rig is null || Dance is null) return;
+        double beat = (Clock?.Beats ?? 0) + BeatOffset;
+        Dance.Sample(beat, _pose);
+        if (Mirror)
+        {
+            var m = _pose.Mirrored();
+            m.CopyTo(_pose);
+        }
+        Apply(Rig, _pose);
+        Secondary(Rig, Game.Time.DeltaTime);
+    }
+
+    /// <summary>Puts <paramref name="pose"/> on the rig and stands it on the floor.</summary>
+    public static void Apply(FigureRig rig, Pose pose)
+    {
+        var angles = pose.Angles;
+        for (int i = 0; i < FigureRig.JointCount; i++)
+        {
+            var j = (Joint)i;
+            rig[j].Transform.LocalRotation = Rotation(angles[i]);
+        }
+        var hips = rig[Joint.Hips].Transform;
+        var rest = rig.RestPosition(Joint.Hips);
+        hips.LocalPosition = rest + pose.HipShift;
+        float lowest = LowestSole(rig);
+        hips.LocalPosition = rest + pose.HipShift + new Vector3(0, -lowest + pose.Lift, 0);
+    }
+
+    /// <summary>z, then the new x, then the new y: raise, swing, twist.</summary>
+    public static Quaternion Rotation(Vector3 degrees)
+    {
+        const float r = MathF.PI / 180f;
+        if (degrees == Vector3.Zero) return Quaternion.Identity;
+        var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees.Z * r);
+        var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees.X * r);
+        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees.Y * r);
+        // The right-hand factor acts first: qz * qx * qy turns by y, then x, then z about the parent's
+        // axes, which is z, then the new x, then the new y about the joint's own.
+        return Quaternion.Normalize(qz * qx * qy);
+    }
+
+    /// <summary>Height of the lowest point of either sole above the figure's root.</summary>
+    public static float LowestSole(FigureRig rig)
+    {
+        var root = rig.Object.Transform;
+        float lowest = float.MaxValue;
+        Span<Vector3> sole =
+        [
+            new(0, -Proportions.SoleDepth, Proportions.ToeReach),
+            new(0, -Proportions.SoleDepth, Proportions.HeelReach),
+            new(0.03f, -Proportions.SoleDepth, 0.03f),
+            new(-0.03f, -Proportions.SoleDepth, 0.03f),
+        ];
+        foreach (var foot in new[] { Joint.FootL, Joint.FootR })
+        {
+            var t = rig[foot].Transform;
+            foreach (var p in sole)
+            {
+                var local = root.InverseTransformPoint(t.TransformPoint(p));
+                lowest = MathF.Min(lowest, local.Y);
+            }
+        }
+        return lowest;
+    }
+
+    private void Secondary(FigureRig rig, float dt)
+    {
+        if (rig.Skirt is { } skirt)
+        {
+            // The skirt follows the thighs half way, so kicks lift its front instead of poking through.
+            var l = _pose[Joint.UpperLegL];
+            var r = _pose[Joint.UpperLegR];
+            float lift = -(MathF.Min(l.X, r.X)) * 0.55f;
+            float side = (l.Z + r.Z) * 0.35f;
+            _skirtSway += (side - _skirtSway) * Math.Clamp(dt * 10f, 0f, 1f);
+            skirt.Transform.LocalRotation = Rotation(new Vector3(-Math.Max(lift, 0) * 0.6f, 0, _skirtSway));
+        }
+        if (rig.Ponytail is { } tail)
+        {
+            // Hangs towards the floor with a little lag behind the head's turns.
+            var world = tail.Parent!.Transform.Rotation;
+            if (!_tailInit) { _tailLag = world; _tailInit = true; }
+            _tailLag = Quaternion.Slerp(_tailLag, world, Math.Clamp(dt * 7f, 0f, 1f));
+            var hang = Quaternion.Slerp(_tailLag, Quaternion.Identity, 0.5f);
+            tail.Transform.Rotation = hang;
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using Quorvel.App.Hosting;
+using Quorvel.App.Scenes;
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Platform.Imaging;
+
+namespace Quorvel.App.Stage;
+
+/// <summary>
+/// --face1 / --face2: fills face holders 1 and 2 from image files and raises their ready flags, for demos
+/// and tests without the face screen. Start-up clears the flags, so the faces go in when the first scene
+/// after the launch scene has loaded.
+/// </summary>
+public static class FaceFiles
+{
+    /// <summary>Largest side of a face texture made from a file.</summary>
+    public const int MaxSide = 1024;
+
+    [AppSetup]
+    public static void Setup(Game game, AppSettings settings)
+    {
+        if (settings.Face1 is null && settings.Face2 is null) return;
+        bool done = false;
+        game.Scenes.SceneLoaded += name =>
+        {
+            if (done || name == SceneNames.Launch) return;
+            done = true;
+            FaceHolders.Ensure(game);
+            if (settings.Face1 is { } f1) Apply(game, 1, f1);
+            if (settings.Face2 is { } f2) Apply(game, 2, f2);
+        };
+    }
+
+    /// <summary>Puts the picture at <paramref name="path"/> on face holder 1 or 2 and raises its flag; false (logged) when it cannot be read.</summary>
+    public static bool Apply(Game game, int character, string path)
+    {
+        var texture = LoadSquare(path, out var error);
+        if (texture is null)
+        {
+            game.Log.Error($"aaa FaceFiles-1: face {character} from '{path}' cannot be used: {error}");
+            return false;
+        }
+        var material = character == 1 ? MaterialMaster.instance?.getMaterial() : MaterialMaster2.instance?.getMaterial();
+        if (material is null)
+        {
+            game.Log.Error($"aaa FaceFiles-2: no face holder {character} to fill");
+            return false;
+        }
+        // The holder's own material: heads already dressed with it show the new face at once.
+        material.MainTexture = texture;
+        var tones = FaceSkinTone.Of(game);
+        if (character == 1) tones.Face1 = FaceSkinTone.Measure(texture);
+        else tones.Face2 = FaceSkinTone.Measure(texture);
+        game.Store.SetInt(character == 1 ? StoredKeys.MaterialCaraInicializada1 : StoredKeys.MaterialCaraInicializada2, 1);
+        game.Store.Save();
+        game.Log.Info($"aaa FaceFiles-3: face {character} from {Path.GetFileName(path)} ({texture.Width}x{texture.Height})");
+        return true;
+    }
+
+    /// <summary>The centred square of an image file as an opaque texture with mipmaps, at most <see cref="MaxSide"/> wide.</summary>
+    public static Texture2D? LoadSquare(string path, out string? error)
+    {
+        var image = ImageDecoder.Load(Path.GetFullPath(path), MaxSide, out error);
+        if (image is null) return null;
+        int side = Math.Min(image.Width, image.Height);
+        int x0 = (image.Width - side) / 2, y0 = (image.Height - side) / 2;
+        var square = new byte[side * side * 4];
+        for (int y = 0; y < side; y++)
+            Array.Copy(image.Pixels, ((y0 + y) * image.Width + x0) * 4, square, y * side * 4, side * 4);
+        var texture = Texture2D.FromRgba(side, side, square, TextureFormat.RGB24);
+        texture.Name = "FaceFromFile";
+        return texture;
+    }
+}
