@@ -15,7 +15,12 @@ public sealed class Game : IDisposable
     private readonly List<SceneObject> _objects = new();
     private readonly List<Component> _components = new();
     private Component[] _snapshot = Array.Empty<Component>();
+    private Component[] _updaters = Array.Empty<Component>();
+    private Component[] _lateUpdaters = Array.Empty<Component>();
+    private Component[] _fixedUpdaters = Array.Empty<Component>();
     private bool _snapshotDirty;
+    private int _componentsVersion;
+    private readonly Dictionary<Type, (int Version, Component[] Items)> _byType = new();
     private readonly List<Component> _toStart = new();
     private readonly List<(SceneObject obj, double at)> _delayedDestroys = new();
     private readonly List<SceneObject> _pendingDestroy = new();
@@ -71,7 +76,19 @@ public sealed class Game : IDisposable
     /// <summary>Raised at the end of each frame, after the frame was drawn and before it is shown.</summary>
     public event Action? FrameEnded;
 
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get { CompactObjects(); return _objects; }
+    }
+
+    private bool _objectsDirty;
+
+    private void CompactObjects()
+    {
+        if (!_objectsDirty) return;
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _objectsDirty = false;
+    }
 
     /// <summary>The camera tagged "MainCamera" that is active, else the first active camera.</summary>
     public Camera? MainCamera
@@ -137,11 +154,17 @@ public sealed class Game : IDisposable
 
     private void ForEach(ComponentHooks hook, Action<Component> call)
     {
-        var list = Snapshot();
+        Snapshot();
+        var list = hook switch
+        {
+            ComponentHooks.Update => _updaters,
+            ComponentHooks.LateUpdate => _lateUpdaters,
+            _ => _fixedUpdaters,
+        };
         for (int i = 0; i < list.Length; i++)
         {
             var c = list[i];
-            if ((c.Hooks & hook) == 0 || !c.Started || c.IsDestroyed || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
+            if (!c.Started || c.IsDestroyed || !c.Enabled || !c.Object.ActiveInHierarchy) continue;
             Invoke(c, call);
         }
     }
@@ -164,7 +187,11 @@ public sealed class Game : IDisposable
     {
         if (_snapshotDirty)
         {
+            _components.RemoveAll(static c => c.IsDestroyed);
             _snapshot = _components.ToArray();
+            _updaters = Array.FindAll(_snapshot, c => (c.Hooks & ComponentHooks.Update) != 0);
+            _lateUpdaters = Array.FindAll(_snapshot, c => (c.Hooks & ComponentHooks.LateUpdate) != 0);
+            _fixedUpdaters = Array.FindAll(_snapshot, c => (c.Hooks & ComponentHooks.FixedUpdate) != 0);
             _snapshotDirty = false;
         }
         return _snapshot;
@@ -191,6 +218,7 @@ public sealed class Game : IDisposable
     {
         _components.Add(c);
         _snapshotDirty = true;
+        _componentsVersion++;
         if (c.Object.ActiveInHierarchy)
         {
             if (_buildDepth > 0) _deferredWake.Add(c);
@@ -304,7 +332,7 @@ public sealed class Game : IDisposable
         foreach (var c in obj.Components.ToArray()) DestroyComponentNow(c);
         obj.IsDestroyed = true;
         obj.Parent?.DetachChild(obj);
-        _objects.Remove(obj);
+        _objectsDirty = true;
     }
 
     private void DestroyComponentNow(Component c)
@@ -315,8 +343,9 @@ public sealed class Game : IDisposable
         c.IsDestroyed = true;
         Routines.StopAll(c);
         c.Object.RemoveComponent(c);
-        _components.Remove(c);
+        // Removed from the list at the next snapshot, so unloading a big scene stays linear.
         _snapshotDirty = true;
+        _componentsVersion++;
     }
 
     private void RunDestroys()
@@ -338,6 +367,7 @@ public sealed class Game : IDisposable
             _pendingDestroy.Clear();
             foreach (var obj in batch) DestroyImmediate(obj);
         }
+        CompactObjects();
     }
 
     /// <summary>Keeps the object's root across scene loads.</summary>
@@ -357,6 +387,7 @@ public sealed class Game : IDisposable
             DestroyImmediate(obj);
         }
         _delayedDestroys.RemoveAll(d => d.obj.IsDestroyed);
+        CompactObjects();
     }
 
     // ---- queries -----------------------------------------------------------------------------
@@ -364,15 +395,25 @@ public sealed class Game : IDisposable
     /// <summary>Active, enabled components of type T in creation order.</summary>
     public IEnumerable<T> AllActive<T>() where T : class
     {
-        foreach (var c in Snapshot())
-            if (c is T t && !c.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy) yield return t;
+        foreach (var c in OfType(typeof(T)))
+            if (!c.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy) yield return (T)(object)c;
     }
 
     /// <summary>Components of type T, active or not (not destroyed).</summary>
     public IEnumerable<T> All<T>() where T : class
     {
-        foreach (var c in Snapshot())
-            if (c is T t && !c.IsDestroyed) yield return t;
+        foreach (var c in OfType(typeof(T)))
+            if (!c.IsDestroyed) yield return (T)(object)c;
+    }
+
+    // Per-type views of the component list, rebuilt only when components come or go.
+    private Component[] OfType(Type t)
+    {
+        var snap = Snapshot();
+        if (_byType.TryGetValue(t, out var cached) && cached.Version == _componentsVersion) return cached.Items;
+        var items = Array.FindAll(snap, t.IsInstanceOfType);
+        _byType[t] = (_componentsVersion, items);
+        return items;
     }
 
     public T? FindFirst<T>() where T : class => AllActive<T>().FirstOrDefault();

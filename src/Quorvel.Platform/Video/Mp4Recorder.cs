@@ -32,7 +32,7 @@ namespace Quorvel.Platform.Video;
 public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
 {
     /// <summary>Largest distance between a sample's stamp and its written place that is left alone.</summary>
-    public const double AudioDriftToleranceSeconds = 0.05;
+    public const double AudioDriftToleranceSeconds = 0.04;
 
     private const int Recording = 0;
     private const int Finishing = 1;

@@ -52,6 +52,31 @@ internal static partial class MediaTool
         return (Decibels(MeanVolume().Match(errors)), Decibels(MaxVolume().Match(errors)));
     }
 
+    /// <summary>Second of the file at which the sound first passes a tenth of full scale (null if never).</summary>
+    internal static async Task<double?> SoundOnsetAsync(string path)
+    {
+        var raw = Path.Combine(Path.GetTempPath(), "quorvel-sound-" + Guid.NewGuid().ToString("N") + ".f32");
+        try
+        {
+            var (code, _, errors) = await RunAsync("ffmpeg", "-hide_banner", "-nostats", "-i", path, "-vn", "-ac", "1", "-ar", "48000", "-f", "f32le", "-y", raw);
+            Assert.True(code == 0, errors);
+            var bytes = await File.ReadAllBytesAsync(raw);
+            var samples = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(bytes);
+            for (var i = 0; i < samples.Length; i++)
+            {
+                if (Math.Abs(samples[i]) > 0.1f)
+                {
+                    return i / 48_000.0;
+                }
+            }
+            return null;
+        }
+        finally
+        {
+            File.Delete(raw);
+        }
+    }
+
     /// <summary>The mean grey level of a 16 × 16 block of every frame, in frame order.</summary>
     internal static async Task<byte[]> BlockLevelsAsync(string path, int x, int y)
     {

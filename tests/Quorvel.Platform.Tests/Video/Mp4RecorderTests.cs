@@ -87,8 +87,13 @@ public sealed class Mp4RecorderTests
         var (loudMean, _) = await MediaTool.VolumeAsync(path, 1.15, 1.7);
         Assert.True(quietPeak < -60, $"the first second should be silent, peak {quietPeak} dB");
         Assert.InRange(loudMean, -12, -6);
-        var audio = MediaTool.Stream(await MediaTool.ProbeAsync(path), "audio");
+        var probe = await MediaTool.ProbeAsync(path);
+        var audio = MediaTool.Stream(probe, "audio");
         Assert.InRange(MediaTool.Number(audio, "duration"), 3 - (1.0 / 30), 3 + (1.0 / 30));
+        // Picture and sound both start at 0, and the sound begins where its stamp says.
+        Assert.InRange(MediaTool.Number(MediaTool.Stream(probe, "video"), "start_time"), -0.001, 0.001);
+        Assert.InRange(MediaTool.Number(audio, "start_time"), -0.001, 0.001);
+        Assert.InRange(await MediaTool.SoundOnsetAsync(path) ?? -1, 1.0 - 0.01, 1.0 + 0.01);
     }
 
     [Fact]
@@ -111,6 +116,7 @@ public sealed class Mp4RecorderTests
         var (loudMean, _) = await MediaTool.VolumeAsync(path, 1.6, 0.8);
         Assert.True(quietPeak < -60, $"silence expected before 1.5 s, peak {quietPeak} dB");
         Assert.InRange(loudMean, -12, -6);
+        Assert.InRange(await MediaTool.SoundOnsetAsync(path) ?? -1, run.FirstSoundSeconds - 0.02, run.FirstSoundSeconds + 0.02);
     }
 
     [Fact]

@@ -21,6 +21,9 @@ internal sealed class RecordingRun : IAsyncDisposable
 
     internal string Folder { get; }
 
+    /// <summary>Where the real-time feed put the first sample of sound, in seconds of the recording.</summary>
+    internal double FirstSoundSeconds { get; private set; }
+
     internal Mp4Recorder Recorder { get; }
 
     internal string[] Log { get { lock (_log) { return [.. _log]; } } }
@@ -78,6 +81,7 @@ internal sealed class RecordingRun : IAsyncDisposable
                 if (soundAt < 0)
                 {
                     soundAt = due;
+                    FirstSoundSeconds = (double)due / TestSignal.SampleRate;
                 }
                 Recorder.CommitSamples(TestSignal.Tone(soundAt, due), soundAt * 1_000_000_000L / TestSignal.SampleRate);
                 soundAt = due;

@@ -257,6 +257,57 @@ public sealed class MeshBuilder
         if (first >= 0 && prev != first) Triangle(mid, prev, first);
     }
 
+    /// <summary>
+    /// Any simple polygon (counter-clockwise, in the x/y plane at <paramref name="z"/>, facing +z), cut into
+    /// triangles by ear clipping; <paramref name="color"/> can shade the vertices by position.
+    /// </summary>
+    public void Polygon(IReadOnlyList<Vector2> outline, float z = 0f, Func<Vector2, ColorF>? color = null)
+    {
+        int n = outline.Count;
+        if (n < 3) return;
+        float area = 0;
+        for (int i = 0, j = n - 1; i < n; j = i++) area += outline[j].X * outline[i].Y - outline[i].X * outline[j].Y;
+        var pts = area >= 0 ? outline.ToList() : outline.Reverse().ToList();
+        var keep = Color;
+        var idx = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            if (color is not null) Color = color(pts[i]);
+            idx[i] = Vertex(new Vector3(pts[i], z), Vector3.UnitZ, pts[i]);
+        }
+        Color = keep;
+        var remaining = Enumerable.Range(0, n).ToList();
+        int guard = 0;
+        while (remaining.Count > 3 && guard++ < n * n)
+        {
+            bool clipped = false;
+            for (int k = 0; k < remaining.Count; k++)
+            {
+                int ia = remaining[(k - 1 + remaining.Count) % remaining.Count], ib = remaining[k], ic = remaining[(k + 1) % remaining.Count];
+                Vector2 a = pts[ia], b = pts[ib], c = pts[ic];
+                if (Cross(b - a, c - b) <= 1e-9f) continue;
+                bool inside = false;
+                foreach (int m in remaining)
+                {
+                    if (m == ia || m == ib || m == ic) continue;
+                    if (InTriangle(pts[m], a, b, c)) { inside = true; break; }
+                }
+                if (inside) continue;
+                Triangle(idx[ia], idx[ib], idx[ic]);
+                remaining.RemoveAt(k);
+                clipped = true;
+                break;
+            }
+            if (!clipped) break;
+        }
+        if (remaining.Count == 3) Triangle(idx[remaining[0]], idx[remaining[1]], idx[remaining[2]]);
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) =>
+        Cross(b - a, p - a) >= 0 && Cross(c - b, p - b) >= 0 && Cross(a - c, p - c) >= 0;
+
     /// <summary>A silhouette strip: heights over x from <paramref name="x0"/> to <paramref name="x1"/>, filled down to <paramref name="baseY"/>, facing +z.</summary>
     public void Skyline(float x0, float x1, float baseY, float z, IReadOnlyList<float> heights, ColorF bottom, ColorF top)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Synthesized percussion: pitched sines with falling pitch for skins, filtered noise for
@@ -28,7 +30,7 @@ internal sealed class DrumInstrument : Instrument
 
     private static float BaseLength(DrumKind kind) => kind switch
     {
-        DrumKind.Kick => 1.2f,
+        DrumKind.Kick => 0.9f,
         DrumKind.Snare => 0.8f,
         DrumKind.Clap => 0.7f,
         DrumKind.ClosedHat => 0.3f,
@@ -63,7 +65,7 @@ internal sealed class DrumInstrument : Instrument
         switch (Kind)
         {
             case DrumKind.Kick:
-                Skin(mono, ref ctx, 48f, 2.3f, 0.03f, 0.32f, 0.25f, 3000f, 0.003f, 1.6f);
+                Skin(mono, ref ctx, 48f, 2.3f, 0.03f, 0.24f, 0.25f, 3000f, 0.003f, 1.6f);
                 break;
             case DrumKind.Snare:
                 Snare(mono, ref ctx);
@@ -161,300 +163,320 @@ internal sealed class DrumInstrument : Instrument
 
     private static float Fs => MusicLibrary.SampleRate;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Advance(ref float phase, float hz)
+    {
+        phase += hz / Fs;
+        if (phase >= 1f)
+        {
+            phase -= 1f;
+        }
+
+        return phase;
+    }
+
     /// <summary>A membrane: sine with a fast downward pitch sweep, plus a filtered noise strike.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Skin(Span<float> o, ref Context c, float hz, float sweep, float sweepTime,
         float decay, float strike, float strikeHz, float strikeTime, float drive)
     {
         var lp = new OnePole(strikeHz);
+        var sweepEnv = new Decay(sweepTime, sweep);
+        var body = new Decay(decay * c.Decay);
+        var hit = new Decay(strikeTime, strike * 3f);
         float phase = 0f;
-        float norm = 1f / MathF.Tanh(drive);
+        float norm = 0.9f * c.Gain / FastMath.SoftClip(drive);
+        float f0 = hz * c.Ratio;
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            float f = hz * c.Ratio * (1f + sweep * MathF.Exp(-t / sweepTime));
-            phase += f / Fs;
-            if (phase >= 1f)
-            {
-                phase -= 1f;
-            }
-
-            float body = MathF.Sin(2f * MathF.PI * phase) * MathF.Exp(-t / (decay * c.Decay));
-            float hit = strike * lp.Low(c.Rng.NextSigned()) * MathF.Exp(-t / strikeTime) * 3f;
-            o[i] = MathF.Tanh(drive * (body + hit)) * norm * c.Gain * 0.9f;
+            float s = FastMath.Sin2Pi(Advance(ref phase, f0 * (1f + sweepEnv.Next()))) * body.Next();
+            s += lp.Low(c.Rng.NextSigned()) * hit.Next();
+            o[i] = FastMath.SoftClip(drive * s) * norm;
         }
     }
 
     /// <summary>A short pitched knock (rim, tamborim, dhol treble) with a noisy edge.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Tone(Span<float> o, ref Context c, float hz, float sweep, float decay,
         float noiseHz, float noiseTime, float noiseLevel)
     {
         var bp = default(Svf);
         bp.Set(noiseHz * c.Ratio, 0.4f);
+        var sweepEnv = new Decay(0.008f, sweep);
+        var body = new Decay(decay * c.Decay, 0.8f);
+        var edge = new Decay(noiseTime, noiseLevel * 2f);
         float phase = 0f;
+        float f0 = hz * c.Ratio;
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            float f = hz * c.Ratio * (1f + sweep * MathF.Exp(-t / 0.008f));
-            phase += f / Fs;
-            if (phase >= 1f)
-            {
-                phase -= 1f;
-            }
-
-            float body = MathF.Sin(2f * MathF.PI * phase) * MathF.Exp(-t / (decay * c.Decay));
-            float edge = noiseLevel * bp.Process(c.Rng.NextSigned(), FilterMode.BandPass) * MathF.Exp(-t / noiseTime) * 2f;
-            o[i] = (body * 0.8f + edge) * c.Gain;
+            float s = FastMath.Sin2Pi(Advance(ref phase, f0 * (1f + sweepEnv.Next()))) * body.Next();
+            s += bp.Process(c.Rng.NextSigned(), FilterMode.BandPass) * edge.Next();
+            o[i] = s * c.Gain;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Snare(Span<float> o, ref Context c)
     {
         var hp = default(Svf);
         hp.Set(1200f * c.Ratio, 0.1f);
         var lp = new OnePole(9000f);
+        var drop = new Decay(0.01f, 0.3f);
+        var tone = new Decay(0.08f * c.Decay, 0.45f);
+        var wires = new Decay(0.15f * c.Decay, 0.9f);
         float p1 = 0f;
         float p2 = 0f;
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            float drop = 1f + 0.3f * MathF.Exp(-t / 0.01f);
-            p1 += 185f * c.Ratio * drop / Fs;
-            p2 += 330f * c.Ratio * drop / Fs;
-            p1 -= MathF.Floor(p1);
-            p2 -= MathF.Floor(p2);
-            float tone = (MathF.Sin(2f * MathF.PI * p1) + 0.6f * MathF.Sin(2f * MathF.PI * p2))
-                * MathF.Exp(-t / (0.08f * c.Decay));
-            float wires = lp.Low(hp.Process(c.Rng.NextSigned(), FilterMode.HighPass)) * MathF.Exp(-t / (0.15f * c.Decay));
-            o[i] = (0.45f * tone + 0.9f * wires) * c.Gain;
+            float d = 1f + drop.Next();
+            float s = (FastMath.Sin2Pi(Advance(ref p1, 185f * c.Ratio * d)) + 0.6f * FastMath.Sin2Pi(Advance(ref p2, 330f * c.Ratio * d))) * tone.Next();
+            s += lp.Low(hp.Process(c.Rng.NextSigned(), FilterMode.HighPass)) * wires.Next();
+            o[i] = s * c.Gain;
         }
     }
 
     /// <summary>Hand claps: a few quick noise bursts (several hands) and a short room tail.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Clap(Span<float> o, ref Context c, float hz, int bursts, float tail)
     {
         var bp = default(Svf);
         bp.Set(hz * c.Ratio, 0.45f);
-        const float spacing = 0.011f;
+        int spacing = (int)(0.011f * Fs);
+        var burst = new Decay(0.004f);
+        var room = new Decay(tail * c.Decay, 0.6f);
+        int tailStart = bursts * spacing;
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            float env = 0f;
-            for (int b = 0; b < bursts; b++)
+            if (i % spacing == 0 && i < tailStart)
             {
-                float tb = t - b * spacing;
-                if (tb >= 0f)
-                {
-                    env = MathF.Max(env, MathF.Exp(-tb / 0.004f));
-                }
+                burst = new Decay(0.004f);
             }
 
-            float tt = t - bursts * spacing;
-            if (tt >= 0f)
+            float env = burst.Next();
+            if (i >= tailStart)
             {
-                env = MathF.Max(env, 0.6f * MathF.Exp(-tt / (tail * c.Decay)));
+                env = MathF.Max(env, room.Next());
             }
 
             o[i] = bp.Process(c.Rng.NextSigned(), FilterMode.BandPass) * env * 2.2f * c.Gain;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Noise(Span<float> o, ref Context c, FilterMode mode, float hz, float resonance,
         float attack, float decay, float level)
     {
         var f = default(Svf);
         f.Set(hz * c.Ratio, resonance);
+        int attackSamples = Math.Max(1, (int)(attack * Fs));
+        var env = new Decay(decay * c.Decay, level * c.Gain);
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            float env = MathF.Min(1f, t / attack) * MathF.Exp(-MathF.Max(0f, t - attack) / (decay * c.Decay));
-            o[i] = f.Process(c.Rng.NextSigned(), mode) * env * level * c.Gain;
+            float e = i < attackSamples ? level * c.Gain * i / attackSamples : env.Next();
+            o[i] = f.Process(c.Rng.NextSigned(), mode) * e;
         }
     }
 
-    /// <summary>Hats and cymbals: six detuned squares plus noise, high-passed.</summary>
+    /// <summary>Hats and cymbals: six detuned squares plus noise, high-passed twice.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Metal(Span<float> o, ref Context c, float highPass, float decay, float noiseMix, float spread)
     {
         Span<float> phases = stackalloc float[MetalHz.Length];
+        Span<float> incs = stackalloc float[MetalHz.Length];
         for (int k = 0; k < phases.Length; k++)
         {
             phases[k] = c.Rng.NextFloat();
+            incs[k] = MetalHz[k] * spread * c.Ratio * 1.7f / Fs;
         }
 
         var hp1 = default(Svf);
         var hp2 = default(Svf);
         hp1.Set(highPass * c.Ratio, 0.2f);
         hp2.Set(highPass * c.Ratio, 0.2f);
+        var env = new Decay(decay * c.Decay, 0.9f * c.Gain);
+        int attack = (int)(0.001f * Fs);
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
             float sum = 0f;
             for (int k = 0; k < phases.Length; k++)
             {
-                phases[k] += MetalHz[k] * spread * c.Ratio * 1.7f / Fs;
-                phases[k] -= MathF.Floor(phases[k]);
-                sum += phases[k] < 0.5f ? 1f : -1f;
+                float p = phases[k] + incs[k];
+                p = p >= 1f ? p - 1f : p;
+                phases[k] = p;
+                sum += p < 0.5f ? 1f : -1f;
             }
 
             float x = sum / 6f * (1f - noiseMix) + c.Rng.NextSigned() * noiseMix;
-            float env = MathF.Min(1f, t / 0.001f) * MathF.Exp(-t / (decay * c.Decay));
-            o[i] = hp2.Process(hp1.Process(x, FilterMode.HighPass), FilterMode.HighPass) * env * 0.9f * c.Gain;
+            float e = env.Next() * (i < attack ? i / (float)attack : 1f);
+            o[i] = hp2.Process(hp1.Process(x, FilterMode.HighPass), FilterMode.HighPass) * e;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Tambourine(Span<float> o, ref Context c)
     {
         Span<float> phases = stackalloc float[MetalHz.Length];
+        Span<float> incs = stackalloc float[MetalHz.Length];
         for (int k = 0; k < phases.Length; k++)
         {
             phases[k] = c.Rng.NextFloat();
+            incs[k] = MetalHz[k] * 4.3f * c.Ratio / Fs;
         }
 
         var hp = default(Svf);
         hp.Set(6500f * c.Ratio, 0.3f);
+        var env = new Decay(0.12f * c.Decay, c.Gain);
+        float rattle = 0f;
+        int attack = (int)(0.002f * Fs);
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
             float sum = 0f;
             for (int k = 0; k < phases.Length; k++)
             {
-                phases[k] += MetalHz[k] * 4.3f * c.Ratio / Fs;
-                phases[k] -= MathF.Floor(phases[k]);
-                sum += phases[k] < 0.5f ? 1f : -1f;
+                float p = phases[k] + incs[k];
+                p = p >= 1f ? p - 1f : p;
+                phases[k] = p;
+                sum += p < 0.5f ? 1f : -1f;
             }
 
             // Jingles keep rattling a moment after the hit.
-            float env = MathF.Exp(-t / (0.12f * c.Decay)) * (0.75f + 0.25f * MathF.Cos(2f * MathF.PI * 38f * t));
+            float e = env.Next() * (0.75f + 0.25f * FastMath.Sin2Pi(Advance(ref rattle, 38f)));
             float x = 0.35f * sum / 6f + 0.65f * c.Rng.NextSigned();
-            o[i] = hp.Process(x, FilterMode.HighPass) * env * MathF.Min(1f, t / 0.002f) * c.Gain;
+            o[i] = hp.Process(x, FilterMode.HighPass) * e * (i < attack ? i / (float)attack : 1f);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Cowbell(Span<float> o, ref Context c)
     {
         var bp = default(Svf);
         bp.Set(2000f * c.Ratio, 0.3f);
+        var fast = new Decay(0.02f, 0.6f);
+        var slow = new Decay(0.22f * c.Decay, 0.4f);
         float p1 = 0f;
         float p2 = 0f;
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            p1 += 560f * c.Ratio / Fs;
-            p2 += 845f * c.Ratio / Fs;
-            p1 -= MathF.Floor(p1);
-            p2 -= MathF.Floor(p2);
-            float x = (p1 < 0.5f ? 1f : -1f) + (p2 < 0.5f ? 1f : -1f);
-            float env = 0.6f * MathF.Exp(-t / 0.02f) + 0.4f * MathF.Exp(-t / (0.22f * c.Decay));
-            o[i] = bp.Process(x, FilterMode.BandPass) * env * 0.6f * c.Gain;
+            float x = (Advance(ref p1, 560f * c.Ratio) < 0.5f ? 1f : -1f) + (Advance(ref p2, 845f * c.Ratio) < 0.5f ? 1f : -1f);
+            o[i] = bp.Process(x, FilterMode.BandPass) * (fast.Next() + slow.Next()) * 0.6f * c.Gain;
         }
     }
 
     /// <summary>A struck bell as FM with an inharmonic modulator.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Bell(Span<float> o, ref Context c, float hz, float modRatio, float index, float decay)
     {
         float pc = 0f;
         float pm = 0f;
         float f = hz * c.Ratio;
+        var idx = new Decay(0.06f, index / (2f * MathF.PI));
+        var env = new Decay(decay * c.Decay, 0.7f * c.Gain);
+        int attack = (int)(0.0008f * Fs);
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            float mod = index * MathF.Exp(-t / 0.06f) * MathF.Sin(2f * MathF.PI * pm);
-            float s = MathF.Sin(2f * MathF.PI * pc + mod);
-            pc += f / Fs;
-            pm += f * modRatio / Fs;
-            pc -= MathF.Floor(pc);
-            pm -= MathF.Floor(pm);
-            o[i] = s * MathF.Exp(-t / (decay * c.Decay)) * MathF.Min(1f, t / 0.0008f) * 0.7f * c.Gain;
+            float mod = idx.Next() * FastMath.Sin2Pi(Advance(ref pm, f * modRatio));
+            float s = FastMath.Sin2Pi(Advance(ref pc, f) + mod);
+            o[i] = s * env.Next() * (i < attack ? i / (float)attack : 1f);
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Gong(Span<float> o, ref Context c)
     {
         int k = GongRatios.Length;
         Span<float> phase = stackalloc float[k * 2];
-        Span<float> detune = stackalloc float[k];
+        Span<float> inc = stackalloc float[k * 2];
+        Span<float> amp = stackalloc float[k];
+        Span<float> coef = stackalloc float[k];
+        Span<float> bloom = stackalloc float[k];
+        Span<float> bloomCoef = stackalloc float[k];
+        float baseHz = 95f * c.Ratio;
         for (int j = 0; j < k; j++)
         {
-            detune[j] = 1f + 0.004f * (j + 1) * c.Rng.NextSigned();
+            float f = baseHz * GongRatios[j];
+            // Pairs of slightly detuned partials beat against each other: the shimmer of a gong.
+            inc[2 * j] = f / Fs;
+            inc[2 * j + 1] = f * (1f + 0.004f * (j + 1) * c.Rng.NextSigned()) / Fs;
+            amp[j] = GongAmps[j] * 0.16f;
+            coef[j] = FastMath.DecayCoefficient(2.4f * c.Decay / (1f + 0.35f * j));
+            bloom[j] = 0.6f;
+            bloomCoef[j] = FastMath.DecayCoefficient(0.05f + 0.04f * j);
         }
 
         var lp = new OnePole(400f);
-        float baseHz = 95f * c.Ratio;
+        var thud = new Decay(0.04f, 2f);
+        int attack = (int)(0.006f * Fs);
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
             float sum = 0f;
             for (int j = 0; j < k; j++)
             {
-                float f = baseHz * GongRatios[j];
-                // Pairs of slightly detuned partials beat against each other: the shimmer of a gong.
-                phase[2 * j] += f / Fs;
-                phase[2 * j + 1] += f * detune[j] / Fs;
-                phase[2 * j] -= MathF.Floor(phase[2 * j]);
-                phase[2 * j + 1] -= MathF.Floor(phase[2 * j + 1]);
-                float tau = 2.4f * c.Decay / (1f + 0.35f * j);
-                float bloom = 1f - 0.6f * MathF.Exp(-t / (0.05f + 0.04f * j));
-                sum += GongAmps[j] * bloom * MathF.Exp(-t / tau)
-                    * (MathF.Sin(2f * MathF.PI * phase[2 * j]) + MathF.Sin(2f * MathF.PI * phase[2 * j + 1]));
+                float a = Advance(ref phase[2 * j], inc[2 * j] * Fs);
+                float b = Advance(ref phase[2 * j + 1], inc[2 * j + 1] * Fs);
+                sum += amp[j] * (1f - bloom[j]) * (FastMath.Sin2Pi(a) + FastMath.Sin2Pi(b));
+                amp[j] *= coef[j];
+                bloom[j] *= bloomCoef[j];
             }
 
-            float thud = lp.Low(c.Rng.NextSigned()) * MathF.Exp(-t / 0.04f) * 2f;
-            o[i] = (sum * 0.16f + thud) * MathF.Min(1f, t / 0.006f) * c.Gain;
+            float s = sum + lp.Low(c.Rng.NextSigned()) * thud.Next();
+            o[i] = s * (i < attack ? i / (float)attack : 1f) * c.Gain;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Woodblock(Span<float> o, ref Context c, float hz, float decay)
     {
         float p1 = 0f;
         float p2 = 0f;
         float f = hz * c.Ratio;
+        var e1 = new Decay(decay * c.Decay, 0.7f * c.Gain);
+        var e2 = new Decay(decay * 0.4f * c.Decay, 0.28f * c.Gain);
+        int attack = Math.Max(1, (int)(0.0005f * Fs));
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            p1 += f / Fs;
-            p2 += f * 2.76f / Fs;
-            p1 -= MathF.Floor(p1);
-            p2 -= MathF.Floor(p2);
-            float s = MathF.Sin(2f * MathF.PI * p1) * MathF.Exp(-t / (decay * c.Decay))
-                + 0.4f * MathF.Sin(2f * MathF.PI * p2) * MathF.Exp(-t / (decay * 0.4f * c.Decay));
-            o[i] = s * MathF.Min(1f, t / 0.0005f) * 0.7f * c.Gain;
+            float s = FastMath.Sin2Pi(Advance(ref p1, f)) * e1.Next() + FastMath.Sin2Pi(Advance(ref p2, f * 2.76f)) * e2.Next();
+            o[i] = s * (i < attack ? i / (float)attack : 1f);
         }
     }
 
     /// <summary>A boot on a wooden floor: low thump, the boards' knock and a scuff.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Stomp(Span<float> o, ref Context c)
     {
         var wood = default(Svf);
         wood.Set(420f * c.Ratio, 0.5f);
         var scuff = default(Svf);
         scuff.Set(2500f, 0.1f);
+        var drop = new Decay(0.015f, 1.2f);
+        var thump = new Decay(0.1f * c.Decay);
+        var knock = new Decay(0.05f * c.Decay, 2.5f);
+        var sc = new Decay(0.01f, 0.5f);
         float phase = 0f;
+        float f0 = 65f * c.Ratio;
+        float norm = 0.9f * c.Gain / FastMath.SoftClip(1.4f);
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            float f = 65f * c.Ratio * (1f + 1.2f * MathF.Exp(-t / 0.015f));
-            phase += f / Fs;
-            phase -= MathF.Floor(phase);
             float n = c.Rng.NextSigned();
-            float thump = MathF.Sin(2f * MathF.PI * phase) * MathF.Exp(-t / (0.1f * c.Decay));
-            float knock = wood.Process(n, FilterMode.BandPass) * MathF.Exp(-t / (0.05f * c.Decay)) * 2.5f;
-            float sc = scuff.Process(n, FilterMode.HighPass) * MathF.Exp(-t / 0.01f) * 0.5f;
-            o[i] = MathF.Tanh(1.4f * (thump + knock + sc)) * 0.9f * c.Gain;
+            float s = FastMath.Sin2Pi(Advance(ref phase, f0 * (1f + drop.Next()))) * thump.Next()
+                + wood.Process(n, FilterMode.BandPass) * knock.Next()
+                + scuff.Process(n, FilterMode.HighPass) * sc.Next();
+            o[i] = FastMath.SoftClip(1.4f * s) * norm;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CajonSlap(Span<float> o, ref Context c)
     {
         var bp = default(Svf);
         bp.Set(2500f * c.Ratio, 0.3f);
+        var tone = new Decay(0.03f, 0.6f);
+        var wires = new Decay(0.08f * c.Decay, 1.6f);
         float phase = 0f;
         for (int i = 0; i < o.Length; i++)
         {
-            float t = i / Fs;
-            phase += 320f * c.Ratio / Fs;
-            phase -= MathF.Floor(phase);
-            float tone = MathF.Sin(2f * MathF.PI * phase) * MathF.Exp(-t / 0.03f);
-            float wires = bp.Process(c.Rng.NextSigned(), FilterMode.BandPass) * MathF.Exp(-t / (0.08f * c.Decay)) * 1.6f;
-            o[i] = (0.6f * tone + wires) * c.Gain;
+            float s = FastMath.Sin2Pi(Advance(ref phase, 320f * c.Ratio)) * tone.Next()
+                + bp.Process(c.Rng.NextSigned(), FilterMode.BandPass) * wires.Next();
+            o[i] = s * c.Gain;
         }
     }
 }

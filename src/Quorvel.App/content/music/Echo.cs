@@ -1,9 +1,12 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
-/// <summary>Tempo-synced ping-pong echo; run round the loop twice like the reverb so repeats that
-/// belong to the last bar are heard at the start.</summary>
+/// <summary>Tempo-synced ping-pong echo. Like the reverb it is warmed up on the end of the loop, so
+/// repeats that belong to the last bar are heard at the start.</summary>
 internal static class Echo
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Process(float[] send, float[] outLeft, float[] outRight, int delayFrames, float feedback)
     {
         int n = send.Length;
@@ -12,20 +15,20 @@ internal static class Echo
         var right = new float[delayFrames];
         var tone = new OnePole(3500f);
         int p = 0;
-        for (int pass = 0; pass < 2; pass++)
+        // Sixty round trips at feedback ≤ 0.5 fall below -360 dB.
+        int warmUp = (int)Math.Min(n, 60L * 2 * delayFrames);
+        for (int j = -warmUp; j < n; j++)
         {
-            for (int i = 0; i < n; i++)
+            int i = j < 0 ? j + n : j;
+            float l = left[p];
+            float r = right[p];
+            left[p] = send[i] + tone.Low(r) * feedback;
+            right[p] = l;
+            p = p + 1 == delayFrames ? 0 : p + 1;
+            if (j >= 0)
             {
-                float l = left[p];
-                float r = right[p];
-                left[p] = send[i] + tone.Low(r) * feedback;
-                right[p] = l;
-                p = p + 1 == delayFrames ? 0 : p + 1;
-                if (pass == 1)
-                {
-                    outLeft[i] += l;
-                    outRight[i] += r;
-                }
+                outLeft[i] += l;
+                outRight[i] += r;
             }
         }
     }

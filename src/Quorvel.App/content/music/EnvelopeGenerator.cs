@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Runs an <see cref="Adsr"/> sample by sample. Starts at exactly zero and ramps linearly,
@@ -25,6 +27,8 @@ internal struct EnvelopeGenerator
         _level = 0f;
         _attacking = true;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
 
     public float Next()
     {

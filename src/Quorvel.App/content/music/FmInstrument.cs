@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Two-operator FM: a sine carrier whose phase is pushed by a sine modulator with a
@@ -24,6 +26,8 @@ internal sealed class FmInstrument : Instrument
         return Seconds(ring + Amp.TailSeconds) + FadeOutSamples;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     protected override void RenderMono(in VoiceRequest note, Span<float> mono)
     {
         float fs = MusicLibrary.SampleRate;
@@ -46,8 +50,8 @@ internal sealed class FmInstrument : Instrument
         {
             float iEnv = IndexSustain + decaying;
             decaying *= indexCoef;
-            float mod = index * iEnv * MathF.Sin(2f * MathF.PI * pm);
-            float s = MathF.Sin(2f * MathF.PI * pc + mod);
+            float mod = index * iEnv * FastMath.Sin2Pi(pm) / (2f * MathF.PI);
+            float s = FastMath.Sin2Pi(pc + mod);
             pc += incC;
             pm += incM;
             if (pc >= 1f)

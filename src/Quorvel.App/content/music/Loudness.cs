@@ -1,8 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Sample peak and RMS over all channels, as sox reports them.</summary>
 internal static class Loudness
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (float Peak, float Rms) Measure(ReadOnlySpan<float> samples)
     {
         float peak = 0f;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Final stage of every track: DC removal, loudness normalisation to a common RMS and a
@@ -28,11 +30,18 @@ internal static class MasterBus
         float rms = (float)Math.Sqrt(sum / (2.0 * n));
         float gain = rms > 0f ? TargetRms / rms : 1f;
         var output = new float[2 * n];
+        var peaks = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            peaks[i] = MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i]));
+        }
+
+        var required = new float[n];
 
         // Limiting takes a little loudness off peaky tracks; a couple of rounds bring them back on target.
         for (int round = 0; round < 4; round++)
         {
-            Limit(left, right, gain, output);
+            Limit(left, right, peaks, required, gain, output);
             float after = Loudness.Measure(output).Rms;
             if (after <= 0f || MathF.Abs(20f * MathF.Log10(after / TargetRms)) < 0.1f)
             {
@@ -45,18 +54,19 @@ internal static class MasterBus
         return output;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     private static void RemoveDc(float[] x)
     {
+        // A 12 Hz high-pass forgets its past within a second; warm it up on the loop's end.
         var hp = new OnePole(12f);
-        for (int pass = 0; pass < 2; pass++)
+        int n = x.Length;
+        for (int j = -Math.Min(n, MusicLibrary.SampleRate * 2); j < n; j++)
         {
-            for (int i = 0; i < x.Length; i++)
+            float y = hp.High(x[j < 0 ? j + n : j]);
+            if (j >= 0)
             {
-                float y = hp.High(x[i]);
-                if (pass == 1)
-                {
-                    x[i] = y;
-                }
+                x[j] = y;
             }
         }
     }
@@ -64,89 +74,117 @@ internal static class MasterBus
     /// <summary>Gain that never lets a sample exceed the ceiling: the required reduction is spread
     /// by a sliding minimum over ±look-ahead, smoothed by a moving average (which keeps it below the
     /// requirement at every peak) and released slowly.</summary>
-    private static void Limit(float[] left, float[] right, float gain, float[] output)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Limit(float[] left, float[] right, float[] peaks, float[] required, float gain, float[] output)
     {
         int n = left.Length;
-        var required = new float[n];
         for (int i = 0; i < n; i++)
         {
-            float p = MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])) * gain;
+            float p = peaks[i] * gain;
             required[i] = p > Ceiling ? Ceiling / p : 1f;
+        }
+
+        bool any = false;
+        foreach (float r in required)
+        {
+            any |= r < 1f;
+        }
+
+        if (!any)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                output[2 * i] = left[i] * gain;
+                output[2 * i + 1] = right[i] * gain;
+            }
+
+            return;
         }
 
         float[] floor = SlidingMinimum(required, LookAhead);
         float[] smooth = MovingAverage(floor, LookAhead / 2);
         float rise = 1f - MathF.Exp(-1f / (ReleaseSeconds * MusicLibrary.SampleRate));
         float g = 1f;
-        for (int pass = 0; pass < 2; pass++)
+        for (int j = -Math.Min(n, MusicLibrary.SampleRate * 2); j < n; j++)
         {
-            for (int i = 0; i < n; i++)
+            int i = j < 0 ? j + n : j;
+            g = MathF.Min(smooth[i], g + (1f - g) * rise);
+            if (j >= 0)
             {
-                g = MathF.Min(smooth[i], g + (1f - g) * rise);
-                if (pass == 1)
-                {
-                    float k = g * gain;
-                    output[2 * i] = Math.Clamp(left[i] * k, -Ceiling, Ceiling);
-                    output[2 * i + 1] = Math.Clamp(right[i] * k, -Ceiling, Ceiling);
-                }
+                float k = g * gain;
+                output[2 * i] = Math.Clamp(left[i] * k, -Ceiling, Ceiling);
+                output[2 * i + 1] = Math.Clamp(right[i] * k, -Ceiling, Ceiling);
             }
         }
     }
 
-    /// <summary>Minimum over the circular window [i - radius, i + radius] (monotonic deque).</summary>
+    /// <summary>Minimum over the circular window [i - radius, i + radius] (van Herk / Gil-Werman:
+    /// block-wise prefix and suffix minima, three comparisons per sample whatever the window).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] SlidingMinimum(float[] x, int radius)
     {
         int n = x.Length;
-        var result = new float[n];
-        int window = 2 * radius + 1;
-        var deque = new int[window + 1];
-        int head = 0;
-        int tail = 0;
-        int cap = deque.Length;
-        // Walk indices from -2r to n-1 in unwrapped form; the window ending at j is centred at j - r.
-        for (int j = -2 * radius; j < n + radius; j++)
+        int w = 2 * radius + 1;
+        float[] ext = Unwrap(x, radius, w);
+        int m = ext.Length;
+        var prefix = new float[m];
+        var suffix = new float[m];
+        for (int i = 0; i < m; i++)
         {
-            int idx = ((j % n) + n) % n;
-            float v = x[idx];
-            while (tail != head && x[((deque[(tail - 1 + cap) % cap] % n) + n) % n] >= v)
-            {
-                tail = (tail - 1 + cap) % cap;
-            }
+            prefix[i] = i % w == 0 ? ext[i] : MathF.Min(prefix[i - 1], ext[i]);
+        }
 
-            deque[tail] = j;
-            tail = (tail + 1) % cap;
-            while (deque[head] < j - 2 * radius)
-            {
-                head = (head + 1) % cap;
-            }
+        for (int i = m - 1; i >= 0; i--)
+        {
+            suffix[i] = i == m - 1 || (i + 1) % w == 0 ? ext[i] : MathF.Min(suffix[i + 1], ext[i]);
+        }
 
-            int centre = j - radius;
-            if (centre >= 0 && centre < n)
+        var result = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            result[i] = MathF.Min(suffix[i], prefix[i + w - 1]);
+        }
+
+        return result;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float[] MovingAverage(float[] x, int radius)
+    {
+        int n = x.Length;
+        int w = 2 * radius + 1;
+        float[] ext = Unwrap(x, radius, 0);
+        var result = new float[n];
+        double acc = 0;
+        for (int k = 0; k < w; k++)
+        {
+            acc += ext[k];
+        }
+
+        float inv = 1f / w;
+        for (int i = 0; i < n; i++)
+        {
+            result[i] = (float)(acc * inv);
+            if (i + w < ext.Length)
             {
-                result[centre] = x[((deque[head] % n) + n) % n];
+                acc += ext[i + w] - ext[i];
             }
         }
 
         return result;
     }
 
-    private static float[] MovingAverage(float[] x, int radius)
+    /// <summary>The loop with <paramref name="radius"/> samples of wrap-around on each side (plus padding).</summary>
+    private static float[] Unwrap(float[] x, int radius, int padding)
     {
         int n = x.Length;
-        var result = new float[n];
-        double acc = 0;
-        for (int k = -radius; k <= radius; k++)
+        var ext = new float[n + 2 * radius + padding];
+        for (int k = 0; k < ext.Length; k++)
         {
-            acc += x[((k % n) + n) % n];
+            int idx = (k - radius) % n;
+            ext[k] = x[idx < 0 ? idx + n : idx];
         }
 
-        float inv = 1f / (2 * radius + 1);
-        for (int i = 0; i < n; i++)
-        {
-            result[i] = (float)(acc * inv);
-            acc += x[(i + radius + 1) % n] - x[((i - radius) % n + n) % n];
-        }
-
-        return result;
+        return ext;
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>One-pole low-pass; high-pass is the input minus it.</summary>
@@ -17,11 +19,15 @@ internal struct OnePole
 
     public void SetCutoff(float cutoffHz) => _a = Coefficient(cutoffHz);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+
     public float Low(float x)
     {
         _y += _a * (x - _y);
         return _y;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
 
     public float High(float x) => x - Low(x);
 }

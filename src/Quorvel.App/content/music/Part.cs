@@ -50,6 +50,56 @@ internal sealed class Part
         return Place(bar, bars, phrase, transpose);
     }
 
+    /// <summary>Plays a chord chart to a rhythm: every hit of the step row sounds the chord that is
+    /// current at that moment. Chart and rhythm each repeat to fill the bars.</summary>
+    public Part Strum(int bar, int bars, string chords, string rhythm, int perBeat = 0)
+    {
+        var (chart, chartBeats) = ScoreParser.ParseChords(chords, Song.BeatsPerBar);
+        var hits = ScoreParser.ParseSteps(rhythm, perBeat > 0 ? perBeat : Song.StepsPerBeat, Song.BeatsPerBar, 60f);
+        var events = new List<NoteEvent>();
+        double region = bars * (double)Song.BeatsPerBar;
+        for (double offset = 0; offset < region - 1e-9; offset += hits.LengthBeats)
+        {
+            foreach (var hit in hits.Events)
+            {
+                double beat = offset + hit.Beat;
+                double inChart = beat % chartBeats;
+                foreach (var (start, length, pitches) in chart)
+                {
+                    if (inChart >= start - 1e-9 && inChart < start + length - 1e-9)
+                    {
+                        foreach (int midi in pitches)
+                        {
+                            events.Add(hit with { Beat = beat, Midi = midi });
+                        }
+                    }
+                }
+            }
+        }
+
+        return Place(bar, bars, new Phrase(events, Math.Max(region, 1e-9)), 0);
+    }
+
+    /// <summary>Like <see cref="Notes"/>, but every note is re-struck every
+    /// <paramref name="rateSteps"/> steps (balalaika and mandolin tremolo), alternating down and up.</summary>
+    public Part Tremolo(int bar, int bars, string score, double rateSteps = 0.5)
+    {
+        var phrase = ScoreParser.ParseNotes(score, Song.StepsPerBeat, Song.BeatsPerBar);
+        double rate = rateSteps / Song.StepsPerBeat;
+        var events = new List<NoteEvent>();
+        foreach (var e in phrase.Events)
+        {
+            int strokes = Math.Max(1, (int)Math.Round(e.Length / rate));
+            for (int k = 0; k < strokes; k++)
+            {
+                float swell = k == 0 ? 1f : 0.8f;
+                events.Add(e with { Beat = e.Beat + k * rate, Length = rate, Velocity = e.Velocity * swell, UpStroke = k % 2 == 1, GlideSemis = k == 0 ? e.GlideSemis : 0f });
+            }
+        }
+
+        return Place(bar, bars, new Phrase(events, phrase.LengthBeats), 0);
+    }
+
     public Part Add(double beat, double length, float midi, float velocity)
     {
         _events.Add(new NoteEvent(beat, length, midi, velocity));

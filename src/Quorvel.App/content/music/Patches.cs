@@ -22,7 +22,7 @@ internal static class Patches
     {
         Wave1 = Wave.Saw, Unison = 3, DetuneCents = 14f, StereoWidth = 0.6f,
         Cutoff = 1400f, KeyTrack = 0.3f, Resonance = 0.05f,
-        Amp = new(0.25f, 0.5f, 0.85f, 0.6f), Level = 0.45f,
+        Amp = new(0.25f, 0.5f, 0.85f, 0.4f), Level = 0.45f,
     };
 
     public static readonly SynthInstrument Brass = new()

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Karplus-Strong plucked string: a noise burst circulating in a tuned delay line whose
@@ -42,6 +44,8 @@ internal sealed class PluckInstrument : Instrument
     }
 
     private float DecayAt(float hz) => Decay * MathF.Pow(261.6f / hz, 0.5f);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
 
     protected override void RenderMono(in VoiceRequest note, Span<float> mono)
     {

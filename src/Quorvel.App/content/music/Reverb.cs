@@ -1,73 +1,66 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Small feedback-delay-network room: two diffusing all-passes into four damped delay lines
-/// mixed by a Householder matrix. The loop is played through twice and only the second pass is kept,
-/// so the tail of the last bar is already ringing at the first sample: the loop point is seamless.</summary>
+/// mixed by a Householder matrix. Before the loop is processed, the end of the loop is played through
+/// it once, so the tail of the last bar is already ringing at the first sample: the seam is seamless.</summary>
 internal static class Reverb
 {
-    private static readonly int[] LineLengths = [1423, 1597, 1861, 2113];
-    private static readonly int[] DiffuserLengths = [142, 379];
-
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Process(float[] send, float[] outLeft, float[] outRight, float seconds, float dampingHz, float level)
     {
         int n = send.Length;
         float fs = MusicLibrary.SampleRate;
-        var lines = new float[LineLengths.Length][];
-        var pos = new int[LineLengths.Length];
-        var gains = new float[LineLengths.Length];
-        var damp = new OnePole[LineLengths.Length];
-        for (int k = 0; k < lines.Length; k++)
-        {
-            lines[k] = new float[LineLengths[k]];
-            gains[k] = MathF.Pow(10f, -3f * LineLengths[k] / (seconds * fs));
-            damp[k] = new OnePole(dampingHz);
-        }
-
-        var diff = new float[DiffuserLengths.Length][];
-        var dpos = new int[DiffuserLengths.Length];
-        for (int k = 0; k < diff.Length; k++)
-        {
-            diff[k] = new float[DiffuserLengths[k]];
-        }
-
+        float[] l0 = new float[1423], l1 = new float[1597], l2 = new float[1861], l3 = new float[2113];
+        float[] a0 = new float[142], a1 = new float[379];
+        int p0 = 0, p1 = 0, p2 = 0, p3 = 0, q0 = 0, q1 = 0;
+        float g0 = Gain(l0.Length), g1 = Gain(l1.Length), g2 = Gain(l2.Length), g3 = Gain(l3.Length);
+        float d = OnePole.Coefficient(dampingHz);
+        float s0 = 0f, s1 = 0f, s2 = 0f, s3 = 0f;
         int preDelay = (int)(0.012f * fs);
         const float diffusion = 0.6f;
-        for (int pass = 0; pass < 2; pass++)
+
+        // Energy left from more than eight decay times back is below -480 dB: no need to warm up longer.
+        int warmUp = (int)Math.Min(n, 8.0 * seconds * fs + preDelay);
+        for (int j = -warmUp; j < n; j++)
         {
-            for (int i = 0; i < n; i++)
+            int i = j < 0 ? j + n : j;
+            int src = i - preDelay;
+            float x = send[src < 0 ? src + n : src];
+
+            float delayed = a0[q0];
+            float v = x + diffusion * delayed;
+            a0[q0] = v;
+            x = delayed - diffusion * v;
+            q0 = q0 + 1 == a0.Length ? 0 : q0 + 1;
+            delayed = a1[q1];
+            v = x + diffusion * delayed;
+            a1[q1] = v;
+            x = delayed - diffusion * v;
+            q1 = q1 + 1 == a1.Length ? 0 : q1 + 1;
+
+            s0 += d * (l0[p0] - s0);
+            s1 += d * (l1[p1] - s1);
+            s2 += d * (l2[p2] - s2);
+            s3 += d * (l3[p3] - s3);
+            float y0 = s0 * g0, y1 = s1 * g1, y2 = s2 * g2, y3 = s3 * g3;
+            float half = 0.5f * (y0 + y1 + y2 + y3);
+            l0[p0] = x + y0 - half;
+            l1[p1] = x + y1 - half;
+            l2[p2] = x + y2 - half;
+            l3[p3] = x + y3 - half;
+            p0 = p0 + 1 == l0.Length ? 0 : p0 + 1;
+            p1 = p1 + 1 == l1.Length ? 0 : p1 + 1;
+            p2 = p2 + 1 == l2.Length ? 0 : p2 + 1;
+            p3 = p3 + 1 == l3.Length ? 0 : p3 + 1;
+            if (j >= 0)
             {
-                int src = i - preDelay;
-                float x = send[src < 0 ? src + n : src];
-                for (int k = 0; k < diff.Length; k++)
-                {
-                    float[] d = diff[k];
-                    float delayed = d[dpos[k]];
-                    float v = x + diffusion * delayed;
-                    d[dpos[k]] = v;
-                    x = delayed - diffusion * v;
-                    dpos[k] = dpos[k] + 1 == d.Length ? 0 : dpos[k] + 1;
-                }
-
-                float y0 = damp[0].Low(lines[0][pos[0]]) * gains[0];
-                float y1 = damp[1].Low(lines[1][pos[1]]) * gains[1];
-                float y2 = damp[2].Low(lines[2][pos[2]]) * gains[2];
-                float y3 = damp[3].Low(lines[3][pos[3]]) * gains[3];
-                float half = 0.5f * (y0 + y1 + y2 + y3);
-                lines[0][pos[0]] = x + y0 - half;
-                lines[1][pos[1]] = x + y1 - half;
-                lines[2][pos[2]] = x + y2 - half;
-                lines[3][pos[3]] = x + y3 - half;
-                for (int k = 0; k < 4; k++)
-                {
-                    pos[k] = pos[k] + 1 == lines[k].Length ? 0 : pos[k] + 1;
-                }
-
-                if (pass == 1)
-                {
-                    outLeft[i] += (y0 + y2) * level;
-                    outRight[i] += (y1 + y3) * level;
-                }
+                outLeft[i] += (y0 + y2) * level;
+                outRight[i] += (y1 + y3) * level;
             }
         }
+
+        float Gain(int length) => MathF.Pow(10f, -3f * length / (seconds * fs));
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Small xorshift generator: every voice gets its own seed so renders are repeatable
@@ -11,6 +13,8 @@ internal struct Rng
         _state = Mix(seed) | 1u;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+
     public uint NextUInt()
     {
         uint x = _state;
@@ -22,9 +26,11 @@ internal struct Rng
     }
 
     /// <summary>Uniform in [0, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float NextFloat() => (NextUInt() >> 8) * (1f / 16777216f);
 
     /// <summary>Uniform in [-1, 1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float NextSigned() => NextFloat() * 2f - 1f;
 
     public static uint Mix(uint x)

@@ -4,8 +4,9 @@ namespace Quorvel.App.Content.Music;
 
 /// <summary>
 /// Reads the two score notations the tracks are written in.
-/// <para>Step rows (drums): one character per step; <c>X</c> accent, <c>x</c> normal, <c>o</c> soft,
-/// <c>g</c> ghost, <c>.</c> or <c>-</c> rest. Spaces are ignored and <c>|</c> must fall on a bar line.</para>
+/// <para>Step rows (drums, strum rhythms): one character per step; <c>X</c> accent, <c>x</c> normal,
+/// <c>o</c> soft, <c>g</c> ghost, <c>U</c>/<c>u</c> upstroke (accented/soft), <c>.</c> rest and
+/// <c>-</c> hold (lengthens the previous hit). Spaces are ignored and <c>|</c> must fall on a bar line.</para>
 /// <para>Note lines: whitespace-separated tokens <c>pitch[+pitch...][:steps][flags]</c>, e.g.
 /// <c>a4:2</c>, <c>e3+a3+c4:4u</c>, or a rest <c>-:2</c>. Pitches are note names with the octave
 /// (c4 = middle C). A length, once given, holds for the following tokens. Flags: <c>!</c> accent,
@@ -22,6 +23,7 @@ internal static class ScoreParser
         var events = new List<NoteEvent>();
         int step = 0;
         double stepBeats = 1.0 / perBeat;
+        bool open = false;
         foreach (char ch in steps)
         {
             float velocity = ch switch
@@ -30,15 +32,29 @@ internal static class ScoreParser
                 'x' => 0.78f,
                 'o' => 0.55f,
                 'g' => 0.32f,
+                'U' => 0.9f,
+                'u' => 0.6f,
                 _ => 0f,
             };
             if (velocity > 0f)
             {
-                events.Add(new NoteEvent(step * stepBeats, stepBeats, midi, velocity));
+                events.Add(new NoteEvent(step * stepBeats, stepBeats, midi, velocity, UpStroke: ch is 'u' or 'U'));
+                open = true;
                 step++;
             }
-            else if (ch is '.' or '-')
+            else if (ch == '-')
             {
+                if (open)
+                {
+                    var last = events[^1];
+                    events[^1] = last with { Length = last.Length + stepBeats };
+                }
+
+                step++;
+            }
+            else if (ch == '.')
+            {
+                open = false;
                 step++;
             }
             else if (ch == '|')
@@ -61,7 +77,7 @@ internal static class ScoreParser
         double length = 1;
         float previous = float.NaN;
         Span<int> pitches = stackalloc int[8];
-        foreach (string token in score.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
+        foreach (string token in score.Replace("|", " | ", StringComparison.Ordinal).Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries))
         {
             if (token == "|")
             {
@@ -172,6 +188,56 @@ internal static class ScoreParser
         }
 
         return Finish(events, position, beatsPerBar, score);
+    }
+
+    /// <summary>Reads a chord chart: chords separated by spaces, bars by <c>|</c>. The chords of a bar
+    /// share it equally; <c>-</c> is a bar (or part of one) without a chord. Chords are pitches joined
+    /// by <c>+</c>. Returns each chord's start and length in beats and the chart's length.</summary>
+    public static (List<(double Beat, double Length, int[] Pitches)> Chords, double LengthBeats) ParseChords(string chart, int beatsPerBar)
+    {
+        var result = new List<(double, double, int[])>();
+        string[] bars = chart.Split('|', StringSplitOptions.TrimEntries);
+        int barIndex = 0;
+        foreach (string bar in bars)
+        {
+            string[] tokens = bar.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (tokens.Length == 0)
+            {
+                continue;
+            }
+
+            double each = beatsPerBar / (double)tokens.Length;
+            for (int t = 0; t < tokens.Length; t++)
+            {
+                if (tokens[t] == "-")
+                {
+                    continue;
+                }
+
+                var pitches = new List<int>();
+                foreach (string name in tokens[t].Split('+'))
+                {
+                    int midi = Pitch.TryParse(name, out int used);
+                    if (midi < 0 || used != name.Length)
+                    {
+                        throw new FormatException($"Bad chord \"{tokens[t]}\" in \"{chart}\".");
+                    }
+
+                    pitches.Add(midi);
+                }
+
+                result.Add((barIndex * beatsPerBar + t * each, each, pitches.ToArray()));
+            }
+
+            barIndex++;
+        }
+
+        if (barIndex == 0)
+        {
+            throw new FormatException("Empty chord chart.");
+        }
+
+        return (result, barIndex * (double)beatsPerBar);
     }
 
     private static void CheckBar(double beats, int beatsPerBar, string source)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Turns a <see cref="Song"/> into interleaved stereo samples. Every voice is written
@@ -5,16 +7,57 @@ namespace Quorvel.App.Content.Music;
 /// loop, the track sounds as if it had always been playing.</summary>
 internal static class SongRenderer
 {
+    /// <summary>Each note picks one of a few seeded variants: the small differences of real playing,
+    /// while identical voices (every kick, a riff played twice) are rendered once and reused.</summary>
+    private const int Variants = 3;
+
+    private const int MaxCachedFrames = MusicLibrary.SampleRate * 3 / 2;
+
+    /// <summary>Voices are rendered in this many time slices in parallel. The count is fixed and the
+    /// slices are summed in order, so the result is bit-identical on any machine.</summary>
+    private const int Slices = 8;
+
+    private readonly record struct Placement(int Part, VoiceRequest Voice, long Start);
+
     public static float[] Render(Song song)
     {
+        var (left, right) = RenderMix(song);
+        return MasterBus.Finish(left, right);
+    }
+
+    /// <summary>The mix before the master bus; with <paramref name="solo"/> only that part (and its
+    /// echo and reverb) is heard, which is how the balance of a track is checked.</summary>
+    internal static (float[] Left, float[] Right) RenderMix(Song song, int solo = -1)
+    {
         int n = song.FrameCount;
+        var placements = Place(song);
+        if (solo >= 0)
+        {
+            placements.RemoveAll(p => p.Part != solo);
+        }
+
+        var slices = new Bus[Slices];
+        Parallel.For(0, Slices, s => slices[s] = RenderSlice(song, placements, s, n));
+
         var left = new float[n];
         var right = new float[n];
         var reverbSend = new float[n];
         var echoSend = new float[n];
-        float[] scratchL = [];
-        float[] scratchR = [];
+        foreach (var slice in slices)
+        {
+            slice.AddInto(left, right, reverbSend, echoSend, n);
+        }
 
+        Echo.Process(echoSend, left, right, (int)Math.Round(song.EchoBeats * 60.0 / song.Bpm * MusicLibrary.SampleRate), song.EchoFeedback);
+        Reverb.Process(reverbSend, left, right, song.ReverbSeconds, song.ReverbDampingHz, song.ReverbLevel);
+        return (left, right);
+    }
+
+    /// <summary>Works out every voice's start, gate, velocity and seed, part by part in score order.</summary>
+    private static List<Placement> Place(Song song)
+    {
+        var result = new List<Placement>();
+        int n = song.FrameCount;
         for (int p = 0; p < song.Parts.Count; p++)
         {
             var part = song.Parts[p];
@@ -22,58 +65,108 @@ internal static class SongRenderer
             double swing = part.Swing ?? song.Swing;
             var rng = new Rng(Rng.Combine(song.Seed, (uint)p + 1000u));
             var chordIndex = ChordPositions(events);
+            uint partSeed = Rng.Combine(song.Seed, (uint)p);
             for (int e = 0; e < events.Count; e++)
             {
                 var ev = events[e];
                 double startSec = song.SecondsAt(ev.Beat, swing);
                 double endSec = song.SecondsAt(ev.Beat + ev.Length, swing);
-                double jitter = part.TimingJitterMs * 0.001 * rng.NextSigned();
+                double offset = part.TimingJitterMs * 0.001 * rng.NextSigned();
                 var (rank, size) = chordIndex[e];
                 if (part.StrumMs > 0f && size > 1)
                 {
                     int order = ev.UpStroke ? size - 1 - rank : rank;
-                    jitter += order * part.StrumMs * 0.001;
+                    offset += order * part.StrumMs * 0.001;
                 }
 
-                long start = (long)Math.Round((startSec + jitter) * MusicLibrary.SampleRate);
+                long start = (long)Math.Round((startSec + offset) * MusicLibrary.SampleRate);
                 int gate = (int)Math.Max(64, (endSec - startSec) * MusicLibrary.SampleRate * part.Gate * ev.GateScale);
-                float velocity = Math.Clamp(ev.Velocity * (1f + part.VelocityJitter * rng.NextSigned()) * (ev.UpStroke ? 0.85f : 1f), 0f, 1f);
-                var voice = new VoiceRequest(ev.Midi, velocity, gate, part.Pan,
-                    Rng.Combine(Rng.Combine(song.Seed, (uint)p), (uint)e), ev.GlideSemis, ev.UpStroke);
-
-                int length = Math.Min(part.Instrument.VoiceLength(voice), n);
-                if (scratchL.Length < length)
-                {
-                    scratchL = new float[length];
-                    scratchR = new float[length];
-                }
-
-                var l = scratchL.AsSpan(0, length);
-                var r = scratchR.AsSpan(0, length);
-                l.Clear();
-                r.Clear();
-                part.Instrument.Render(voice, l, r);
-                int at = (int)(((start % n) + n) % n);
-                MixWrapped(left, at, l, part.Gain);
-                MixWrapped(right, at, r, part.Gain);
-                if (part.Reverb > 0f)
-                {
-                    MixWrapped(reverbSend, at, l, part.Gain * part.Reverb * 0.5f);
-                    MixWrapped(reverbSend, at, r, part.Gain * part.Reverb * 0.5f);
-                }
-
-                if (part.Echo > 0f)
-                {
-                    MixWrapped(echoSend, at, l, part.Gain * part.Echo * 0.5f);
-                    MixWrapped(echoSend, at, r, part.Gain * part.Echo * 0.5f);
-                }
+                int variant = (int)(rng.NextUInt() % Variants);
+                float spread = (variant - (Variants - 1) / 2f) / ((Variants - 1) / 2f);
+                float velocity = Math.Clamp(ev.Velocity * (1f + part.VelocityJitter * spread) * (ev.UpStroke ? 0.85f : 1f), 0f, 1f);
+                uint seed = Rng.Combine(Rng.Combine(partSeed, (uint)variant), (uint)BitConverter.SingleToInt32Bits(ev.Midi));
+                var voice = new VoiceRequest(ev.Midi, velocity, gate, part.Pan, seed, ev.GlideSemis, ev.UpStroke);
+                result.Add(new Placement(p, voice, ((start % n) + n) % n));
             }
         }
 
-        Echo.Process(echoSend, left, right, (int)Math.Round(song.EchoBeats * 60.0 / song.Bpm * MusicLibrary.SampleRate), song.EchoFeedback);
-        Reverb.Process(reverbSend, left, right, song.ReverbSeconds, song.ReverbDampingHz, song.ReverbLevel);
-        return MasterBus.Finish(left, right);
+        return result;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Bus RenderSlice(Song song, List<Placement> placements, int slice, int n)
+    {
+        long from = (long)n * slice / Slices;
+        long to = (long)n * (slice + 1) / Slices;
+
+        // Voices heard more than once get a place in one arena (a single large allocation instead of
+        // many, which would keep the collector busy); the rest share one scratch buffer.
+        var uses = new Dictionary<(int, VoiceRequest), int>();
+        var mine = new List<int>();
+        int longest = 0;
+        for (int k = 0; k < placements.Count; k++)
+        {
+            var pl = placements[k];
+            if (pl.Start >= from && pl.Start < to)
+            {
+                mine.Add(k);
+                longest = Math.Max(longest, Length(song, pl, n));
+                uses[(pl.Part, pl.Voice)] = uses.GetValueOrDefault((pl.Part, pl.Voice)) + 1;
+            }
+        }
+
+        var offsets = new Dictionary<(int, VoiceRequest), int>();
+        long arenaSize = 0;
+        foreach (int k in mine)
+        {
+            var pl = placements[k];
+            var key = (pl.Part, pl.Voice);
+            int length = Length(song, pl, n);
+            if (uses[key] > 1 && length <= MaxCachedFrames && !offsets.ContainsKey(key))
+            {
+                offsets[key] = (int)arenaSize;
+                arenaSize += 2L * length;
+            }
+        }
+
+        var arena = new float[arenaSize];
+        var rendered = new HashSet<(int, VoiceRequest)>();
+        var scratch = new float[2 * longest];
+        var bus = new Bus((int)from, (int)(to - from) + longest);
+        foreach (int k in mine)
+        {
+            var pl = placements[k];
+            var part = song.Parts[pl.Part];
+            var key = (pl.Part, pl.Voice);
+            int length = Length(song, pl, n);
+            Span<float> l;
+            Span<float> r;
+            if (offsets.TryGetValue(key, out int at))
+            {
+                l = arena.AsSpan(at, length);
+                r = arena.AsSpan(at + length, length);
+                if (rendered.Add(key))
+                {
+                    part.Instrument.Render(pl.Voice, l, r);
+                }
+            }
+            else
+            {
+                l = scratch.AsSpan(0, length);
+                r = scratch.AsSpan(length, length);
+                l.Clear();
+                r.Clear();
+                part.Instrument.Render(pl.Voice, l, r);
+            }
+
+            bus.Mix((int)(pl.Start - from), l, r, part.Gain, part.Reverb, part.Echo);
+        }
+
+        return bus;
+    }
+
+    private static int Length(Song song, in Placement pl, int n) =>
+        Math.Min(song.Parts[pl.Part].Instrument.VoiceLength(pl.Voice), n);
 
     /// <summary>For each event, its rank by pitch among the notes that start together, and how many those are.</summary>
     private static (int Rank, int Size)[] ChordPositions(IReadOnlyList<NoteEvent> events)
@@ -108,19 +201,79 @@ internal static class SongRenderer
         return result;
     }
 
-    private static void MixWrapped(float[] bus, int at, ReadOnlySpan<float> voice, float gain)
+    /// <summary>A slice's own mix: dry stereo plus the reverb and echo sends, starting at <c>Offset</c>.</summary>
+    private sealed class Bus
     {
-        int n = bus.Length;
-        int first = Math.Min(voice.Length, n - at);
-        var head = bus.AsSpan(at, first);
-        for (int i = 0; i < first; i++)
+        private readonly float[] _left;
+        private readonly float[] _right;
+        private readonly float[] _reverb;
+        private readonly float[] _echo;
+
+        public Bus(int offset, int length)
         {
-            head[i] += voice[i] * gain;
+            Offset = offset;
+            _left = new float[length];
+            _right = new float[length];
+            _reverb = new float[length];
+            _echo = new float[length];
         }
 
-        for (int i = first; i < voice.Length; i++)
+        public int Offset { get; }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Mix(int at, ReadOnlySpan<float> l, ReadOnlySpan<float> r, float gain, float reverb, float echo)
         {
-            bus[i - first] += voice[i] * gain;
+            var dl = _left.AsSpan(at, l.Length);
+            var dr = _right.AsSpan(at, l.Length);
+            for (int i = 0; i < l.Length; i++)
+            {
+                dl[i] += l[i] * gain;
+                dr[i] += r[i] * gain;
+            }
+
+            AddSend(_reverb.AsSpan(at, l.Length), l, r, gain * reverb * 0.5f);
+            AddSend(_echo.AsSpan(at, l.Length), l, r, gain * echo * 0.5f);
+        }
+
+        public void AddInto(float[] left, float[] right, float[] reverb, float[] echo, int n)
+        {
+            AddWrapped(left, _left, n);
+            AddWrapped(right, _right, n);
+            AddWrapped(reverb, _reverb, n);
+            AddWrapped(echo, _echo, n);
+        }
+
+        private static void AddSend(Span<float> send, ReadOnlySpan<float> l, ReadOnlySpan<float> r, float gain)
+        {
+            if (gain == 0f)
+            {
+                return;
+            }
+
+            for (int i = 0; i < send.Length; i++)
+            {
+                send[i] += (l[i] + r[i]) * gain;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private void AddWrapped(float[] bus, float[] local, int n)
+        {
+            int i = 0;
+            int k = Offset;
+            while (i < local.Length)
+            {
+                int count = Math.Min(local.Length - i, n - k);
+                var dst = bus.AsSpan(k, count);
+                var src = local.AsSpan(i, count);
+                for (int c = 0; c < count; c++)
+                {
+                    dst[c] += src[c];
+                }
+
+                i += count;
+                k = 0;
+            }
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>State-variable filter in the trapezoidal (zero-delay feedback) form: stable under fast
@@ -23,6 +25,8 @@ internal struct Svf
         _a2 = g * _a1;
         _a3 = g * _a2;
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
 
     public float Process(float x, FilterMode mode)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Subtractive synth voice: up to two band-limited oscillators (optionally a detuned unison
@@ -6,7 +8,7 @@ namespace Quorvel.App.Content.Music;
 /// bowed and blown leads.</summary>
 internal sealed class SynthInstrument : Instrument
 {
-    private const int ControlRate = 16;
+    private const int ControlRate = 32;
 
     public Wave Wave1 { get; init; } = Wave.Saw;
     public Wave Wave2 { get; init; } = Wave.None;
@@ -43,6 +45,8 @@ internal sealed class SynthInstrument : Instrument
     public override int VoiceLength(in VoiceRequest note) =>
         note.GateSamples + Seconds(Amp.TailSeconds) + FadeOutSamples;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+
     public override void Render(in VoiceRequest note, Span<float> left, Span<float> right)
     {
         float fs = MusicLibrary.SampleRate;
@@ -77,104 +81,117 @@ internal sealed class SynthInstrument : Instrument
         float velGain = MathF.Pow(vel, 1.4f) * Level;
         float keyOct = (note.Midi + Transpose - 60f) / 12f * KeyTrack;
         float velOct = (vel - 0.8f) * VelocityOctaves;
-        float driveNorm = Drive > 0f ? 1f / MathF.Tanh(Drive) : 1f;
+        float driveNorm = Drive > 0f ? 1f / FastMath.SoftClip(Drive) : 1f;
 
         var amp = new EnvelopeGenerator(Amp, note.GateSamples);
         var fenv = new EnvelopeGenerator(FilterEnv, note.GateSamples);
         var filterL = default(Svf);
         var filterR = default(Svf);
         float subPhase = 0f;
-        float freqMul = 1f;
+        float tremPhase = 0f;
+        float tremInc = TremoloHz / fs;
         float fenvValue = 0f;
+        Span<float> wave = stackalloc float[ControlRate];
+        Span<float> blockL = stackalloc float[ControlRate];
+        Span<float> blockR = stackalloc float[ControlRate];
 
-        for (int i = 0; i < n; i++)
+        for (int b = 0; b < n; b += ControlRate)
         {
-            if (i % ControlRate == 0)
+            int count = Math.Min(ControlRate, n - b);
+            float t = b / fs;
+            float semis = 0f;
+            float glide = note.GlideSemis + BendSemis;
+            if (glide != 0f)
             {
-                float t = i / fs;
-                float semis = 0f;
-                float glide = note.GlideSemis + BendSemis;
-                if (glide != 0f)
-                {
-                    semis += glide * MathF.Exp(-t / MathF.Max(0.001f, GlideTime));
-                }
-
-                if (VibratoCents > 0f && t > VibratoDelay)
-                {
-                    float depth = MathF.Min(1f, (t - VibratoDelay) / 0.25f) * VibratoCents / 100f;
-                    semis += depth * MathF.Sin(2f * MathF.PI * VibratoHz * t);
-                }
-
-                freqMul = MathF.Pow(2f, semis / 12f);
-                float cutoff = Cutoff * MathF.Pow(2f, keyOct + velOct + EnvOctaves * fenvValue);
-                filterL.Set(cutoff, Resonance);
-                filterR.Set(cutoff, Resonance);
+                semis += glide * MathF.Exp(-t / MathF.Max(0.001f, GlideTime));
             }
 
-            fenvValue = fenv.Next();
-            float env = amp.Next();
-            float hz = baseHz * freqMul;
-            float l = 0f;
-            float r = 0f;
+            if (VibratoCents > 0f && t > VibratoDelay)
+            {
+                float depth = MathF.Min(1f, (t - VibratoDelay) / 0.25f) * VibratoCents / 100f;
+                semis += depth * FastMath.Sin2Pi(VibratoHz * t);
+            }
+
+            float hz = baseHz * MathF.Pow(2f, semis / 12f);
+            float cutoff = Cutoff * MathF.Pow(2f, keyOct + velOct + EnvOctaves * fenvValue);
+            filterL.Set(cutoff, Resonance);
+            filterR.Set(cutoff, Resonance);
+
+            var bl = blockL[..count];
+            var br = blockR[..count];
+            var wv = wave[..count];
+            bl.Clear();
+            br.Clear();
             for (int u = 0; u < voices; u++)
             {
                 float inc1 = hz * ratio[u] / fs;
-                float s = mix1 * Oscillator.Sample(Wave1, phase1[u], inc1, PulseWidth);
-                phase1[u] += inc1;
-                if (phase1[u] >= 1f)
+                phase1[u] = Oscillator.Fill(Wave1, phase1[u], inc1, PulseWidth, wv);
+                float gl = mix1 * panL[u] * stackNorm;
+                float gr = mix1 * panR[u] * stackNorm;
+                for (int i = 0; i < count; i++)
                 {
-                    phase1[u] -= 1f;
+                    bl[i] += wv[i] * gl;
+                    br[i] += wv[i] * gr;
                 }
 
                 if (mix2 > 0f)
                 {
-                    float inc2 = inc1 * osc2Ratio;
-                    s += mix2 * Oscillator.Sample(Wave2, phase2[u], inc2, PulseWidth);
-                    phase2[u] += inc2;
-                    if (phase2[u] >= 1f)
+                    phase2[u] = Oscillator.Fill(Wave2, phase2[u], inc1 * osc2Ratio, PulseWidth, wv);
+                    gl = mix2 * panL[u] * stackNorm;
+                    gr = mix2 * panR[u] * stackNorm;
+                    for (int i = 0; i < count; i++)
                     {
-                        phase2[u] -= 1f;
+                        bl[i] += wv[i] * gl;
+                        br[i] += wv[i] * gr;
                     }
                 }
-
-                l += s * panL[u];
-                r += s * panR[u];
             }
 
-            l *= stackNorm;
-            r *= stackNorm;
-            float common = 0f;
             if (SubLevel > 0f)
             {
-                common += SubLevel * MathF.Sin(2f * MathF.PI * subPhase);
-                subPhase += hz * 0.5f / fs;
-                if (subPhase >= 1f)
+                subPhase = Oscillator.Fill(Wave.Sine, subPhase, hz * 0.5f / fs, 0.5f, wv);
+                for (int i = 0; i < count; i++)
                 {
-                    subPhase -= 1f;
+                    bl[i] += wv[i] * SubLevel * 0.7071f;
+                    br[i] += wv[i] * SubLevel * 0.7071f;
                 }
             }
 
             if (NoiseLevel > 0f)
             {
-                common += NoiseLevel * rng.NextSigned();
+                for (int i = 0; i < count; i++)
+                {
+                    float noise = NoiseLevel * 0.7071f * rng.NextSigned();
+                    bl[i] += noise;
+                    br[i] += noise;
+                }
             }
 
-            l = filterL.Process(l + common * 0.7071f, Filter);
-            r = filterR.Process(r + common * 0.7071f, Filter);
-            if (Drive > 0f)
+            for (int i = 0; i < count; i++)
             {
-                l = MathF.Tanh(l * Drive) * driveNorm;
-                r = MathF.Tanh(r * Drive) * driveNorm;
-            }
+                fenvValue = fenv.Next();
+                float l = filterL.Process(bl[i], Filter);
+                float r = filterR.Process(br[i], Filter);
+                if (Drive > 0f)
+                {
+                    l = FastMath.SoftClip(l * Drive) * driveNorm;
+                    r = FastMath.SoftClip(r * Drive) * driveNorm;
+                }
 
-            float g = env * velGain;
-            if (TremoloDepth > 0f)
-            {
-                g *= 1f - TremoloDepth * 0.5f * (1f + MathF.Sin(2f * MathF.PI * TremoloHz * i / fs));
-            }
+                float g = amp.Next() * velGain;
+                if (TremoloDepth > 0f)
+                {
+                    g *= 1f - TremoloDepth * 0.5f * (1f + FastMath.Sin2Pi(tremPhase));
+                    tremPhase += tremInc;
+                    if (tremPhase >= 1f)
+                    {
+                        tremPhase -= 1f;
+                    }
+                }
 
-            left[i] = l * g;
-            right[i] = r * g;
+                left[b + i] = l * g;
+                right[b + i] = r * g;
+            }
         }
 
         ApplyFades(left);

@@ -5,7 +5,11 @@ using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Content.Ui;
 
-/// <summary>Builds the app's UI controls in the one look of <see cref="Theme"/>.</summary>
+/// <summary>
+/// Builds the app's UI controls in the one look of <see cref="Theme"/>. Buttons are one family:
+/// a rounded face raised on a darker base (the button object's own picture), a bold label or an
+/// icon on the face, sinking while pressed and greyed while not interactable.
+/// </summary>
 public static class Ui
 {
     /// <summary>A full-screen canvas laid out for 1080 × 1920.</summary>
@@ -53,6 +57,14 @@ public static class Ui
         return img;
     }
 
+    /// <summary>The full-screen backdrop art of <see cref="Backdrops"/>; takes no presses.</summary>
+    public static UIImage Backdrop(SceneObject canvas, string art = Backdrops.Stage)
+    {
+        var img = Fill(canvas, "Backdrop", ColorF.White, Art.Backdrop(art));
+        img.RaycastTarget = false;
+        return img;
+    }
+
     public static UIText Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
         float fontSize = Theme.BodySize, ColorF? color = null, TextAlignment align = TextAlignment.MiddleCenter, string font = "regular")
     {
@@ -66,20 +78,139 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A rounded button with a label; <paramref name="onClick"/> runs on each click.</summary>
+    /// <summary>A white icon of <see cref="Icons"/>, tinted.</summary>
+    public static UIImage Icon(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, float size, ColorF color)
+    {
+        var img = Image(parent, name, anchor, position, new Vector2(size), color, Art.Icon(icon));
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A rounded primary button with a label; <paramref name="onClick"/> runs on each click.</summary>
     public static UIButton Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
         Action? onClick, ColorF? color = null, ColorF? textColor = null, float fontSize = Theme.ButtonTextSize)
     {
+        var (face, lip, text) = Colors(ButtonStyle.Primary);
+        if (color is { } c) { face = c; lip = Darker(c); }
+        return Build(parent, name, label, null, anchor, position, size, onClick, face, lip, textColor ?? text, fontSize, ImageShape.RoundedRectangle);
+    }
+
+    /// <summary>A rounded button of a style, with a label and an optional icon before it.</summary>
+    public static UIButton Button(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size,
+        Action? onClick, ButtonStyle style, string? icon = null, float fontSize = Theme.ButtonTextSize)
+    {
+        var (face, lip, text) = Colors(style);
+        return Build(parent, name, label, icon, anchor, position, size, onClick, face, lip, text, fontSize, ImageShape.RoundedRectangle);
+    }
+
+    /// <summary>A round button showing an icon.</summary>
+    public static UIButton IconButton(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, float diameter,
+        Action? onClick, ButtonStyle style = ButtonStyle.Glass)
+    {
+        var (face, lip, text) = Colors(style);
+        return Build(parent, name, "", icon, anchor, position, new Vector2(diameter), onClick, face, lip, text, 0, ImageShape.Ellipse);
+    }
+
+    /// <summary>The raised face of a button built here (labels and icons sit on it).</summary>
+    public static UIImage? FaceOf(UIButton button) => button.Object.Find("Face")?.GetComponent<UIImage>();
+
+    /// <summary>The label of a button built here.</summary>
+    public static UIText? LabelOf(UIButton button) => button.Object.GetComponentInChildren<UIText>(includeInactive: true);
+
+    /// <summary>Recolours a button built here to another style (for toggles showing their choice).</summary>
+    public static void SetStyle(UIButton button, ButtonStyle style)
+    {
+        var (face, lip, text) = Colors(style);
+        if (button.Object.GetComponent<UIImage>() is { } b) b.Color = lip;
+        if (FaceOf(button) is { } f) f.Color = face;
+        if (LabelOf(button) is { } l) l.Color = text;
+        if (button.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } i) i.Color = text;
+    }
+
+    /// <summary>
+    /// A white rounded card with a soft shadow. Content added to the returned object is drawn on
+    /// the card (the shadow and surface are its first children).
+    /// </summary>
+    public static SceneObject Card(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ColorF? color = null)
+    {
+        var card = Rect(parent, name, anchor, position, size);
+        var shadow = Rect(card, "Shadow", new Vector2(0.5f), new Vector2(0, -14), size + new Vector2(8, 8));
+        var sh = shadow.AddComponent<UIImage>();
+        sh.Color = Theme.Shadow;
+        sh.Shape = ImageShape.RoundedRectangle;
+        sh.CornerRadius = Theme.CardCorner + 4;
+        sh.RaycastTarget = false;
+        var surface = Group(card, "Surface").AddComponent<UIImage>();
+        surface.Color = color ?? Theme.Surface;
+        surface.Shape = ImageShape.RoundedRectangle;
+        surface.CornerRadius = Theme.CardCorner;
+        surface.OutlineColor = Theme.SurfaceEdge;
+        surface.OutlineWidth = 2;
+        return card;
+    }
+
+    /// <summary>The top bar of a screen: a back button at the left and a centred title.</summary>
+    public static (UIButton back, UIText title) Header(SceneObject canvas, string title, Action? onBack)
+    {
+        var bar = Rect(canvas, "Header", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin), new Vector2(1080, 150), new Vector2(0.5f, 1f));
+        var back = IconButton(bar, "BackButton", Icons.Back, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 65, 0), 130, onBack);
+        back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        var text = Text(bar, "Title", title, new Vector2(0.5f), new Vector2(40, 0), new Vector2(760, 130), Theme.HeadingSize, Theme.TextLight, font: "bold");
+        text.ShadowColor = Theme.Shadow;
+        return (back, text);
+    }
+
+    private static (ColorF face, ColorF lip, ColorF text) Colors(ButtonStyle style) => style switch
+    {
+        ButtonStyle.Secondary => (Theme.Secondary, Theme.SecondaryDark, Theme.TextLight),
+        ButtonStyle.Accent => (Theme.Accent, Theme.AccentDark, Theme.TextDark),
+        ButtonStyle.Light => (Theme.Surface, Theme.SurfaceEdge, Theme.TextDark),
+        ButtonStyle.Glass => (Theme.Glass, new ColorF(0, 0, 0, 0.28f), Theme.TextLight),
+        _ => (Theme.Primary, Theme.PrimaryDark, Theme.TextLight),
+    };
+
+    private static ColorF Darker(ColorF c) => new(c.R * 0.72f, c.G * 0.72f, c.B * 0.72f, c.A);
+
+    private static UIButton Build(SceneObject parent, string name, string label, string? icon, Vector2 anchor, Vector2 position,
+        Vector2 size, Action? onClick, ColorF faceColor, ColorF lipColor, ColorF textColor, float fontSize, ImageShape shape)
+    {
+        float lip = MathF.Round(Math.Clamp(size.Y * 0.09f, 6f, 14f));
+        float corner = Math.Min(Theme.ButtonCorner, size.Y / 2);
         var o = Rect(parent, name, anchor, position, size);
-        var img = o.AddComponent<UIImage>();
-        img.Color = color ?? Theme.Primary;
-        img.Shape = ImageShape.RoundedRectangle;
-        img.CornerRadius = Math.Min(Theme.ButtonCorner, size.Y / 2);
+        var baseImg = o.AddComponent<UIImage>();
+        baseImg.Color = lipColor;
+        baseImg.Shape = shape;
+        baseImg.CornerRadius = corner;
+
+        var faceObj = Group(o, "Face");
+        var face = faceObj.AddComponent<UIImage>();
+        face.Color = faceColor;
+        face.Shape = shape;
+        face.CornerRadius = corner;
+        face.RaycastTarget = false;
+
         var b = o.AddComponent<UIButton>();
+        b.PressedTint = new ColorF(0.86f, 0.84f, 0.9f);
+        b.DisabledTint = new ColorF(0.7f, 0.68f, 0.74f, 0.55f);
         if (onClick is not null) b.Clicked += onClick;
-        if (label.Length > 0)
+        var feel = o.AddComponent<ButtonFeel>();
+        feel.Face = faceObj.GetComponent<UIRect>();
+        feel.Lip = lip;
+
+        bool hasLabel = label.Length > 0;
+        if (icon is not null)
         {
-            var t = Text(o, name + "Label", label, new Vector2(0.5f), Vector2.Zero, size - new Vector2(24, 8), fontSize, textColor ?? Theme.TextLight, font: "bold");
+            float iconSize = hasLabel ? Math.Min(size.Y * 0.5f, 72f) : size.Y * 0.5f;
+            var at = hasLabel ? new Vector2(0, 0.5f) : new Vector2(0.5f);
+            var pos = hasLabel ? new Vector2(Math.Max(44f, size.Y * 0.42f), 0) : Vector2.Zero;
+            Icon(faceObj, "Icon", icon, at, pos, iconSize, textColor);
+        }
+        if (hasLabel)
+        {
+            float left = icon is null ? 28 : Math.Max(44f, size.Y * 0.42f) * 2;
+            var t = Text(faceObj, name + "Label", label, new Vector2(0.5f), new Vector2((left - 28) / 2, 0),
+                size - new Vector2(left + 28, 16), fontSize, textColor, font: "bold");
             t.RaycastTarget = false;
         }
         return b;

@@ -1,0 +1,16 @@
+namespace Quorvel.App.Content.Ui;
+
+/// <summary>The colour families of the app's buttons.</summary>
+public enum ButtonStyle
+{
+    /// <summary>Pink with white text: the one main action of a screen.</summary>
+    Primary,
+    /// <summary>Cyan with white text.</summary>
+    Secondary,
+    /// <summary>Gold with dark text.</summary>
+    Accent,
+    /// <summary>White with dark text, for light cards and lists.</summary>
+    Light,
+    /// <summary>Translucent white over the dark backdrop.</summary>
+    Glass,
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Quorvel.App.Scenes;
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Content.Ui;
+
+/// <summary>The controls every dance scene shares: back to the dance choice, rate, and the country chip.</summary>
+public sealed class DanceSceneChrome : Component
+{
+    public UIButton? Back;
+    public UIButton? Rate;
+    public RateUs? RateUs;
+
+    /// <summary>
+    /// Builds the top bar on <paramref name="canvas"/>: back (→ <c>nav.goToDanceSelect</c>), a chip with
+    /// the scene's flag and country, and a rate button that shows the rate-us dialog. When
+    /// <paramref name="rateUs"/> is null the dialog is built here too (see <see cref="RateUsDialog.Build"/>).
+    /// </summary>
+    public static DanceSceneChrome Build(SceneObject canvas, sceneManager nav, RateUs? rateUs = null)
+    {
+        var game = canvas.Game;
+        var bar = Ui.Rect(canvas, "DanceChrome", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin), new Vector2(1080, 140), new Vector2(0.5f, 1f));
+        var chrome = bar.AddComponent<DanceSceneChrome>();
+        chrome.Back = Ui.IconButton(bar, "BackButton", Icons.Back, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 62, 0), 124, nav.goToDanceSelect);
+        chrome.Back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+
+        int dance = SceneNames.DanceNumber(game.Scenes.ActiveSceneName);
+        if (dance > 0)
+        {
+            var chip = Ui.Rect(bar, "CountryChip", new Vector2(0.5f), Vector2.Zero, new Vector2(560, 112));
+            var pill = chip.AddComponent<UIImage>();
+            pill.Color = Theme.Scrim;
+            pill.Shape = ImageShape.RoundedRectangle;
+            pill.CornerRadius = 56;
+            pill.RaycastTarget = false;
+            var flag = Ui.Image(chip, "Flag", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(102, 68), ColorF.White, Art.Flag(dance), ImageShape.RoundedRectangle);
+            flag.CornerRadius = 12;
+            flag.RaycastTarget = false;
+            flag.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+            Ui.Text(chip, "Country", DanceCountries.Name(dance, Texts.IsSpanish(game)), new Vector2(0.5f), new Vector2(60, 0),
+                new Vector2(380, 90), Theme.BodySize, Theme.TextLight, font: "bold");
+        }
+
+        chrome.RateUs = rateUs ?? RateUsDialog.Build(canvas);
+        var dialog = chrome.RateUs;
+        chrome.Rate = Ui.IconButton(bar, "RateButton", Icons.StarFilled, new Vector2(1, 0.5f), new Vector2(-Theme.Margin - 62, 0), 124,
+            () => dialog.Object.SetActive(true), ButtonStyle.Accent);
+        chrome.Rate.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        return chrome;
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Scenes;
+
+/// <summary>"0_2_ElegirEscena": ten dance cards in a 2 × 5 grid, each with its country's flag and name, and a way back.</summary>
+public sealed class DanceChoiceSceneBuilder : ISceneBuilder
+{
+    public const float CardWidth = 480, CardHeight = 296, Gap = 24;
+
+    public IEnumerable<string> SceneNames => [Scenes.SceneNames.DanceChoice];
+
+    public void Build(Game game, string sceneName)
+    {
+        bool es = Texts.IsSpanish(game);
+        var canvas = SceneKit.Screen(game, Backdrops.Plain);
+        var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
+        var selector = SceneKit.Script<SelectorImgCanvas>(game, "SelectorImgCanvas");
+
+        Ui.Header(canvas, es ? "Elige un baile" : "Choose a dance", nav.startPressed);
+
+        var grid = Ui.Rect(canvas, "DanceGrid", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 180),
+            new Vector2(2 * CardWidth + Gap, 5 * CardHeight + 4 * Gap), new Vector2(0.5f, 1f));
+        for (int n = 1; n <= DanceCountries.Count; n++)
+        {
+            int dance = n;
+            int col = (n - 1) % 2, row = (n - 1) / 2;
+            var pos = new Vector2(col * (CardWidth + Gap) + CardWidth / 2, -(row * (CardHeight + Gap) + CardHeight / 2));
+            var card = Ui.Button(grid, "Dance" + n, "", new Vector2(0, 1), pos, new Vector2(CardWidth, CardHeight),
+                () => selector.SetBaile(dance), ButtonStyle.Light);
+            card.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            var face = card.Object.Find("Face")!;
+            var flag = Ui.Image(face, "Flag", new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(270, 180), ColorF.White, Art.Flag(n),
+                ImageShape.RoundedRectangle);
+            flag.CornerRadius = 22;
+            flag.RaycastTarget = false;
+            flag.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+            var number = Ui.Image(face, "Number", new Vector2(0, 1), new Vector2(52, -52), new Vector2(64), Theme.Primary, null, ImageShape.Ellipse);
+            number.RaycastTarget = false;
+            number.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            Ui.Text(number.Object, "Digit", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f), Vector2.Zero,
+                new Vector2(60), Theme.SmallSize, Theme.TextLight, font: "bold");
+            Ui.Text(face, "Country", DanceCountries.Name(n, es), new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(CardWidth - 40, 70),
+                Theme.BodySize, Theme.TextDark, font: "bold").Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using System.Numerics;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Scenes;
+
+/// <summary>The launch scene: the logo for its one frame and the start-up script.</summary>
+public sealed class LaunchSceneBuilder : ISceneBuilder
+{
+    public IEnumerable<string> SceneNames => [Scenes.SceneNames.Launch];
+
+    public void Build(Game game, string sceneName)
+    {
+        var canvas = SceneKit.Screen(game, Backdrops.Stage);
+        var logo = Ui.Image(canvas, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1000, 560), ColorF.White,
+            Art.Logo(Texts.IsSpanish(game)));
+        logo.PreserveAspect = true;
+        SceneKit.Script<initScript>(game, "initScript");
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Scenes;
+
+/// <summary>"MainScene": a preview of the captured face textures, and the way back to the menu.</summary>
+public sealed class MainSceneBuilder : ISceneBuilder
+{
+    public IEnumerable<string> SceneNames => [Scenes.SceneNames.MainScene];
+
+    public void Build(Game game, string sceneName)
+    {
+        bool es = Texts.IsSpanish(game);
+        var canvas = SceneKit.Screen(game, Backdrops.Plain);
+        var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
+        var menu = SceneKit.Script<MenuNavigation>(game, "MenuNavigation");
+        Ui.Header(canvas, es ? "Tus caras" : "Your faces", menu.goToMenu);
+
+        var faces = new (Texture? tex, int kind)[]
+        {
+            (MaterialMaster.instance?.getMaterial()?.MainTexture, game.Store.GetInt(StoredKeys.Personaje1, 1)),
+            (MaterialMaster2.instance?.getMaterial()?.MainTexture, game.Store.GetInt(StoredKeys.Personaje2, 1)),
+        };
+        for (int i = 0; i < faces.Length; i++)
+        {
+            var (tex, kind) = faces[i];
+            var frame = Ui.Card(canvas, "FacePreview" + (i + 1), new Vector2(0.5f, 1f), new Vector2(0, -560 - i * 620), new Vector2(560, 560));
+            var ring = Ui.Image(frame, "Ring", new Vector2(0.5f), new Vector2(0, 20), new Vector2(430), i == 0 ? Theme.Secondary : Theme.Primary,
+                null, ImageShape.Ellipse);
+            ring.RaycastTarget = false;
+            var picture = Ui.Image(frame, "Face", new Vector2(0.5f), new Vector2(0, 20), new Vector2(400), ColorF.White,
+                tex is Texture2D t ? Sprite.Create(t, new Vector2(0.5f)) : Art.Avatar(kind), ImageShape.Ellipse);
+            picture.RaycastTarget = false;
+            string caption = tex is Texture2D
+                ? (es ? $"Cara {i + 1}" : $"Face {i + 1}")
+                : (es ? $"Cara {i + 1}: aún no hay foto" : $"Face {i + 1}: no photo yet");
+            Ui.Text(frame, "Caption", caption, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 70), Theme.SmallSize, Theme.TextDark, font: "bold");
+        }
+        var again = Ui.Button(canvas, "FacesButton", es ? "Poner caras" : "Add faces", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(700, 150),
+            nav.startPressed, ButtonStyle.Primary, Icons.Face);
+        again.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Scenes;
+
+/// <summary>
+/// "0_Splash": the logo, the start and more-apps buttons and the settings button on one panel, the
+/// settings card (privacy, ad settings, share, rate, more apps) on the other; the music player and the
+/// splash track.
+/// </summary>
+public sealed class SplashSceneBuilder : ISceneBuilder
+{
+    public IEnumerable<string> SceneNames => [Scenes.SceneNames.Splash];
+
+    public void Build(Game game, string sceneName)
+    {
+        bool es = Texts.IsSpanish(game);
+        string T(string en, string sp) => es ? sp : en;
+
+        MusicRig.BuildPlayer(game);
+        MusicRig.BuildSplash(game);
+        game.CreateObject("DontDestroy").AddComponent<dontdestroy>();
+
+        var canvas = SceneKit.Screen(game, Backdrops.Stage);
+        var script = SceneKit.Script<splashScript>(game, "SplashScript");
+
+        // Menu panel.
+        var menu = Ui.Group(canvas, "PanelMenu");
+        var logo = Ui.Image(menu, "Logo", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1000, 560), ColorF.White, Art.Logo(es));
+        logo.PreserveAspect = true;
+        logo.RaycastTarget = false;
+        logo.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+
+        var hero = Ui.Rect(menu, "Dancers", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 560));
+        var floor = Ui.Image(hero, "Floor", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(760, 120), Theme.Glass, null, ImageShape.Ellipse);
+        floor.RaycastTarget = false;
+        var glow = Ui.Image(hero, "Spot", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 560), Theme.Primary.WithAlpha(0.10f), null, ImageShape.Ellipse);
+        glow.RaycastTarget = false;
+        foreach (var (name, kind, x, y, turn) in new[] { ("Boy", 1, -175f, 70f, 8f), ("Girl", 2, 175f, 100f, -8f) })
+        {
+            var a = Ui.Image(hero, name, new Vector2(0.5f), new Vector2(x, y), new Vector2(330), ColorF.White, Art.Avatar(kind), ImageShape.Ellipse);
+            a.RaycastTarget = false;
+            a.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
+        }
+        Ui.Icon(hero, "Note1", Icons.Music, new Vector2(0.5f), new Vector2(-20, 250), 90, Theme.Accent);
+        Ui.Icon(hero, "Note2", Icons.Music, new Vector2(0.5f), new Vector2(390, 250), 70, Theme.Secondary);
+        Ui.Icon(hero, "Star", Icons.StarFilled, new Vector2(0.5f), new Vector2(-400, 230), 60, Theme.Accent.WithAlpha(0.8f));
+
+        var start = Ui.Button(menu, "StartButton", T("Start", "Empezar"), new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(780, 200),
+            script.startPressed, ButtonStyle.Primary, Icons.Play, Theme.TitleSize * 0.8f);
+        Center(start);
+        var more = Ui.Button(menu, "MoreAppsButton", T("More apps", "Más apps"), new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(560, 130),
+            script.moreapps, ButtonStyle.Glass, Icons.Apps);
+        Center(more);
+        var settings = Ui.IconButton(menu, "SettingsButton", Icons.Gear, new Vector2(1, 1), new Vector2(-Theme.Margin - 65, -Theme.Margin - 65), 130,
+            script.settingsPressed);
+        Center(settings);
+
+        // Settings panel.
+        var panel = Ui.Group(canvas, "PanelSettings");
+        var card = Ui.Card(panel, "SettingsCard", new Vector2(0.5f), new Vector2(0, 0), new Vector2(900, 1300));
+        Ui.Icon(card, "Badge", Icons.Gear, new Vector2(0.5f, 1f), new Vector2(0, -110), 110, Theme.Primary);
+        Ui.Text(card, "Title", T("Settings", "Ajustes"), new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(700, 110),
+            Theme.HeadingSize + 8, Theme.TextDark, font: "bold");
+        var close = Ui.IconButton(card, "CloseSettingsButton", Icons.Close, new Vector2(1, 1), new Vector2(-80, -80), 110,
+            script.settingsPressed, ButtonStyle.Light);
+        Center(close);
+        var rows = new (string name, string label, string icon, Action click, ButtonStyle style)[]
+        {
+            ("PrivacyButton", T("Privacy policy", "Política de privacidad"), Icons.Shield, script.policy, ButtonStyle.Light),
+            ("AdSettingsButton", T("Ad settings", "Ajustes de anuncios"), Icons.Sliders, script.AdSettings, ButtonStyle.Light),
+            ("ShareButton", T("Share the app", "Compartir la app"), Icons.Share, script.Shareapp, ButtonStyle.Secondary),
+            ("RateButton", T("Rate us", "Valóranos"), Icons.StarFilled, script.rateus, ButtonStyle.Accent),
+            ("SettingsMoreAppsButton", T("More apps", "Más apps"), Icons.Apps, script.moreapps, ButtonStyle.Primary),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var r = rows[i];
+            var b = Ui.Button(card, r.name, r.label, new Vector2(0.5f, 1f), new Vector2(0, -390 - i * 170), new Vector2(780, 140), r.click, r.style, r.icon,
+                Theme.BodySize + 2);
+            Center(b);
+        }
+        panel.SetActive(false);
+
+        script.panelSettings = panel;
+        script.panelSettingsFondo = menu;
+
+        var lockButtons = script.Object.AddComponent<ActivarEnTiempo>();
+        lockButtons.selfButton = start;
+        lockButtons.settings = settings;
+        lockButtons.moreapps = more;
+    }
+
+    private static void Center(UIButton b) => b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+}

@@ -1,0 +1,12 @@
+using Quorvel.App.Scenes;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Shell;
+
+/// <summary>The way between the home menu and the face preview, which no other handler covers.</summary>
+public sealed class MenuNavigation : Component
+{
+    public void goToMainScene() => Game.Scenes.LoadScene(SceneNames.MainScene);
+
+    public void goToMenu() => Game.Scenes.LoadScene(SceneNames.Menu);
+}

@@ -1,0 +1,11 @@
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Shell;
+
+/// <summary>The screens' own words in English or Spanish, following the device language.</summary>
+public static class Texts
+{
+    public static bool IsSpanish(Game game) => game.Device.SystemLanguage == "Spanish";
+
+    public static string Pick(Game game, string english, string spanish) => IsSpanish(game) ? spanish : english;
+}

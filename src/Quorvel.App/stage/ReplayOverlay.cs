@@ -1,0 +1,58 @@
+using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Stage;
+
+/// <summary>
+/// What the recording shows over the dance: a red dot, "REC" and the time while recording, then a
+/// spinner with "Preparing your video…" while the file is being finished, until the result panel
+/// or the error view takes over.
+/// </summary>
+public sealed class ReplayOverlay : Component
+{
+    public ReplayCam? Cam;
+    public SceneObject? Indicator;
+    public UIImage? Dot;
+    public UIText? Clock;
+    public SceneObject? Preparing;
+    public SceneObject? Spinner;
+
+    /// <summary>Turns a second of the spinner makes.</summary>
+    public float SpinTurnsPerSecond { get; set; } = 0.9f;
+
+    private int _shownSeconds = -1;
+
+    public override void Update()
+    {
+        if (Cam is not { IsDestroyed: false } cam) return;
+        bool recording = cam.IsRecording;
+        Indicator?.SetActive(recording);
+        if (recording)
+        {
+            int seconds = (int)cam.Elapsed;
+            if (seconds != _shownSeconds && Clock is not null)
+            {
+                _shownSeconds = seconds;
+                Clock.Text = TimeText(seconds);
+            }
+            // The dot blinks once a second, as a camera's does.
+            if (Dot is not null) Dot.Color = Dot.Color.WithAlpha(Game.Time.UnscaledTimeSinceStart % 1.0 < 0.6 ? 1f : 0.25f);
+        }
+        bool finishing = cam.Stopped && cam.FailureReason is null
+            && cam.panel is not { ActiveSelf: true } && cam.vistaError is not { ActiveSelf: true };
+        Preparing?.SetActive(finishing);
+        if (finishing && Spinner is not null)
+        {
+            float angle = (float)(-Game.Time.UnscaledTimeSinceStart * SpinTurnsPerSecond * 2 * Math.PI % (2 * Math.PI));
+            Spinner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        }
+    }
+
+    /// <summary>Minutes and seconds, "0:07".</summary>
+    public static string TimeText(double seconds)
+    {
+        int s = Math.Max(0, (int)seconds);
+        return $"{s / 60}:{s % 60:00}";
+    }
+}

@@ -1,0 +1,175 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Quorvel.Engine.Raylib;
+
+/// <summary>
+/// The few OpenGL calls rlgl does not wrap the way we need (32-bit indices, bottom-up reads into our
+/// buffers, depth-only clears, driver facts). Taken from raylib's own loaded GL pointers where it
+/// exports them, else from the system GL library.
+/// </summary>
+internal static unsafe class GlApi
+{
+    public const uint Triangles = 0x0004;
+    public const uint UnsignedInt = 0x1405;
+    public const uint UnsignedByte = 0x1401;
+    public const uint Rgba = 0x1908;
+    public const uint DepthBufferBit = 0x0100;
+    public const uint ColorBufferBit = 0x4000;
+    public const uint PackAlignment = 0x0D05;
+    public const uint PackRowLength = 0x0D02;
+    public const uint Vendor = 0x1F00;
+    public const uint Renderer = 0x1F01;
+    public const uint Version = 0x1F02;
+    public const uint Extensions = 0x1F03;
+    public const uint NumExtensions = 0x821D;
+    public const uint ReadFramebufferBinding = 0x8CAA;
+    public const uint Samples = 0x80A9;
+
+    private static delegate* unmanaged<uint, int, uint, void*, void> s_drawElements;
+    private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_readPixels;
+    private static delegate* unmanaged<uint, void> s_clear;
+    private static delegate* unmanaged<uint, int*, void> s_getIntegerv;
+    private static delegate* unmanaged<uint, byte*> s_getString;
+    private static delegate* unmanaged<uint, uint, byte*> s_getStringi;
+    private static delegate* unmanaged<uint, int, void> s_pixelStorei;
+    private static delegate* unmanaged<uint> s_getError;
+    private static delegate* unmanaged<void> s_finish;
+    private static delegate* unmanaged<int, uint*, int> s_queryRendererMesa;
+
+    private static nint s_raylib;
+    private static nint s_systemGl;
+    private static delegate* unmanaged<byte*, nint> s_getProcAddress;
+
+    public static bool Loaded { get; private set; }
+
+    /// <summary>Resolves the entry points; call each time a window (and its GL context) has been made.</summary>
+    public static void Load()
+    {
+        Loaded = false;
+        NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out s_raylib);
+        string? sys = OperatingSystem.IsWindows() ? "opengl32.dll"
+            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
+            : "libGL.so.1";
+        if (sys is not null) NativeLibrary.TryLoad(sys, out s_systemGl);
+        if (s_systemGl != 0)
+        {
+            string procName = OperatingSystem.IsWindows() ? "wglGetProcAddress" : "glXGetProcAddressARB";
+            if (NativeLibrary.TryGetExport(s_systemGl, procName, out var gpa)) s_getProcAddress = (delegate* unmanaged<byte*, nint>)gpa;
+        }
+
+        s_drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)Resolve("glDrawElements");
+        s_readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Resolve("glReadPixels");
+        s_clear = (delegate* unmanaged<uint, void>)Resolve("glClear");
+        s_getIntegerv = (delegate* unmanaged<uint, int*, void>)Resolve("glGetIntegerv");
+        s_getString = (delegate* unmanaged<uint, byte*>)Resolve("glGetString");
+        s_getStringi = (delegate* unmanaged<uint, uint, byte*>)Resolve("glGetStringi");
+        s_pixelStorei = (delegate* unmanaged<uint, int, void>)Resolve("glPixelStorei");
+        s_getError = (delegate* unmanaged<uint>)Resolve("glGetError");
+        s_finish = (delegate* unmanaged<void>)Resolve("glFinish");
+        if (OperatingSystem.IsLinux()) s_queryRendererMesa = (delegate* unmanaged<int, uint*, int>)ProcAddress("glXQueryCurrentRendererIntegerMESA");
+        if (s_drawElements is null || s_readPixels is null || s_clear is null || s_pixelStorei is null)
+            throw new InvalidOperationException("OpenGL entry points are missing: the GL driver could not be reached.");
+        Loaded = true;
+    }
+
+    private static nint Resolve(string name)
+    {
+        // raylib's glad keeps each loaded entry point in an exported variable named glad_<name>.
+        if (s_raylib != 0 && NativeLibrary.TryGetExport(s_raylib, "glad_" + name, out var slot))
+        {
+            nint fn = *(nint*)slot;
+            if (fn != 0) return fn;
+        }
+        if (s_systemGl != 0 && NativeLibrary.TryGetExport(s_systemGl, name, out var direct)) return direct;
+        return ProcAddress(name);
+    }
+
+    private static nint ProcAddress(string name)
+    {
+        if (s_getProcAddress is null) return 0;
+        var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* p = bytes) return s_getProcAddress(p);
+    }
+
+    public static void DrawElementsUInt(int count) => s_drawElements(Triangles, count, UnsignedInt, null);
+
+    public static void ReadPixels(int x, int y, int w, int h, void* dest) => s_readPixels(x, y, w, h, Rgba, UnsignedByte, dest);
+
+    public static void Clear(uint mask) => s_clear(mask);
+
+    public static void PixelStore(uint name, int value) => s_pixelStorei(name, value);
+
+    public static void Finish() { if (s_finish is not null) s_finish(); }
+
+    public static int GetInteger(uint name)
+    {
+        if (s_getIntegerv is null) return 0;
+        int* v = stackalloc int[4];
+        v[0] = 0;
+        s_getIntegerv(name, v);
+        return v[0];
+    }
+
+    /// <summary>Clears pending GL errors (queries for extensions a driver lacks leave one).</summary>
+    public static uint DrainErrors()
+    {
+        if (s_getError is null) return 0;
+        uint first = 0;
+        for (int i = 0; i < 16; i++)
+        {
+            uint e = s_getError();
+            if (e == 0) break;
+            if (first == 0) first = e;
+        }
+        return first;
+    }
+
+    public static string GetString(uint name)
+    {
+        if (s_getString is null) return "";
+        var p = s_getString(name);
+        return p is null ? "" : Marshal.PtrToStringUTF8((nint)p) ?? "";
+    }
+
+    public static HashSet<string> ExtensionNames()
+    {
+        var set = new HashSet<string>(StringComparer.Ordinal);
+        if (s_getStringi is not null)
+        {
+            int n = GetInteger(NumExtensions);
+            for (uint i = 0; i < n; i++)
+            {
+                var p = s_getStringi(Extensions, i);
+                if (p is not null && Marshal.PtrToStringUTF8((nint)p) is { } s) set.Add(s);
+            }
+        }
+        DrainErrors();
+        return set;
+    }
+
+    /// <summary>Video memory in MB as the driver reports it; 0 when it does not say.</summary>
+    public static int QueryGraphicsMemoryMB()
+    {
+        if (!Loaded) return 0;
+        var ext = ExtensionNames();
+        int mb = 0;
+        if (ext.Contains("GL_NVX_gpu_memory_info"))
+        {
+            mb = GetInteger(0x9048) / 1024; // GPU_MEMORY_INFO_DEDICATED_VIDMEM_NVX, in KB
+        }
+        else if (ext.Contains("GL_ATI_meminfo"))
+        {
+            mb = GetInteger(0x87FC) / 1024; // TEXTURE_FREE_MEMORY_ATI: free pool, in KB
+        }
+        else if (s_queryRendererMesa is not null)
+        {
+            uint v = 0;
+            if (s_queryRendererMesa(0x8187, &v) != 0) mb = (int)Math.Min(v, int.MaxValue); // GLX_RENDERER_VIDEO_MEMORY_MESA, in MB
+        }
+        DrainErrors();
+        return Math.Max(0, mb);
+    }
+
+    internal static string Describe() => $"{GetString(Vendor)} / {GetString(Renderer)} / {GetString(Version)}";
+}

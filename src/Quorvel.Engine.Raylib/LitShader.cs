@@ -1,0 +1,192 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Quorvel.Engine.Raylib;
+
+/// <summary>
+/// The one shader meshes and sprites draw with: Lambert with a soft wrap, a small highlight, up to four
+/// lights, ambient and fog; unlit surfaces show colour × texture as they are.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    public const int MaxLights = 4;
+
+    private const string VertexSource = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 uMvp;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform vec4 uUvRect;
+        out vec3 vWorldPos;
+        out vec3 vNormal;
+        out vec2 vUv;
+        out vec4 vColor;
+        void main()
+        {
+            vWorldPos = (uModel * vec4(vertexPosition, 1.0)).xyz;
+            vNormal = (uNormalMatrix * vec4(vertexNormal, 0.0)).xyz;
+            vUv = uUvRect.xy + vertexTexCoord * uUvRect.zw;
+            vColor = vertexColor;
+            gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 vWorldPos;
+        in vec3 vNormal;
+        in vec2 vUv;
+        in vec4 vColor;
+        out vec4 finalColor;
+        uniform sampler2D uTexture;
+        uniform vec4 uColor;
+        uniform vec3 uEmission;
+        uniform int uLit;
+        uniform int uOpaque;
+        uniform float uAlphaCutoff;
+        uniform float uSpecular;
+        uniform vec3 uAmbient;
+        uniform vec3 uFogColor;
+        uniform float uFogDensity;
+        uniform vec3 uCameraPos;
+        uniform int uLightCount;
+        uniform vec4 uLightPos[4];
+        uniform vec3 uLightColor[4];
+        uniform float uLightRange[4];
+        void main()
+        {
+            vec4 base = texture(uTexture, vUv) * uColor * vColor;
+            if (base.a < uAlphaCutoff) discard;
+            vec3 rgb = base.rgb;
+            if (uLit == 1)
+            {
+                vec3 n = normalize(vNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 v = normalize(uCameraPos - vWorldPos);
+                vec3 diffuse = uAmbient;
+                vec3 spec = vec3(0.0);
+                for (int i = 0; i < uLightCount; i++)
+                {
+                    vec3 l;
+                    float att = 1.0;
+                    if (uLightPos[i].w == 0.0) l = normalize(-uLightPos[i].xyz);
+                    else
+                    {
+                        vec3 d = uLightPos[i].xyz - vWorldPos;
+                        float dist = length(d);
+                        l = d / max(dist, 1e-4);
+                        float x = clamp(1.0 - dist / max(uLightRange[i], 1e-4), 0.0, 1.0);
+                        att = x * x;
+                    }
+                    float ndl = dot(n, l);
+                    diffuse += uLightColor[i] * (max(ndl + 0.25, 0.0) / 1.25) * att;
+                    if (ndl > 0.0)
+                    {
+                        vec3 h = normalize(l + v);
+                        spec += uLightColor[i] * pow(max(dot(n, h), 0.0), 32.0) * att;
+                    }
+                }
+                rgb = base.rgb * diffuse + spec * uSpecular;
+            }
+            rgb += uEmission;
+            if (uFogDensity > 0.0)
+            {
+                float fd = uFogDensity * length(uCameraPos - vWorldPos);
+                rgb = mix(uFogColor, rgb, exp(-fd * fd));
+            }
+            finalColor = vec4(rgb, uOpaque == 1 ? 1.0 : base.a);
+        }
+        """;
+
+    private readonly Shader _shader;
+
+    public LitShader()
+    {
+        _shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The mesh shader did not compile (the GL driver needs OpenGL 3.3).");
+        Mvp = Loc("uMvp");
+        Model = Loc("uModel");
+        NormalMatrix = Loc("uNormalMatrix");
+        UvRect = Loc("uUvRect");
+        Texture = Loc("uTexture");
+        Color = Loc("uColor");
+        Emission = Loc("uEmission");
+        Lit = Loc("uLit");
+        Opaque = Loc("uOpaque");
+        AlphaCutoff = Loc("uAlphaCutoff");
+        Specular = Loc("uSpecular");
+        Ambient = Loc("uAmbient");
+        FogColor = Loc("uFogColor");
+        FogDensity = Loc("uFogDensity");
+        CameraPos = Loc("uCameraPos");
+        LightCount = Loc("uLightCount");
+        LightPos = Loc("uLightPos");
+        LightColor = Loc("uLightColor");
+        LightRange = Loc("uLightRange");
+    }
+
+    public uint Id => _shader.Id;
+    public int Mvp { get; }
+    public int Model { get; }
+    public int NormalMatrix { get; }
+    public int UvRect { get; }
+    public int Texture { get; }
+    public int Color { get; }
+    public int Emission { get; }
+    public int Lit { get; }
+    public int Opaque { get; }
+    public int AlphaCutoff { get; }
+    public int Specular { get; }
+    public int Ambient { get; }
+    public int FogColor { get; }
+    public int FogDensity { get; }
+    public int CameraPos { get; }
+    public int LightCount { get; }
+    public int LightPos { get; }
+    public int LightColor { get; }
+    public int LightRange { get; }
+
+    private int Loc(string name) => Rl.GetShaderLocation(_shader, name);
+
+    /// <summary>Sends a System.Numerics matrix (row vectors) so that <c>m * v</c> in GLSL gives the same result.</summary>
+    public static void SetMatrix(int loc, in Matrix4x4 m)
+    {
+        if (loc < 0) return;
+        // rlSetUniformMatrix sends raylib's column-vector layout, which is our matrix transposed.
+        Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m));
+    }
+
+    public static void SetVec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+
+    public static void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+
+    public static void SetFloat(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+
+    public static void SetInt(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
+
+    public static void SetVec4Array(int loc, ReadOnlySpan<Vector4> v)
+    {
+        if (loc < 0 || v.Length == 0) return;
+        fixed (Vector4* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec4, v.Length);
+    }
+
+    public static void SetVec3Array(int loc, ReadOnlySpan<Vector3> v)
+    {
+        if (loc < 0 || v.Length == 0) return;
+        fixed (Vector3* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Vec3, v.Length);
+    }
+
+    public static void SetFloatArray(int loc, ReadOnlySpan<float> v)
+    {
+        if (loc < 0 || v.Length == 0) return;
+        fixed (float* p = v) Rlgl.SetUniform(loc, p, (int)ShaderUniformDataType.Float, v.Length);
+    }
+
+    public void Dispose() => Rl.UnloadShader(_shader);
+}

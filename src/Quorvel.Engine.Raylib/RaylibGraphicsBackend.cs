@@ -1,0 +1,210 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Rendering;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Quorvel.Engine.Raylib;
+
+/// <summary>
+/// Draws the game in the raylib window: every camera in depth order (to the screen or its render
+/// textures), then the UI. The frame stays in the back buffer, readable, until <see cref="Present"/>.
+/// </summary>
+public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
+{
+    private const int SweepEveryFrames = 120;
+
+    private readonly TextureCache _textures = new();
+    private readonly MeshCache _meshes = new();
+    private readonly FontCache _fonts = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly List<Camera> _cameras = new();
+    private bool _frameOpen;
+    private int? _graphicsMemory;
+    private bool _disposed;
+
+    internal RaylibGraphicsBackend()
+    {
+        _scene = new SceneRenderer(_textures, _meshes);
+        _ui = new UiRenderer(_textures, _fonts);
+    }
+
+    /// <summary>Drawable size in pixels (the framebuffer, which is what reads and layouts use).</summary>
+    public int ScreenWidth => Rl.GetRenderWidth();
+    public int ScreenHeight => Rl.GetRenderHeight();
+
+    public int GraphicsMemoryMB => _graphicsMemory ??= GlApi.QueryGraphicsMemoryMB();
+
+    public int FramesRendered { get; private set; }
+
+    /// <summary>GPU copies held right now: textures, render targets, meshes, font sizes.</summary>
+    public (int Textures, int Targets, int Meshes, int Fonts) Resident =>
+        (_textures.TextureCount, _textures.TargetCount, _meshes.Count, _fonts.LoadedCount);
+
+    public void Render(Game game)
+    {
+        if (_disposed) return;
+        if (!_frameOpen)
+        {
+            Rl.BeginDrawing();
+            _frameOpen = true;
+        }
+        int w = ScreenWidth, h = ScreenHeight;
+        // Alpha adds up as coverage, so render textures with see-through parts keep a usable alpha.
+        Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+
+        _cameras.Clear();
+        _cameras.AddRange(game.AllActive<Camera>());
+        // Stable: cameras of equal depth keep their creation order.
+        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        var firstScreen = ordered.FirstOrDefault(c => c.TargetTexture is null);
+        if (firstScreen is null || firstScreen.ClearDepthOnly) Rl.ClearBackground(Color.Black);
+
+        _scene.Collect(game);
+        int frame = game.Time.FrameCount;
+        foreach (var cam in ordered)
+        {
+            if (cam.TargetTexture is { } rt) RenderInto(cam, rt, frame);
+            else if (w > 0 && h > 0)
+            {
+                Clear(cam, opaque: true);
+                _scene.DrawCamera(cam, w, h);
+            }
+            foreach (var extra in cam.ExtraTargets)
+                if (extra is not null && !extra.IsDestroyed && extra != cam.TargetTexture) RenderInto(cam, extra, frame);
+        }
+
+        if (w > 0 && h > 0) _ui.Draw(game, w, h);
+        Rlgl.DrawRenderBatchActive();
+        FramesRendered++;
+        if (FramesRendered % SweepEveryFrames == 0)
+        {
+            _textures.Sweep();
+            _meshes.Sweep();
+        }
+    }
+
+    private void RenderInto(Camera cam, RenderTexture rt, int frame)
+    {
+        if (rt.IsDestroyed || rt.Width <= 0 || rt.Height <= 0) return;
+        var target = _textures.GetTarget(rt);
+        Rl.BeginTextureMode(target);
+        try
+        {
+            Clear(cam, opaque: false);
+            _scene.DrawCamera(cam, rt.Width, rt.Height);
+        }
+        finally
+        {
+            Rl.EndTextureMode();
+        }
+        rt.MarkRendered(frame);
+    }
+
+    private static void Clear(Camera cam, bool opaque)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (cam.ClearDepthOnly)
+        {
+            GlApi.Clear(GlApi.DepthBufferBit);
+            return;
+        }
+        var c = cam.ClearColor;
+        if (opaque) c = c with { A = 1f };
+        Rl.ClearBackground(UiRenderer.ToRaylib(c));
+    }
+
+    /// <summary>Reads the drawn, not yet shown, frame; rows bottom-up; outside the screen reads black.</summary>
+    public void ReadScreen(RectInt rect, Span<Color32> dest)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (dest.Length < rect.Width * rect.Height) throw new ArgumentException("The buffer is smaller than the rectangle.", nameof(dest));
+        var area = dest[..(rect.Width * rect.Height)];
+        int sw = ScreenWidth, sh = ScreenHeight;
+        int x0 = Math.Max(rect.X, 0), y0 = Math.Max(rect.Y, 0);
+        int x1 = Math.Min(rect.X + rect.Width, sw), y1 = Math.Min(rect.Y + rect.Height, sh);
+        bool whole = x0 == rect.X && y0 == rect.Y && x1 == rect.X + rect.Width && y1 == rect.Y + rect.Height;
+        if (!whole) area.Clear();
+        if (x1 <= x0 || y1 <= y0) { ForceOpaque(area); return; }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        int offset = (y0 - rect.Y) * rect.Width + (x0 - rect.X);
+        fixed (Color32* p = area)
+        {
+            GlApi.PixelStore(GlApi.PackAlignment, 4);
+            if (!whole) GlApi.PixelStore(GlApi.PackRowLength, rect.Width);
+            // glReadPixels fills rows from the bottom up, which is our order already.
+            GlApi.ReadPixels(x0, y0, x1 - x0, y1 - y0, p + offset);
+            if (!whole) GlApi.PixelStore(GlApi.PackRowLength, 0);
+        }
+        ForceOpaque(area);
+    }
+
+    /// <summary>Reads a camera's render texture; rows bottom-up. Black when nothing drew into it yet.</summary>
+    public void ReadRenderTexture(RenderTexture texture, Span<Color32> dest)
+    {
+        int n = texture.Width * texture.Height;
+        if (dest.Length < n) throw new ArgumentException("The buffer is smaller than the texture.", nameof(dest));
+        if (!_textures.TryGetTarget(texture, out var target)) { dest[..n].Fill(Color32.Black); return; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.Id);
+        fixed (Color32* p = dest)
+        {
+            GlApi.PixelStore(GlApi.PackAlignment, 4);
+            GlApi.ReadPixels(0, 0, texture.Width, texture.Height, p);
+        }
+        Rlgl.DisableFramebuffer();
+    }
+
+    /// <summary>The screen has no see-through parts: every pixel read reports full alpha.</summary>
+    private static void ForceOpaque(Span<Color32> pixels)
+    {
+        var words = MemoryMarshal.Cast<Color32, uint>(pixels);
+        uint alpha = BitConverter.IsLittleEndian ? 0xFF000000u : 0x000000FFu;
+        int i = 0;
+        if (Vector.IsHardwareAccelerated && words.Length >= Vector<uint>.Count)
+        {
+            var mask = new Vector<uint>(alpha);
+            var vectors = MemoryMarshal.Cast<uint, Vector<uint>>(words);
+            for (int v = 0; v < vectors.Length; v++) vectors[v] |= mask;
+            i = vectors.Length * Vector<uint>.Count;
+        }
+        for (; i < words.Length; i++) words[i] |= alpha;
+    }
+
+    /// <summary>Writes the drawn frame as a PNG; call it after the frame is drawn (an end-of-frame routine).</summary>
+    public void SaveScreenshot(string path)
+    {
+        int w = ScreenWidth, h = ScreenHeight;
+        var pixels = new Color32[w * h];
+        ReadScreen(new RectInt(0, 0, w, h), pixels);
+        var full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+        File.WriteAllBytes(full, PngCodec.Encode(w, h, pixels, withAlpha: false));
+    }
+
+    /// <summary>Ends the frame: swaps it onto the window and takes in the window's events.</summary>
+    public void Present(Game game)
+    {
+        if (_disposed) return;
+        if (!_frameOpen) Rl.BeginDrawing();
+        Rl.EndDrawing();
+        _frameOpen = false;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; }
+        _scene.Dispose();
+        _fonts.Dispose();
+        _meshes.Dispose();
+        _textures.Dispose();
+    }
+}

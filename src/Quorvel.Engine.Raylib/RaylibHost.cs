@@ -1,0 +1,160 @@
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Quorvel.Engine.Raylib;
+
+/// <summary>
+/// The native window. Open it first, hand its <see cref="Backend"/>, <see cref="Input"/> and
+/// <see cref="AudioSink"/> to the game's options, then <see cref="Run"/> the game in it.
+/// </summary>
+/// <example>
+/// <code>
+/// using var host = RaylibHost.Open(new RaylibHostOptions { Width = 540, Height = 960 });
+/// using var game = new Game(new GameOptions { Graphics = host.Backend, Input = host.Input, AudioSink = host.AudioSink });
+/// host.ConnectClipboard(game);
+/// host.Run(game);
+/// </code>
+/// </example>
+public sealed class RaylibHost : IDisposable
+{
+    private static RaylibHost? s_open;
+    private bool _disposed;
+
+    private RaylibHost(RaylibHostOptions options)
+    {
+        Options = options;
+        FixedFrameTime = options.FixedFrameTime;
+        Backend = new RaylibGraphicsBackend();
+        Input = new RaylibInputSource(ToggleFullscreen);
+        AudioSink = options.Audio ? RaylibAudioSink.Open() : RaylibAudioSink.Silent("Audio: not asked for; sound is mixed but not played.");
+        MsaaSamples = GlApi.GetInteger(GlApi.Samples);
+        GlApi.DrainErrors();
+        GraphicsDescription = GlApi.Describe();
+    }
+
+    public RaylibHostOptions Options { get; }
+    public RaylibGraphicsBackend Backend { get; }
+    public RaylibInputSource Input { get; }
+    public RaylibAudioSink AudioSink { get; }
+
+    /// <summary>Vendor, renderer and GL version of the driver in use.</summary>
+    public string GraphicsDescription { get; }
+
+    /// <summary>Samples per pixel of the window's framebuffer (0 or 1 when multisampling is not available).</summary>
+    public int MsaaSamples { get; }
+
+    /// <summary>When set, every frame stands for this many seconds instead of the measured frame time.</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>Set by <see cref="RequestExit"/>: <see cref="Run"/> returns before the next frame.</summary>
+    public bool ExitRequested { get; private set; }
+
+    /// <summary>The user closed the window.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Measured length of the last frame, seconds (drawing, showing and waiting for the frame rate).</summary>
+    public float LastFrameSeconds => Rl.GetFrameTime();
+
+    public bool IsFullscreen => Rl.IsWindowState(ConfigFlags.BorderlessWindowMode) || Rl.IsWindowFullscreen();
+
+    /// <summary>Opens the window (and the audio device where there is one). Only one window can be open at a time.</summary>
+    public static RaylibHost Open(RaylibHostOptions? options = null)
+    {
+        options ??= new RaylibHostOptions();
+        if (s_open is not null) throw new InvalidOperationException("A Quorvel window is already open.");
+        if (options.Width < 1 || options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "The window needs a positive size.");
+        Rl.SetTraceLogLevel(options.VerboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY) with OpenGL 3.3?");
+        try
+        {
+            GlApi.Load();
+            // Escape is the app's back key, not a way out.
+            Rl.SetExitKey(KeyboardKey.Null);
+            Rl.SetWindowMinSize(160, 284);
+            if (options.FitToMonitor) FitToMonitor(options.Width, options.Height);
+            Rl.SetTargetFPS(Math.Max(0, options.TargetFps));
+            var host = new RaylibHost(options);
+            s_open = host;
+            if (options.Fullscreen) host.ToggleFullscreen();
+            return host;
+        }
+        catch
+        {
+            Rl.CloseWindow();
+            throw;
+        }
+    }
+
+    private static void FitToMonitor(int w, int h)
+    {
+        int monitor = Rl.GetCurrentMonitor();
+        int mw = Rl.GetMonitorWidth(monitor), mh = Rl.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0 || (w <= mw && h <= mh)) return;
+        // Too big for the screen: keep the phone shape, leave room for the title bar.
+        float f = Math.Min((float)mw / w, (float)mh / h) * 0.92f;
+        Rl.SetWindowSize(Math.Max(160, (int)(w * f)), Math.Max(284, (int)(h * f)));
+    }
+
+    /// <summary>Switches between the window and borderless full screen on its monitor.</summary>
+    public void ToggleFullscreen()
+    {
+        if (_disposed) return;
+        Rl.ToggleBorderlessWindowed();
+    }
+
+    public void RequestExit() => ExitRequested = true;
+
+    /// <summary>Lets the game's clipboard use the system's, when the game has the desktop services.</summary>
+    public unsafe void ConnectClipboard(Game game)
+    {
+        if (game.System is not DesktopSystemServices desktop) return;
+        desktop.ReadClipboard = () =>
+        {
+            if (_disposed) return "";
+            var p = Rl.GetClipboardText();
+            return p is null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)p) ?? "";
+        };
+        desktop.WriteClipboard = text => { if (!_disposed) Rl.SetClipboardText(text); };
+    }
+
+    /// <summary>
+    /// Runs frames until <see cref="RequestExit"/>, the window is closed, or <paramref name="shouldQuit"/> says so.
+    /// Each frame is <see cref="FixedFrameTime"/> long when set, else as long as the last one really took.
+    /// </summary>
+    public void Run(Game game, Func<bool>? shouldQuit = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        bool first = true;
+        while (!ExitRequested)
+        {
+            if (Rl.WindowShouldClose()) { CloseRequested = true; break; }
+            if (shouldQuit?.Invoke() == true) break;
+            float dt = FixedFrameTime ?? (first ? 1f / 60f : Rl.GetFrameTime());
+            first = false;
+            game.Step(dt);
+        }
+    }
+
+    /// <summary>Writes the drawn frame as a PNG (from an end-of-frame routine or the frame-ended event).</summary>
+    public void SaveScreenshot(string path) => Backend.SaveScreenshot(path);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        AudioSink.Dispose();
+        Backend.Dispose();
+        Rl.CloseWindow();
+        if (s_open == this) s_open = null;
+    }
+}

@@ -1,0 +1,27 @@
+namespace Quorvel.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Quorvel";
+    /// <summary>Starts in (borderless) full screen; F11 toggles either way.</summary>
+    public bool Fullscreen { get; init; }
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; } = true;
+    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can.</summary>
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Asks for 4× multisampling; drivers without it give a plain window.</summary>
+    public bool Msaa { get; init; } = true;
+    /// <summary>Every frame stands for this many seconds instead of the measured frame time (recordings, tests).</summary>
+    public float? FixedFrameTime { get; init; }
+    /// <summary>Opens the audio device when one exists; without one the game still runs, silent.</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>Shrinks a window taller or wider than the monitor, keeping its shape.</summary>
+    public bool FitToMonitor { get; init; } = true;
+    /// <summary>Hides the window (off-screen runs that only read frames back).</summary>
+    public bool Hidden { get; init; }
+    /// <summary>raylib's own console messages; warnings and errors by default.</summary>
+    public bool VerboseRaylibLog { get; init; }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+using Quorvel.Platform.Video;
+
+namespace Quorvel.Platform.Sharing;
+
+/// <summary>Starts real programs with an argument list; failures come back as false, with a log line.</summary>
+public sealed class ProgramRunner(Action<string>? log = null) : IProgramRunner
+{
+    public string? Find(string program) =>
+        FfmpegLocator.Find(program, configuredPath: null, Environment.GetEnvironmentVariable("PATH"));
+
+    public bool Start(string program, IReadOnlyList<string> arguments, string? standardInput = null)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+            RedirectStandardInput = standardInput != null,
+        };
+        foreach (var a in arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+        try
+        {
+            using var process = Process.Start(info);
+            if (process == null)
+            {
+                log?.Invoke($"{Path.GetFileName(program)} could not be started");
+                return false;
+            }
+            if (standardInput != null)
+            {
+                // Clipboard tools read everything, then serve it from the background: close, don't wait.
+                process.StandardInput.Write(standardInput);
+                process.StandardInput.Close();
+            }
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log?.Invoke($"{Path.GetFileName(program)} could not be started: {e.Message}");
+            return false;
+        }
+    }
+}

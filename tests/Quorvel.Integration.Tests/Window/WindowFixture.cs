@@ -1,0 +1,68 @@
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Raylib;
+
+namespace Quorvel.Integration.Tests.Window;
+
+/// <summary>Opens the window once (540 × 960, no frame cap) and makes games that draw into it.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+
+    private RaylibHost? _host;
+    private readonly List<string> _folders = new();
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? NoDisplayReason =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "No display: window tests need DISPLAY (test.sh starts Xvfb; by hand: Xvfb :99 & DISPLAY=:99 dotnet test)."
+            : null;
+
+    public RaylibHost Host => _host ??= RaylibHost.Open(new RaylibHostOptions
+    {
+        Width = Width,
+        Height = Height,
+        TargetFps = 0,
+        VSync = false,
+        FitToMonitor = false,
+    });
+
+    /// <summary>A fresh game drawing into the window, with its own data folder and an assets folder holding DejaVu Sans as "regular" and "bold".</summary>
+    public Game NewGame()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "quorvel-window-" + Guid.NewGuid().ToString("N"));
+        var fonts = Path.Combine(root, "assets", "fonts");
+        Directory.CreateDirectory(fonts);
+        CopyFont("DejaVuSans.ttf", Path.Combine(fonts, "regular.ttf"));
+        CopyFont("DejaVuSans-Bold.ttf", Path.Combine(fonts, "bold.ttf"));
+        _folders.Add(root);
+        var host = Host;
+        var game = new Game(new GameOptions
+        {
+            AssetsFolder = Path.Combine(root, "assets"),
+            DataFolder = Path.Combine(root, "data"),
+            LogToConsole = false,
+            Graphics = host.Backend,
+            Input = host.Input,
+            // The game disposes its sink; the window's sink outlives every test's game.
+        });
+        host.ConnectClipboard(game);
+        return game;
+    }
+
+    private static void CopyFont(string name, string to)
+    {
+        var from = Path.Combine("/usr/share/fonts/truetype/dejavu", name);
+        if (File.Exists(from)) File.Copy(from, to, overwrite: true);
+    }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        foreach (var f in _folders)
+        {
+            try { Directory.Delete(f, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
