@@ -1,3 +1,6 @@
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Raylib;
+
 namespace Quorvel.App.Hosting;
 
 /// <summary>Runs the app in a real window.</summary>
@@ -5,7 +8,35 @@ internal static class WindowRunner
 {
     public static int Run(AppSettings settings)
     {
-        Console.Error.WriteLine("The window host is not wired yet; run with --headless.");
-        return 3;
+        RaylibHost host;
+        try
+        {
+            host = RaylibHost.Open(new RaylibHostOptions
+            {
+                Width = settings.WindowWidth,
+                Height = settings.WindowHeight,
+                Fullscreen = settings.Fullscreen,
+                FixedFrameTime = settings.FixedFrameTime,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message + " Without a display, run with --headless.");
+            return 3;
+        }
+
+        using (host)
+        {
+            // The script's gestures take over from the mouse while they play.
+            var input = new ScriptedInput(host.Input);
+            using var game = QuorvelApp.CreateGame(settings, host.Backend, input, host.AudioSink);
+            host.ConnectClipboard(game);
+            game.Log.Info($"Window {host.Backend.ScreenWidth}x{host.Backend.ScreenHeight}, {host.GraphicsDescription}");
+            game.Log.Info(host.AudioSink.Status);
+            var loop = new AppLoop(game, settings, input);
+            QuorvelApp.Start(game);
+            host.Run(game, () => loop.ShouldQuit);
+            return loop.Finish();
+        }
     }
 }
