@@ -70,6 +70,12 @@ public sealed class ReplayCam : Component
     /// <summary>The copy the last <see cref="Guardar"/> made, once it is written.</summary>
     public string? LastGalleryCopy { get; private set; }
 
+    /// <summary>Raised on the main thread with the gallery copy's path once <see cref="Guardar"/> wrote it.</summary>
+    public event Action<string>? GallerySaved;
+
+    /// <summary>Raised on the main thread when <see cref="Guardar"/> could not write the copy.</summary>
+    public event Action<string>? GalleryFailed;
+
     /// <summary>True while frames and sound are being recorded.</summary>
     public bool IsRecording => !Stopped && videoRecorder is { IsRecording: true };
 
@@ -260,11 +266,16 @@ public sealed class ReplayCam : Component
             {
                 LastGalleryCopy = saved;
                 game.Log.Info("aaa ReplayCam-6: saved a copy to " + saved);
+                GallerySaved?.Invoke(saved);
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            game.MainThread.Post(() => game.Log.Error("aaa ReplayCam-7: the video couldn't be saved: " + e.Message));
+            game.MainThread.Post(() =>
+            {
+                game.Log.Error("aaa ReplayCam-7: the video couldn't be saved: " + e.Message);
+                GalleryFailed?.Invoke(e.Message);
+            });
         }
     }
 

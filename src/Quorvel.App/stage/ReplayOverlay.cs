@@ -11,6 +11,9 @@ namespace Quorvel.App.Stage;
 /// </summary>
 public sealed class ReplayOverlay : Component
 {
+    /// <summary>The recording lamp's red.</summary>
+    public static readonly ColorF RecordRed = ColorF.FromHex(0xFF3B30);
+
     public ReplayCam? Cam;
     public SceneObject? Indicator;
     public UIImage? Dot;

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
+using Quorvel.Platform.Sharing;
+
+namespace Quorvel.App.Stage;
+
+/// <summary>
+/// The desktop's share sheet, in the app: a sheet over the scene with what a desktop user can do
+/// with the video file (show it in its folder, copy it to the clipboard, open it with the default
+/// app) and a line saying how that went.
+/// </summary>
+public sealed class ReplaySharePanel : Component, IShareSheet
+{
+    public UIText? FileName;
+    public UIText? Status;
+    public toastMessage? Notice;
+
+    /// <summary>The desktop operations; the scene plugs in the real ones.</summary>
+    public DesktopFileActions? Actions { get; set; }
+
+    /// <summary>The file the sheet was last opened for.</summary>
+    public string? File { get; private set; }
+
+    public void Share(string path)
+    {
+        File = path;
+        if (FileName is not null) FileName.Text = Path.GetFileName(path);
+        if (Status is not null) Status.Text = "";
+        Object.SetActive(true);
+    }
+
+    public void OpenFolder() => Report(Actions?.OpenFolder(File ?? "") == true,
+        Texts.Pick(Game, "Opened the video's folder", "Carpeta del vídeo abierta"),
+        Texts.Pick(Game, "The folder couldn't be opened", "No se ha podido abrir la carpeta"));
+
+    public void CopyFile()
+    {
+        var result = Actions?.CopyFile(File ?? "") ?? ClipboardCopy.Failed;
+        SetStatus(result switch
+        {
+            ClipboardCopy.File => Texts.Pick(Game, "Copied: paste the video into any app", "Copiado: pega el vídeo en cualquier app"),
+            ClipboardCopy.Address => Texts.Pick(Game, "Copied the video's address", "Copiada la dirección del vídeo"),
+            _ => Texts.Pick(Game, "The video couldn't be copied", "No se ha podido copiar el vídeo"),
+        });
+    }
+
+    public void OpenWith() => Report(Actions?.OpenWithDefaultApp(File ?? "") == true,
+        Texts.Pick(Game, "Opening the video…", "Abriendo el vídeo…"),
+        Texts.Pick(Game, "No app could open the video", "Ninguna app ha podido abrir el vídeo"));
+
+    public void Close() => Object.SetActive(false);
+
+    /// <summary>A short notice over the scene, as when a copy was saved.</summary>
+    public void Toast(string text) => Notice?.showToast(text, 2);
+
+    private void Report(bool ok, string done, string failed) => SetStatus(ok ? done : failed);
+
+    private void SetStatus(string text)
+    {
+        if (Status is not null) Status.Text = text;
+    }
+
+    /// <summary>Builds the sheet, hidden, over <paramref name="parent"/>.</summary>
+    public static ReplaySharePanel Build(SceneObject parent)
+    {
+        var game = parent.Game;
+        var sheet = Ui.Group(parent, "SharePanel");
+        var scrim = sheet.AddComponent<UIImage>();
+        scrim.Color = Theme.Scrim;
+        var panel = sheet.AddComponent<ReplaySharePanel>();
+        panel.Actions = new DesktopFileActions(game.System, line => game.Log.Info("aaa ReplaySharePanel-1: " + line));
+        // A press on the dimmed scene closes the sheet, as on a phone.
+        var outside = sheet.AddComponent<UIButton>();
+        outside.Clicked += panel.Close;
+
+        var card = Ui.Card(sheet, "Card", new Vector2(0.5f, 0), new Vector2(0, Theme.Margin), new Vector2(1000, 1010), Theme.Surface);
+        card.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0);
+        // The card takes its own presses so they do not close the sheet.
+        card.AddComponent<UIButton>();
+        Ui.Text(card, "Title", Texts.Pick(game, "Share your video", "Comparte tu vídeo"), new Vector2(0.5f, 1), new Vector2(0, -85),
+            new Vector2(900, 100), Theme.HeadingSize, Theme.TextDark, font: "bold");
+        panel.FileName = Ui.Text(card, "FileName", "", new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(900, 60), Theme.SmallSize, Theme.TextMuted);
+
+        var rows = new (string Name, string Label, Engine.Rendering.Sprite Icon, Action Run)[]
+        {
+            ("OpenFolderButton", Texts.Pick(game, "Show in folder", "Mostrar en la carpeta"), ReplayIcons.Folder, panel.OpenFolder),
+            ("CopyFileButton", Texts.Pick(game, "Copy to clipboard", "Copiar al portapapeles"), ReplayIcons.Copy, panel.CopyFile),
+            ("OpenWithButton", Texts.Pick(game, "Open with…", "Abrir con…"), ReplayIcons.OpenWith, panel.OpenWith),
+        };
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var (name, label, icon, run) = rows[i];
+            var b = Ui.Button(card, name, label, new Vector2(0.5f, 1), new Vector2(0, -300 - i * 170), new Vector2(880, 140), run,
+                ButtonStyle.Light, Icons.Share, Theme.BodySize);
+            b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            if (b.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } img)
+            {
+                img.Sprite = icon;
+                img.Color = Theme.Primary;
+            }
+        }
+        panel.Status = Ui.Text(card, "Status", "", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(900, 70), Theme.SmallSize, Theme.SecondaryDark,
+            font: "bold");
+        var close = Ui.Button(card, "CloseButton", Texts.Pick(game, "Close", "Cerrar"), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 130),
+            panel.Close, ButtonStyle.Primary);
+        close.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+
+        panel.Notice = Content.Ui.Toast.Build(parent, "ReplayNotice", new Vector2(0.5f), new Vector2(0, -120));
+        sheet.SetActive(false);
+        return panel;
+    }
+}
