@@ -28,6 +28,8 @@ public sealed class AppLoop
         get
         {
             if (QuitRequested || _script?.ExitCode is not null) return true;
+            // Nobody can close a headless run, so it ends with its script unless told how long to run.
+            if (_settings.Headless && _settings.ExitAfter is null && _script is { Finished: true }) return true;
             if (_settings.ExitAfter is { } s)
             {
                 // With a fixed step, game time is what counts, so a recording covers the same dance time.
