@@ -57,6 +57,11 @@ public static class RecordingsFolder
             File.Delete(path!);
             return true;
         }
+        catch (DirectoryNotFoundException)
+        {
+            // Nothing there to delete: not an error.
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             game.Log.Error("Error deleting " + e.Message);

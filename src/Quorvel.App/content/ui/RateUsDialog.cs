@@ -16,6 +16,8 @@ public static class RateUsDialog
     public static RateUs Build(SceneObject canvas)
     {
         var dialog = Ui.Group(canvas, "RateUs");
+        // Off before the script is added: its set-up belongs to the first showing, wherever this is built.
+        dialog.SetActive(false);
         var scrim = dialog.AddComponent<UIImage>();
         scrim.Color = Theme.Scrim;
         var rate = dialog.AddComponent<RateUs>();
@@ -67,7 +69,6 @@ public static class RateUsDialog
         // After the dialog so it draws on top; outside it so the dialog's closing cannot cut it short.
         rate.thanks = Toast.Build(canvas, "RateUsThanks", new Vector2(0.5f), new Vector2(0, -120));
 
-        dialog.SetActive(false);
         return rate;
     }
 
