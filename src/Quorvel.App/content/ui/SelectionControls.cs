@@ -41,6 +41,8 @@ public sealed class SelectionControls : Component
         c.CountToggle = BuildCountToggle(root, c, new Vector2(0.5f, 1f), new Vector2(0, -60));
         c.PairPicker = BuildPairPicker(root, c, new Vector2(0.5f, 1f), new Vector2(0, -265));
         c.CharacterTabs = BuildCharacterTabs(root, c, new Vector2(0.5f, 1f), new Vector2(0, -545));
+        // Built outside a scene load the script is already enabled, so show the stored choice now.
+        c.Refresh();
         return c;
     }
 

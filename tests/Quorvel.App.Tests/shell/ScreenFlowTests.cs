@@ -1,0 +1,148 @@
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Hosting;
+using Quorvel.App.Scenes;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Hosting;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Tests.Shell;
+
+/// <summary>The app's own scenes, walked with their buttons as a user would.</summary>
+public sealed class ScreenFlowTests : IDisposable
+{
+    private readonly ShellHost _h = ShellHost.WithAppScenes();
+
+    public void Dispose() => _h.Dispose();
+
+    private void Launch()
+    {
+        QuorvelApp.Start(_h.Game);
+        Assert.True(_h.RunUntilScene(SceneNames.Splash));
+    }
+
+    [Fact]
+    public void Launch_to_splash_to_faces_to_dance_choice_to_dance_four_and_back()
+    {
+        Launch();
+        var music = MusicManager.Instance!;
+        Assert.NotNull(music.splash);
+        Assert.True(music.splash!.IsPlaying);
+
+        _h.Click("StartButton");
+        Assert.True(_h.RunUntilScene(SceneNames.FaceScene));
+        _h.Store.SetInt(StoredKeys.MaterialCaraInicializada1, 1); // what a confirmed face writes
+        _h.Click("NextButton");
+        Assert.True(_h.RunUntilScene(SceneNames.DanceChoice));
+        _h.Click("Dance4");
+        Assert.True(_h.RunUntilScene("4-India"));
+        _h.Steps(2);
+        Assert.Same(music, MusicManager.Instance);
+        Assert.Same(music.b4, music.actual);
+        Assert.True(music.b4!.IsPlaying);
+        Assert.Equal(4, _h.Store.GetInt(StoredKeys.Baile, 0));
+
+        _h.Click("BackButton");
+        Assert.True(_h.RunUntilScene(SceneNames.DanceChoice));
+        Assert.DoesNotContain(music.DanceTracks, s => s!.IsPlaying);
+        Assert.DoesNotContain(_h.Game.Log.Recent, l => l.IsError);
+    }
+
+    [Fact]
+    public void The_player_holds_the_ten_dance_tracks_in_order_and_the_splash_scene_its_own_looping_track()
+    {
+        Launch();
+        var m = MusicManager.Instance!;
+        for (int n = 1; n <= 10; n++)
+        {
+            var s = m.DanceTracks[n - 1]!;
+            Assert.Equal(n, s.Object.GetComponent<TrackClip>()!.track);
+            Assert.True(s.Loop);
+        }
+        Assert.Equal(0, m.splash!.Object.GetComponent<TrackClip>()!.track);
+        Assert.True(m.splash.Loop);
+        Assert.False(m.splash.Object.KeepAcrossLoads); // it ends with the splash scene
+        Assert.Single(_h.Game.All<MusicManager>(), p => !p.IsDestroyed && p.Object.IsAlive);
+    }
+
+    [Fact]
+    public void SetBaile_of_twelve_then_plays_dance_one()
+    {
+        Launch();
+        _h.Game.Scenes.LoadSceneNow(SceneNames.DanceChoice);
+        _h.Game.FindFirst<SelectorImgCanvas>()!.SetBaile(12);
+        Assert.True(_h.RunUntilScene("1-EEUU"));
+        _h.Steps(2);
+        Assert.Same(MusicManager.Instance!.b1, MusicManager.Instance.actual);
+        Assert.True(MusicManager.Instance.b1!.IsPlaying);
+    }
+
+    [Fact]
+    public void The_settings_button_swaps_the_menu_for_the_settings_card_and_the_close_button_back()
+    {
+        Launch();
+        var script = _h.Game.FindFirst<splashScript>()!;
+        _h.Click("SettingsButton");
+        Assert.True(script.panelSettings!.ActiveSelf);
+        Assert.False(script.panelSettingsFondo!.ActiveSelf);
+        foreach (var name in new[] { "PrivacyButton", "AdSettingsButton", "ShareButton", "RateButton", "SettingsMoreAppsButton" })
+            Assert.NotNull(_h.Button(name));
+        _h.Click("CloseSettingsButton");
+        Assert.False(script.panelSettings.ActiveSelf);
+        Assert.True(script.panelSettingsFondo.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_dance_choice_offers_ten_cards_that_open_their_dances()
+    {
+        Launch();
+        _h.Game.Scenes.LoadSceneNow(SceneNames.DanceChoice);
+        for (int n = 1; n <= 10; n++) Assert.NotNull(_h.Button("Dance" + n));
+        _h.Click("Dance10");
+        Assert.True(_h.RunUntilScene("10-Sudafrica"));
+        Assert.Equal(10, _h.Store.GetInt(StoredKeys.Baile, 0));
+    }
+
+    [Fact]
+    public void Every_dance_scene_has_back_and_rate_and_its_rate_us_dialog_opens_hidden()
+    {
+        Launch();
+        foreach (var name in SceneNames.Dances)
+        {
+            _h.Game.Scenes.LoadSceneNow(name);
+            _h.Step();
+            Assert.NotNull(_h.Button("BackButton"));
+            var rate = _h.Game.FindIncludingInactive("RateUs")!.GetComponent<RateUs>()!;
+            Assert.False(rate.Object.ActiveSelf);
+            _h.Click("RateButton");
+            Assert.True(rate.Object.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_menu_leads_home_to_the_faces_and_to_the_preview()
+    {
+        Launch();
+        foreach (var (button, scene) in new[] { ("HomeButton", SceneNames.Splash), ("FacesButton", SceneNames.FaceScene), ("PreviewButton", SceneNames.MainScene) })
+        {
+            _h.Game.Scenes.LoadSceneNow(SceneNames.Menu);
+            _h.Click(button);
+            Assert.True(_h.RunUntilScene(scene), button);
+        }
+        _h.Click("BackButton");
+        Assert.True(_h.RunUntilScene(SceneNames.Menu));
+    }
+
+    [Fact]
+    public void Screens_follow_a_spanish_device()
+    {
+        using var es = ShellHost.WithAppScenes(device: new FixedDeviceInfo(SystemLanguage: "Spanish", LanguageCode: "es"));
+        QuorvelApp.Start(es.Game);
+        Assert.True(es.RunUntilScene(SceneNames.Splash));
+        Assert.Equal("Empezar", Ui(es, "StartButton"));
+        es.Game.Scenes.LoadSceneNow(SceneNames.DanceChoice);
+        Assert.Contains(es.Game.AllActive<UIText>(), t => t.Text == "Sudáfrica");
+
+        static string? Ui(ShellHost h, string button) => Quorvel.App.Content.Ui.Ui.LabelOf(h.Game.FindIncludingInactive(button)!.GetComponent<UIButton>()!)?.Text;
+    }
+}
