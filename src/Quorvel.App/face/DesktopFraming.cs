@@ -1,0 +1,100 @@
+using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+
+namespace Quorvel.App.Face;
+
+/// <summary>
+/// What a mouse user needs on top of the touch gestures: the wheel (and + / −) zooms the photo about
+/// the cursor, R turns it a quarter, and the turn and reset buttons. Dragging and Ctrl-dragging come
+/// from <see cref="MoverRotarEscalar"/>, which the mouse reaches as one and two touches. Keeps the
+/// zoom within a range of the size that first covered the face square.
+/// </summary>
+public sealed class DesktopFraming : Component
+{
+    /// <summary>The photo being framed (a scene sprite, world units = screen pixels).</summary>
+    public SceneObject? photo;
+
+    /// <summary>Zoom per wheel notch.</summary>
+    public float wheelStep = 1.1f;
+
+    /// <summary>Smallest and largest zoom, as multiples of <see cref="FitScale"/>.</summary>
+    public float minZoom = 0.3f, maxZoom = 20f;
+
+    /// <summary>The photo's scale when it had just been placed to cover the face square.</summary>
+    public Vector3 FitScale { get; private set; } = Vector3.One;
+
+    private bool Framing => photo is { ActiveInHierarchy: true };
+
+    /// <summary>Takes the photo's current scale as the covering one and centres it, upright.</summary>
+    public void Fit()
+    {
+        if (photo is null) return;
+        FitScale = photo.Transform.LocalScale;
+        var p = photo.Transform.LocalPosition;
+        photo.Transform.LocalPosition = new Vector3(0, 0, p.Z);
+        photo.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Back to how the photo was first placed.</summary>
+    public void ResetFraming()
+    {
+        if (photo is null) return;
+        photo.Transform.LocalScale = FitScale;
+        var p = photo.Transform.LocalPosition;
+        photo.Transform.LocalPosition = new Vector3(0, 0, p.Z);
+        photo.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    /// <summary>A quarter turn clockwise about the photo's centre.</summary>
+    public void TurnRight() => photo?.Transform.Rotate(new Vector3(0, 0, -90));
+
+    public void TurnLeft() => photo?.Transform.Rotate(new Vector3(0, 0, 90));
+
+    /// <summary>Zooms by <paramref name="factor"/> keeping the scene point <paramref name="about"/> where it is.</summary>
+    public void ZoomAbout(float factor, Vector2 about)
+    {
+        if (photo is null || factor <= 0) return;
+        var t = photo.Transform;
+        float current = t.LocalScale.X / FitScale.X;
+        float target = Math.Clamp(current * factor, minZoom, maxZoom);
+        float k = target / current;
+        if (k == 1f) return;
+        var p = t.Position;
+        var c = new Vector3(about, p.Z);
+        t.Position = c + (p - c) * k;
+        t.LocalScale *= k;
+    }
+
+    public override void Update()
+    {
+        if (!Framing) return;
+        var input = Game.Input;
+        var pointer = input.PointerPosition;
+        float wheel = input.Scroll.Y;
+        // The wheel over a control or an open picker belongs to it.
+        if (wheel != 0 && !Game.EventSystem.IsPointerOverUI(pointer))
+            ZoomAbout(MathF.Pow(wheelStep, wheel), Scene(pointer));
+        if (input.GetKeyDown(Key.Plus)) ZoomAbout(wheelStep, Scene(Centre));
+        if (input.GetKeyDown(Key.Minus)) ZoomAbout(1f / wheelStep, Scene(Centre));
+        if (input.GetKeyDown(Key.R)) TurnRight();
+    }
+
+    public override void LateUpdate()
+    {
+        // The pinch gesture knows no limits; a photo shrunk to nothing could not be caught again.
+        if (!Framing) return;
+        var t = photo!.Transform;
+        float z = t.LocalScale.X / FitScale.X;
+        float clamped = Math.Clamp(z, minZoom, maxZoom);
+        if (clamped != z) t.LocalScale *= clamped / z;
+    }
+
+    private Vector2 Centre => new(Game.ScreenWidth / 2f, Game.ScreenHeight / 2f);
+
+    private Vector2 Scene(Vector2 screen)
+    {
+        var p = FaceMath.ScenePoint(Game, screen.X, screen.Y);
+        return new Vector2(p.X, p.Y);
+    }
+}

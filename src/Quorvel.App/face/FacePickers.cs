@@ -1,0 +1,55 @@
+using Quorvel.App.Hosting;
+using Quorvel.App.Scenes;
+using Quorvel.Engine.Core;
+using Quorvel.Platform.Pickers;
+using Quorvel.Platform.Video;
+
+namespace Quorvel.App.Face;
+
+/// <summary>
+/// Sets up the photo pickers when the game is created — the webcam through ffmpeg and the desktop's
+/// file dialog or the in-app picker, both drawn in the window — and hands a --photo file to the face
+/// scene the first time it opens, through the file route.
+/// </summary>
+public static class FacePickers
+{
+    /// <summary>Where pictures taken with the camera are kept, under the data folder.</summary>
+    public const string CameraFolder = "camera";
+
+    [AppSetup]
+    public static void Setup(Game game, AppSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(settings);
+        var overlays = new PickerOverlays(game);
+        if (game.Services.Get<ICameraPicker>() is null)
+        {
+            var camera = new WebcamCameraPicker(game, overlays, new WebcamPickerOptions
+            {
+                FfmpegPath = FfmpegLocator.FindFfmpeg(settings.FfmpegPath),
+                CaptureFolder = Path.Combine(game.DataFolder, CameraFolder),
+            });
+            game.Services.Set<ICameraPicker>(camera);
+        }
+        if (game.Services.Get<IGalleryPicker>() is null)
+            game.Services.Set<IGalleryPicker>(new DesktopGalleryPicker(game, overlays));
+        if (settings.Photo is { } photo) HandOnFirstVisit(game, Path.GetFullPath(photo));
+    }
+
+    private static void HandOnFirstVisit(Game game, string path)
+    {
+        bool done = false;
+        game.Scenes.SceneLoaded += name =>
+        {
+            if (done || name != SceneNames.FaceScene) return;
+            done = true;
+            var plugin = game.FindFirst<OpenGalleryPlugin>();
+            if (plugin is null)
+            {
+                game.Log.Error("aaa FacePickers-1: the face scene has no photo loader for --photo");
+                return;
+            }
+            plugin.OnPhotoPick(path);
+        };
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Face;
+
+/// <summary>
+/// Runs the face scene: the choice panel with a card per face, and the framing panel where the photo
+/// sits under the mask in the centred screen square. Keeps the scene camera at one unit per screen
+/// pixel (so a drag moves the photo exactly with the pointer) and the photo sized to the square
+/// whatever the window's size.
+/// </summary>
+public sealed class FaceScreen : Component
+{
+    /// <summary>Side of the face square in the photo's own units (the 1080-wide layout).</summary>
+    public const float SquareUnits = 1080f;
+
+    public SceneObject? choicePanel;
+    public SceneObject? framingPanel;
+    public SceneObject? photoRoot;
+    public Camera? sceneCamera;
+    public UIRect? square;
+    /// <summary>The dimmed bands above and below the square.</summary>
+    public UIRect? bandTop, bandBottom;
+    public Canvas? canvas;
+    public OpenGalleryPlugin? gallery;
+    public imgToMaterial? capture;
+    public DesktopFraming? framing;
+    public SelectionControls? selection;
+    public SelectorImgCanvas? selector;
+    public UIText? framingTitle;
+    public UIButton? confirm;
+    /// <summary>Shown in the square while there is no photo.</summary>
+    public SceneObject? emptyHint;
+    /// <summary>The "Loading" line, shown while a pick is under way.</summary>
+    public SceneObject? loading;
+    public UIButton? card1, card2;
+
+    /// <summary>True once a photo has been shown in the square.</summary>
+    public bool HasPhoto { get; private set; }
+
+    private bool _pickPending;
+
+    public override void Start()
+    {
+        if (gallery is not null) gallery.PhotoShown += OnPhotoShown;
+        if (capture is not null) capture.Captured += OnCaptured;
+        Layout();
+        Refresh();
+    }
+
+    public override void OnDestroy()
+    {
+        if (gallery is not null) gallery.PhotoShown -= OnPhotoShown;
+        if (capture is not null) capture.Captured -= OnCaptured;
+    }
+
+    /// <summary>Opens the framing panel for character 1 or 2.</summary>
+    public void EditFace(int character)
+    {
+        selector?.SetPjActivo(character);
+        selection?.Refresh();
+        if (framingPanel is not null) selector?.Activar(framingPanel);
+        Refresh();
+    }
+
+    /// <summary>Back from the framing panel to the choice of dancers.</summary>
+    public void CloseFraming()
+    {
+        if (framingPanel is not null && framingPanel.ActiveSelf) selector?.Desactivar(framingPanel);
+        Refresh();
+    }
+
+    /// <summary>The photo buttons.</summary>
+    public void PickPhoto(bool camera)
+    {
+        _pickPending = true;
+        gallery?.OnClickOpenGalleryCamera(camera);
+    }
+
+    /// <summary>The confirm button: the face square becomes the face of the character being edited.</summary>
+    public void Confirm()
+    {
+        if (capture is null) return;
+        // The capture hides its own object when done; it must be showing for its routine to run.
+        capture.Object.SetActive(true);
+        capture.TakeScreenshot();
+    }
+
+    private void OnPhotoShown(Sprite sprite)
+    {
+        HasPhoto = true;
+        _pickPending = false;
+        framing?.Fit();
+        // A photo that arrives while the dancers are being chosen (a drop, --photo) opens the framing.
+        if (framingPanel is not null && !framingPanel.ActiveSelf) framingPanel.SetActive(true);
+        Refresh();
+    }
+
+    private void OnCaptured(int character, Texture2D face)
+    {
+        selection?.Refresh();
+        Refresh();
+    }
+
+    public override void Update()
+    {
+        Layout();
+        Refresh();
+    }
+
+    /// <summary>Sizes the camera, the square and the photo for the current window.</summary>
+    public void Layout()
+    {
+        int w = Game.ScreenWidth, h = Game.ScreenHeight;
+        if (w <= 0 || h <= 0) return;
+        int side = Math.Min(w, h);
+        if (sceneCamera is not null)
+        {
+            sceneCamera.Orthographic = true;
+            sceneCamera.OrthographicSize = h / 2f;
+        }
+        if (photoRoot is not null)
+        {
+            float k = side / SquareUnits;
+            photoRoot.Transform.LocalScale = new Vector3(k, k, 1);
+        }
+        if (square is not null && canvas is not null)
+        {
+            float units = side / canvas.ScaleFactor;
+            square.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(units));
+            float band = MathF.Max(0, (canvas.Size.Y - units) / 2);
+            if (bandTop is not null) bandTop.SizeDelta = new Vector2(canvas.Size.X + 4, band);
+            if (bandBottom is not null) bandBottom.SizeDelta = new Vector2(canvas.Size.X + 4, band);
+        }
+    }
+
+    private void Refresh()
+    {
+        bool framingShown = framingPanel is { ActiveSelf: true };
+        if (photoRoot is not null && photoRoot.ActiveSelf != framingShown) photoRoot.SetActive(framingShown);
+        if (choicePanel is not null && choicePanel.ActiveSelf == framingShown) choicePanel.SetActive(!framingShown);
+        emptyHint?.SetActive(!HasPhoto);
+        loading?.SetActive(_pickPending && Game.Store.GetInt(StoredKeys.StopLoading, 0) == 0);
+        if (confirm is not null) confirm.Interactable = HasPhoto;
+
+        var store = Game.Store;
+        int active = store.GetInt(StoredKeys.PjActivo, 1) == 1 ? 1 : 2;
+        int kind = store.GetInt(active == 1 ? StoredKeys.Personaje1 : StoredKeys.Personaje2, 1);
+        if (framingTitle is not null)
+            framingTitle.Text = Texts.Pick(Game, "Face ", "Cara ") + active + " · " + KindName(kind);
+
+        bool two = store.GetInt(StoredKeys.NumCharacters, 1) != 1;
+        card2?.Object.SetActive(two);
+        if (card1?.Object.GetComponent<UIRect>() is { } r1) r1.AnchoredPosition = new Vector2(two ? -250 : 0, r1.AnchoredPosition.Y);
+        if (card2?.Object.GetComponent<UIRect>() is { } r2) r2.AnchoredPosition = new Vector2(250, r2.AnchoredPosition.Y);
+    }
+
+    private string KindName(int kind) => kind == 1 ? Texts.Pick(Game, "Boy", "Chico") : Texts.Pick(Game, "Girl", "Chica");
+}

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Numerics;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+using Quorvel.Platform.Pickers;
+
+namespace Quorvel.App.Face;
+
+/// <summary>
+/// The in-app gallery picker: the places it may browse, the folders and pictures of one folder as
+/// thumbnails a page at a time, a way up, a switch from the asked-for kind of picture to all
+/// pictures, and Cancel. A picture dropped on the window answers it too (the picker does that).
+/// </summary>
+public sealed class GalleryBrowserView : Component
+{
+    public const int SortOrder = 200;
+    public const int Columns = 3, Rows = 3;
+    public const int PageSize = Columns * Rows;
+    private const float Tile = 296, TileGap = 18;
+
+    public GalleryBrowseSession? session;
+    public int page;
+    public UIText? location;
+    public UIText? pageText;
+    public UIText? emptyText;
+    public UIButton? upButton, filterButton, prevButton, nextButton;
+    public SceneObject? rootsRow;
+    public SceneObject? grid;
+
+    private readonly List<(UIImage Thumb, BrowseEntry Entry)> _tiles = new();
+    private string _shownFolder = "";
+    private bool _shownAll;
+    private int _shownPage = -1;
+
+    public static GalleryBrowserView Open(Game game, GalleryBrowseSession session)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(session);
+        var canvas = Ui.Canvas(game, "GalleryPicker", SortOrder);
+        var view = canvas.AddComponent<GalleryBrowserView>();
+        view.session = session;
+        Ui.Fill(canvas, "Scrim", Theme.Scrim);
+        var card = Ui.Card(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(1010, 1780), Theme.Background);
+
+        Ui.Text(card, "Title", session.Title, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(940, 90), Theme.HeadingSize, Theme.TextLight,
+            font: "bold");
+        view.location = Ui.Text(card, "Location", "", new Vector2(0.5f, 1f), new Vector2(0, -165), new Vector2(940, 60), Theme.SmallSize, Theme.TextSoft);
+        view.rootsRow = Ui.Rect(card, "Roots", new Vector2(0.5f, 1f), new Vector2(0, -255), new Vector2(940, 100));
+
+        view.upButton = Ui.Button(card, "GalleryUp", Texts.Pick(game, "Up", "Subir"), new Vector2(0, 1f), new Vector2(35 + 130, -370),
+            new Vector2(260, 100), view.GoUp, ButtonStyle.Glass, Icons.Back, Theme.SmallSize);
+        view.upButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        if (view.upButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } upIcon) upIcon.Sprite = FaceArt.Icon(FaceArt.Up);
+        view.filterButton = Ui.Button(card, "GalleryFilter", "", new Vector2(1, 1f), new Vector2(-35 - 290, -370), new Vector2(580, 100),
+            view.ToggleFilter, ButtonStyle.Glass, null, Theme.SmallSize);
+        view.filterButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+
+        view.grid = Ui.Rect(card, "Grid", new Vector2(0.5f, 1f), new Vector2(0, -440),
+            new Vector2(Columns * Tile + (Columns - 1) * TileGap, Rows * Tile + (Rows - 1) * TileGap), new Vector2(0.5f, 1f));
+        view.emptyText = Ui.Text(card, "Empty", Texts.Pick(game, "No pictures here", "Aquí no hay fotos"), new Vector2(0.5f, 1f), new Vector2(0, -800),
+            new Vector2(900, 100), Theme.BodySize, Theme.TextSoft);
+
+        view.prevButton = Ui.Button(card, "GalleryPrev", "‹", new Vector2(0.5f, 0f), new Vector2(-300, 330), new Vector2(160, 100),
+            () => view.Page(-1), ButtonStyle.Glass);
+        view.prevButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        view.pageText = Ui.Text(card, "PageNumber", "", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(300, 80), Theme.BodySize, Theme.TextSoft);
+        view.nextButton = Ui.Button(card, "GalleryNext", "›", new Vector2(0.5f, 0f), new Vector2(300, 330), new Vector2(160, 100),
+            () => view.Page(1), ButtonStyle.Glass);
+        view.nextButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+
+        Ui.Text(card, "DropHint", Texts.Pick(game, "or drop a picture on the window", "o suelta una foto en la ventana"), new Vector2(0.5f, 0f),
+            new Vector2(0, 225), new Vector2(900, 60), Theme.SmallSize, Theme.TextSoft);
+        var cancel = Ui.Button(card, "GalleryCancel", Texts.Pick(game, "Cancel", "Cancelar"), new Vector2(0.5f, 0f), new Vector2(0, 110),
+            new Vector2(440, 130), () => view.session?.Cancel(), ButtonStyle.Glass);
+        cancel.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        view.BuildRoots();
+        view.Rebuild();
+        return view;
+    }
+
+    private ImageFolderBrowser? Browser => session?.Browser;
+
+    public int PageCount => Browser is null ? 1 : Math.Max(1, (Browser.Entries.Count + PageSize - 1) / PageSize);
+
+    public void Page(int by)
+    {
+        page = Math.Clamp(page + by, 0, PageCount - 1);
+        Rebuild();
+    }
+
+    public void GoUp()
+    {
+        Browser?.GoUp();
+        page = 0;
+        Rebuild();
+    }
+
+    public void ToggleFilter()
+    {
+        if (Browser is null) return;
+        Browser.ShowAllImages = !Browser.ShowAllImages;
+        page = 0;
+        Rebuild();
+    }
+
+    /// <summary>A folder opens, a picture answers the pick.</summary>
+    public void Choose(BrowseEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (session is null || Browser is null) return;
+        if (entry.IsFolder)
+        {
+            if (Browser.Open(entry)) { page = 0; Rebuild(); }
+            return;
+        }
+        session.Pick(entry.FullPath);
+    }
+
+    private void BuildRoots()
+    {
+        if (rootsRow is null || Browser is null) return;
+        var roots = Browser.Roots;
+        float w = 300, gap = 20, total = roots.Count * w + Math.Max(0, roots.Count - 1) * gap;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            var b = Ui.Button(rootsRow, "Root" + i, root.Label, new Vector2(0.5f), new Vector2(-total / 2 + w / 2 + i * (w + gap), 0), new Vector2(w, 96),
+                () => { Browser?.OpenRoot(root); page = 0; Rebuild(); }, ButtonStyle.Glass, null, Theme.SmallSize);
+            b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        }
+    }
+
+    private void Rebuild()
+    {
+        var browser = Browser;
+        if (browser is null || grid is null) return;
+        page = Math.Clamp(page, 0, PageCount - 1);
+        foreach (var child in grid.Children.ToArray()) Game.DestroyImmediate(child);
+        _tiles.Clear();
+
+        var entries = browser.Entries;
+        int first = page * PageSize;
+        var shown = new List<string>();
+        for (int i = first; i < Math.Min(entries.Count, first + PageSize); i++)
+        {
+            var entry = entries[i];
+            int slot = i - first;
+            int col = slot % Columns, row = slot / Columns;
+            var pos = new Vector2(col * (Tile + TileGap) + Tile / 2, -(row * (Tile + TileGap) + Tile / 2));
+            var b = Ui.Button(grid, "Entry" + slot, "", new Vector2(0, 1), pos, new Vector2(Tile), () => Choose(entry), ButtonStyle.Glass);
+            b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            var face = b.Object.Find("Face")!;
+            var thumb = Ui.Image(face, "Thumb", new Vector2(0.5f), new Vector2(0, 26), new Vector2(Tile - 44, Tile - 96), ColorF.White,
+                entry.IsFolder ? FaceArt.Icon(FaceArt.Folder) : null);
+            thumb.PreserveAspect = true;
+            thumb.RaycastTarget = false;
+            if (entry.IsFolder) thumb.Color = Theme.Accent;
+            else
+            {
+                thumb.Color = ColorF.Clear;
+                _tiles.Add((thumb, entry));
+                shown.Add(entry.FullPath);
+            }
+            Ui.Text(face, "Name", entry.Name, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(Tile - 24, 52), Theme.SmallSize * 0.8f,
+                Theme.TextLight).Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        }
+        session!.Thumbnails.KeepOnly(shown);
+
+        if (location is not null) location.Text = browser.Location;
+        if (upButton is not null) upButton.Interactable = browser.CanGoUp;
+        if (filterButton is not null)
+        {
+            filterButton.Object.SetActive(!browser.RequestedFilter.IsAll);
+            if (Ui.LabelOf(filterButton) is { } l)
+                l.Text = browser.ShowAllImages
+                    ? Texts.Pick(Game, "Showing all images", "Todas las imágenes")
+                    : Texts.Pick(Game, "Only ", "Solo ") + browser.RequestedFilter.Label + Texts.Pick(Game, " · show all", " · ver todas");
+        }
+        if (rootsRow is not null)
+            for (int i = 0; i < rootsRow.Children.Count; i++)
+                if (rootsRow.Children[i].GetComponent<UIButton>() is { } rb)
+                    Ui.SetStyle(rb, browser.Roots.Count > i && ReferenceEquals(browser.Roots[i], browser.CurrentRoot) ? ButtonStyle.Accent : ButtonStyle.Glass);
+        emptyText?.Object.SetActive(entries.Count == 0);
+        if (pageText is not null)
+            pageText.Text = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + PageCount.ToString(CultureInfo.InvariantCulture);
+        if (prevButton is not null) prevButton.Interactable = page > 0;
+        if (nextButton is not null) nextButton.Interactable = page < PageCount - 1;
+        _shownFolder = browser.CurrentFolder;
+        _shownAll = browser.ShowAllImages;
+        _shownPage = page;
+    }
+
+    public override void Update()
+    {
+        var s = session;
+        if (s is null) return;
+        if (s.IsAnswered)
+        {
+            if (Object.IsAlive) Game.Destroy(Object);
+            return;
+        }
+        var input = Game.Input;
+        if (input.GetKeyDown(Key.Escape)) { s.Cancel(); return; }
+        if (input.Scroll.Y != 0) Page(input.Scroll.Y > 0 ? -1 : 1);
+        var b = s.Browser;
+        if (b.CurrentFolder != _shownFolder || b.ShowAllImages != _shownAll || page != _shownPage) Rebuild();
+        foreach (var (thumb, entry) in _tiles)
+        {
+            if (thumb.Sprite is not null) continue;
+            var tex = s.Thumbnails.Get(entry.FullPath);
+            if (tex is not null)
+            {
+                thumb.Sprite = Sprite.Create(tex, new Vector2(0.5f));
+                thumb.Color = ColorF.White;
+            }
+            else if (s.Thumbnails.Failed(entry.FullPath))
+            {
+                thumb.Sprite = FaceArt.Icon(FaceArt.Portrait);
+                thumb.Color = Theme.TextSoft;
+            }
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        // Leaving the scene with the picker open ends the pick without a file.
+        if (session is { IsAnswered: false } s) s.Cancel();
+    }
+}

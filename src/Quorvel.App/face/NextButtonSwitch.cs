@@ -1,0 +1,30 @@
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Face;
+
+/// <summary>
+/// Of the two next buttons (one dancer, two dancers) only the one for the stored count runs, so each
+/// shows when its own faces are ready; until then a line says what is missing.
+/// </summary>
+public sealed class NextButtonSwitch : Component
+{
+    public SceneObject? oneDancer, twoDancers, waiting;
+
+    public void Set(SceneObject one, SceneObject two, SceneObject waitingLine)
+    {
+        oneDancer = one;
+        twoDancers = two;
+        waiting = waitingLine;
+    }
+
+    public override void Update()
+    {
+        bool one = Game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1;
+        oneDancer?.SetActive(one);
+        twoDancers?.SetActive(!one);
+        var group = one ? oneDancer : twoDancers;
+        bool ready = group is not null && group.Children.Any(c => c.ActiveSelf);
+        waiting?.SetActive(!ready);
+    }
+}

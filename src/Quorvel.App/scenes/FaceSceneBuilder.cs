@@ -1,0 +1,223 @@
+using System.Numerics;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Face;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Scenes;
+
+/// <summary>
+/// "0_PonerCaras": first the choice of dancers with a card per face, then, for the face being edited,
+/// the photo under the face mask in the centred screen square, the camera and gallery buttons, turn
+/// and reset, and confirm. The photo is a scene sprite at one unit per screen pixel; the mask, the
+/// guides and the controls are UI over it.
+/// </summary>
+public sealed class FaceSceneBuilder : ISceneBuilder
+{
+    /// <summary>Height of the bands above and below the square in the 1080 × 1920 layout.</summary>
+    public const float BandUnits = 420f;
+
+    public IEnumerable<string> SceneNames => [Scenes.SceneNames.FaceScene];
+
+    public void Build(Game game, string sceneName)
+    {
+        bool es = Texts.IsSpanish(game);
+        FaceHolders.Ensure(game);
+
+        var camObj = game.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        camObj.Transform.Position = new Vector3(0, 0, 10);
+        var cam = camObj.AddComponent<Camera>();
+        cam.ClearColor = Theme.Background;
+        cam.Orthographic = true;
+
+        var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
+        var selector = SceneKit.Script<SelectorImgCanvas>(game, "SelectorImgCanvas");
+        var photoScreen = SceneKit.Script<ImgSelectionSceneController>(game, "ImgSelectionSceneController");
+        var gallery = SceneKit.Script<OpenGalleryPlugin>(game, "OpenGalleryPlugin");
+
+        // The face materials the capture writes; their holders carry them to the dances.
+        var cara1 = FaceRenderer(game, "CaraMaterial1");
+        var cara2 = FaceRenderer(game, "CaraMaterial2");
+
+        // The photo: a scene sprite the gestures move, under a root that scales with the window.
+        var photoRoot = game.CreateObject("PhotoRoot");
+        var photoObj = game.CreateObject("Photo", photoRoot);
+        var photoSprite = photoObj.AddComponent<SpriteRenderer>();
+        gallery.imgNueva = ImageControl.Of(photoSprite, new Vector2(FaceScreen.SquareUnits));
+
+        var screenObj = game.CreateObject("FaceScreen");
+        var screen = screenObj.AddComponent<FaceScreen>();
+        var mover = screenObj.AddComponent<MoverRotarEscalar>();
+        mover.Imagen = photoObj;
+        var framing = screenObj.AddComponent<DesktopFraming>();
+        framing.photo = photoObj;
+
+        var canvasObj = Ui.Canvas(game);
+        var canvas = canvasObj.GetComponent<Canvas>()!;
+
+        // ---- choice of dancers ------------------------------------------------------------------
+        var choice = Ui.Group(canvasObj, "PanelPersonajes");
+        var backdrop = Ui.Fill(choice, "Backdrop", ColorF.White, Art.Backdrop(Backdrops.Plain));
+        backdrop.RaycastTarget = true;
+        var (home, _) = Ui.Header(choice, es ? "Elige a tus bailarines" : "Pick your dancers", photoScreen.homePulsado);
+        Ui.SetStyle(home, ButtonStyle.Glass);
+        var selection = SelectionControls.Build(choice, selector);
+        var card1 = FaceCard(choice, 1, screen, es);
+        var card2 = FaceCard(choice, 2, screen, es);
+        Ui.Text(choice, "CardsHint", es ? "Toca una cara para poner su foto" : "Tap a face to add its photo", new Vector2(0.5f, 1f),
+            new Vector2(0, -1340), new Vector2(960, 70), Theme.BodySize, Theme.TextSoft);
+        NextButtons(choice, nav, es);
+
+        // ---- framing ------------------------------------------------------------------------------
+        var framingPanel = Ui.Group(canvasObj, "PanelFoto");
+        var capture = framingPanel.AddComponent<imgToMaterial>();
+        capture.caraMaterial = cara1;
+        capture.caraMaterial2 = cara2;
+
+        var bandTop = Ui.Image(framingPanel, "BandTop", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(4000, BandUnits), Theme.Scrim);
+        bandTop.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+        bandTop.RaycastTarget = false;
+        var bandBottom = Ui.Image(framingPanel, "BandBottom", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(4000, BandUnits), Theme.Scrim);
+        bandBottom.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
+        bandBottom.RaycastTarget = false;
+
+        var square = Ui.Rect(framingPanel, "FaceSquare", new Vector2(0.5f), Vector2.Zero, new Vector2(FaceScreen.SquareUnits));
+        var guides = Ui.Group(square, "LineasAjuste");
+        capture.lineasAjuste = guides;
+        var frame = Ui.Fill(guides, "Marco", ColorF.White);
+        frame.RaycastTarget = false;
+        var marco = frame.Object.AddComponent<PonerMarcoActivo>();
+        marco.marcoChico = FaceArt.Frame(1);
+        marco.marcoChica = FaceArt.Frame(2);
+        var lettering = Ui.Fill(guides, "Letras", ColorF.White);
+        lettering.RaycastTarget = false;
+        var hm = lettering.Object.AddComponent<PonerHMActivo>();
+        hm.marcoChico = FaceArt.Lettering(1, false);
+        hm.marcoChica = FaceArt.Lettering(2, false);
+        hm.marcoChicoEsp = FaceArt.Lettering(1, true);
+        hm.marcoChicaEsp = FaceArt.Lettering(2, true);
+
+        var empty = Ui.Rect(guides, "EmptyHint", new Vector2(0.5f), new Vector2(0, 20), new Vector2(700, 420));
+        var portrait = Ui.Image(empty, "Icon", new Vector2(0.5f), new Vector2(0, 70), new Vector2(200), Theme.TextSoft, FaceArt.Icon(FaceArt.Portrait));
+        portrait.PreserveAspect = true;
+        portrait.RaycastTarget = false;
+        Ui.Text(empty, "Text", es ? "Haz una foto o elige una" : "Take a photo or pick one", new Vector2(0.5f), new Vector2(0, -90),
+            new Vector2(700, 80), Theme.BodySize, Theme.TextLight, font: "bold");
+        var loadingText = Ui.Text(guides, "LoadingText", "Loading", new Vector2(0.5f), new Vector2(0, -220), new Vector2(600, 80),
+            Theme.BodySize, Theme.Accent, font: "bold");
+        photoScreen.LoadingText = loadingText;
+
+        var back = Ui.IconButton(framingPanel, "FramingBack", Icons.Back, new Vector2(0, 1), new Vector2(Theme.Margin + 65, -Theme.Margin - 75), 130,
+            screen.CloseFraming);
+        back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        var title = Ui.Text(framingPanel, "FramingTitle", "", new Vector2(0.5f, 1f), new Vector2(40, -Theme.Margin - 75), new Vector2(760, 130),
+            Theme.HeadingSize, Theme.TextLight, font: "bold");
+        title.ShadowColor = Theme.Shadow;
+        if (selection.CharacterTabs is { } tabs)
+        {
+            // Which face is being framed is chosen here, next to the photo.
+            tabs.SetParent(framingPanel, keepWorldPosition: false);
+            tabs.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(760, 110), new Vector2(0.5f));
+        }
+
+        Ui.Text(framingPanel, "MouseHint", es ? "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar" : "Drag: move · Wheel: zoom · Ctrl+drag: turn",
+            new Vector2(0.5f, 0f), new Vector2(0, 372), new Vector2(1000, 56), Theme.SmallSize * 0.85f, Theme.TextSoft);
+        float[] xs = [-330, -110, 110, 330];
+        ToolButton(framingPanel, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true));
+        ToolButton(framingPanel, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false));
+        ToolButton(framingPanel, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnRight);
+        ToolButton(framingPanel, "ResetButton", FaceArt.Reset, xs[3], framing.ResetFraming);
+        var confirm = Ui.Button(framingPanel, "ConfirmButton", es ? "Usar esta cara" : "Use this face", new Vector2(0.5f, 0f), new Vector2(0, 115),
+            new Vector2(640, 140), screen.Confirm, ButtonStyle.Primary, Icons.Check);
+        confirm.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        framingPanel.SetActive(false);
+
+        screen.choicePanel = choice;
+        screen.framingPanel = framingPanel;
+        screen.photoRoot = photoRoot;
+        screen.sceneCamera = cam;
+        screen.square = square.GetComponent<UIRect>();
+        screen.bandTop = bandTop.Rect;
+        screen.bandBottom = bandBottom.Rect;
+        screen.canvas = canvas;
+        screen.gallery = gallery;
+        screen.capture = capture;
+        screen.framing = framing;
+        screen.selection = selection;
+        screen.selector = selector;
+        screen.framingTitle = title;
+        screen.confirm = confirm;
+        screen.emptyHint = empty;
+        screen.loading = loadingText.Object;
+        screen.card1 = card1;
+        screen.card2 = card2;
+    }
+
+    private static Renderer FaceRenderer(Game game, string name)
+    {
+        var o = game.CreateObject(name);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Visible = false;
+        r.Material = FaceHolders.CreateFaceMaterial();
+        return r;
+    }
+
+    /// <summary>A face's card: its picture (tagged for the capture's preview) and what pressing it does.</summary>
+    private static UIButton FaceCard(SceneObject parent, int character, FaceScreen screen, bool es)
+    {
+        var b = Ui.Button(parent, "FaceCard" + character, "", new Vector2(0.5f, 1f), new Vector2(0, -980), new Vector2(460, 560),
+            () => screen.EditFace(character), ButtonStyle.Light);
+        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        var face = b.Object.Find("Face")!;
+        var pic = Ui.Image(face, "FotoPj" + (character == 1 ? "" : "2"), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(360), ColorF.White);
+        pic.Object.Tag = character == 1 ? "FotoPj" : "FotoPj2";
+        pic.RaycastTarget = false;
+        pic.CornerRadius = 32;
+        var outline = Ui.Fill(pic.Object, "Outline", ColorF.White);
+        outline.RaycastTarget = false;
+        var preview = pic.Object.AddComponent<FacePreview>();
+        preview.character = character;
+        preview.outline = outline;
+        Ui.Text(face, "Caption", (es ? "Cara " : "Face ") + character, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(420, 64),
+            Theme.BodySize, Theme.TextDark, font: "bold");
+        var action = Ui.Rect(face, "Action", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(420, 56));
+        var icon = Ui.Image(action, "Icon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(48), Theme.Primary, FaceArt.Icon(FaceArt.Camera));
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        preview.label = Ui.Text(action, "Text", es ? "Poner foto" : "Add photo", new Vector2(0.5f), new Vector2(30, 0), new Vector2(300, 56),
+            Theme.SmallSize, Theme.Primary, font: "bold");
+        return b;
+    }
+
+    /// <summary>The way on to the dances, shown once the faces the choice needs are ready.</summary>
+    private static void NextButtons(SceneObject parent, sceneManager nav, bool es)
+    {
+        var waiting = Ui.Text(parent, "NextWaiting", es ? "Pon una foto en cada cara para seguir" : "Add a photo to each face to go on",
+            new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(960, 80), Theme.BodySize, Theme.TextSoft);
+        var one = Ui.Group(parent, "Next1Pj");
+        one.AddComponent<ActivarSiguiente1Pj>().boton = NextButton(one, "NextButton", nav, es);
+        var two = Ui.Group(parent, "Next2Pj");
+        two.AddComponent<ActivarSiguiente>().boton = NextButton(two, "NextButton2", nav, es);
+        parent.AddComponent<NextButtonSwitch>().Set(one, two, waiting.Object);
+    }
+
+    private static SceneObject NextButton(SceneObject parent, string name, sceneManager nav, bool es)
+    {
+        var next = Ui.Button(parent, name, es ? "Siguiente" : "Next", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(640, 150),
+            nav.goToDanceSelect, ButtonStyle.Primary, Icons.Play);
+        next.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        next.Object.SetActive(false);
+        return next.Object;
+    }
+
+    private static void ToolButton(SceneObject parent, string name, string icon, float x, Action onClick)
+    {
+        var b = Ui.IconButton(parent, name, Icons.Person, new Vector2(0.5f, 0f), new Vector2(x, 275), 136, onClick);
+        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        if (b.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } img) img.Sprite = FaceArt.Icon(icon);
+    }
+}
