@@ -30,12 +30,12 @@ internal sealed class DrumInstrument : Instrument
 
     private static float BaseLength(DrumKind kind) => kind switch
     {
-        DrumKind.Kick => 0.9f,
+        DrumKind.Kick => 1.4f,
         DrumKind.Snare => 0.8f,
         DrumKind.Clap => 0.7f,
         DrumKind.ClosedHat => 0.3f,
         DrumKind.OpenHat => 1.6f,
-        DrumKind.Crash => 5f,
+        DrumKind.Crash => 5.6f,
         DrumKind.Shaker => 0.35f,
         DrumKind.Tambourine => 0.7f,
         DrumKind.Rim => 0.15f,
@@ -52,7 +52,7 @@ internal sealed class DrumInstrument : Instrument
         DrumKind.Stomp => 0.7f,
         DrumKind.BootSlap => 0.45f,
         DrumKind.Tom => 1.4f,
-        DrumKind.Taiko => 3.5f,
+        DrumKind.Taiko => 4f,
         DrumKind.Snap => 0.25f,
         DrumKind.CajonBass => 0.7f,
         DrumKind.CajonSlap => 0.55f,

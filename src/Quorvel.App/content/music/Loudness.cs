@@ -2,9 +2,15 @@ using System.Runtime.CompilerServices;
 
 namespace Quorvel.App.Content.Music;
 
-/// <summary>Sample peak and RMS over all channels, as sox reports them.</summary>
+/// <summary>Level measurements of interleaved stereo: sample peak and RMS as sox reports them, and
+/// integrated loudness in LUFS (K-weighted, gated, as ffmpeg's ebur128 filter reports it).</summary>
 internal static class Loudness
 {
+    private const double BlockSeconds = 0.4;
+    private const double HopSeconds = 0.1;
+    private const double AbsoluteGate = -70.0;
+    private const double RelativeGate = -10.0;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static (float Peak, float Rms) Measure(ReadOnlySpan<float> samples)
     {
@@ -20,4 +26,110 @@ internal static class Loudness
     }
 
     public static double ToDb(double linear) => 20.0 * Math.Log10(Math.Max(linear, 1e-12));
+
+    /// <summary>Integrated loudness of interleaved stereo at <see cref="MusicLibrary.SampleRate"/>.
+    /// With <paramref name="loop"/> the signal is measured as it sounds when repeated: the filters
+    /// are warmed up on its end and the blocks run on across the seam. Silence gives -70.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static double IntegratedLufs(ReadOnlySpan<float> interleaved, bool loop)
+    {
+        int n = interleaved.Length / 2;
+        if (n == 0)
+        {
+            return AbsoluteGate;
+        }
+
+        // Per-frame K-weighted power (left² + right²).
+        var power = new double[n];
+        var left = new KWeighting();
+        var right = new KWeighting();
+        int warmUp = loop ? Math.Min(n, MusicLibrary.SampleRate) : 0;
+        for (int j = -warmUp; j < n; j++)
+        {
+            int i = j < 0 ? j + n : j;
+            double l = left.Process(interleaved[2 * i]);
+            double r = right.Process(interleaved[2 * i + 1]);
+            if (j >= 0)
+            {
+                power[i] = l * l + r * r;
+            }
+        }
+
+        int block = (int)(BlockSeconds * MusicLibrary.SampleRate);
+        int hop = (int)(HopSeconds * MusicLibrary.SampleRate);
+        int blocks = loop ? Math.Max(1, n / hop) : (n >= block ? (n - block) / hop + 1 : 0);
+        if (blocks == 0)
+        {
+            return AbsoluteGate;
+        }
+
+        // Block k covers frames [k·hop, k·hop + block), running on across the seam when looping.
+        var prefix = new double[n + 1];
+        for (int i = 0; i < n; i++)
+        {
+            prefix[i + 1] = prefix[i] + power[i];
+        }
+
+        var blockPower = new double[blocks];
+        for (int k = 0; k < blocks; k++)
+        {
+            int start = k * hop;
+            int end = start + block;
+            double sum = end <= n
+                ? prefix[end] - prefix[start]
+                : prefix[n] - prefix[start] + (end - n) / n * prefix[n] + prefix[(end - n) % n];
+            blockPower[k] = sum / block;
+        }
+
+        double absoluteMean = GatedMean(blockPower, ToPower(AbsoluteGate));
+        if (absoluteMean <= 0)
+        {
+            return AbsoluteGate;
+        }
+
+        double relativeMean = GatedMean(blockPower, Math.Max(ToPower(AbsoluteGate), absoluteMean * Math.Pow(10, RelativeGate / 10)));
+        return ToLufs(relativeMean > 0 ? relativeMean : absoluteMean);
+    }
+
+    private static double GatedMean(double[] blockPower, double threshold)
+    {
+        double sum = 0;
+        int count = 0;
+        foreach (double p in blockPower)
+        {
+            if (p > threshold)
+            {
+                sum += p;
+                count++;
+            }
+        }
+
+        return count == 0 ? 0 : sum / count;
+    }
+
+    private static double ToLufs(double power) => -0.691 + 10 * Math.Log10(power);
+
+    private static double ToPower(double lufs) => Math.Pow(10, (lufs + 0.691) / 10);
+
+    /// <summary>The two K-weighting biquads (head shelf and high-pass) at 48 kHz.</summary>
+    private struct KWeighting
+    {
+        private double _s1;
+        private double _s2;
+        private double _h1;
+        private double _h2;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public double Process(double x)
+        {
+            // Transposed direct form II.
+            double y = 1.53512485958697 * x + _s1;
+            _s1 = -2.69169618940638 * x + 1.69065929318241 * y + _s2;
+            _s2 = 1.19839281085285 * x - 0.73248077421585 * y;
+            double z = y + _h1;
+            _h1 = -2.0 * y + 1.99004745483398 * z + _h2;
+            _h2 = y - 0.99007225036621 * z;
+            return z;
+        }
+    }
 }

@@ -2,13 +2,13 @@ using System.Runtime.CompilerServices;
 
 namespace Quorvel.App.Content.Music;
 
-/// <summary>Final stage of every track: DC removal, loudness normalisation to a common RMS and a
-/// look-ahead peak limiter. Everything runs circularly over the loop, so the processing is the same
+/// <summary>Final stage of every track: DC removal, loudness normalisation to a common integrated
+/// loudness and a look-ahead peak limiter. Everything runs circularly over the loop, so the processing is the same
 /// at the seam as anywhere else.</summary>
 internal static class MasterBus
 {
-    /// <summary>Common RMS of all tracks (about -16 dBFS).</summary>
-    public const float TargetRms = 0.16f;
+    /// <summary>Common integrated loudness of all tracks, so switching tracks never jumps in level.</summary>
+    public const double TargetLufs = -16.0;
 
     /// <summary>Peak ceiling, just under -1 dBFS.</summary>
     public const float Ceiling = 0.87f;
@@ -21,15 +21,15 @@ internal static class MasterBus
         RemoveDc(left);
         RemoveDc(right);
         int n = left.Length;
-        double sum = 0;
+        var output = new float[2 * n];
         for (int i = 0; i < n; i++)
         {
-            sum += (double)left[i] * left[i] + (double)right[i] * right[i];
+            output[2 * i] = left[i];
+            output[2 * i + 1] = right[i];
         }
 
-        float rms = (float)Math.Sqrt(sum / (2.0 * n));
-        float gain = rms > 0f ? TargetRms / rms : 1f;
-        var output = new float[2 * n];
+        double before = Loudness.IntegratedLufs(output, loop: true);
+        float gain = before > -70.0 ? (float)Math.Pow(10, (TargetLufs - before) / 20) : 1f;
         var peaks = new float[n];
         for (int i = 0; i < n; i++)
         {
@@ -38,24 +38,23 @@ internal static class MasterBus
 
         var required = new float[n];
 
-        // Limiting takes a little loudness off peaky tracks; a couple of rounds bring them back on target.
+        // Limiting takes a little loudness off peaky tracks; a few rounds bring them back on target.
         for (int round = 0; round < 4; round++)
         {
             Limit(left, right, peaks, required, gain, output);
-            float after = Loudness.Measure(output).Rms;
-            if (after <= 0f || MathF.Abs(20f * MathF.Log10(after / TargetRms)) < 0.1f)
+            double after = Loudness.IntegratedLufs(output, loop: true);
+            if (after <= -70.0 || Math.Abs(after - TargetLufs) < 0.05)
             {
                 break;
             }
 
-            gain *= TargetRms / after;
+            gain *= (float)Math.Pow(10, (TargetLufs - after) / 20);
         }
 
         return output;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-
     private static void RemoveDc(float[] x)
     {
         // A 12 Hz high-pass forgets its past within a second; warm it up on the loop's end.
