@@ -119,10 +119,10 @@ public static class ReplayCamUi
         cam.fondo = panel;
 
         var card = Ui.Card(panel, "Card", new Vector2(0.5f), new Vector2(0, 20), new Vector2(940, 1330), Theme.Surface);
-        Ui.Text(card, "Title", Texts.Pick(game, "Your video is ready!", "¡Tu vídeo está listo!"), new Vector2(0.5f, 1), new Vector2(0, -90),
-            new Vector2(840, 100), Theme.HeadingSize, Theme.TextDark, font: "bold");
+        Ui.Text(card, "Title", Texts.Pick(game, "Your video is ready!", "¡Tu vídeo está listo!"), new Vector2(0.5f, 1), new Vector2(0, -60),
+            new Vector2(840, 110), Theme.HeadingSize, Theme.TextDark, font: "bold");
 
-        var frame = Ui.Image(card, "PreviewFrame", new Vector2(0.5f, 1), new Vector2(0, -600), new Vector2(860, 780), Theme.TextDark,
+        var frame = Ui.Image(card, "PreviewFrame", new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(860, 780), Theme.TextDark,
             shape: ImageShape.RoundedRectangle);
         frame.CornerRadius = 28;
         var still = Ui.Image(frame.Object, "Preview", new Vector2(0.5f), Vector2.Zero, new Vector2(840, 760), ColorF.White);
