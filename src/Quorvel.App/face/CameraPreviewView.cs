@@ -39,10 +39,10 @@ public sealed class CameraPreviewView : Component
         Ui.Fill(canvas, "Scrim", Theme.Scrim);
 
         var card = Ui.Card(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980, 1200), Theme.Background);
-        Ui.Text(card, "Title", Texts.Pick(game, "Take a photo", "Haz una foto"), new Vector2(0.5f, 1f), new Vector2(0, -90),
+        Ui.Text(card, "Title", Texts.Pick(game, "Take a photo", "Haz una foto"), new Vector2(0.5f, 1f), new Vector2(0, -80),
             new Vector2(900, 100), Theme.HeadingSize, Theme.TextLight, font: "bold");
 
-        var frame = Ui.Image(card, "PreviewFrame", new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(900, 676), new ColorF(0, 0, 0, 0.55f),
+        var frame = Ui.Image(card, "PreviewFrame", new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(900, 676), new ColorF(0, 0, 0, 0.55f),
             null, ImageShape.RoundedRectangle);
         frame.CornerRadius = 28;
         frame.RaycastTarget = false;
@@ -56,7 +56,7 @@ public sealed class CameraPreviewView : Component
         icon.RaycastTarget = false;
         view.placeholder = ph;
 
-        view.message = Ui.Text(card, "Message", session.Message, new Vector2(0.5f, 1f), new Vector2(0, -920), new Vector2(900, 110),
+        view.message = Ui.Text(card, "Message", session.Message, new Vector2(0.5f, 1f), new Vector2(0, -905), new Vector2(900, 90),
             Theme.BodySize, Theme.TextSoft, font: "bold");
 
         view.cancelButton = Ui.Button(card, "CameraCancel", Texts.Pick(game, "Cancel", "Cancelar"), new Vector2(0.5f, 0f), new Vector2(-225, 120),

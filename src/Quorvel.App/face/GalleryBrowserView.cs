@@ -46,34 +46,33 @@ public sealed class GalleryBrowserView : Component
         Ui.Fill(canvas, "Scrim", Theme.Scrim);
         var card = Ui.Card(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(1010, 1780), Theme.Background);
 
-        Ui.Text(card, "Title", session.Title, new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(940, 90), Theme.HeadingSize, Theme.TextLight,
+        Ui.Text(card, "Title", session.Title, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(940, 90), Theme.HeadingSize, Theme.TextLight,
             font: "bold");
-        view.location = Ui.Text(card, "Location", "", new Vector2(0.5f, 1f), new Vector2(0, -165), new Vector2(940, 60), Theme.SmallSize, Theme.TextSoft);
-        view.rootsRow = Ui.Rect(card, "Roots", new Vector2(0.5f, 1f), new Vector2(0, -255), new Vector2(940, 100));
+        view.location = Ui.Text(card, "Location", "", new Vector2(0.5f, 1f), new Vector2(0, -155), new Vector2(940, 60), Theme.SmallSize, Theme.TextSoft);
+        view.rootsRow = Ui.Rect(card, "Roots", new Vector2(0.5f, 1f), new Vector2(0, -235), new Vector2(940, 100));
 
-        view.upButton = Ui.Button(card, "GalleryUp", Texts.Pick(game, "Up", "Subir"), new Vector2(0, 1f), new Vector2(35 + 130, -370),
+        view.upButton = Ui.Button(card, "GalleryUp", Texts.Pick(game, "Up", "Subir"), new Vector2(0, 1f), new Vector2(35 + 130, -410),
             new Vector2(260, 100), view.GoUp, ButtonStyle.Glass, Icons.Back, Theme.SmallSize);
         view.upButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         if (view.upButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } upIcon) upIcon.Sprite = FaceArt.Icon(FaceArt.Up);
-        view.filterButton = Ui.Button(card, "GalleryFilter", "", new Vector2(1, 1f), new Vector2(-35 - 290, -370), new Vector2(580, 100),
+        view.filterButton = Ui.Button(card, "GalleryFilter", "All images", new Vector2(1, 1f), new Vector2(-35 - 290, -410), new Vector2(580, 100),
             view.ToggleFilter, ButtonStyle.Glass, null, Theme.SmallSize);
         view.filterButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
 
-        view.grid = Ui.Rect(card, "Grid", new Vector2(0.5f, 1f), new Vector2(0, -440),
+        view.grid = Ui.Rect(card, "Grid", new Vector2(0.5f, 1f), new Vector2(0, -490),
             new Vector2(Columns * Tile + (Columns - 1) * TileGap, Rows * Tile + (Rows - 1) * TileGap), new Vector2(0.5f, 1f));
         view.emptyText = Ui.Text(card, "Empty", Texts.Pick(game, "No pictures here", "Aquí no hay fotos"), new Vector2(0.5f, 1f), new Vector2(0, -800),
             new Vector2(900, 100), Theme.BodySize, Theme.TextSoft);
 
-        view.prevButton = Ui.Button(card, "GalleryPrev", "‹", new Vector2(0.5f, 0f), new Vector2(-300, 330), new Vector2(160, 100),
-            () => view.Page(-1), ButtonStyle.Glass);
+        view.prevButton = Ui.IconButton(card, "GalleryPrev", Icons.Back, new Vector2(0.5f, 0f), new Vector2(-300, 300), 110, () => view.Page(-1));
         view.prevButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        view.pageText = Ui.Text(card, "PageNumber", "", new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(300, 80), Theme.BodySize, Theme.TextSoft);
-        view.nextButton = Ui.Button(card, "GalleryNext", "›", new Vector2(0.5f, 0f), new Vector2(300, 330), new Vector2(160, 100),
-            () => view.Page(1), ButtonStyle.Glass);
+        view.pageText = Ui.Text(card, "PageNumber", "", new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(300, 80), Theme.BodySize, Theme.TextSoft);
+        view.nextButton = Ui.IconButton(card, "GalleryNext", Icons.Back, new Vector2(0.5f, 0f), new Vector2(300, 300), 110, () => view.Page(1));
+        if (view.nextButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } nextIcon) nextIcon.Sprite = FaceArt.Icon(FaceArt.Next);
         view.nextButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
 
         Ui.Text(card, "DropHint", Texts.Pick(game, "or drop a picture on the window", "o suelta una foto en la ventana"), new Vector2(0.5f, 0f),
-            new Vector2(0, 225), new Vector2(900, 60), Theme.SmallSize, Theme.TextSoft);
+            new Vector2(0, 215), new Vector2(900, 60), Theme.SmallSize, Theme.TextSoft);
         var cancel = Ui.Button(card, "GalleryCancel", Texts.Pick(game, "Cancel", "Cancelar"), new Vector2(0.5f, 0f), new Vector2(0, 110),
             new Vector2(440, 130), () => view.session?.Cancel(), ButtonStyle.Glass);
         cancel.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
