@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Quorvel.App.Stage;
+
+namespace Quorvel.Integration.Tests.Video;
+
+/// <summary>
+/// A dance recorded by the app in the real window at a fixed time step (faster than real time),
+/// and the MP4 checked with ffprobe: streams, size, rate, length and sound.
+/// </summary>
+public sealed partial class DanceRecordingTests : IDisposable
+{
+    private const double Step = 1.0 / 30;
+
+    private readonly string _root = Directory.CreateTempSubdirectory("quorvel-video-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    [VideoFact]
+    public async Task A_recorded_dance_is_an_h264_and_aac_mp4_of_the_video_size_30_fps_and_the_stop_time_long_with_sound()
+    {
+        var data = Path.Combine(_root, "data");
+        Directory.CreateDirectory(data);
+        // Dance 0 plays dance 1's track but stops the recording after 10 s: a short dance to film.
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "baile": { "i": 0 } }""");
+        var script = Path.Combine(_root, "record.txt");
+        File.WriteAllText(script, """
+            expect-scene 0_Splash 20
+            load 1-EEUU
+            expect-scene 1-EEUU 10
+            expect-log "Saved recording to: " 60
+            wait 0.2
+            quit 0
+            """);
+
+        var run = await AppRun.RunAsync(data, TimeSpan.FromMinutes(3), "--window", "540x960",
+            "--fixed-step", Step.ToString(CultureInfo.InvariantCulture), "--script", script, "--exit-after", "150");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Log}");
+
+        var saved = SavedLine().Match(run.Log);
+        Assert.True(saved.Success, "no recording was reported:\n" + run.Log);
+        var file = saved.Groups[1].Value.Trim();
+        Assert.True(File.Exists(file), file);
+        Assert.StartsWith(Path.Combine(data, "recordings") + Path.DirectorySeparatorChar, file, StringComparison.Ordinal);
+
+        var window = WindowLine().Match(run.Log);
+        Assert.True(window.Success, "the log names no window size");
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
+        int Stored(string key) => settings.RootElement.GetProperty(key).GetProperty("i").GetInt32();
+        var (w, h) = ReplayCam.VideoSize(int.Parse(window.Groups[1].Value, CultureInfo.InvariantCulture),
+            int.Parse(window.Groups[2].Value, CultureInfo.InvariantCulture), Stored("Landscape") == 1, Stored("CalidadMaxima"));
+        Assert.Equal(1, Stored("borrar"));
+
+        var m = await MediaCheck.ReadAsync(file);
+        Assert.Equal(("h264", "aac"), (m.VideoCodec, m.AudioCodec));
+        Assert.Equal((w, h), (m.Width, m.Height));
+        Assert.Equal("30/1", m.FrameRate);
+        Assert.InRange(m.VideoSeconds, 10 - Step - 1e-3, 10 + Step + 1e-3);
+        Assert.InRange(m.VideoFrames, 30 * m.VideoSeconds - 1, 30 * m.VideoSeconds + 1);
+        Assert.Equal((48000, 2), (m.SampleRate, m.Channels));
+        Assert.InRange(m.AudioSeconds, m.VideoSeconds - 0.05, m.VideoSeconds + 0.05);
+        Assert.InRange(m.StartOffsetSeconds, -0.04, 0.04);
+        Assert.True(m.MaxVolumeDb > -30, $"the sound is silent or nearly (max {m.MaxVolumeDb} dB)");
+    }
+
+    [GeneratedRegex(@"Saved recording to: (.+)")]
+    private static partial Regex SavedLine();
+
+    [GeneratedRegex(@"Window (\d+)x(\d+)")]
+    private static partial Regex WindowLine();
+}
