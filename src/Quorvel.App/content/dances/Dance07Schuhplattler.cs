@@ -1,0 +1,11 @@
+namespace Quorvel.App.Content.Dances;
+
+public static class Dance07Schuhplattler
+{
+    public static Choreography Build()
+    {
+        var c = new Choreography("stub");
+        c.Key(Moves.Stand().Knees(12), 1, 1).Key(Moves.Stand(), 1);
+        return Choreographies.Sequence("stub", Choreographies.TrackBeats(7), c);
+    }
+}

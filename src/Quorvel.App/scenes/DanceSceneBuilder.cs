@@ -1,0 +1,105 @@
+using System.Numerics;
+using Quorvel.App.Content.Dances;
+using Quorvel.App.Content.Figures;
+using Quorvel.App.Content.Stages;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.App.Scenes;
+
+/// <summary>
+/// The ten dance scenes: the country's stage, all six dancer figures (the set-up keeps the ones the
+/// stored choice asks for), the dance clock, the camera that follows the dancers, and the scene's controls.
+/// </summary>
+public sealed class DanceSceneBuilder : ISceneBuilder
+{
+    /// <summary>Where character 1's figures stand; character 2's stand mirrored, the lone dancer in the middle.</summary>
+    public const float SideX = 0.52f;
+
+    public IEnumerable<string> SceneNames => Scenes.SceneNames.Dances;
+
+    public void Build(Game game, string sceneName)
+    {
+        int dance = Scenes.SceneNames.DanceNumber(sceneName);
+        var stage = StageCatalog.For(dance);
+
+        // The holders and the player wake before the set-up, which reads them.
+        FaceHolders.Ensure(game);
+        MusicRig.BuildPlayer(game);
+
+        var root = game.CreateObject("Stage");
+        var kit = new StageKit(game, root) { Bpm = Choreographies.Bpm(dance) };
+        stage.Build(kit);
+
+        var clock = game.CreateObject("DanceClock").AddComponent<DanceClock>();
+        clock.Bpm = kit.Bpm;
+        var choreography = Choreographies.For(dance);
+
+        var tones = FaceSkinTone.Of(game);
+        var dancers = game.CreateObject("Dancers");
+        SceneObject Figure(string role, FigureKind kind, int character, float x)
+        {
+            var costume = kind == FigureKind.Boy ? stage.Boy : stage.Girl;
+            var rig = FigureBuilder.Build(game, role, kind, costume, tones.For(character), FaceHolders.CreateFaceMaterial(),
+                character == 1 ? "Prota1" : "Prota2", dancers);
+            rig.Object.Transform.LocalPosition = new Vector3(x, 0, 0);
+            var animator = rig.Object.AddComponent<DanceAnimator>();
+            animator.Rig = rig;
+            animator.Dance = choreography;
+            animator.Clock = clock;
+            // What the camera looks at: the middle of the pair (or the lone dancer) at chest height.
+            var target = game.CreateObject("CameraTarget", rig.Object);
+            target.Tag = "Prota";
+            target.Transform.LocalPosition = new Vector3(-x, Proportions.HipHeight + 0.86f, 0);
+            var shot = target.AddComponent<ShotTarget>();
+            shot.follow = rig[Joint.Hips];
+            shot.offset = new Vector3(-x, 0.86f, 0);
+            return rig.Object;
+        }
+
+        var chico1 = Figure("chico1", FigureKind.Boy, 1, -SideX);
+        var chica1 = Figure("chica1", FigureKind.Girl, 1, -SideX);
+        var chico2 = Figure("chico2", FigureKind.Boy, 2, SideX);
+        var chica2 = Figure("chica2", FigureKind.Girl, 2, SideX);
+        var chicoCentral = Figure("chicoCentral", FigureKind.Boy, 1, 0);
+        var chicaCentral = Figure("chicaCentral", FigureKind.Girl, 1, 0);
+
+        BuildCamera(game, stage, game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1);
+
+        var setup = game.CreateObject("GestorBailarines").AddComponent<GestorBailarines>();
+        setup.chico1 = chico1;
+        setup.chica1 = chica1;
+        setup.chico2 = chico2;
+        setup.chica2 = chica2;
+        setup.chicoCentral = chicoCentral;
+        setup.chicaCentral = chicaCentral;
+
+        var canvas = Ui.Canvas(game);
+        var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
+        var chrome = DanceSceneChrome.Build(canvas, nav);
+        _ = chrome; // TODO: ReplayCamUi.Attach(game, canvas, chrome.RateUs!.Object) once the recorder's entry point lands.
+    }
+
+    private static void BuildCamera(Game game, DanceStage stage, bool oneDancer)
+    {
+        var o = game.CreateObject("Main Camera");
+        o.Tag = "MainCamera";
+        var look = new Vector3(0, 1.4f, 0);
+        var pos = stage.CameraPosition;
+        // A lone dancer gets the same angle from closer, so the face reads as well as a pair's.
+        if (oneDancer) pos = look + (pos - look) * 0.8f;
+        o.Transform.Position = pos;
+        o.Transform.LookAt(look);
+        var cam = o.AddComponent<Camera>();
+        cam.ClearColor = stage.ClearColor;
+        cam.FieldOfView = stage.FieldOfView;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 200f;
+        o.AddComponent<AudioListener>();
+        o.AddComponent<MirarAPj>().speed = 1;
+    }
+}

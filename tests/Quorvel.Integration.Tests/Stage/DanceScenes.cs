@@ -1,0 +1,37 @@
+using Quorvel.App.Scenes;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Integration.Tests.Window;
+
+namespace Quorvel.Integration.Tests.Stage;
+
+/// <summary>Opens one of the app's dance scenes in the window with a chosen cast and faces, as the face screen would leave them.</summary>
+internal static class DanceScenes
+{
+    public static Game Open(WindowFixture fx, int dance, int dancers, int kind1, int kind2, Texture2D? face1, Texture2D? face2)
+    {
+        var game = fx.NewGame();
+        SceneCatalog.RegisterAll(game);
+        game.Store.SetInt(StoredKeys.Baile, dance);
+        game.Store.SetInt(StoredKeys.NumCharacters, dancers);
+        game.Store.SetInt(StoredKeys.Personaje1, kind1);
+        game.Store.SetInt(StoredKeys.Personaje2, kind2);
+        FaceHolders.Ensure(game);
+        if (face1 is not null)
+        {
+            MaterialMaster.instance!.getMaterial()!.MainTexture = face1;
+            FaceSkinTone.Of(game).Face1 = FaceSkinTone.Measure(face1);
+            game.Store.SetInt(StoredKeys.MaterialCaraInicializada1, 1);
+        }
+        if (face2 is not null)
+        {
+            MaterialMaster2.instance!.getMaterial()!.MainTexture = face2;
+            FaceSkinTone.Of(game).Face2 = FaceSkinTone.Measure(face2);
+            game.Store.SetInt(StoredKeys.MaterialCaraInicializada2, 1);
+        }
+        game.Scenes.LoadSceneNow(SceneNames.Dance(dance));
+        return game;
+    }
+}
