@@ -29,17 +29,17 @@ public sealed class MainSceneBuilder : ISceneBuilder
         for (int i = 0; i < faces.Length; i++)
         {
             var (tex, kind) = faces[i];
-            var frame = Ui.Card(canvas, "FacePreview" + (i + 1), new Vector2(0.5f, 1f), new Vector2(0, -560 - i * 620), new Vector2(560, 560));
-            var ring = Ui.Image(frame, "Ring", new Vector2(0.5f), new Vector2(0, 20), new Vector2(430), i == 0 ? Theme.Secondary : Theme.Primary,
+            var frame = Ui.Card(canvas, "FacePreview" + (i + 1), new Vector2(0.5f, 1f), new Vector2(0, -250 - i * 700), new Vector2(560, 640));
+            var ring = Ui.Image(frame, "Ring", new Vector2(0.5f), new Vector2(0, 40), new Vector2(430), i == 0 ? Theme.Secondary : Theme.Primary,
                 null, ImageShape.Ellipse);
             ring.RaycastTarget = false;
-            var picture = Ui.Image(frame, "Face", new Vector2(0.5f), new Vector2(0, 20), new Vector2(400), ColorF.White,
+            var picture = Ui.Image(frame, "Face", new Vector2(0.5f), new Vector2(0, 40), new Vector2(400), ColorF.White,
                 tex is Texture2D t ? Sprite.Create(t, new Vector2(0.5f)) : Art.Avatar(kind), ImageShape.Ellipse);
             picture.RaycastTarget = false;
             string caption = tex is Texture2D
                 ? (es ? $"Cara {i + 1}" : $"Face {i + 1}")
                 : (es ? $"Cara {i + 1}: aún no hay foto" : $"Face {i + 1}: no photo yet");
-            Ui.Text(frame, "Caption", caption, new Vector2(0.5f, 0f), new Vector2(0, 50), new Vector2(520, 70), Theme.SmallSize, Theme.TextDark, font: "bold");
+            Ui.Text(frame, "Caption", caption, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(520, 70), Theme.BodySize, Theme.TextDark, font: "bold");
         }
         var again = Ui.Button(canvas, "FacesButton", es ? "Poner caras" : "Add faces", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(700, 150),
             nav.startPressed, ButtonStyle.Primary, Icons.Face);

@@ -18,25 +18,25 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
         var menu = SceneKit.Script<MenuNavigation>(game, "MenuNavigation");
 
-        var logo = Ui.Image(canvas, "Logo", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(860, 482), ColorF.White, Art.Logo(es));
+        var logo = Ui.Image(canvas, "Logo", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(760, 426), ColorF.White, Art.Logo(es));
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         logo.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
 
-        var card = Ui.Card(canvas, "MenuCard", new Vector2(0.5f, 0f), new Vector2(0, 620), new Vector2(900, 860));
-        Ui.Icon(card, "Badge", Icons.Home, new Vector2(0.5f, 1f), new Vector2(0, -105), 100, Theme.Primary);
-        Ui.Text(card, "Title", es ? "Menú" : "Menu", new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(700, 100),
+        var card = Ui.Card(canvas, "MenuCard", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(900, 900));
+        Ui.Icon(card, "Badge", Icons.Home, new Vector2(0.5f, 1f), new Vector2(0, -70), 100, Theme.Primary);
+        Ui.Text(card, "Title", es ? "Menú" : "Menu", new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(700, 100),
             Theme.HeadingSize + 8, Theme.TextDark, font: "bold");
         var buttons = new (string name, string label, string icon, Action click, ButtonStyle style)[]
         {
             ("HomeButton", es ? "Inicio" : "Home", Icons.Home, nav.goToSplash, ButtonStyle.Primary),
             ("FacesButton", es ? "Poner caras" : "Add faces", Icons.Face, nav.startPressed, ButtonStyle.Secondary),
-            ("PreviewButton", es ? "Ver mis caras" : "See my faces", Icons.Person, menu.goToMainScene, ButtonStyle.Light),
+            ("PreviewButton", es ? "Ver mis caras" : "See my faces", Icons.Person, menu.goToMainScene, ButtonStyle.Soft),
         };
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            var button = Ui.Button(card, b.name, b.label, new Vector2(0.5f, 1f), new Vector2(0, -370 - i * 170), new Vector2(760, 140), b.click, b.style, b.icon);
+            var button = Ui.Button(card, b.name, b.label, new Vector2(0.5f, 1f), new Vector2(0, -400 - i * 170), new Vector2(760, 140), b.click, b.style, b.icon);
             button.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         }
     }

@@ -46,7 +46,7 @@ public sealed class SplashSceneBuilder : ISceneBuilder
             a.RaycastTarget = false;
             a.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
         }
-        Ui.Icon(hero, "Note1", Icons.Music, new Vector2(0.5f), new Vector2(-20, 250), 90, Theme.Accent);
+        Ui.Icon(hero, "Note1", Icons.Music, new Vector2(0.5f), new Vector2(-405, -70), 90, Theme.Accent);
         Ui.Icon(hero, "Note2", Icons.Music, new Vector2(0.5f), new Vector2(390, 250), 70, Theme.Secondary);
         Ui.Icon(hero, "Star", Icons.StarFilled, new Vector2(0.5f), new Vector2(-400, 230), 60, Theme.Accent.WithAlpha(0.8f));
 
@@ -62,17 +62,17 @@ public sealed class SplashSceneBuilder : ISceneBuilder
 
         // Settings panel.
         var panel = Ui.Group(canvas, "PanelSettings");
-        var card = Ui.Card(panel, "SettingsCard", new Vector2(0.5f), new Vector2(0, 0), new Vector2(900, 1300));
-        Ui.Icon(card, "Badge", Icons.Gear, new Vector2(0.5f, 1f), new Vector2(0, -110), 110, Theme.Primary);
-        Ui.Text(card, "Title", T("Settings", "Ajustes"), new Vector2(0.5f, 1f), new Vector2(0, -230), new Vector2(700, 110),
+        var card = Ui.Card(panel, "SettingsCard", new Vector2(0.5f), new Vector2(0, 0), new Vector2(900, 1240));
+        Ui.Icon(card, "Badge", Icons.Gear, new Vector2(0.5f, 1f), new Vector2(0, -70), 110, Theme.Primary);
+        Ui.Text(card, "Title", T("Settings", "Ajustes"), new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 110),
             Theme.HeadingSize + 8, Theme.TextDark, font: "bold");
         var close = Ui.IconButton(card, "CloseSettingsButton", Icons.Close, new Vector2(1, 1), new Vector2(-80, -80), 110,
-            script.settingsPressed, ButtonStyle.Light);
+            script.settingsPressed, ButtonStyle.Soft);
         Center(close);
         var rows = new (string name, string label, string icon, Action click, ButtonStyle style)[]
         {
-            ("PrivacyButton", T("Privacy policy", "Política de privacidad"), Icons.Shield, script.policy, ButtonStyle.Light),
-            ("AdSettingsButton", T("Ad settings", "Ajustes de anuncios"), Icons.Sliders, script.AdSettings, ButtonStyle.Light),
+            ("PrivacyButton", T("Privacy policy", "Política de privacidad"), Icons.Shield, script.policy, ButtonStyle.Soft),
+            ("AdSettingsButton", T("Ad settings", "Ajustes de anuncios"), Icons.Sliders, script.AdSettings, ButtonStyle.Soft),
             ("ShareButton", T("Share the app", "Compartir la app"), Icons.Share, script.Shareapp, ButtonStyle.Secondary),
             ("RateButton", T("Rate us", "Valóranos"), Icons.StarFilled, script.rateus, ButtonStyle.Accent),
             ("SettingsMoreAppsButton", T("More apps", "Más apps"), Icons.Apps, script.moreapps, ButtonStyle.Primary),
@@ -80,7 +80,7 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         for (int i = 0; i < rows.Length; i++)
         {
             var r = rows[i];
-            var b = Ui.Button(card, r.name, r.label, new Vector2(0.5f, 1f), new Vector2(0, -390 - i * 170), new Vector2(780, 140), r.click, r.style, r.icon,
+            var b = Ui.Button(card, r.name, r.label, new Vector2(0.5f, 1f), new Vector2(0, -400 - i * 170), new Vector2(780, 140), r.click, r.style, r.icon,
                 Theme.BodySize + 2);
             Center(b);
         }

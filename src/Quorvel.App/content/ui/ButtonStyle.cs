@@ -13,4 +13,6 @@ public enum ButtonStyle
     Light,
     /// <summary>Translucent white over the dark backdrop.</summary>
     Glass,
+    /// <summary>Pale lavender with dark text, for buttons on a white card.</summary>
+    Soft,
 }

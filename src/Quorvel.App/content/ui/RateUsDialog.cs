@@ -54,13 +54,18 @@ public static class RateUsDialog
         }
 
         var cancel = Ui.Button(main, "CancelButton", RateUs.DefaultCancel, new Vector2(0.5f, 0f), new Vector2(-200, 110), new Vector2(360, 124),
-            rate.CloseRateUs, ButtonStyle.Light);
+            rate.CloseRateUs, ButtonStyle.Soft);
         rate.btn_cancel = Ui.LabelOf(cancel);
         var send = Ui.Button(main, "SendButton", RateUs.DefaultSend, new Vector2(0.5f, 0f), new Vector2(200, 110), new Vector2(360, 124),
             rate.SendRate, ButtonStyle.Light);
         rate.btn_send = send.Object;
         rate.btn_send_text = Ui.LabelOf(send);
-        foreach (var b in new[] { cancel, send }) b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
+        foreach (var b in new[] { cancel, send })
+        {
+            b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
+            // The send button is tinted after the labels' green.
+            if (b == send) Ui.FaceOf(b)!.Color = SendFace;
+        }
 
         rate.urlAndroid = StoreLinks.MarketLink;
         rate.languagesTexts.Add(English());
@@ -71,6 +76,9 @@ public static class RateUsDialog
 
         return rate;
     }
+
+    /// <summary>A pale tint of the labels' green for the send button.</summary>
+    private static readonly ColorF SendFace = ColorF.FromHex(0xDDF3EA);
 
     public static LanguageText English() => new()
     {

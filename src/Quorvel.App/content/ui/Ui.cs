@@ -167,6 +167,7 @@ public static class Ui
         ButtonStyle.Accent => (Theme.Accent, Theme.AccentDark, Theme.TextDark),
         ButtonStyle.Light => (Theme.Surface, Theme.SurfaceEdge, Theme.TextDark),
         ButtonStyle.Glass => (Theme.Glass, new ColorF(0, 0, 0, 0.28f), Theme.TextLight),
+        ButtonStyle.Soft => (Theme.SurfaceDim, Theme.SurfaceEdge, Theme.TextDark),
         _ => (Theme.Primary, Theme.PrimaryDark, Theme.TextLight),
     };
 
