@@ -69,11 +69,16 @@ public sealed class LaunchToDanceTests : IDisposable
     }
 
     [Fact]
-    public async Task Headless_walk_from_launch_into_dance_four_and_back_exits_zero()
+    public Task Headless_walk_from_launch_into_dance_four_and_back_exits_zero() => Walk("--headless");
+
+    [DisplayFact]
+    public Task Window_walk_from_launch_into_dance_four_and_back_exits_zero() => Walk("--window", "540x960");
+
+    private async Task Walk(params string[] mode)
     {
         var shots = Path.Combine(_root, "shots");
-        var r = await AppProcess.RunAsync(Path.Combine(_root, "data"), TimeSpan.FromMinutes(3),
-            "--headless", "--face1", Photo(), "--script", Script(shots), "--exit-after", "150");
+        string[] args = [.. mode, "--face1", Photo(), "--script", Script(shots), "--exit-after", "150"];
+        var r = await AppProcess.RunAsync(Path.Combine(_root, "data"), TimeSpan.FromMinutes(3), args);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}\n{r.Log}");
         Assert.DoesNotContain("script line", r.Log, StringComparison.Ordinal);
         foreach (var name in new[] { "splash", "choice", "dance4" }) AssertPicture(Path.Combine(shots, name + ".png"));
