@@ -15,8 +15,9 @@ internal static class Echo
         var right = new float[delayFrames];
         var tone = new OnePole(3500f);
         int p = 0;
-        // Sixty round trips at feedback ≤ 0.5 fall below -360 dB.
-        int warmUp = (int)Math.Min(n, 60L * 2 * delayFrames);
+        // Enough round trips (two delays each) for the repeats to fall below -180 dB.
+        double perTrip = -20 * Math.Log10(Math.Clamp(feedback, 1e-3f, 0.9f));
+        int warmUp = (int)Math.Min(n, Math.Ceiling(180 / perTrip + 1) * 2 * delayFrames);
         for (int j = -warmUp; j < n; j++)
         {
             int i = j < 0 ? j + n : j;

@@ -30,17 +30,19 @@ internal static class Loudness
     /// <summary>Integrated loudness of interleaved stereo at <see cref="MusicLibrary.SampleRate"/>.
     /// With <paramref name="loop"/> the signal is measured as it sounds when repeated: the filters
     /// are warmed up on its end and the blocks run on across the seam. Silence gives -70.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static double IntegratedLufs(ReadOnlySpan<float> interleaved, bool loop)
     {
         int n = interleaved.Length / 2;
-        if (n == 0)
-        {
-            return AbsoluteGate;
-        }
+        var power = new float[n];
+        KWeightedPower(interleaved, power, loop);
+        return IntegratedLufs(power, ReadOnlySpan<float>.Empty, loop);
+    }
 
-        // Per-frame K-weighted power (left² + right²).
-        var power = new double[n];
+    /// <summary>Per-frame K-weighted power (left² + right²) of interleaved stereo.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void KWeightedPower(ReadOnlySpan<float> interleaved, Span<float> power, bool loop)
+    {
+        int n = interleaved.Length / 2;
         var left = new KWeighting();
         var right = new KWeighting();
         int warmUp = loop ? Math.Min(n, MusicLibrary.SampleRate) : 0;
@@ -51,34 +53,69 @@ internal static class Loudness
             double r = right.Process(interleaved[2 * i + 1]);
             if (j >= 0)
             {
-                power[i] = l * l + r * r;
+                power[i] = (float)(l * l + r * r);
             }
         }
+    }
 
-        int block = (int)(BlockSeconds * MusicLibrary.SampleRate);
+    /// <summary>Integrated loudness from per-frame K-weighted power, each frame scaled by the square
+    /// of <paramref name="gain"/> when one is given. A slowly moving gain commutes with the
+    /// K-weighting, so this measures a limited signal without filtering it again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static double IntegratedLufs(ReadOnlySpan<float> power, ReadOnlySpan<float> gain, bool loop)
+    {
+        int n = power.Length;
         int hop = (int)(HopSeconds * MusicLibrary.SampleRate);
-        int blocks = loop ? Math.Max(1, n / hop) : (n >= block ? (n - block) / hop + 1 : 0);
-        if (blocks == 0)
+        int hopsPerBlock = (int)Math.Round(BlockSeconds / HopSeconds);
+        int hops = n / hop;
+        if (hops == 0)
         {
             return AbsoluteGate;
         }
 
-        // Block k covers frames [k·hop, k·hop + block), running on across the seam when looping.
-        var prefix = new double[n + 1];
-        for (int i = 0; i < n; i++)
+        // Sums per 100 ms hop; a 400 ms block is four hops. A loop's last partial hop is folded
+        // into the one before so every frame counts.
+        var hopPower = new double[hops];
+        for (int h = 0; h < hops; h++)
         {
-            prefix[i + 1] = prefix[i] + power[i];
+            int from = h * hop;
+            int to = h == hops - 1 && loop ? n : from + hop;
+            double sum = 0;
+            if (gain.IsEmpty)
+            {
+                for (int i = from; i < to; i++)
+                {
+                    sum += power[i];
+                }
+            }
+            else
+            {
+                for (int i = from; i < to; i++)
+                {
+                    sum += power[i] * gain[i] * gain[i];
+                }
+            }
+
+            hopPower[h] = sum;
+        }
+
+        int blocks = loop ? hops : hops - hopsPerBlock + 1;
+        if (blocks <= 0)
+        {
+            return AbsoluteGate;
         }
 
         var blockPower = new double[blocks];
+        double frames = hopsPerBlock * (double)hop;
         for (int k = 0; k < blocks; k++)
         {
-            int start = k * hop;
-            int end = start + block;
-            double sum = end <= n
-                ? prefix[end] - prefix[start]
-                : prefix[n] - prefix[start] + (end - n) / n * prefix[n] + prefix[(end - n) % n];
-            blockPower[k] = sum / block;
+            double sum = 0;
+            for (int h = 0; h < hopsPerBlock; h++)
+            {
+                sum += hopPower[(k + h) % hops];
+            }
+
+            blockPower[k] = sum / frames;
         }
 
         double absoluteMean = GatedMean(blockPower, ToPower(AbsoluteGate));

@@ -21,8 +21,8 @@ internal static class Reverb
         int preDelay = (int)(0.012f * fs);
         const float diffusion = 0.6f;
 
-        // Energy left from more than eight decay times back is below -480 dB: no need to warm up longer.
-        int warmUp = (int)Math.Min(n, 8.0 * seconds * fs + preDelay);
+        // Three decay times (-180 dB) of warm-up leave nothing audible, or measurable in floats.
+        int warmUp = (int)Math.Min(n, 3.0 * seconds * fs + preDelay);
         for (int j = -warmUp; j < n; j++)
         {
             int i = j < 0 ? j + n : j;

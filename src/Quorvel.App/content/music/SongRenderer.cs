@@ -48,7 +48,11 @@ internal static class SongRenderer
             slice.AddInto(left, right, reverbSend, echoSend, n);
         }
 
-        Echo.Process(echoSend, left, right, (int)Math.Round(song.EchoBeats * 60.0 / song.Bpm * MusicLibrary.SampleRate), song.EchoFeedback);
+        if (song.Parts.Any(p => p.Echo > 0f))
+        {
+            Echo.Process(echoSend, left, right, (int)Math.Round(song.EchoBeats * 60.0 / song.Bpm * MusicLibrary.SampleRate), song.EchoFeedback);
+        }
+
         Reverb.Process(reverbSend, left, right, song.ReverbSeconds, song.ReverbDampingHz, song.ReverbLevel);
         return (left, right);
     }

@@ -26,7 +26,7 @@ internal static class Track00Splash
             .Hits(0, 1, "X...............")
             .Hits(12, 1, "x...............");
 
-        song.Add("bass", Patches.FunkBass, 0.55f, 0f, 0.02f)
+        song.Add("bass", Patches.FunkBass, 0.94f, 0f, 0.02f)
             .Notes(0, 20, """
                 d2:3 d2 d3:2 d2:3 d2 a2:2 | f#2:3 f#2 f#3:2 f#2:3 f#2 c#3:2 |
                 g2:3 g2 g3:2 g2:3 g2 d3:2 | a2:3 a2 a3:2 a2:3 a2 e3:2 |
@@ -40,12 +40,12 @@ internal static class Track00Splash
                 g2:3 g2 g3:2 g2:3 g2 d3:2 | a2:4 -:4 a2:2 a2 c#3 e3 |
                 """);
 
-        song.Add("pad", Patches.WarmPad, 0.5f, 0f, 0.35f)
+        song.Add("pad", Patches.WarmPad, 0.7f, 0f, 0.35f)
             .Notes(0, 12, "d4+f#4+a4:16 | c#4+f#4+a4:16 | d4+g4+b4:16 | c#4+e4+a4:16 |")
             .Notes(12, 4, "d4+f#4+b4:16 | d4+g4+b4:16 | e4+g4+b4:16 | d4+e4+a4:8 c#4+e4+a4:8 |")
             .Notes(16, 4, "d4+f#4+a4:16 | c#4+f#4+a4:16 | d4+g4+b4:16 | c#4+e4+a4:16 |");
 
-        var arp = song.Add("marimba", Patches.Marimba, 0.42f, 0.35f, 0.25f);
+        var arp = song.Add("marimba", Patches.Marimba, 0.5f, 0.35f, 0.25f);
         arp.Echo = 0.2f;
         arp.Notes(0, 12, """
             d5:2 a5 f#5 a5 d5 a5 f#5 e5 | c#5:2 a5 f#5 a5 c#5 a5 f#5 e5 |
@@ -60,7 +60,7 @@ internal static class Track00Splash
             d5:2 b5 g5 b5 d5 b5 g5 f#5 | c#5:2 a5 e5 a5 c#5:8 |
             """);
 
-        var lead = song.Add("lead", Patches.SquareLead, 0.5f, -0.1f, 0.25f);
+        var lead = song.Add("lead", Patches.SquareLead, 0.6f, -0.1f, 0.25f);
         lead.Echo = 0.25f;
         lead.Notes(4, 16, """
             a4:2 d5 f#5:3 e5:1 d5:2 e5 f#5:4 | c#5:2 a4 c#5 e5:4 c#5:2 f#5:4 |

@@ -31,7 +31,7 @@ internal static class Track01UnitedStates
             e2:2' e3:1' e2:1 -:2 e3:2' d3:1 e3:1 -:1 b2:1 d3:2 e2:2 |
             a2:2' a3:1' a2:1 -:2 a3:2' g3:1 a3:1 -:1 e3:1 g3:2 a2:1 b2:1 |
             """;
-        song.Add("bass", Patches.FunkBass, 0.5f, 0f, 0.02f)
+        song.Add("bass", Patches.FunkBass, 1.01f, 0f, 0.02f)
             .Notes(0, 8, vampBass)
             .Notes(8, 4, """
                 c3:2' c3:1 g2:1 -:2 c3:2 b2:2 g2:2 c3:2 e3:2 |
@@ -42,22 +42,22 @@ internal static class Track01UnitedStates
             .Notes(12, 7, vampBass)
             .Notes(19, 1, "e2:2' e3:1' e2:1 -:4 e2:8 |");
 
-        var guitar = song.Add("guitar", Patches.MutedGuitar, 0.55f, -0.45f, 0.08f);
+        var guitar = song.Add("guitar", Patches.MutedGuitar, 0.71f, -0.45f, 0.08f);
         guitar.StrumMs = 6f;
         guitar.Strum(0, 8, "g4+b4+d5 | g4+c#5+e5", "x.gX.gx.U.gx.gXu")
             .Strum(8, 4, "g4+b4+e5 | f#4+a4+d5 | g4+c5+e5 | f#4+a4+d#5", "x.gX.gx.U.gx.gXu")
             .Strum(12, 8, "g4+b4+d5 | g4+c#5+e5", "x.gX.gx.U.gx.gXu");
 
-        var keys = song.Add("electric piano", Patches.EPiano, 0.4f, 0.3f, 0.2f);
+        var keys = song.Add("electric piano", Patches.EPiano, 0.51f, 0.3f, 0.2f);
         keys.Strum(0, 8, "d4+g4+b4 | c#4+g4+b4", "X-.....x-.x-....")
             .Strum(8, 4, "e4+g4+b4 | d4+f#4+a4 | c4+e4+g4 | d#4+f#4+a4", "X-----..x-.x----")
             .Strum(12, 8, "d4+g4+b4 | c#4+g4+b4", "X-.....x-.x-....");
 
-        var strings = song.Add("strings", Patches.WarmPad, 0.45f, 0f, 0.4f);
+        var strings = song.Add("strings", Patches.WarmPad, 0.97f, 0f, 0.4f);
         strings.Notes(8, 4, "e5:8 g5:4 b5 | a5:6 f#5:2 d5:8 | c5:4 e5 a5 g5 | f#5:4 d#5 b4:8 |");
         strings.Notes(8, 4, "g4+b4:16 | f#4+a4:16 | e4+a4:16 | d#4+f#4:16 |");
 
-        var brass = song.Add("brass", Patches.Brass, 0.5f, 0.15f, 0.2f);
+        var brass = song.Add("brass", Patches.Brass, 1.07f, 0.15f, 0.2f);
         brass.Notes(0, 8, """
             -:16 | -:16 | -:16 | -:8 g5+b5+d6:2'! -:2 g5+c#6+e6:2' -:2 |
             -:16 | -:16 | -:16 | -:8 g5+b5+d6:2'! -:2 a5+c#6+e6:4 |

@@ -15,7 +15,7 @@ internal static class Track02Spain
     {
         var song = new Song("Spain", "rumba flamenca", 96, 4, 16) { Seed = 102, ReverbSeconds = 1.6f, ReverbLevel = 0.55f };
 
-        var strum = song.Add("rhythm guitar", Patches.NylonGuitar, 0.5f, -0.3f, 0.2f);
+        var strum = song.Add("rhythm guitar", Patches.NylonGuitar, 0.46f, -0.3f, 0.2f);
         strum.StrumMs = 11f;
         strum.Gate = 0.95f;
         string cadence = $"{Am} | {G} | {F} | {E}";
@@ -29,7 +29,7 @@ internal static class Track02Spain
             .Strum(15, 1, E, "X.xu.uxu........");
 
         // Rasgueado: a quick roll of finger strokes, alternating down and up, closing each half.
-        var rasgueado = song.Add("rasgueado", Patches.NylonGuitar, 0.42f, -0.15f, 0.25f);
+        var rasgueado = song.Add("rasgueado", Patches.NylonGuitar, 0.39f, -0.15f, 0.25f);
         rasgueado.StrumMs = 5f;
         rasgueado.Strum(3, 1, E, "................XxuxXxuxXxuxX---", perBeat: 8)
             .Strum(15, 1, E, "................XxuxXxuxXuXuX---", perBeat: 8)
@@ -50,7 +50,7 @@ internal static class Track02Spain
         song.Add("shaker", new DrumInstrument(DrumKind.Shaker), 0.15f, 0.45f, 0.1f)
             .Hits(4, 12, "goxogoxogoxogoxo");
 
-        song.Add("bass", Patches.UprightBass, 0.6f, 0f, 0.05f)
+        song.Add("bass", Patches.UprightBass, 0.86f, 0f, 0.05f)
             .Notes(0, 16, """
                 a2:3 a2:1 -:2 e2:2 a2:3 a2:1 -:2 e2:2 | g2:3 g2:1 -:2 d2:2 g2:3 g2:1 -:2 d2:2 |
                 f2:3 f2:1 -:2 c3:2 f2:3 f2:1 -:2 c3:2 | e2:3 e2:1 -:2 b2:2 e2:4 -:4 |
@@ -66,7 +66,7 @@ internal static class Track02Spain
         {
             Brightness = 0.6f, Decay = 2.2f, Release = 0.08f, PickPosition = 0.13f, Damping = 0.42f, BodyCutoff = 6000f,
             Level = 1.3f,
-        }, 0.62f, 0.25f, 0.3f);
+        }, 1.26f, 0.25f, 0.3f);
         picado.Notes(0, 16, """
             -:16 | -:16 | -:8 a4:2 c5 f5 e5 | e5:1 f5 e5 d5 c5 b4 a4 g#4 e4:8 |
             e5:3 f5:1 e5:2 d5 c5:3 b4:1 a4:4 | b4:2 d5 g5:3 f5:1 e5:2 d5 b4:4 |

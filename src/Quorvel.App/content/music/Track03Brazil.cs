@@ -37,13 +37,13 @@ internal static class Track03Brazil
             Wave1 = Wave.Sine, Cutoff = 9000f, KeyTrack = 0f, NoiseLevel = 0.08f,
             Amp = new(0.01f, 0.1f, 0.9f, 0.03f), VibratoHz = 28f, VibratoCents = 90f, VibratoDelay = 0f,
             Level = 0.5f,
-        }, 0.4f, 0.1f, 0.2f);
+        }, 0.73f, 0.1f, 0.2f);
         whistle.Notes(15, 1, "-:12 g6:1! -:1 g6:2! |");
 
         var cavaco = song.Add("cavaquinho", new PluckInstrument
         {
             Brightness = 0.8f, Decay = 1.2f, Release = 0.05f, PickPosition = 0.12f, Damping = 0.35f, BodyCutoff = 8000f,
-        }, 0.42f, 0.4f, 0.15f);
+        }, 1.11f, 0.4f, 0.15f);
         cavaco.StrumMs = 6f;
         const string chartA = "d4+g4+b4+e5 | d4+g#4+b4+e5 | e4+g4+c5 | d4+f#4+c5 | d4+g4+b4+e5 | d#4+a4+b4 | d4+g4+b4 c#4+g4+a4 | e4+g4+c5 d4+f#4+c5";
         const string chartB = "e4+g4+b4 | eb4+a4+c5 | d4+f#4+a4 | d4+g#4+b4 | e4+g4+c5 | d4+f#4+c5 | d4+g4+b4+e5 d4+g#4+b4+e5 | e4+g4+c5 d4+f#4+c5";
@@ -52,7 +52,7 @@ internal static class Track03Brazil
             .Strum(8, 7, chartB, batida)
             .Strum(15, 1, chartB, "X.xuX.ux........");
 
-        song.Add("seven-string", Patches.UprightBass, 0.62f, -0.05f, 0.05f)
+        song.Add("seven-string", Patches.UprightBass, 1.4f, -0.05f, 0.05f)
             .Notes(0, 16, """
                 g2:3 g2:1 d2:4 g2:3 g2:1 d2:2 f#2:2 | e2:3 e2:1 b1:4 e2:3 e2:1 g#2:2 b2:2 |
                 a2:3 a2:1 e2:4 a2:3 a2:1 e2:2 c3:2 | d2:3 d2:1 a1:4 d2:3 d2:1 e2:2 f#2:2 |
@@ -64,7 +64,7 @@ internal static class Track03Brazil
                 g2:3 g2:1 d2:4 e2:3 e2:1 b1:4 | a2:3 a2:1 e2:4 d2:3 d2:1 a1:4 |
                 """);
 
-        var flute = song.Add("flute", Patches.Flute, 0.5f, -0.15f, 0.3f);
+        var flute = song.Add("flute", Patches.Flute, 0.92f, -0.15f, 0.3f);
         flute.Echo = 0.12f;
         flute.Notes(0, 16, """
             -:2 d5:1 e5:1 -:1 g5:2 e5:1 d5:2 b4 d5 e5 | -:2 g#5:1 b5:1 -:1 g#5:2 e5:1 d5:4 b4 |

@@ -30,7 +30,7 @@ internal static class Track05Japan
         const string g = "g1:2 g2 g1 g2 g1 g2 g1 g2 |";
         const string e = "e1:2 e2 e1 e2 e1 e2 e1 e2 |";
         const string d = "d2:2 d3 d2 d3 d2 d3 d2 d3 |";
-        song.Add("bass", Patches.FunkBass, 0.5f, 0f, 0.02f)
+        song.Add("bass", Patches.FunkBass, 1.12f, 0f, 0.02f)
             .Notes(0, 8, a + f + g + e)
             .Notes(8, 8, f + g + e + a)
             .Notes(16, 8, d + e + f + g);
@@ -38,7 +38,7 @@ internal static class Track05Japan
         const string chartA = "a3+c4+e4 | a3+c4+f4 | b3+d4+g4 | b3+e4+g4";
         const string chartB = "a3+c4+f4 | b3+d4+g4 | b3+e4+g4 | a3+c4+e4";
         const string chartC = "a3+d4+f4 | b3+e4+g4 | a3+c4+f4 | b3+d4+g4";
-        var stabs = song.Add("stabs", Patches.Supersaw, 0.45f, 0f, 0.2f);
+        var stabs = song.Add("stabs", Patches.Supersaw, 0.56f, 0f, 0.2f);
         stabs.Strum(0, 8, chartA, "..X-..X-..X-..X-")
             .Strum(8, 8, chartB, "X-----..X-..X---")
             .Strum(16, 8, chartC, "X--.X--.X--.X-X-");
@@ -49,14 +49,14 @@ internal static class Track05Japan
         {
             Wave1 = Wave.Square, PulseWidth = 0.3f, Cutoff = 1800f, KeyTrack = 0.4f, EnvOctaves = 1.5f, Resonance = 0.3f,
             FilterEnv = new(0.001f, 0.08f, 0f, 0.05f), Amp = new(0.002f, 0.12f, 0.3f, 0.05f), Level = 0.35f,
-        }, 0.45f, 0.35f, 0.15f);
+        }, 0.89f, 0.35f, 0.15f);
         arp.Echo = 0.3f;
         arp.Notes(0, 8, arps)
             .Notes(16, 8, Arp("a4", "d5", "f5") + Arp("b4", "e5", "g5") + Arp("a4", "c5", "f5") + Arp("b4", "d5", "g5"));
         song.Add("koto", new PluckInstrument
         {
             Brightness = 0.8f, Decay = 2f, Release = 0.1f, PickPosition = 0.1f, Damping = 0.3f, BodyCutoff = 7000f,
-        }, 0.35f, -0.4f, 0.25f)
+        }, 0.7f, -0.4f, 0.25f)
             .Notes(8, 8, """
                 a5:2 e5 c5 e5 a5 c6 a5 e5 | g5:2 d5 b4 d5 g5 a5 g5 d5 |
                 e5:2 b4 g4 b4 e5 g5 e5 b4 | a5:2 e5 c5 e5 a5:8 |
@@ -67,7 +67,7 @@ internal static class Track05Japan
             Wave1 = Wave.Saw, Wave2 = Wave.Square, Osc2Mix = 0.35f, Unison = 3, DetuneCents = 12f, StereoWidth = 0.3f,
             Cutoff = 2600f, KeyTrack = 0.3f, EnvOctaves = 1f, FilterEnv = new(0.005f, 0.25f, 0.4f, 0.1f),
             Amp = new(0.005f, 0.2f, 0.85f, 0.1f), VibratoCents = 15f, VibratoDelay = 0.2f, Level = 0.45f,
-        }, 0.5f, 0f, 0.25f);
+        }, 0.99f, 0f, 0.25f);
         lead.Echo = 0.25f;
         lead.Notes(0, 8, """
             a5:2 c6 e6 d6 c6 d6 e6:4 | c6:2 a5 g5 a5 c6 d6 c6:4 |

@@ -15,13 +15,13 @@ internal static class Track07Germany
             + "bb3+d4+f4 | bb3+d4+f4 | bb3+eb4+g4 | bb3+eb4+g4 | a3+c4+eb4+f4 | a3+c4+eb4+f4 | bb3+d4+f4 | bb3+d4+f4";
         const string chartC = "a3+c4+f4 | a3+c4+f4 | g3+bb3+c4+e4 | g3+bb3+c4+e4 | a3+c4+f4 | a3+c4+f4 | g3+bb3+c4+e4 | g3+bb3+c4+e4";
 
-        var accordion = song.Add("accordion", Patches.Accordion, 0.5f, 0.3f, 0.15f);
+        var accordion = song.Add("accordion", Patches.Accordion, 0.55f, 0.3f, 0.15f);
         accordion.Gate = 0.8f;
         accordion.Strum(0, 16, chartA, "..x-..x-")
             .Strum(16, 16, chartB, "..x-..x-")
             .Strum(32, 8, chartC, "..x-..xx");
 
-        var tuba = song.Add("tuba", Patches.Tuba, 0.75f, -0.1f, 0.08f);
+        var tuba = song.Add("tuba", Patches.Tuba, 1.5f, -0.1f, 0.08f);
         tuba.Gate = 0.7f;
         tuba.Notes(0, 40, """
             f2:4 c2 | f2:4 c2 | c2:4 g1 | c2:4 g1 | c2:4 g1 | c2:4 e2 | f2:4 c2 | f2:2 g2 a2 c3 |
@@ -55,7 +55,7 @@ internal static class Track07Germany
             Wave1 = Wave.Square, Wave2 = Wave.Square, Osc2Semis = 0.1f, Osc2Mix = 0.3f,
             Cutoff = 1900f, KeyTrack = 0.5f, Resonance = 0.15f, NoiseLevel = 0.015f,
             Amp = new(0.02f, 0.1f, 0.85f, 0.06f), VibratoCents = 10f, VibratoDelay = 0.2f, Level = 0.45f,
-        }, 0.55f, -0.05f, 0.2f);
+        }, 0.86f, -0.05f, 0.2f);
         clarinet.Gate = 0.85f;
         clarinet.Notes(0, 40, """
             c5:2 f5 a5 f5 | c6:3 a5:1 f5:2 c5 | bb4:2 e5 g5 bb5 | a5:2 g5 e5 c5 |

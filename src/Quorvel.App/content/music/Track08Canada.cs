@@ -24,12 +24,12 @@ internal static class Track08Canada
         const string chartA = "d3+a3+d4+f#4 | d3+a3+d4+f#4 | g3+b3+d4+g4 | d3+a3+d4+f#4 | d3+a3+d4+f#4 | d3+a3+d4+f#4 | e3+b3+e4+g4 e3+a3+c#4+e4 | d3+a3+d4+f#4";
         const string chartB = "g3+b3+d4+g4 | g3+b3+d4+g4 | d3+a3+d4+f#4 | d3+a3+d4+f#4 | g3+b3+d4+g4 | g3+b3+d4+g4 | e3+b3+e4+g4 | e3+a3+c#4+e4";
         const string chartT = "d3+a3+d4+f#4 | g3+b3+d4+g4 | e3+a3+c#4+e4 | e3+a3+c#4+e4";
-        var guitar = song.Add("guitar", Patches.SteelGuitar, 0.4f, -0.35f, 0.15f);
+        var guitar = song.Add("guitar", Patches.SteelGuitar, 0.6f, -0.35f, 0.15f);
         guitar.StrumMs = 9f;
         const string chuck = "....X-u.....X-u.";
         guitar.Strum(0, 8, chartA, chuck).Strum(8, 8, chartB, chuck).Strum(16, 4, chartT, chuck);
 
-        song.Add("bass", Patches.UprightBass, 0.65f, 0f, 0.04f)
+        song.Add("bass", Patches.UprightBass, 1.05f, 0f, 0.04f)
             .Notes(0, 20, """
                 d2:8 a1 | d2:8 a1 | g2:8 d2 | d2:8 a1 | d2:8 a1 | d2:8 f#2:4 e2 | e2:8 a1 | d2:8 a1 |
                 g2:8 d2 | g2:8 b1 | d2:8 a1 | d2:8 f#2 | g2:8 d2 | g2:8 b1 | e2:8 b1 | a1:8 c#2:4 e2 |
@@ -41,12 +41,12 @@ internal static class Track08Canada
         string rG = Roll("g3", "b3", "d4", "g4");
         string rEm = Roll("g3", "b3", "e4", "g4");
         string rA = Roll("a3", "c#4", "e4", "a4");
-        var banjo = song.Add("banjo", Patches.Banjo, 0.3f, 0.4f, 0.12f);
+        var banjo = song.Add("banjo", Patches.Banjo, 0.36f, 0.4f, 0.12f);
         banjo.Notes(0, 8, rD + rD + rG + rD + rD + rD + rEm + rD)
             .Notes(8, 8, rG + rG + rD + rD + rG + rG + rEm + rA)
             .Notes(16, 4, rD + rG + rA + rA);
 
-        var fiddle = song.Add("fiddle", Patches.Fiddle, 0.6f, 0.1f, 0.25f);
+        var fiddle = song.Add("fiddle", Patches.Fiddle, 0.72f, 0.1f, 0.25f);
         fiddle.Gate = 0.95f;
         fiddle.Notes(0, 20, """
             d5:2 f#5 a5 f#5 d5 a4 f#4 a4 | d5:2 e5 f#5 g5 a5 b5 a5 f#5 |

@@ -19,7 +19,7 @@ internal static class Track09Russia
         {
             Brightness = 0.4f, Decay = 1.2f, Release = 0.06f, PickPosition = 0.2f, Damping = 0.45f, BodyCutoff = 2500f,
             Level = 1.5f,
-        }, 0.7f, 0f, 0.05f)
+        }, 0.96f, 0f, 0.05f)
             .Notes(0, 24, """
                 a2:4' -:4 e2:4' -:4 | a2:4' -:4 e2:4' -:4 | d2:4' -:4 a2:4' -:4 | a2:4' -:4 e2:4' -:4 |
                 e2:4' -:4 b1:4' -:4 | e2:4' -:4 g#2:4' -:4 | a2:4' -:4 e2:4' -:4 | a2:4' -:4 e2:4' -:4 |
@@ -32,12 +32,12 @@ internal static class Track09Russia
         const string chartA = "a3+c4+e4 | a3+c4+e4 | a3+d4+f4 | a3+c4+e4 | g#3+b3+d4+e4 | g#3+b3+d4+e4 | a3+c4+e4 | a3+c4+e4";
         const string chartB = "a3+c4+e4 | a3+d4+f4 | g3+b3+d4 | g3+c4+e4 | a3+c4+f4 | a3+d4+f4 | g#3+b3+d4+e4 | g#3+b3+d4+e4";
         const string chartC = "a3+c4+e4 | a3+c4+e4 | a3+d4+f4 | a3+c4+e4 | g#3+b3+d4+e4 | g#3+b3+d4+e4 | a3+c4+e4 | g#3+b3+d4+e4";
-        var bayan = song.Add("bayan", Patches.Accordion, 0.5f, -0.3f, 0.15f);
+        var bayan = song.Add("bayan", Patches.Accordion, 0.42f, -0.3f, 0.15f);
         bayan.Gate = 0.75f;
         const string pa = "....x-......x-..";
         bayan.Strum(0, 8, chartA, pa).Strum(8, 8, chartB, "..x-x-..x-x-..x-").Strum(16, 8, chartC, pa);
 
-        var strum = song.Add("balalaika chords", balalaika, 0.3f, 0.4f, 0.12f);
+        var strum = song.Add("balalaika chords", balalaika, 0.25f, 0.4f, 0.12f);
         strum.StrumMs = 7f;
         strum.Strum(8, 8, chartB, "....XuXu....XuXu");
 
@@ -57,7 +57,7 @@ internal static class Track09Russia
         song.Add("snare", new DrumInstrument(DrumKind.Snare) { DecayScale = 0.6f }, 0.25f, 0.1f, 0.12f)
             .Hits(15, 1, "........xxxxXXXX");
 
-        song.Add("balalaika tremolo", balalaika, 0.5f, 0.15f, 0.25f)
+        song.Add("balalaika tremolo", balalaika, 0.93f, 0.15f, 0.25f)
             .Tremolo(0, 8, """
                 e5:8 a5:4 c6 | b5:6 a5:2 g#5:4 a5 | f5:8 d5:4 f5 | e5:12 -:4 |
                 d5:4 e5 g#5 b5 | d6:6 c6:2 b5:4 g#5 | a5:6 e5:2 c5:4 b4 | a4:12 -:4 |
@@ -66,14 +66,14 @@ internal static class Track09Russia
                 e5:8 a5:4 c6 | b5:6 a5:2 g#5:4 a5 | f5:8 d5:4 f5 | e5:12 -:4 |
                 d5:4 e5 g#5 b5 | d6:6 c6:2 b5:4 g#5 | a5:6 e5:2 c5:4 b4 | e5:4 g#5 b5 d6 |
                 """);
-        var quick = song.Add("balalaika melody", balalaika, 0.55f, 0.1f, 0.2f);
+        var quick = song.Add("balalaika melody", balalaika, 1.02f, 0.1f, 0.2f);
         quick.Notes(8, 8, """
             a5:2' e5 a5 c6 b5 a5 g#5 a5 | d6:2' a5 f5 a5 d6 e6 f6 d6 |
             b5:2' g5 d5 g5 b5 c6 d6 b5 | c6:2' g5 e5 g5 c6:4 -:4 |
             a5:2' f5 c5 f5 a5 c6 a5 f5 | d5:2' f5 a5 d6 f6 e6 d6 a5 |
             g#5:2' b5 e6 d6 b5 g#5 e5 g#5 | b5:4 d6 e6 -:4 |
             """);
-        song.Add("bayan melody", Patches.Accordion, 0.3f, -0.2f, 0.2f)
+        song.Add("bayan melody", Patches.Accordion, 0.56f, -0.2f, 0.2f)
             .Notes(16, 8, """
                 c5:8 e5:4 a5 | g#5:6 e5:2 d5:4 c5 | d5:8 a4:4 d5 | c5:12 -:4 |
                 b4:4 d5 e5 g#5 | b5:6 a5:2 g#5:4 e5 | c5:6 a4:2 e4:4 g#4 | b4:16 |

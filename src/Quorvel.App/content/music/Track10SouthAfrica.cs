@@ -35,7 +35,7 @@ internal static class Track10SouthAfrica
             Wave1 = Wave.Sine, Wave2 = Wave.Triangle, Osc2Mix = 0.3f, BendSemis = 5f, GlideTime = 0.025f,
             Cutoff = 1400f, KeyTrack = 0.3f, Drive = 2f,
             Amp = new(0.002f, 0.28f, 0f, 0.06f),
-        }, 0.6f, 0f, 0.05f)
+        }, 0.59f, 0f, 0.05f)
             .Notes(0, 20, """
                 f2:3 f2 c3:2 -:2 f2 a2 c3 | bb1:3 bb1 f2:2 -:2 bb1 d2 f2 |
                 c2:3 c2 f2:2 -:2 c2 f2 a2 | c2:3 c2 g2:2 -:2 c2 e2 g2 |
@@ -54,20 +54,20 @@ internal static class Track10SouthAfrica
         string oFc = Ostinato("c4", "f4", "a4", "c5");
         string oC = Ostinato("e4", "g4", "c5", "e5");
         string oDm = Ostinato("d4", "f4", "a4", "d5");
-        song.Add("marimba", Patches.Marimba, 0.5f, 0.35f, 0.2f)
+        song.Add("marimba", Patches.Marimba, 0.59f, 0.35f, 0.2f)
             .Notes(0, 8, oF + oBb + oFc + oC)
             .Notes(8, 8, oDm + oBb + oF + oC)
             .Notes(16, 4, oF + oBb + oFc + oC);
-        song.Add("low marimba", Patches.Marimba, 0.45f, -0.35f, 0.2f)
+        song.Add("low marimba", Patches.Marimba, 0.58f, -0.35f, 0.2f)
             .Notes(0, 16, """
                 f3:3 c4:3 f4:2 -:2 a3:3 c4:3 | bb2:3 f3:3 bb3:2 -:2 d4:3 f3:3 |
                 c3:3 f3:3 a3:2 -:2 c4:3 f3:3 | c3:3 g3:3 c4:2 -:2 e4:3 g3:3 |
                 """);
 
-        song.Add("organ", Patches.Organ, 0.4f, -0.1f, 0.25f)
+        song.Add("organ", Patches.Organ, 0.49f, -0.1f, 0.25f)
             .Strum(8, 8, "d4+f4+a4 | d4+f4+bb4 | c4+f4+a4 | c4+e4+g4", "X-----..X-..X---");
 
-        song.Add("marimba lead", Patches.Marimba, 0.5f, 0.1f, 0.2f)
+        song.Add("marimba lead", Patches.Marimba, 0.59f, 0.1f, 0.2f)
             .Notes(0, 8, """
                 c6:2 a5:1 -:1 f5:2 a5 c6:4 -:4 | d6:2 bb5:1 -:1 f5:2 bb5 d6:4 -:4 |
                 c6:2 a5:1 -:1 f5:2 a5 f6:4 e6:2 d6 | c6:4 g5 e5 -:4 |
@@ -77,7 +77,7 @@ internal static class Track10SouthAfrica
             Wave1 = Wave.Sine, Wave2 = Wave.Triangle, Osc2Semis = 12f, Osc2Mix = 0.15f, NoiseLevel = 0.04f,
             Cutoff = 7000f, KeyTrack = 0f, Amp = new(0.015f, 0.08f, 0.85f, 0.05f),
             VibratoHz = 6f, VibratoCents = 25f, VibratoDelay = 0.15f, GlideTime = 0.03f, Level = 0.6f,
-        }, 0.45f, -0.05f, 0.25f);
+        }, 0.53f, -0.05f, 0.25f);
         whistle.Echo = 0.15f;
         whistle.Notes(8, 12, """
             a5:3 f5:1 d5:2 f5 a5:4 c6:2 a5 | bb5:3^ a5:1 f5:2 d5 f5:4 -:4 |
