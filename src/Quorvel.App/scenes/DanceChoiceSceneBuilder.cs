@@ -21,7 +21,8 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
         var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
         var selector = SceneKit.Script<SelectorImgCanvas>(game, "SelectorImgCanvas");
 
-        Ui.Header(canvas, es ? "Elige un baile" : "Choose a dance", nav.startPressed);
+        var (back, _) = Ui.Header(canvas, es ? "Elige un baile" : "Choose a dance", nav.startPressed);
+        nav.Object.AddComponent<BackKey>().button = back;
 
         var grid = Ui.Rect(canvas, "DanceGrid", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 180),
             new Vector2(2 * CardWidth + Gap, 5 * CardHeight + 4 * Gap), new Vector2(0.5f, 1f));

@@ -19,7 +19,8 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var canvas = SceneKit.Screen(game, Backdrops.Plain);
         var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
         var menu = SceneKit.Script<MenuNavigation>(game, "MenuNavigation");
-        Ui.Header(canvas, es ? "Tus caras" : "Your faces", menu.goToMenu);
+        var (back, _) = Ui.Header(canvas, es ? "Tus caras" : "Your faces", menu.goToMenu);
+        menu.Object.AddComponent<BackKey>().button = back;
 
         var faces = new (Texture? tex, int kind)[]
         {

@@ -4,6 +4,7 @@ using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Tests.Shell;
@@ -46,6 +47,59 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.True(_h.RunUntilScene(SceneNames.DanceChoice));
         Assert.DoesNotContain(music.DanceTracks, s => s!.IsPlaying);
         Assert.DoesNotContain(_h.Game.Log.Recent, l => l.IsError);
+    }
+
+    [Fact]
+    public void Escape_closes_an_open_rate_us_dialog_first_then_goes_back_a_screen_at_a_time()
+    {
+        Launch();
+        _h.Game.Scenes.LoadSceneNow("4-India");
+        _h.Click("RateButton");
+        var rate = _h.Game.FindFirst<RateUs>()!;
+        _h.Host.Input.Key(Key.Escape);
+        _h.Steps(3);
+        Assert.False(rate.Object.ActiveSelf);
+        Assert.Equal("4-India", _h.Scene);
+
+        _h.Host.Input.Key(Key.Escape);
+        Assert.True(_h.RunUntilScene(SceneNames.DanceChoice));
+        _h.Host.Input.Key(Key.Escape);
+        Assert.True(_h.RunUntilScene(SceneNames.FaceScene));
+    }
+
+    [Fact]
+    public void Escape_during_the_thank_you_leaves_the_dialog_to_finish_and_stay_usable()
+    {
+        Launch();
+        _h.Game.Scenes.LoadSceneNow("2-Espanya");
+        _h.Click("RateButton");
+        var rate = _h.Game.FindFirst<RateUs>()!;
+        rate.StarPressed(2);
+        rate.SendRate();
+        _h.Host.Input.Key(Key.Escape);
+        _h.Host.Run(3.5);
+        Assert.False(rate.Object.ActiveSelf);
+        Assert.True(rate.mainMessageCanvas!.ActiveSelf);
+        Assert.Equal(1, _h.Store.GetInt(StoredKeys.RateToSend, 0));
+        Assert.Equal("2-Espanya", _h.Scene);
+    }
+
+    [Fact]
+    public void Home_from_a_dance_stops_its_track_and_the_splash_starts_again_from_the_top()
+    {
+        Launch();
+        _h.Store.SetInt(StoredKeys.Baile, 4); // the dance scene plays the chosen dance
+        _h.Game.Scenes.LoadSceneNow("4-India");
+        _h.Steps(2);
+        var music = MusicManager.Instance!;
+        Assert.True(music.b4!.IsPlaying);
+        Assert.Null(music.splash); // the splash track ended with its scene
+        _h.Game.Scenes.LoadSceneNow(SceneNames.Menu);
+        _h.Click("HomeButton");
+        Assert.True(_h.RunUntilScene(SceneNames.Splash));
+        Assert.False(music.b4.IsPlaying);
+        Assert.True(music.splash!.IsPlaying);
+        Assert.InRange(music.splash.Time, 0, 0.1);
     }
 
     [Fact]
