@@ -25,6 +25,9 @@ public sealed class DanceSceneChrome : Component
         var chrome = bar.AddComponent<DanceSceneChrome>();
         chrome.Back = Ui.IconButton(bar, "BackButton", Icons.Back, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 62, 0), 124, nav.goToDanceSelect);
         chrome.Back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        // Dark like the country chip: the stages behind are bright.
+        Ui.FaceOf(chrome.Back)!.Color = Theme.Scrim;
+        chrome.Back.Object.GetComponent<UIImage>()!.Color = new ColorF(0, 0, 0, 0.35f);
 
         int dance = SceneNames.DanceNumber(game.Scenes.ActiveSceneName);
         if (dance > 0)
