@@ -1,0 +1,90 @@
+using System.Numerics;
+using Quorvel.App.Content.Dances;
+using Quorvel.App.Content.Figures;
+using Quorvel.App.Content.Music;
+using Quorvel.App.Content.Stages;
+using Quorvel.App.Scenes;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+
+namespace Quorvel.App.Tests.Stage;
+
+/// <summary>The ten dances against their tracks and the floor.</summary>
+public sealed class DanceTests
+{
+    public static TheoryData<int> Dances => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+
+    [Theory]
+    [MemberData(nameof(Dances))]
+    public void A_dance_lasts_one_loop_of_its_track_with_its_keys_on_the_half_beat_and_covers_the_recording(int dance)
+    {
+        var c = Choreographies.For(dance);
+        var track = MusicLibrary.Tracks[dance];
+        Assert.Equal(track.Beats, c.LoopBeats, 6);
+        foreach (var (beat, _) in c.Keys) Assert.Equal(0, beat * 2 % 1, 6);
+        // The longest recording is 34 s; the dance does not repeat itself within it more than the music does.
+        Assert.True(track.DurationSeconds >= 34, $"{track.Name} loops after {track.DurationSeconds} s");
+        Assert.True(c.KeyCount >= track.Beats / 2, "a pose at least every other beat");
+    }
+
+    [Theory]
+    [MemberData(nameof(Dances))]
+    public void Through_the_whole_dance_a_foot_stays_on_the_floor_unless_hopping_and_nothing_goes_under_it(int dance)
+    {
+        using var h = new StageHost();
+        var stage = StageCatalog.For(dance);
+        foreach (var (kind, costume) in new[] { (FigureKind.Boy, stage.Boy), (FigureKind.Girl, stage.Girl) })
+        {
+            var rig = FigureBuilder.Build(h.Game, "dancer", kind, costume, FaceSkinTone.Default, FaceHolders.CreateFaceMaterial(), "Prota1");
+            var c = Choreographies.For(dance);
+            var pose = new Pose();
+            for (double beat = 0; beat < c.LoopBeats; beat += 0.125)
+            {
+                c.Sample(beat, pose);
+                DanceAnimator.Apply(rig, pose);
+                float sole = DanceAnimator.LowestSole(rig);
+                Assert.InRange(sole - pose.Lift, -1e-3f, 1e-3f);
+                Assert.InRange(pose.Lift, 0f, 0.3f);
+                foreach (var j in new[] { Joint.HandL, Joint.HandR, Joint.LowerLegL, Joint.LowerLegR, Joint.Head, Joint.Hips })
+                {
+                    float y = rig.Object.Transform.InverseTransformPoint(rig[j].Transform.Position).Y;
+                    Assert.True(y > 0.02f, $"dance {dance}, {kind}: {j} at {y:F3} m on beat {beat}");
+                }
+            }
+            h.Game.DestroyImmediate(rig.Object);
+        }
+    }
+
+    [Fact]
+    public void The_two_dancers_of_a_pair_strike_the_same_pose_at_the_same_moment()
+    {
+        using var h = new StageHost();
+        h.Store.SetInt(StoredKeys.NumCharacters, 2);
+        h.Store.SetInt(StoredKeys.Personaje1, 1);
+        h.Store.SetInt(StoredKeys.Personaje2, 2);
+        h.Store.SetInt(StoredKeys.Baile, 4);
+        h.Load(SceneNames.Dance(4));
+        h.Host.Run(3.3);
+
+        var a = h.Game.Find("chico1")!.GetComponent<DanceAnimator>()!.Current;
+        var b = h.Game.Find("chica2")!.GetComponent<DanceAnimator>()!.Current;
+        Assert.Equal(a.Angles.ToArray(), b.Angles.ToArray());
+        Assert.NotEqual(new Pose().Angles.ToArray(), a.Angles.ToArray());
+        var x1 = h.Game.Find("chico1")!.Transform.Position.X;
+        var x2 = h.Game.Find("chica2")!.Transform.Position.X;
+        Assert.True(x1 < 0 && x2 > 0 && MathF.Abs(x1 + x2) < 1e-4f, "side by side, character 1 on the left");
+    }
+
+    [Fact]
+    public void The_dance_clock_reads_the_playing_track_so_steps_stay_on_the_music()
+    {
+        using var h = new StageHost();
+        h.Store.SetInt(StoredKeys.Baile, 7);
+        h.Load(SceneNames.Dance(7));
+        var clock = h.Game.FindFirst<DanceClock>()!;
+        var track = MusicManager.Instance!.actual!;
+        h.Host.Run(2);
+        Assert.Equal(track.Time, clock.Seconds, 3);
+        Assert.Equal(track.Time * MusicLibrary.Tracks[7].Bpm / 60, clock.Beats, 3);
+    }
+}

@@ -1,0 +1,30 @@
+using Quorvel.App.Hosting;
+using Quorvel.App.Scenes;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
+
+namespace Quorvel.App.Tests.Stage;
+
+/// <summary>A headless game with the app's scenes, for the dance stage's tests.</summary>
+internal sealed class StageHost : IDisposable
+{
+    public StageHost(IDeviceInfo? device = null)
+    {
+        Host = new HeadlessHost(540, 960, device: device);
+        Game.Services.Set(new AppSettings { DataDir = Host.DataFolder });
+        SceneCatalog.RegisterAll(Game);
+        Game.Scenes.Register("Empty", _ => { });
+    }
+
+    public HeadlessHost Host { get; }
+    public Game Game => Host.Game;
+    public SettingsStore Store => Game.Store;
+
+    public void Load(string scene)
+    {
+        Game.Scenes.LoadSceneNow(scene);
+        Host.Step();
+    }
+
+    public void Dispose() => Host.Dispose();
+}
