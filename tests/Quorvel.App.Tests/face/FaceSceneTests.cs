@@ -1,0 +1,184 @@
+using System.Numerics;
+using Quorvel.App.Face;
+using Quorvel.App.Hosting;
+using Quorvel.App.Scenes;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+using Quorvel.Platform.Pickers;
+
+namespace Quorvel.App.Tests.Face;
+
+/// <summary>The real face scene in a 540 × 960 headless window, with the photo given as --photo would give it.</summary>
+public sealed class FaceSceneTests : IDisposable
+{
+    private readonly HeadlessHost _h = new(540, 960);
+    private readonly TestFiles _files = new();
+    private readonly TouchScript _touches = new();
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        _files.Dispose();
+    }
+
+    private FaceScreen Open(string? photo)
+    {
+        var settings = new AppSettings { DataDir = _h.DataFolder, Photo = photo };
+        _h.Game.Services.Set(settings);
+        // The pickers are real but their views never open here; --photo goes through the file route.
+        FacePickers.Setup(_h.Game, settings);
+        SceneCatalog.RegisterAll(_h.Game);
+        _h.Game.InputSource = _touches;
+        _h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
+        _h.Step();
+        return _h.Game.FindFirst<FaceScreen>()!;
+    }
+
+    private SceneObject Photo => _h.Game.Find("Photo")!;
+
+    private UIButton Button(string name) => _h.Game.AllActive<UIButton>().First(b => b.Object.Name == name);
+
+    private void Play()
+    {
+        while (_touches.Busy) _h.Step();
+        _h.Step();
+    }
+
+    [Fact]
+    public void The_pickers_are_set_up_for_the_game()
+    {
+        Open(null);
+        Assert.IsType<WebcamCameraPicker>(_h.Game.Services.Get<ICameraPicker>());
+        Assert.IsType<DesktopGalleryPicker>(_h.Game.Services.Get<IGalleryPicker>());
+    }
+
+    [Fact]
+    public void A_photo_given_at_start_opens_the_framing_and_covers_the_face_square()
+    {
+        var path = _files.Write("me.png", TestPortrait.Png(900, 1200));
+        var screen = Open(path);
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        _h.Step();
+
+        Assert.Equal(path, _h.Game.Store.GetString(StoredKeys.ImagesPath));
+        Assert.Equal(1, _h.Game.Store.GetInt(StoredKeys.StopLoading, 0));
+        Assert.True(screen.framingPanel!.ActiveSelf);
+        Assert.False(screen.choicePanel!.ActiveSelf);
+        Assert.True(screen.confirm!.Interactable);
+        // 540 pixels of square: the 900-wide photo fills its width, in world units that are pixels.
+        var sprite = Photo.GetComponent<SpriteRenderer>()!.Sprite!;
+        float shownWidth = sprite.WorldSize.X * Photo.Transform.LocalScale.X * screen.photoRoot!.Transform.LocalScale.X;
+        Assert.Equal(540f, shownWidth, 1);
+    }
+
+    [Fact]
+    public void A_photo_that_cannot_be_read_is_logged_and_the_scene_stays_on_the_choice()
+    {
+        var path = Path.Combine(_files.Folder, "gone.jpg");
+        var screen = Open(path);
+        Assert.True(_h.RunUntil(() => _h.Game.Store.GetInt(StoredKeys.StopLoading, 0) == 1, 5));
+        Assert.True(_h.Game.Log.Contains("Couldn't load texture from " + path));
+        Assert.False(screen.HasPhoto);
+        Assert.True(screen.choicePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_drag_moves_the_photo_with_the_pointer_and_the_wheel_zooms_about_it()
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        _h.Step();
+        var start = Photo.Transform.Position;
+
+        _touches.Stroke([new Vector2(270, 480)], new Vector2(10, -5), 8);
+        Play();
+        Assert.Equal(start.X + 80, Photo.Transform.Position.X, 2);
+        Assert.Equal(start.Y - 40, Photo.Transform.Position.Y, 2);
+
+        // The point of the photo under the cursor stays there while the wheel zooms.
+        var cursor = new Vector2(350, 600);
+        var under = FaceMath.ScenePoint(_h.Game, cursor.X, cursor.Y);
+        var local = Vector3.Transform(new Vector3(under.X, under.Y, 0), Inverse(Photo.Transform.WorldMatrix));
+        float before = Photo.Transform.LocalScale.X;
+        _h.Game.InputSource = _h.Input;
+        _h.Input.Scroll(cursor, 2);
+        _h.Steps(2);
+        Assert.Equal(before * 1.21f, Photo.Transform.LocalScale.X, 3);
+        var after = Vector3.Transform(local, Photo.Transform.WorldMatrix);
+        Assert.Equal(under.X, after.X, 1);
+        Assert.Equal(under.Y, after.Y, 1);
+    }
+
+    [Fact]
+    public void Turn_and_reset_buttons_turn_the_photo_and_put_it_back()
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        _h.Step();
+        var fitted = (Photo.Transform.LocalPosition, Photo.Transform.LocalScale);
+        Button("RotateButton").Click();
+        Assert.Equal(270f, Photo.Transform.LocalEulerAngles.Z, 2);
+        _touches.Stroke([new Vector2(270, 480)], new Vector2(10, 0), 5);
+        Play();
+        Button("ResetButton").Click();
+        Assert.Equal(fitted, (Photo.Transform.LocalPosition, Photo.Transform.LocalScale));
+        Assert.Equal(Quaternion.Identity, Photo.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void Confirm_makes_the_framed_face_the_face_of_character_1_with_its_skin_tone_and_preview()
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        _h.Step();
+
+        Button("ConfirmButton").Click();
+        _h.Steps(2);
+
+        var face = (Texture2D)MaterialMaster.instance!.getMaterial()!.MainTexture!;
+        Assert.Equal((540, 540), (face.Width, face.Height));
+        // The drawn face's flat skin fills the middle of the square; the guides are not in it.
+        var skin = TestPortrait.Skin;
+        foreach (var (x, y) in new[] { (190, 300), (350, 300), (270, 380) })
+            Assert.Equal(new Color32(skin.Red, skin.Green, skin.Blue, 255), face.GetPixel(x, y));
+        Assert.Equal(1, _h.Game.Store.GetInt(StoredKeys.MaterialCaraInicializada1, 0));
+        var tone = FaceSkinTone.Of(_h.Game).Face1!.Value;
+        Assert.True(tone.R > tone.G && tone.G > tone.B, $"tone {tone}");
+
+        Assert.False(screen.framingPanel!.ActiveSelf);
+        Assert.True(screen.choicePanel!.ActiveSelf);
+        var preview = _h.Game.FindWithTag("FotoPj")!.GetComponent<UIImage>()!;
+        Assert.Same(face, preview.Sprite!.Texture);
+        Assert.True(_h.RunUntil(() => _h.Game.AllActive<UIButton>().Any(b => b.Object.Name == "NextButton"), 1));
+    }
+
+    [Fact]
+    public void With_two_dancers_the_second_card_frames_and_fills_face_2_and_the_next_button_waits_for_both()
+    {
+        var screen = Open(null);
+        Button("TwoDancers").Click();
+        _h.Step();
+        Button("FaceCard2").Click();
+        _h.Step();
+        Assert.Equal(2, _h.Game.Store.GetInt(StoredKeys.PjActivo, 1));
+        Assert.True(screen.framingPanel!.ActiveSelf);
+        Assert.Contains("2", screen.framingTitle!.Text, StringComparison.Ordinal);
+
+        _h.Game.FindFirst<OpenGalleryPlugin>()!.OnPhotoPick(_files.Write("me.png", TestPortrait.Png(600, 800)));
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        Button("ConfirmButton").Click();
+        _h.Steps(3);
+
+        Assert.Equal(1, _h.Game.Store.GetInt(StoredKeys.MaterialCaraInicializada2, 0));
+        Assert.Equal(0, _h.Game.Store.GetInt(StoredKeys.MaterialCaraInicializada1, 0));
+        Assert.IsType<Texture2D>(MaterialMaster2.instance!.getMaterial()!.MainTexture);
+        _h.Run(0.5);
+        Assert.DoesNotContain(_h.Game.AllActive<UIButton>(), b => b.Object.Name.StartsWith("NextButton", StringComparison.Ordinal));
+    }
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : throw new InvalidOperationException();
+}
