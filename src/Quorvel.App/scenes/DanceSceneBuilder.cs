@@ -81,7 +81,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         var canvas = Ui.Canvas(game);
         var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
         var chrome = DanceSceneChrome.Build(canvas, nav);
-        _ = chrome; // TODO: ReplayCamUi.Attach(game, canvas, chrome.RateUs!.Object) once the recorder's entry point lands.
+        ReplayCamUi.Attach(game, canvas, chrome.RateUs!.Object);
     }
 
     private static void BuildCamera(Game game, DanceStage stage, bool oneDancer)
