@@ -22,7 +22,17 @@ public static class MusicClips
     private const int SilentRate = 1000;
 
     [AppSetup]
-    internal static void StartRendering(Game game, AppSettings settings) => Preload();
+    internal static void StartRendering(Game game, AppSettings settings)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Preload();
+        // How long a user may hear the silent stand-ins: worth a line in the log.
+        _ = WhenAllReady().ContinueWith(t => game.MainThread.Post(() =>
+        {
+            if (t.IsFaulted) game.Log.Error("aaa MusicClips-2: some tracks could not be synthesized: " + t.Exception?.GetBaseException().Message);
+            else game.Log.Info($"aaa MusicClips-1: {MusicLibrary.TrackCount} tracks synthesized in {clock.Elapsed.TotalSeconds:0.0} s");
+        }), TaskScheduler.Default);
+    }
 
     /// <summary>Starts synthesizing every track not started yet (the splash first).</summary>
     public static void Preload()
@@ -31,13 +41,20 @@ public static class MusicClips
         {
             if (s_renders is not null) return;
             s_renders = new Task[MusicLibrary.TrackCount];
+            // The splash is heard first, so it gets the machine to itself; the dances follow together.
+            int splash = MusicLibrary.SplashTrack;
+            s_renders[splash] = Task.Run(() => Render(splash));
             for (int i = 0; i < s_renders.Length; i++)
             {
+                if (i == splash) continue;
                 int track = i;
-                s_renders[i] = Task.Run(() => Volatile.Write(ref Rendered[track], MusicLibrary.Render(track)));
+                s_renders[i] = s_renders[splash].ContinueWith(_ => Render(track), CancellationToken.None,
+                    TaskContinuationOptions.None, TaskScheduler.Default);
             }
         }
     }
+
+    private static void Render(int track) => Volatile.Write(ref Rendered[track], MusicLibrary.Render(track));
 
     /// <summary>The real clip when it is ready, else the silent stand-in.</summary>
     public static AudioClip Get(int track) => TryGetReady(track) ?? SilentStandIn(track);

@@ -17,7 +17,8 @@ public sealed class TrackClip : Component
 
     private bool _logged;
 
-    public override void Awake() => Swap();
+    // Not on wake: whoever adds this sets the track right after, and nothing is heard before the first frame.
+    public override void Start() => Swap();
 
     public override void Update() => Swap();
 

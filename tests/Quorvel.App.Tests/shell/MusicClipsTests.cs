@@ -1,0 +1,58 @@
+using Quorvel.App.Content.Music;
+using Quorvel.App.Shell;
+using Quorvel.Engine.Audio;
+
+namespace Quorvel.App.Tests.Shell;
+
+public sealed class MusicClipsTests : IDisposable
+{
+    private readonly ShellHost _h = new(frameTime: 0.05f);
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public async Task Every_track_becomes_a_stereo_clip_of_its_length_at_the_mixer_rate()
+    {
+        await MusicClips.WhenAllReady();
+        for (int t = 0; t < MusicLibrary.TrackCount; t++)
+        {
+            Assert.Null(MusicClips.Failure(t));
+            var clip = MusicClips.Get(t);
+            Assert.False(MusicClips.IsStandIn(clip));
+            Assert.Same(clip, MusicClips.Get(t)); // made once
+            Assert.Equal(2, clip.Channels);
+            Assert.Equal(_h.Game.Audio.SampleRate, clip.SampleRate);
+            Assert.Equal(MusicLibrary.Tracks[t].DurationSeconds, clip.LengthSeconds, 1);
+        }
+    }
+
+    /// <summary>A source playing a silent stand-in of the track, as the scenes build it before the track is ready.</summary>
+    private AudioSource PlayingStandIn(int track, bool restart, double at)
+    {
+        var o = _h.Game.CreateObject("music");
+        var s = o.AddComponent<AudioSource>();
+        s.Clip = new AudioClip("dance (loading)", new float[200_000], 1, 1000);
+        s.Loop = true;
+        s.Play();
+        s.Time = at;
+        var swap = o.AddComponent<TrackClip>();
+        swap.track = track;
+        swap.restartOnArrival = restart;
+        return s;
+    }
+
+    [Fact]
+    public async Task A_dance_keeps_its_place_when_its_track_arrives_and_the_splash_starts_over()
+    {
+        await MusicClips.WhenAllReady();
+        var dance = PlayingStandIn(4, restart: false, at: 5.0);
+        var splash = PlayingStandIn(MusicLibrary.SplashTrack, restart: true, at: 5.0);
+        _h.Step();
+        Assert.False(MusicClips.IsStandIn(dance.Clip!));
+        Assert.Same(MusicClips.Get(4), dance.Clip);
+        Assert.True(dance.IsPlaying);
+        Assert.InRange(dance.Time, 5.0, 5.2);
+        Assert.Same(MusicClips.Get(MusicLibrary.SplashTrack), splash.Clip);
+        Assert.InRange(splash.Time, 0, 0.2);
+    }
+}
