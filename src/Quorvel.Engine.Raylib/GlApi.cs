@@ -171,5 +171,11 @@ internal static unsafe class GlApi
         return Math.Max(0, mb);
     }
 
+    /// <summary>Whether the GL driver draws on the processor (llvmpipe, softpipe, SwiftShader, WARP...).</summary>
+    internal static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase) || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
+
     internal static string Describe() => $"{GetString(Vendor)} / {GetString(Renderer)} / {GetString(Version)}";
 }

@@ -67,7 +67,9 @@ internal sealed unsafe class LitShader : IDisposable
             {
                 vec3 n = normalize(vNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 v = normalize(uCameraPos - vWorldPos);
+                // Same for every pixel of a draw, so the highlight costs nothing on matte surfaces.
+                bool shiny = uSpecular > 0.0;
+                vec3 v = shiny ? normalize(uCameraPos - vWorldPos) : vec3(0.0);
                 vec3 diffuse = uAmbient;
                 vec3 spec = vec3(0.0);
                 for (int i = 0; i < uLightCount; i++)
@@ -85,10 +87,12 @@ internal sealed unsafe class LitShader : IDisposable
                     }
                     float ndl = dot(n, l);
                     diffuse += uLightColor[i] * (max(ndl + 0.25, 0.0) / 1.25) * att;
-                    if (ndl > 0.0)
+                    if (shiny && ndl > 0.0)
                     {
-                        vec3 h = normalize(l + v);
-                        spec += uLightColor[i] * pow(max(dot(n, h), 0.0), 32.0) * att;
+                        // x^32 by squaring: software drivers make pow() a log and an exp.
+                        float x = max(dot(n, normalize(l + v)), 0.0);
+                        x *= x; x *= x; x *= x; x *= x; x *= x;
+                        spec += uLightColor[i] * x * att;
                     }
                 }
                 rgb = base.rgb * diffuse + spec * uSpecular;

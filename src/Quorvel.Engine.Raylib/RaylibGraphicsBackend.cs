@@ -16,7 +16,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 {
     private const int SweepEveryFrames = 120;
 
-    private readonly TextureCache _textures = new();
+    private readonly TextureCache _textures;
     private readonly MeshCache _meshes = new();
     private readonly FontCache _fonts = new();
     private readonly SceneRenderer _scene;
@@ -26,8 +26,10 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     private int? _graphicsMemory;
     private bool _disposed;
 
-    internal RaylibGraphicsBackend()
+    internal RaylibGraphicsBackend(bool softwareRenderer)
     {
+        // Anisotropic filtering is cheap on a graphics card and the costliest part of a software frame.
+        _textures = new TextureCache(anisotropic: !softwareRenderer);
         _scene = new SceneRenderer(_textures, _meshes);
         _ui = new UiRenderer(_textures, _fonts);
     }

@@ -26,7 +26,8 @@ public sealed class RaylibHost : IDisposable
     {
         Options = options;
         FixedFrameTime = options.FixedFrameTime;
-        Backend = new RaylibGraphicsBackend();
+        IsSoftwareRenderer = GlApi.IsSoftwareRenderer(GlApi.GetString(GlApi.Renderer));
+        Backend = new RaylibGraphicsBackend(IsSoftwareRenderer);
         Input = new RaylibInputSource(ToggleFullscreen);
         AudioSink = options.Audio ? RaylibAudioSink.Open() : RaylibAudioSink.Silent("Audio: not asked for; sound is mixed but not played.");
         MsaaSamples = GlApi.GetInteger(GlApi.Samples);
@@ -41,6 +42,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Vendor, renderer and GL version of the driver in use.</summary>
     public string GraphicsDescription { get; }
+
+    /// <summary>The driver draws on the processor (Mesa llvmpipe under Xvfb, for one): costly effects stay off.</summary>
+    public bool IsSoftwareRenderer { get; }
 
     /// <summary>Samples per pixel of the window's framebuffer (0 or 1 when multisampling is not available).</summary>
     public int MsaaSamples { get; }
@@ -69,15 +73,19 @@ public sealed class RaylibHost : IDisposable
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Rl.SetConfigFlags(flags);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
-        if (!Rl.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY) with OpenGL 3.3?");
+        bool msaa = options.Msaa && (options.MsaaOnSoftwareRenderer || Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is not ("1" or "true"));
+        OpenWindow(options, msaa ? flags | ConfigFlags.Msaa4xHint : flags);
         try
         {
             GlApi.Load();
+            if (msaa && !options.MsaaOnSoftwareRenderer && GlApi.IsSoftwareRenderer(GlApi.GetString(GlApi.Renderer)))
+            {
+                // Multisampling on the processor costs about as much as the rest of the frame: a plain window instead.
+                Rl.CloseWindow();
+                OpenWindow(options, flags);
+                GlApi.Load();
+            }
             // Escape is the app's back key, not a way out.
             Rl.SetExitKey(KeyboardKey.Null);
             Rl.SetWindowMinSize(160, 284);
@@ -93,6 +101,14 @@ public sealed class RaylibHost : IDisposable
             Rl.CloseWindow();
             throw;
         }
+    }
+
+    private static void OpenWindow(RaylibHostOptions options, ConfigFlags flags)
+    {
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(options.Width, options.Height, options.Title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY) with OpenGL 3.3?");
     }
 
     private static void FitToMonitor(int w, int h)

@@ -14,6 +14,8 @@ public sealed class RaylibHostOptions
     public int TargetFps { get; init; } = 60;
     /// <summary>Asks for 4× multisampling; drivers without it give a plain window.</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>Keeps multisampling when the driver draws on the processor, where it about doubles the frame time.</summary>
+    public bool MsaaOnSoftwareRenderer { get; init; }
     /// <summary>Every frame stands for this many seconds instead of the measured frame time (recordings, tests).</summary>
     public float? FixedFrameTime { get; init; }
     /// <summary>Opens the audio device when one exists; without one the game still runs, silent.</summary>

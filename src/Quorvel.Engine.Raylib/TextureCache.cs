@@ -10,7 +10,7 @@ namespace Quorvel.Engine.Raylib;
 /// GPU copies of the engine's textures and render targets, keyed by texture id. Pixels go up bottom row
 /// first, so texture coordinates keep v = 0 at the bottom, as render targets have it too.
 /// </summary>
-internal sealed unsafe class TextureCache : IDisposable
+internal sealed unsafe class TextureCache(bool anisotropic) : IDisposable
 {
     private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
     private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703, GlClampToEdge = 0x812F;
@@ -88,14 +88,14 @@ internal sealed unsafe class TextureCache : IDisposable
         return e.Id == 0 ? Rlgl.GetTextureIdDefault() : e.Id;
     }
 
-    private static void ApplyFilter(uint id, bool smooth, bool mipmaps)
+    private void ApplyFilter(uint id, bool smooth, bool mipmaps)
     {
         if (id == 0) return;
         Rlgl.TextureParameters(id, GlTextureWrapS, GlClampToEdge);
         Rlgl.TextureParameters(id, GlTextureWrapT, GlClampToEdge);
         Rlgl.TextureParameters(id, GlTextureMagFilter, smooth ? GlLinear : GlNearest);
         Rlgl.TextureParameters(id, GlTextureMinFilter, !smooth ? GlNearest : mipmaps ? GlLinearMipmapLinear : GlLinear);
-        if (smooth && mipmaps) Rlgl.TextureParameters(id, RlTextureFilterAnisotropic, 4);
+        if (smooth && mipmaps && anisotropic) Rlgl.TextureParameters(id, RlTextureFilterAnisotropic, 4);
     }
 
     /// <summary>The render target standing for <paramref name="rt"/>, made on first use.</summary>
