@@ -103,6 +103,30 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public async Task The_splash_track_is_heard_on_the_splash_and_the_chosen_dance_in_its_scene()
+    {
+        await MusicClips.WhenAllReady();
+        Launch();
+        float peak = 0;
+        _h.Game.Audio.Mixed += mix =>
+        {
+            foreach (var v in mix) peak = Math.Max(peak, Math.Abs(v));
+        };
+        _h.Run(1.5);
+        Assert.InRange(peak, 0.02f, 1f);
+
+        _h.Store.SetInt(StoredKeys.Baile, 7);
+        _h.Game.Scenes.LoadSceneNow("7-Alemania");
+        _h.Steps(2);
+        peak = 0;
+        _h.Run(1.5);
+        Assert.InRange(peak, 0.02f, 1f);
+        var music = MusicManager.Instance!;
+        Assert.Equal([7], music.DanceTracks.Select((s, i) => (s, i)).Where(x => x.s!.IsPlaying).Select(x => x.i + 1));
+        Assert.Null(music.splash);
+    }
+
+    [Fact]
     public void The_player_holds_the_ten_dance_tracks_in_order_and_the_splash_scene_its_own_looping_track()
     {
         Launch();
