@@ -1,0 +1,138 @@
+using Quorvel.Engine.Hosting;
+using Quorvel.Platform.Pickers;
+
+namespace Quorvel.Platform.Tests.Pickers;
+
+public sealed class GalleryPickerTests : IDisposable
+{
+    private readonly HeadlessHost _h = new(540, 960);
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "quorvel-pick-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string?> _answers = new();
+
+    public GalleryPickerTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private string Touch(string relative)
+    {
+        var path = Path.Combine(_dir, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, [0]);
+        return path;
+    }
+
+    private sealed class Presenter : IGalleryBrowserPresenter
+    {
+        public GalleryBrowseSession? Session { get; private set; }
+
+        public void Present(GalleryBrowseSession session) => Session = session;
+    }
+
+    private bool RunRealTime(Func<bool> condition, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            _h.Step();
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
+    /// <summary>A stand-in dialog program: writes its arguments one per line, then prints an answer or fails.</summary>
+    private string FakeDialog(string? answer)
+    {
+        var script = Path.Combine(_dir, "zenity");
+        File.WriteAllText(script, "#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\"; done > \"$(dirname \"$0\")/args.txt\"\n"
+            + (answer is null ? "exit 1\n" : $"printf '%s\\n' '{answer}'\n"));
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return script;
+    }
+
+    private DesktopGalleryPicker Native(string program, Presenter presenter) =>
+        new(_h.Game, presenter, new GalleryPickerOptions
+        {
+            Environment = name => name == "DISPLAY" ? ":99" : null,
+            FindProgram = name => name == "zenity" ? program : null,
+            Roots = () => [new BrowseRoot("Pictures", _dir)],
+        });
+
+    [Fact]
+    public void The_desktop_dialog_gets_the_title_and_kind_as_plain_arguments_and_its_answer_arrives_in_a_later_frame()
+    {
+        var chosen = Touch("me.png");
+        var presenter = new Presenter();
+        var picker = Native(FakeDialog(chosen), presenter);
+        const string title = "Select a PNG image; $(rm -rf ~) \"quoted\"";
+
+        Assert.Equal(NativeDialogKind.Zenity, picker.DialogKind);
+        Assert.Equal(PermissionStatus.Granted, picker.GetImageFromGallery(_answers.Add, title, "image/png"));
+        Assert.Empty(_answers);
+        Assert.True(RunRealTime(() => _answers.Count == 1));
+
+        Assert.Equal([chosen], _answers);
+        Assert.Null(presenter.Session); // no in-app picker when the desktop has a dialog
+        var args = File.ReadAllLines(Path.Combine(_dir, "args.txt"));
+        Assert.Contains("--title=" + title, args);
+        Assert.Contains("--file-filter=PNG images | *.png *.PNG", args);
+        Assert.Contains(args, a => a.StartsWith("--file-filter=All images | ", StringComparison.Ordinal) && a.Contains("*.jpg", StringComparison.Ordinal));
+        Assert.Contains("--filename=" + _dir + "/", args);
+    }
+
+    [Fact]
+    public void A_cancelled_dialog_answers_no_path()
+    {
+        var picker = Native(FakeDialog(null), new Presenter());
+        picker.GetImageFromGallery(_answers.Add, "Pick", "image/png");
+        Assert.True(RunRealTime(() => _answers.Count == 1));
+        Assert.Equal([null], _answers);
+        Assert.False(picker.IsPicking);
+    }
+
+    [Fact]
+    public void Without_a_display_the_in_app_picker_is_used_and_a_new_pick_ends_the_open_one()
+    {
+        var presenter = new Presenter();
+        var picker = new DesktopGalleryPicker(_h.Game, presenter, new GalleryPickerOptions
+        {
+            Environment = _ => null,
+            FindProgram = _ => "/usr/bin/zenity",
+            Roots = () => [new BrowseRoot("Pictures", _dir)],
+        });
+        Assert.Equal(NativeDialogKind.None, picker.DialogKind);
+        picker.GetImageFromGallery(_answers.Add, "First", "image/png");
+        var first = presenter.Session!;
+        Assert.Equal("First", first.Title);
+
+        picker.GetImageFromGallery(_answers.Add, "Second", "image/jpeg");
+        _h.Steps(2);
+        Assert.True(first.IsAnswered);
+        Assert.Equal([null], _answers);
+        Assert.Equal("JPEG images", presenter.Session!.Browser.RequestedFilter.Label);
+
+        var photo = Touch("shot.JPG");
+        Assert.False(presenter.Session.Pick(Touch("notes.txt")));
+        Assert.True(presenter.Session.Pick(photo));
+        _h.Steps(2);
+        Assert.Equal([null, photo], _answers);
+    }
+
+    [Theory]
+    [InlineData("image/png", "PNG images", new[] { ".png" })]
+    [InlineData("image/jpeg", "JPEG images", new[] { ".jpg", ".jpeg" })]
+    [InlineData("IMAGE/WEBP; q=1", "WebP images", new[] { ".webp" })]
+    [InlineData("image/*", "All images", new[] { ".png", ".jpg", ".jpeg", ".webp", ".bmp" })]
+    [InlineData("", "All images", new[] { ".png", ".jpg", ".jpeg", ".webp", ".bmp" })]
+    [InlineData("image/gif", "All images", new[] { ".png", ".jpg", ".jpeg", ".webp", ".bmp" })]
+    public void The_mime_type_chooses_the_kind_of_picture(string mime, string label, string[] extensions)
+    {
+        var f = ImageFileFilter.FromMime(mime);
+        Assert.Equal(label, f.Label);
+        Assert.Equal(extensions, f.Extensions);
+    }
+}
