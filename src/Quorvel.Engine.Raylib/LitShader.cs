@@ -5,8 +5,10 @@ using Rl = Raylib_cs.Raylib;
 namespace Quorvel.Engine.Raylib;
 
 /// <summary>
-/// The one shader meshes and sprites draw with: Lambert with a soft wrap, a small highlight, up to four
-/// lights, ambient and fog; unlit surfaces show colour × texture as they are.
+/// The shader meshes and sprites draw with: Lambert with a soft wrap, a small highlight, up to four
+/// lights, ambient and fog; unlit surfaces show colour × texture as they are. Each mix of lit, cut-out and
+/// fogged is its own program, so a pixel runs only the code its surface needs (software drivers run every
+/// branch) and surfaces without cut-outs keep the early depth test.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -37,7 +39,6 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 vWorldPos;
         in vec3 vNormal;
         in vec2 vUv;
@@ -46,7 +47,6 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D uTexture;
         uniform vec4 uColor;
         uniform vec3 uEmission;
-        uniform int uLit;
         uniform int uOpaque;
         uniform float uAlphaCutoff;
         uniform float uSpecular;
@@ -61,9 +61,11 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
             vec4 base = texture(uTexture, vUv) * uColor * vColor;
+        #if CUTOUT
             if (base.a < uAlphaCutoff) discard;
+        #endif
             vec3 rgb = base.rgb;
-            if (uLit == 1)
+        #if LIT
             {
                 vec3 n = normalize(vNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -97,21 +99,27 @@ internal sealed unsafe class LitShader : IDisposable
                 }
                 rgb = base.rgb * diffuse + spec * uSpecular;
             }
+        #endif
             rgb += uEmission;
-            if (uFogDensity > 0.0)
-            {
-                float fd = uFogDensity * length(uCameraPos - vWorldPos);
-                rgb = mix(uFogColor, rgb, exp(-fd * fd));
-            }
+        #if FOG
+            float fd = uFogDensity * length(uCameraPos - vWorldPos);
+            rgb = mix(uFogColor, rgb, exp(-fd * fd));
+        #endif
             finalColor = vec4(rgb, uOpaque == 1 ? 1.0 : base.a);
         }
         """;
 
     private readonly Shader _shader;
 
-    public LitShader()
+    /// <summary>Index of the program for a surface: one bit each for lit, cut-out and fog.</summary>
+    public static int Variant(bool lit, bool cutout, bool fog) => (lit ? 1 : 0) | (cutout ? 2 : 0) | (fog ? 4 : 0);
+
+    public const int VariantCount = 8;
+
+    public LitShader(int variant)
     {
-        _shader = Rl.LoadShaderFromMemory(VertexSource, FragmentSource);
+        var defines = $"#version 330\n#define LIT {variant & 1}\n#define CUTOUT {(variant >> 1) & 1}\n#define FOG {(variant >> 2) & 1}\n";
+        _shader = Rl.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The mesh shader did not compile (the GL driver needs OpenGL 3.3).");
         Mvp = Loc("uMvp");
@@ -121,7 +129,6 @@ internal sealed unsafe class LitShader : IDisposable
         Texture = Loc("uTexture");
         Color = Loc("uColor");
         Emission = Loc("uEmission");
-        Lit = Loc("uLit");
         Opaque = Loc("uOpaque");
         AlphaCutoff = Loc("uAlphaCutoff");
         Specular = Loc("uSpecular");
@@ -143,7 +150,6 @@ internal sealed unsafe class LitShader : IDisposable
     public int Texture { get; }
     public int Color { get; }
     public int Emission { get; }
-    public int Lit { get; }
     public int Opaque { get; }
     public int AlphaCutoff { get; }
     public int Specular { get; }

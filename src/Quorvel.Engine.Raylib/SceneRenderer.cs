@@ -15,7 +15,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes;
     private readonly Mesh _spriteQuad;
-    private LitShader? _shader;
+    private readonly LitShader?[] _shaders = new LitShader?[LitShader.VariantCount];
+    // The camera pass each program last had its shared uniforms (camera, lights, fog) for.
+    private readonly int[] _programPass = new int[LitShader.VariantCount];
+    private int _pass;
+    private LitShader? _bound;
+    private Vector3 _camPos;
 
     private readonly List<Item> _opaque = new();
     private readonly List<Item> _transparent = new();
@@ -161,23 +166,14 @@ internal sealed class SceneRenderer : IDisposable
     public void DrawCamera(Camera cam, int width, int height)
     {
         if (!HasItems || width <= 0 || height <= 0) return;
-        _shader ??= new LitShader();
-        var s = _shader;
         var view = cam.ViewMatrix;
         var viewProj = view * Projection(cam, (float)width / height);
-        var camPos = cam.Transform.Position;
+        _camPos = cam.Transform.Position;
+        var camPos = _camPos;
+        _pass++;
+        _bound = null;
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableShader(s.Id);
-        LitShader.SetVec3(s.CameraPos, camPos);
-        LitShader.SetVec3(s.Ambient, new Vector3(_ambient.R, _ambient.G, _ambient.B));
-        LitShader.SetVec3(s.FogColor, new Vector3(_fogColor.R, _fogColor.G, _fogColor.B));
-        LitShader.SetFloat(s.FogDensity, _fogDensity);
-        LitShader.SetInt(s.LightCount, _lightCount);
-        LitShader.SetVec4Array(s.LightPos, _lightPos);
-        LitShader.SetVec3Array(s.LightColor, _lightColor);
-        LitShader.SetFloatArray(s.LightRange, _lightRange);
-        LitShader.SetInt(s.Texture, 0);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -185,7 +181,7 @@ internal sealed class SceneRenderer : IDisposable
 
         int mask = cam.CullingMask;
         foreach (var item in _opaque)
-            if ((mask & (1 << item.Layer)) != 0) DrawItem(s, item, viewProj);
+            if ((mask & (1 << item.Layer)) != 0) DrawItem(item, viewProj);
 
         if (_transparent.Count > 0)
         {
@@ -198,16 +194,9 @@ internal sealed class SceneRenderer : IDisposable
                 _order.Add((depth, i));
             }
             // Lower sorting orders first; within an order the farthest first.
-            _order.Sort((a, b) =>
-            {
-                var ia = _transparent[a.Index];
-                var ib = _transparent[b.Index];
-                if (ia.SortingOrder != ib.SortingOrder) return ia.SortingOrder.CompareTo(ib.SortingOrder);
-                int byDepth = b.Key.CompareTo(a.Key);
-                return byDepth != 0 ? byDepth : ia.Sequence.CompareTo(ib.Sequence);
-            });
+            _order.Sort(_farFirst ??= CompareFarFirst);
             Rlgl.DisableDepthMask();
-            foreach (var (_, i) in _order) DrawItem(s, _transparent[i], viewProj);
+            foreach (var (_, i) in _order) DrawItem(_transparent[i], viewProj);
             Rlgl.EnableDepthMask();
         }
 
@@ -218,11 +207,50 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private void DrawItem(LitShader s, in Item item, in Matrix4x4 viewProj)
+    private Comparison<(float Key, int Index)>? _farFirst;
+
+    private int CompareFarFirst((float Key, int Index) a, (float Key, int Index) b)
+    {
+        var ia = _transparent[a.Index];
+        var ib = _transparent[b.Index];
+        if (ia.SortingOrder != ib.SortingOrder) return ia.SortingOrder.CompareTo(ib.SortingOrder);
+        int byDepth = b.Key.CompareTo(a.Key);
+        return byDepth != 0 ? byDepth : ia.Sequence.CompareTo(ib.Sequence);
+    }
+
+    /// <summary>Binds the program the material needs, giving it this pass's shared uniforms the first time.</summary>
+    private LitShader Use(Material mat)
+    {
+        bool lit = mat.Lit && mat.Shader is not ("Unlit" or "Sprite");
+        int v = LitShader.Variant(lit, mat.AlphaCutoff > 0f, _fogDensity > 0f);
+        var s = _shaders[v] ??= new LitShader(v);
+        if (s != _bound)
+        {
+            Rlgl.EnableShader(s.Id);
+            _bound = s;
+        }
+        if (_programPass[v] != _pass)
+        {
+            _programPass[v] = _pass;
+            LitShader.SetVec3(s.CameraPos, _camPos);
+            LitShader.SetVec3(s.Ambient, new Vector3(_ambient.R, _ambient.G, _ambient.B));
+            LitShader.SetVec3(s.FogColor, new Vector3(_fogColor.R, _fogColor.G, _fogColor.B));
+            LitShader.SetFloat(s.FogDensity, _fogDensity);
+            LitShader.SetInt(s.LightCount, _lightCount);
+            LitShader.SetVec4Array(s.LightPos, _lightPos);
+            LitShader.SetVec3Array(s.LightColor, _lightColor);
+            LitShader.SetFloatArray(s.LightRange, _lightRange);
+            LitShader.SetInt(s.Texture, 0);
+        }
+        return s;
+    }
+
+    private void DrawItem(in Item item, in Matrix4x4 viewProj)
     {
         var gpu = _meshes.Get(item.Mesh);
         if (gpu is null) return;
         var mat = item.Material;
+        var s = Use(mat);
         var model = item.Model;
         LitShader.SetMatrix(s.Mvp, model * viewProj);
         LitShader.SetMatrix(s.Model, model);
@@ -234,8 +262,6 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.SetVec4(s.Color, new Vector4(c.R, c.G, c.B, c.A));
         var e = mat.Emission;
         LitShader.SetVec3(s.Emission, new Vector3(e.R, e.G, e.B));
-        bool lit = mat.Lit && mat.Shader is not ("Unlit" or "Sprite");
-        LitShader.SetInt(s.Lit, lit ? 1 : 0);
         LitShader.SetInt(s.Opaque, mat.Transparent ? 0 : 1);
         LitShader.SetFloat(s.AlphaCutoff, mat.AlphaCutoff);
         LitShader.SetFloat(s.Specular, mat.Shader switch { "Standard" => 0.25f, "Face" => 0.12f, _ => 0f });
@@ -251,5 +277,9 @@ internal sealed class SceneRenderer : IDisposable
         MeshCache.Draw(gpu);
     }
 
-    public void Dispose() => _shader?.Dispose();
+    public void Dispose()
+    {
+        foreach (var s in _shaders) s?.Dispose();
+        Array.Clear(_shaders);
+    }
 }
