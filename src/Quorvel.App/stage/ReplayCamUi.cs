@@ -163,15 +163,15 @@ public static class ReplayCamUi
         var scrim = view.AddComponent<UIImage>();
         scrim.Color = Theme.Scrim;
 
-        var card = Ui.Card(view, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 720), Theme.Surface);
-        var icon = Ui.Image(card, "Icon", new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(140), Theme.Primary, ReplayIcons.Warning);
+        var card = Ui.Card(view, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 760), Theme.Surface);
+        var icon = Ui.Image(card, "Icon", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(140), Theme.Primary, ReplayIcons.Warning);
         icon.RaycastTarget = false;
         Ui.Text(card, "Title", Texts.Pick(game, "We couldn't make your video", "No hemos podido crear tu vídeo"), new Vector2(0.5f, 1),
-            new Vector2(0, -270), new Vector2(820, 100), Theme.HeadingSize - 8, Theme.TextDark, font: "bold");
+            new Vector2(0, -220), new Vector2(820, 100), Theme.HeadingSize - 8, Theme.TextDark, font: "bold");
         var detail = Ui.Text(card, "Detail", Texts.Pick(game, "The dance was not recorded this time. Try the dance again.",
                 "Esta vez no se ha grabado el baile. Vuelve a intentarlo."),
-            new Vector2(0.5f, 1), new Vector2(0, -410), new Vector2(800, 160), Theme.BodySize, Theme.TextMuted);
-        var ok = Ui.Button(card, "OkButton", "OK", new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(360, 130), () => view.SetActive(false),
+            new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(800, 170), Theme.BodySize, Theme.TextMuted);
+        var ok = Ui.Button(card, "OkButton", "OK", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 130), () => view.SetActive(false),
             ButtonStyle.Primary);
         ok.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         var explain = view.AddComponent<ReplayErrorView>();

@@ -13,8 +13,9 @@ public sealed class ReplayErrorView : Component
     public override void OnEnable()
     {
         if (Detail is null || Cam?.FailureReason is not { } reason) return;
-        if (reason.Contains("install", StringComparison.OrdinalIgnoreCase))
-            Detail.Text = Texts.Pick(Game, "Recording needs ffmpeg. Install it (for example: sudo apt install ffmpeg) and dance again.",
-                "Para grabar hace falta ffmpeg. Instálalo (por ejemplo: sudo apt install ffmpeg) y vuelve a bailar.");
+        if (!reason.Contains("install", StringComparison.OrdinalIgnoreCase)) return;
+        var how = OperatingSystem.IsWindows() ? "winget install ffmpeg" : OperatingSystem.IsMacOS() ? "brew install ffmpeg" : "sudo apt install ffmpeg";
+        Detail.Text = Texts.Pick(Game, $"Recording needs ffmpeg. Install it ({how}) and dance again.",
+            $"Para grabar hace falta ffmpeg. Instálalo ({how}) y vuelve a bailar.");
     }
 }

@@ -300,6 +300,8 @@ public sealed class ReplayPlayer : Component, IVideoPlayer
         br.SizeDelta = new Vector2(0, 290);
         var shade = bar.AddComponent<UIImage>();
         shade.Color = new ColorF(0, 0, 0, 0.55f);
+        // A press between the controls is not a press on the video.
+        bar.AddComponent<UIButton>();
 
         var track = Ui.Group(bar, "SeekBar");
         var tr = track.GetComponent<UIRect>()!;

@@ -96,6 +96,7 @@ public sealed class ReplaySharePanel : Component, IShareSheet
             var b = Ui.Button(card, name, label, new Vector2(0.5f, 1), new Vector2(0, -300 - i * 170), new Vector2(880, 140), run,
                 ButtonStyle.Light, Icons.Share, Theme.BodySize);
             b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            if (Ui.FaceOf(b) is { } face) face.Color = Theme.SurfaceDim;
             if (b.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } img)
             {
                 img.Sprite = icon;
