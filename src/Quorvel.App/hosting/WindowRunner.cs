@@ -17,6 +17,10 @@ internal static class WindowRunner
                 Height = settings.WindowHeight,
                 Fullscreen = settings.Fullscreen,
                 FixedFrameTime = settings.FixedFrameTime,
+                // With --stats the frames run back to back, so the figures show what a frame costs
+                // rather than the wait for the next 60th of a second.
+                TargetFps = settings.Stats ? 0 : 60,
+                VSync = !settings.Stats,
             });
         }
         catch (InvalidOperationException e)
