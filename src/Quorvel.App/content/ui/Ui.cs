@@ -12,11 +12,12 @@ namespace Quorvel.App.Content.Ui;
 /// </summary>
 public static class Ui
 {
-    /// <summary>A full-screen canvas laid out for 1080 × 1920.</summary>
+    /// <summary>A full-screen canvas laid out for 1080 × 1920, all of it kept on screen whatever the window's shape.</summary>
     public static SceneObject Canvas(Game game, string name = "Canvas", int sortOrder = 0)
     {
         var o = game.CreateObject(name);
         o.AddComponent<Canvas>().SortOrder = sortOrder;
+        o.AddComponent<CanvasFit>();
         return o;
     }
 
