@@ -85,6 +85,8 @@ public sealed class SplashSceneBuilder : ISceneBuilder
             Center(b);
         }
         panel.SetActive(false);
+        // Escape closes the settings card; with the card hidden its close button is too, and Escape does nothing.
+        script.Object.AddComponent<BackKey>().button = close;
 
         script.panelSettings = panel;
         script.panelSettingsFondo = menu;

@@ -168,6 +168,15 @@ public sealed class ScreenFlowTests : IDisposable
         _h.Click("CloseSettingsButton");
         Assert.False(script.panelSettings.ActiveSelf);
         Assert.True(script.panelSettingsFondo.ActiveSelf);
+
+        _h.Click("SettingsButton");
+        _h.Host.Input.Key(Key.Escape);
+        _h.Steps(3);
+        Assert.False(script.panelSettings.ActiveSelf);
+        _h.Host.Input.Key(Key.Escape); // nothing left to close: the splash stays as it is
+        _h.Steps(3);
+        Assert.True(script.panelSettingsFondo.ActiveSelf);
+        Assert.Equal(0, script.settingsMostrado);
     }
 
     [Fact]
