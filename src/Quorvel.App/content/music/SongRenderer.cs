@@ -25,15 +25,15 @@ internal static class SongRenderer
         return MasterBus.Finish(left, right);
     }
 
-    /// <summary>The mix before the master bus; with <paramref name="solo"/> only that part (and its
-    /// echo and reverb) is heard, which is how the balance of a track is checked.</summary>
-    internal static (float[] Left, float[] Right) RenderMix(Song song, int solo = -1)
+    /// <summary>The mix before the master bus; with <paramref name="only"/> just those parts (and
+    /// their echo and reverb) are heard, which is how the balance of a track is checked.</summary>
+    internal static (float[] Left, float[] Right) RenderMix(Song song, IReadOnlySet<int>? only = null)
     {
         int n = song.FrameCount;
         var placements = Place(song);
-        if (solo >= 0)
+        if (only is not null)
         {
-            placements.RemoveAll(p => p.Part != solo);
+            placements.RemoveAll(p => !only.Contains(p.Part));
         }
 
         var slices = new Bus[Slices];

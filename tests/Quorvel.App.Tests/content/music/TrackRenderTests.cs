@@ -1,0 +1,42 @@
+using Quorvel.App.Content.Music;
+
+namespace Quorvel.App.Tests.Content.Music;
+
+/// <summary>Rendering is repeatable to the bit (the dances and the recorded videos depend on the
+/// same music every run) and preloading leaves nothing to do on the caller's thread.</summary>
+[Collection(RenderedTracksCollection.Name)]
+public sealed class TrackRenderTests(RenderedTracks tracks)
+{
+    [Fact]
+    public void A_fresh_render_gives_the_same_samples_bit_for_bit()
+    {
+        var fresh = new float[tracks.Count][];
+        Parallel.For(0, tracks.Count, t => fresh[t] = MusicLibrary.RenderUncached(t));
+        for (int t = 0; t < tracks.Count; t++)
+        {
+            var cached = tracks.Samples(t);
+            Assert.Equal(cached.Length, fresh[t].Length);
+            Assert.True(cached.AsSpan().SequenceEqual(fresh[t]), $"track {t} differs between renders");
+        }
+    }
+
+    [Fact]
+    public async Task Preloading_again_is_immediate_and_render_then_shares_one_buffer()
+    {
+        var before = Enumerable.Range(0, tracks.Count).Select(MusicLibrary.Render).ToArray();
+        await MusicLibrary.PreloadAsync();
+        for (int t = 0; t < tracks.Count; t++)
+        {
+            Assert.Same(before[t], MusicLibrary.Render(t));
+        }
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(11)]
+    public void Track_numbers_outside_the_table_are_refused(int track)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => MusicLibrary.Render(track));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MusicLibrary.BeatOffsetSeconds(track));
+    }
+}
