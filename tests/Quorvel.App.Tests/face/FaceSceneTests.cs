@@ -161,7 +161,10 @@ public sealed class FaceSceneTests : IDisposable
     {
         var screen = Open(null);
         Button("TwoDancers").Click();
-        _h.Step();
+        Button("BoyGirl").Click();
+        _h.Steps(2);
+        var preview2 = _h.Game.FindWithTag("FotoPj2")!.GetComponent<UIImage>()!;
+        Assert.Same(Quorvel.App.Content.Ui.Art.Avatar(2), preview2.Sprite);
         Button("FaceCard2").Click();
         _h.Step();
         Assert.Equal(2, _h.Game.Store.GetInt(StoredKeys.PjActivo, 1));
