@@ -18,6 +18,9 @@ public static class MusicClips
     private static readonly AudioClip?[] Ready = new AudioClip?[MusicLibrary.TrackCount];
     private static readonly AudioClip?[] Silent = new AudioClip?[MusicLibrary.TrackCount];
 
+    /// <summary>How many dance tracks are synthesized at the same time.</summary>
+    private static int Lanes => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+
     /// <summary>Sample rate of the stand-ins: silence needs few samples.</summary>
     private const int SilentRate = 1000;
 
@@ -41,14 +44,19 @@ public static class MusicClips
         {
             if (s_renders is not null) return;
             s_renders = new Task[MusicLibrary.TrackCount];
-            // The splash is heard first, so it gets the machine to itself; the dances follow together.
+            // The splash is heard first, so it gets the machine to itself; the dances follow in a few
+            // lanes, which bounds the memory the renders hold at once and leaves cores for the frames.
             int splash = MusicLibrary.SplashTrack;
             s_renders[splash] = Task.Run(() => Render(splash));
+            var last = new Task[Lanes];
+            Array.Fill(last, s_renders[splash]);
+            int n = 0;
             for (int i = 0; i < s_renders.Length; i++)
             {
                 if (i == splash) continue;
                 int track = i;
-                s_renders[i] = s_renders[splash].ContinueWith(_ => Render(track), CancellationToken.None,
+                int lane = n++ % last.Length;
+                s_renders[i] = last[lane] = last[lane].ContinueWith(_ => Render(track), CancellationToken.None,
                     TaskContinuationOptions.None, TaskScheduler.Default);
             }
         }
