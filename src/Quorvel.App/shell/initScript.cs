@@ -21,8 +21,12 @@ public sealed class initScript : Component
         store.SetInt(StoredKeys.Landscape, Game.ScreenWidth > Game.ScreenHeight ? 1 : 0);
         store.Save();
 
-        store.SetInt(StoredKeys.CalidadMaxima, CalidadMaxima(Game.Device));
+        var d = Game.Device;
+        int calidad = CalidadMaxima(d);
+        store.SetInt(StoredKeys.CalidadMaxima, calidad);
         store.Save();
+        Log($"aaa initScript-1: video size class {calidad} (graphics {d.GraphicsMemoryMB} MB, memory {d.SystemMemoryMB} MB, "
+            + $"{d.ProcessorCount} × {d.ProcessorFrequencyMHz} MHz)");
 
         if (store.GetInt(StoredKeys.Borrar, 0) == 1)
         {
