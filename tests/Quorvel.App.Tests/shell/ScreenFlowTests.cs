@@ -127,6 +127,21 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_same_dance_again_restarts_its_track()
+    {
+        Launch();
+        _h.Store.SetInt(StoredKeys.Baile, 3);
+        _h.Game.Scenes.LoadSceneNow("3-Brasil");
+        _h.Run(2);
+        var b3 = MusicManager.Instance!.b3!;
+        Assert.InRange(b3.Time, 1.5, 2.5);
+        _h.Game.Scenes.LoadSceneNow("3-Brasil");
+        _h.Steps(2);
+        Assert.True(b3.IsPlaying);
+        Assert.InRange(b3.Time, 0, 0.2);
+    }
+
+    [Fact]
     public void The_player_holds_the_ten_dance_tracks_in_order_and_the_splash_scene_its_own_looping_track()
     {
         Launch();
