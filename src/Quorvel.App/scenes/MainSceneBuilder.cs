@@ -22,10 +22,11 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var (back, _) = Ui.Header(canvas, es ? "Tus caras" : "Your faces", menu.goToMenu);
         menu.Object.AddComponent<BackKey>().button = back;
 
+        // A holder always carries some texture; only a captured face counts as a photo.
         var faces = new (Texture? tex, int kind)[]
         {
-            (MaterialMaster.instance?.getMaterial()?.MainTexture, game.Store.GetInt(StoredKeys.Personaje1, 1)),
-            (MaterialMaster2.instance?.getMaterial()?.MainTexture, game.Store.GetInt(StoredKeys.Personaje2, 1)),
+            (Captured(game, 1) ? MaterialMaster.instance?.getMaterial()?.MainTexture : null, game.Store.GetInt(StoredKeys.Personaje1, 1)),
+            (Captured(game, 2) ? MaterialMaster2.instance?.getMaterial()?.MainTexture : null, game.Store.GetInt(StoredKeys.Personaje2, 1)),
         };
         for (int i = 0; i < faces.Length; i++)
         {
@@ -46,4 +47,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
             nav.startPressed, ButtonStyle.Primary, Icons.Face);
         again.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
     }
+
+    private static bool Captured(Game game, int character) =>
+        game.Store.GetInt(character == 1 ? StoredKeys.MaterialCaraInicializada1 : StoredKeys.MaterialCaraInicializada2, 0) == 1;
 }
