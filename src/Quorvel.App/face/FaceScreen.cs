@@ -33,6 +33,8 @@ public sealed class FaceScreen : Component
     public SelectionControls? selection;
     public SelectorImgCanvas? selector;
     public UIText? framingTitle;
+    /// <summary>The framing panel's buttons and texts, hidden while the screen is captured.</summary>
+    public SceneObject? controls;
     public UIButton? confirm;
     /// <summary>Shown in the square while there is no photo.</summary>
     public SceneObject? emptyHint;
@@ -88,6 +90,7 @@ public sealed class FaceScreen : Component
         if (capture is null) return;
         // The capture hides its own object when done; it must be showing for its routine to run.
         capture.Object.SetActive(true);
+        controls?.SetActive(false);
         capture.TakeScreenshot();
     }
 
@@ -103,6 +106,7 @@ public sealed class FaceScreen : Component
 
     private void OnCaptured(int character, Texture2D face)
     {
+        controls?.SetActive(true);
         selection?.Refresh();
         Refresh();
     }
@@ -142,6 +146,8 @@ public sealed class FaceScreen : Component
     private void Refresh()
     {
         bool framingShown = framingPanel is { ActiveSelf: true };
+        // Back after a capture that did not finish (the panel was closed meanwhile).
+        if (controls is { ActiveSelf: false } && (!framingShown || capture is null || !capture.Object.ActiveSelf)) controls.SetActive(true);
         if (photoRoot is not null && photoRoot.ActiveSelf != framingShown) photoRoot.SetActive(framingShown);
         if (choicePanel is not null && choicePanel.ActiveSelf == framingShown) choicePanel.SetActive(!framingShown);
         emptyHint?.SetActive(!HasPhoto);

@@ -111,27 +111,30 @@ public sealed class FaceSceneBuilder : ISceneBuilder
             Theme.BodySize, Theme.Accent, font: "bold");
         photoScreen.LoadingText = loadingText;
 
-        var back = Ui.IconButton(framingPanel, "FramingBack", Icons.Back, new Vector2(0, 1), new Vector2(Theme.Margin + 65, -Theme.Margin - 75), 130,
+        // The controls leave the screen for the one frame that is captured: on a short or wide
+        // window they overlap the face square.
+        var controls = Ui.Group(framingPanel, "Controls");
+        var back = Ui.IconButton(controls, "FramingBack", Icons.Back, new Vector2(0, 1), new Vector2(Theme.Margin + 65, -Theme.Margin - 75), 130,
             screen.CloseFraming);
         back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        var title = Ui.Text(framingPanel, "FramingTitle", "", new Vector2(0.5f, 1f), new Vector2(40, -Theme.Margin - 75), new Vector2(760, 130),
+        var title = Ui.Text(controls, "FramingTitle", "", new Vector2(0.5f, 1f), new Vector2(40, -Theme.Margin - 75), new Vector2(760, 130),
             Theme.HeadingSize, Theme.TextLight, font: "bold");
         title.ShadowColor = Theme.Shadow;
         if (selection.CharacterTabs is { } tabs)
         {
             // Which face is being framed is chosen here, next to the photo.
-            tabs.SetParent(framingPanel, keepWorldPosition: false);
+            tabs.SetParent(controls, keepWorldPosition: false);
             tabs.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(760, 110), new Vector2(0.5f));
         }
 
-        Ui.Text(framingPanel, "MouseHint", es ? "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar" : "Drag: move · Wheel: zoom · Ctrl+drag: turn",
+        Ui.Text(controls, "MouseHint", es ? "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar" : "Drag: move · Wheel: zoom · Ctrl+drag: turn",
             new Vector2(0.5f, 0f), new Vector2(0, 372), new Vector2(1000, 56), Theme.SmallSize * 0.85f, Theme.TextSoft);
         float[] xs = [-330, -110, 110, 330];
-        ToolButton(framingPanel, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true));
-        ToolButton(framingPanel, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false));
-        ToolButton(framingPanel, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnRight);
-        ToolButton(framingPanel, "ResetButton", FaceArt.Reset, xs[3], framing.ResetFraming);
-        var confirm = Ui.Button(framingPanel, "ConfirmButton", es ? "Usar esta cara" : "Use this face", new Vector2(0.5f, 0f), new Vector2(0, 115),
+        ToolButton(controls, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true));
+        ToolButton(controls, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false));
+        ToolButton(controls, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnRight);
+        ToolButton(controls, "ResetButton", FaceArt.Reset, xs[3], framing.ResetFraming);
+        var confirm = Ui.Button(controls, "ConfirmButton", es ? "Usar esta cara" : "Use this face", new Vector2(0.5f, 0f), new Vector2(0, 115),
             new Vector2(640, 140), screen.Confirm, ButtonStyle.Primary, Icons.Check);
         confirm.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         framingPanel.SetActive(false);
@@ -150,6 +153,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         screen.selection = selection;
         screen.selector = selector;
         screen.framingTitle = title;
+        screen.controls = controls;
         screen.confirm = confirm;
         screen.emptyHint = empty;
         screen.loading = loadingText.Object;
