@@ -137,7 +137,9 @@ public sealed class FaceSceneTests : IDisposable
         _h.Step();
 
         Button("ConfirmButton").Click();
+        Assert.False(screen.controls!.ActiveSelf); // out of the captured frame
         _h.Steps(2);
+        Assert.True(screen.controls.ActiveSelf);
 
         var face = (Texture2D)MaterialMaster.instance!.getMaterial()!.MainTexture!;
         Assert.Equal((540, 540), (face.Width, face.Height));
