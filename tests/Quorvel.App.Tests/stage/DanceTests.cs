@@ -29,7 +29,7 @@ public sealed class DanceTests
 
     [Theory]
     [MemberData(nameof(Dances))]
-    public void Through_the_whole_dance_a_foot_stays_on_the_floor_unless_hopping_and_nothing_goes_under_it(int dance)
+    public void Through_the_whole_dance_a_foot_stays_on_the_floor_nothing_goes_under_it_and_the_face_stays_in_view(int dance)
     {
         using var h = new StageHost();
         var stage = StageCatalog.For(dance);
@@ -50,6 +50,9 @@ public sealed class DanceTests
                     float y = rig.Object.Transform.InverseTransformPoint(rig[j].Transform.Position).Y;
                     Assert.True(y > 0.02f, $"dance {dance}, {kind}: {j} at {y:F3} m on beat {beat}");
                 }
+                // The audience looks along −z at the dancers, who face +z.
+                var face = Vector3.Transform(Vector3.UnitZ, rig.Head.Transform.Rotation);
+                Assert.True(face.Z > 0.8f, $"dance {dance}, {kind}: the face turns away ({face}) on beat {beat}");
             }
             h.Game.DestroyImmediate(rig.Object);
         }

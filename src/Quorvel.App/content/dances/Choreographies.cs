@@ -41,6 +41,6 @@ public static class Choreographies
             if (c.LoopBeats + p.LoopBeats > beats + 1e-9) throw new ArgumentException($"Phrases of {name} do not fill {beats} beats exactly.", nameof(phrases));
             c.Then(p);
         }
-        return c;
+        return c.FaceCamera();
     }
 }

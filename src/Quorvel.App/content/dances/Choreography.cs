@@ -44,6 +44,29 @@ public sealed class Choreography
         return this;
     }
 
+    /// <summary>
+    /// Keeps the face towards the audience on every key: where the hips, spine, chest, neck and head together
+    /// turn more than <paramref name="maxTurn"/> degrees, or bow more than <paramref name="maxBow"/>, the neck
+    /// and head turn back (a dancer spotting the camera), so the face on the head is always seen.
+    /// </summary>
+    public Choreography FaceCamera(float maxTurn = 22, float maxBow = 16)
+    {
+        foreach (var (_, pose, _) in _keys)
+        {
+            float turn = 0, bow = 0;
+            foreach (var j in new[] { Figures.Joint.Hips, Figures.Joint.Spine, Figures.Joint.Chest, Figures.Joint.Neck, Figures.Joint.Head })
+            {
+                turn += pose[j].Y;
+                bow += pose[j].X;
+            }
+            float turnBack = turn - Math.Clamp(turn, -maxTurn, maxTurn);
+            float bowBack = bow - Math.Min(bow, maxBow);
+            pose[Figures.Joint.Neck] -= new Vector3(bowBack * 0.4f, turnBack * 0.4f, 0);
+            pose[Figures.Joint.Head] -= new Vector3(bowBack * 0.6f, turnBack * 0.6f, 0);
+        }
+        return this;
+    }
+
     /// <summary>The pose at <paramref name="beat"/> (any value; the loop repeats), written into <paramref name="into"/>.</summary>
     public void Sample(double beat, Pose into)
     {

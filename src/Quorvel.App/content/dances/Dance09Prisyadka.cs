@@ -16,7 +16,7 @@ public static class Dance09Prisyadka
         for (int i = 0; i < 14; i++)
         {
             var kick = i % 2 == 0 ? Side.Right : Side.Left;
-            var p = Folded(Moves.Stand()).Bend(Moves.Other(kick), 72).Leg(kick, 70, 4, 0, 30).Head(-6);
+            var p = Folded(Moves.Stand()).Bend(Moves.Other(kick), 72).Leg(kick, 66, 26, 0, 30).Head(-6);
             c.Key(p, 1, 1);
         }
         c.Key(Folded(Moves.Stand()).Knees(20), 1, 0.6f);

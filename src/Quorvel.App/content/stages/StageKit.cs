@@ -30,6 +30,21 @@ public sealed class StageKit
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
+        // Scenery draws after the dancers, and far unlit backdrops after the rest, so the depth test
+        // throws away what the dancers and props cover before it is shaded (software GL is fill-bound).
+        r.SortingOrder = !material.Lit && !material.Transparent ? FarOrder : NearOrder;
+        return o;
+    }
+
+    /// <summary>Drawing order of props (the dancers keep 0 and go first).</summary>
+    public const int NearOrder = 1;
+    public const int FloorOrder = 2;
+    public const int FarOrder = 3;
+    public const int SkyOrder = 4;
+
+    private static SceneObject Ordered(SceneObject o, int order)
+    {
+        o.GetComponent<MeshRenderer>()!.SortingOrder = order;
         return o;
     }
 
@@ -107,7 +122,7 @@ public sealed class StageKit
 
     /// <summary>The sky behind the stage, coloured by height (0 = the horizon line under the floor, 1 = high above).</summary>
     public SceneObject Sky(string key, params (float At, ColorF Color)[] stops) =>
-        Place("Sky", Props.Sky(key, 22f, -3f, 20f, 1.25f, stops), Unlit(), Vector3.Zero);
+        Ordered(Place("Sky", Props.Sky(key, 22f, -3f, 20f, 1.25f, stops), Unlit(), Vector3.Zero), SkyOrder);
 
     /// <summary>Little stars scattered over the upper sky.</summary>
     public SceneObject Stars(string key, int count, ColorF color) =>
@@ -163,12 +178,12 @@ public sealed class StageKit
     public SceneObject Floor(Texture2D texture, float radius, bool unlit = false, ColorF? tint = null)
     {
         var mat = unlit ? Unlit(tint ?? ColorF.White, texture) : Lit(tint ?? ColorF.White, texture);
-        return Place("Floor", Props.Disc(), mat, Vector3.Zero, scale: new Vector3(radius, 1, radius));
+        return Ordered(Place("Floor", Props.Disc(), mat, Vector3.Zero, scale: new Vector3(radius, 1, radius)), FloorOrder);
     }
 
     /// <summary>A wide ground round the floor out to the sky.</summary>
     public SceneObject Ground(ColorF color, Texture2D? texture = null) =>
-        Place("Ground", Props.Disc(), Lit(color, texture), new Vector3(0, -0.02f, 0), scale: new Vector3(24, 1, 24));
+        Ordered(Place("Ground", Props.Disc(), Lit(color, texture), new Vector3(0, -0.02f, 0), scale: new Vector3(24, 1, 24)), FloorOrder);
 
     /// <summary>A rim round the floor's edge.</summary>
     public SceneObject Ring(float radius, ColorF color, float thickness = 0.05f) =>
