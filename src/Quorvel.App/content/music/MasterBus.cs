@@ -165,7 +165,7 @@ internal static class MasterBus
         }
 
         SlidingMinimum(required, LookAhead, scratch, scratch.Floor);
-        MovingAverage(scratch.Floor, LookAhead / 2, scratch, required);
+        MovingAverage(scratch.Floor, LookAhead / 2, required);
         float rise = 1f - MathF.Exp(-1f / (ReleaseSeconds * MusicLibrary.SampleRate));
         float g = 1f;
         for (int j = -Math.Min(n, MusicLibrary.SampleRate * 2); j < n; j++)
@@ -179,89 +179,74 @@ internal static class MasterBus
         }
     }
 
-    /// <summary>Minimum over the circular window [i - radius, i + radius] (van Herk / Gil-Werman:
-    /// block-wise prefix and suffix minima, three comparisons per sample whatever the window).</summary>
+    /// <summary>Minimum over the circular window [i - radius, i + radius]: a monotonic queue of
+    /// candidates, amortised one push and one pop per sample whatever the window.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SlidingMinimum(float[] x, int radius, Scratch scratch, float[] result)
     {
         int n = x.Length;
-        int w = 2 * radius + 1;
-        int m = Unwrap(x, radius, w, scratch.Extended);
-        float[] ext = scratch.Extended;
-        float[] prefix = scratch.Prefix;
-        float[] suffix = scratch.Suffix;
-        for (int i = 0; i < m; i++)
+        int[] queue = scratch.Queue;
+        int size = queue.Length;
+        int head = 0;
+        int count = 0;
+        for (int j = -radius; j < n + radius; j++)
         {
-            prefix[i] = i % w == 0 ? ext[i] : MathF.Min(prefix[i - 1], ext[i]);
-        }
+            float v = x[Wrap(j, n)];
+            while (count > 0 && x[Wrap(queue[(head + count - 1) % size], n)] >= v)
+            {
+                count--;
+            }
 
-        for (int i = m - 1; i >= 0; i--)
-        {
-            suffix[i] = i == m - 1 || (i + 1) % w == 0 ? ext[i] : MathF.Min(suffix[i + 1], ext[i]);
-        }
+            queue[(head + count) % size] = j;
+            count++;
+            int centre = j - radius;
+            if (queue[head] < centre - radius)
+            {
+                head = (head + 1) % size;
+                count--;
+            }
 
-        for (int i = 0; i < n; i++)
-        {
-            result[i] = MathF.Min(suffix[i], prefix[i + w - 1]);
+            if (centre >= 0)
+            {
+                result[centre] = x[Wrap(queue[head], n)];
+            }
         }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MovingAverage(float[] x, int radius, Scratch scratch, float[] result)
+    private static void MovingAverage(float[] x, int radius, float[] result)
     {
         int n = x.Length;
         int w = 2 * radius + 1;
-        int m = Unwrap(x, radius, 0, scratch.Extended);
-        float[] ext = scratch.Extended;
         double acc = 0;
-        for (int k = 0; k < w; k++)
+        for (int k = -radius; k <= radius; k++)
         {
-            acc += ext[k];
+            acc += x[Wrap(k, n)];
         }
 
         float inv = 1f / w;
         for (int i = 0; i < n; i++)
         {
             result[i] = (float)(acc * inv);
-            if (i + w < m)
-            {
-                acc += ext[i + w] - ext[i];
-            }
+            acc += x[Wrap(i + radius + 1, n)] - x[Wrap(i - radius, n)];
         }
     }
 
-    /// <summary>Copies the loop with <paramref name="radius"/> frames of wrap-around on each side
-    /// (plus padding) into <paramref name="ext"/>; returns the length used.</summary>
-    private static int Unwrap(float[] x, int radius, int padding, float[] ext)
-    {
-        int n = x.Length;
-        int m = n + 2 * radius + padding;
-        for (int k = 0; k < m; k++)
-        {
-            int idx = (k - radius) % n;
-            ext[k] = x[idx < 0 ? idx + n : idx];
-        }
-
-        return m;
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Wrap(int i, int n) => i < 0 ? i + n : i >= n ? i - n : i;
 
     /// <summary>Work arrays of one finish, reused by every limiting round.</summary>
     private sealed class Scratch
     {
         public Scratch(int n)
         {
-            int m = n + 4 * LookAhead + 2;
             Required = new float[n];
             Floor = new float[n];
-            Extended = new float[m];
-            Prefix = new float[m];
-            Suffix = new float[m];
+            Queue = new int[2 * LookAhead + 2];
         }
 
         public float[] Required { get; }
         public float[] Floor { get; }
-        public float[] Extended { get; }
-        public float[] Prefix { get; }
-        public float[] Suffix { get; }
+        public int[] Queue { get; }
     }
 }

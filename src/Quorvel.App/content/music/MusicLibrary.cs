@@ -30,8 +30,12 @@ public static class MusicLibrary
 
     private static readonly TrackInfo[] Infos = Composers.Select((compose, i) => compose().ToInfo(i)).ToArray();
 
+    /// <summary>Renders allowed at once. Each render already keeps every core busy in its mix and
+    /// holds some 150 MB of work buffers until it ends; eleven at once would only multiply that.</summary>
+    private static readonly SemaphoreSlim RenderSlots = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+
     private static readonly Lazy<float[]>[] Cache = Composers
-        .Select((_, i) => new Lazy<float[]>(() => RenderUncached(i), LazyThreadSafetyMode.ExecutionAndPublication))
+        .Select((_, i) => new Lazy<float[]>(() => RenderInSlot(i), LazyThreadSafetyMode.ExecutionAndPublication))
         .ToArray();
 
     public static int TrackCount => Composers.Length;
@@ -39,7 +43,9 @@ public static class MusicLibrary
     /// <summary>A copy of the track table (index 0 = splash, 1 to 10 = dances).</summary>
     public static TrackInfo[] Tracks => (TrackInfo[])Infos.Clone();
 
-    /// <summary>The track's samples, rendered once and then shared: callers must not modify the array.</summary>
+    /// <summary>The track's samples, rendered once and then shared: callers must not modify the array.
+    /// The first call for a track takes a few hundred milliseconds (longer while other tracks
+    /// render), so call it off the main thread, or use <see cref="PreloadAsync"/>.</summary>
     public static float[] Render(int track)
     {
         CheckIndex(track);
@@ -53,9 +59,16 @@ public static class MusicLibrary
         return 0f;
     }
 
-    /// <summary>Renders every track not yet cached, in parallel, off the caller's thread.</summary>
+    /// <summary>Renders every track not yet cached off the caller's thread: the splash first, then
+    /// the dances in parallel.</summary>
     public static Task PreloadAsync(CancellationToken cancellationToken = default) =>
-        Task.Run(() => Parallel.For(0, Composers.Length, new ParallelOptions { CancellationToken = cancellationToken }, i => _ = Cache[i].Value), cancellationToken);
+        Task.Run(
+            () =>
+            {
+                _ = Cache[SplashTrack].Value;
+                Parallel.For(1, Composers.Length, new ParallelOptions { CancellationToken = cancellationToken }, i => _ = Cache[i].Value);
+            },
+            cancellationToken);
 
     internal static Song Compose(int track)
     {
@@ -64,6 +77,19 @@ public static class MusicLibrary
     }
 
     internal static float[] RenderUncached(int track) => SongRenderer.Render(Compose(track));
+
+    private static float[] RenderInSlot(int track)
+    {
+        RenderSlots.Wait();
+        try
+        {
+            return RenderUncached(track);
+        }
+        finally
+        {
+            RenderSlots.Release();
+        }
+    }
 
     private static void CheckIndex(int track)
     {

@@ -8,7 +8,7 @@ namespace Quorvel.App.Content.Music;
 internal static class SongRenderer
 {
     /// <summary>Each note picks one of a few seeded variants: the small differences of real playing,
-    /// while identical voices (every kick, a riff played twice) are rendered once and reused.</summary>
+    /// while identical voices are still rendered only once.</summary>
     private const int Variants = 3;
 
     private const int MaxCachedFrames = MusicLibrary.SampleRate * 3 / 2;
@@ -36,19 +36,39 @@ internal static class SongRenderer
             placements.RemoveAll(p => !only.Contains(p.Part));
         }
 
+        // Voices heard more than once (every kick, a riff played twice) are rendered once, by
+        // whichever slice needs them first, and shared by all slices.
+        var uses = new Dictionary<(int, VoiceRequest), int>();
+        foreach (var pl in placements)
+        {
+            uses[(pl.Part, pl.Voice)] = uses.GetValueOrDefault((pl.Part, pl.Voice)) + 1;
+        }
+
+        var shared = new Dictionary<(int, VoiceRequest), Lazy<float[]>>();
+        foreach (var (key, count) in uses)
+        {
+            var (part, voice) = key;
+            int length = Math.Min(song.Parts[part].Instrument.VoiceLength(voice), n);
+            if (count > 1 && length <= MaxCachedFrames)
+            {
+                shared[key] = new Lazy<float[]>(() => RenderVoice(song.Parts[part].Instrument, voice, length), LazyThreadSafetyMode.ExecutionAndPublication);
+            }
+        }
+
         var slices = new Bus[Slices];
-        Parallel.For(0, Slices, s => slices[s] = RenderSlice(song, placements, s, n));
+        Parallel.For(0, Slices, s => slices[s] = RenderSlice(song, placements, shared, s, n));
 
         var left = new float[n];
         var right = new float[n];
         var reverbSend = new float[n];
-        var echoSend = new float[n];
+        bool echo = song.Parts.Any(p => p.Echo > 0f);
+        var echoSend = echo ? new float[n] : [];
         foreach (var slice in slices)
         {
             slice.AddInto(left, right, reverbSend, echoSend, n);
         }
 
-        if (song.Parts.Any(p => p.Echo > 0f))
+        if (echo)
         {
             Echo.Process(echoSend, left, right, (int)Math.Round(song.EchoBeats * 60.0 / song.Bpm * MusicLibrary.SampleRate), song.EchoFeedback);
         }
@@ -97,62 +117,50 @@ internal static class SongRenderer
         return result;
     }
 
+    /// <summary>One voice as left then right, each <paramref name="length"/> frames.</summary>
+    private static float[] RenderVoice(Instrument instrument, VoiceRequest voice, int length)
+    {
+        var buffer = new float[2 * length];
+        instrument.Render(voice, buffer.AsSpan(0, length), buffer.AsSpan(length, length));
+        return buffer;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Bus RenderSlice(Song song, List<Placement> placements, int slice, int n)
+    private static Bus RenderSlice(Song song, List<Placement> placements, Dictionary<(int, VoiceRequest), Lazy<float[]>> shared, int slice, int n)
     {
         long from = (long)n * slice / Slices;
         long to = (long)n * (slice + 1) / Slices;
-
-        // Voices heard more than once get a place in one arena (a single large allocation instead of
-        // many, which would keep the collector busy); the rest share one scratch buffer.
-        var uses = new Dictionary<(int, VoiceRequest), int>();
         var mine = new List<int>();
         int longest = 0;
+        long reach = to - from;
         for (int k = 0; k < placements.Count; k++)
         {
             var pl = placements[k];
             if (pl.Start >= from && pl.Start < to)
             {
                 mine.Add(k);
-                longest = Math.Max(longest, Length(song, pl, n));
-                uses[(pl.Part, pl.Voice)] = uses.GetValueOrDefault((pl.Part, pl.Voice)) + 1;
+                int length = Length(song, pl, n);
+                longest = Math.Max(longest, length);
+                reach = Math.Max(reach, pl.Start - from + length);
             }
         }
 
-        var offsets = new Dictionary<(int, VoiceRequest), int>();
-        long arenaSize = 0;
-        foreach (int k in mine)
-        {
-            var pl = placements[k];
-            var key = (pl.Part, pl.Voice);
-            int length = Length(song, pl, n);
-            if (uses[key] > 1 && length <= MaxCachedFrames && !offsets.ContainsKey(key))
-            {
-                offsets[key] = (int)arenaSize;
-                arenaSize += 2L * length;
-            }
-        }
-
-        var arena = new float[arenaSize];
-        var rendered = new HashSet<(int, VoiceRequest)>();
         var scratch = new float[2 * longest];
-        var bus = new Bus((int)from, (int)(to - from) + longest);
+
+        // The slice's own stretch plus as far as its last voice rings on.
+        var bus = new Bus((int)from, (int)reach, song.Parts.Any(p => p.Echo > 0f));
         foreach (int k in mine)
         {
             var pl = placements[k];
             var part = song.Parts[pl.Part];
-            var key = (pl.Part, pl.Voice);
             int length = Length(song, pl, n);
             Span<float> l;
             Span<float> r;
-            if (offsets.TryGetValue(key, out int at))
+            if (shared.TryGetValue((pl.Part, pl.Voice), out var cached))
             {
-                l = arena.AsSpan(at, length);
-                r = arena.AsSpan(at + length, length);
-                if (rendered.Add(key))
-                {
-                    part.Instrument.Render(pl.Voice, l, r);
-                }
+                var buffer = cached.Value;
+                l = buffer.AsSpan(0, length);
+                r = buffer.AsSpan(length, length);
             }
             else
             {
@@ -211,15 +219,15 @@ internal static class SongRenderer
         private readonly float[] _left;
         private readonly float[] _right;
         private readonly float[] _reverb;
-        private readonly float[] _echo;
+        private readonly float[]? _echo;
 
-        public Bus(int offset, int length)
+        public Bus(int offset, int length, bool echo)
         {
             Offset = offset;
             _left = new float[length];
             _right = new float[length];
             _reverb = new float[length];
-            _echo = new float[length];
+            _echo = echo ? new float[length] : null;
         }
 
         public int Offset { get; }
@@ -236,7 +244,10 @@ internal static class SongRenderer
             }
 
             AddSend(_reverb.AsSpan(at, l.Length), l, r, gain * reverb * 0.5f);
-            AddSend(_echo.AsSpan(at, l.Length), l, r, gain * echo * 0.5f);
+            if (_echo is not null)
+            {
+                AddSend(_echo.AsSpan(at, l.Length), l, r, gain * echo * 0.5f);
+            }
         }
 
         public void AddInto(float[] left, float[] right, float[] reverb, float[] echo, int n)
@@ -244,7 +255,10 @@ internal static class SongRenderer
             AddWrapped(left, _left, n);
             AddWrapped(right, _right, n);
             AddWrapped(reverb, _reverb, n);
-            AddWrapped(echo, _echo, n);
+            if (_echo is not null)
+            {
+                AddWrapped(echo, _echo, n);
+            }
         }
 
         private static void AddSend(Span<float> send, ReadOnlySpan<float> l, ReadOnlySpan<float> r, float gain)

@@ -1,0 +1,32 @@
+using BenchmarkDotNet.Attributes;
+using Quorvel.App.Content.Music;
+
+namespace Quorvel.Benchmarks.Music;
+
+/// <summary>Wall time until every track is ready when all eleven render together, and the parts
+/// of one track's render: the mix of the voices against the master bus.</summary>
+[MemoryDiagnoser]
+[SimpleJob(warmupCount: 2, iterationCount: 8)]
+public class AllTracksRenderBenchmarks
+{
+    private Song _song = null!;
+    private float[] _left = [];
+    private float[] _right = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _song = MusicLibrary.Compose(1);
+        (_left, _right) = SongRenderer.RenderMix(_song);
+    }
+
+    [Benchmark]
+    public void AllElevenInParallel() =>
+        Parallel.For(0, MusicLibrary.TrackCount, i => MusicLibrary.RenderUncached(i));
+
+    [Benchmark]
+    public (float[], float[]) MixOfOneTrack() => SongRenderer.RenderMix(_song);
+
+    [Benchmark]
+    public float[] MasterBusOfOneTrack() => MasterBus.Finish((float[])_left.Clone(), (float[])_right.Clone());
+}
