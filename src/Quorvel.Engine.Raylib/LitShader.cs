@@ -14,8 +14,45 @@ internal sealed unsafe class LitShader : IDisposable
 {
     public const int MaxLights = 4;
 
+    // Lighting, shared by both stages: per pixel normally, per vertex where the pixels are costly.
+    private const string CommonSource = """
+        uniform vec3 uAmbient;
+        uniform vec3 uCameraPos;
+        uniform vec4 uLightPos[4];
+        uniform vec3 uLightColor[4];
+        uniform float uLightInvRange[4];
+        #if LIT
+        void Shade(vec3 n, vec3 p, out vec3 diffuse, out vec3 spec)
+        {
+            diffuse = uAmbient;
+            spec = vec3(0.0);
+        #if SPECULAR
+            vec3 v = normalize(uCameraPos - p);
+        #endif
+            // A fixed count unrolls, and every light takes the same path: software drivers run both
+            // sides of a branch that differs between pixels.
+            for (int i = 0; i < LIGHTS; i++)
+            {
+                // Directional lights: w = 0 and xyz towards the light, no fall-off (inverse range 0).
+                vec3 d = uLightPos[i].xyz - p * uLightPos[i].w;
+                float dist = length(d);
+                vec3 l = d / max(dist, 1e-4);
+                float x = clamp(1.0 - dist * uLightInvRange[i], 0.0, 1.0);
+                float att = x * x;
+                float ndl = dot(n, l);
+                diffuse += uLightColor[i] * (max(ndl + 0.25, 0.0) / 1.25) * att;
+        #if SPECULAR
+                // x^32 by squaring: software drivers make pow() a log and an exp.
+                float h = max(dot(n, normalize(l + v)), 0.0) * float(ndl > 0.0);
+                h *= h; h *= h; h *= h; h *= h; h *= h;
+                spec += uLightColor[i] * h * att;
+        #endif
+            }
+        }
+        #endif
+        """;
+
     private const string VertexSource = """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -24,10 +61,15 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 uModel;
         uniform mat4 uNormalMatrix;
         uniform vec4 uUvRect;
+        uniform int uTwoSided;
         out vec3 vWorldPos;
         out vec3 vNormal;
         out vec2 vUv;
         out vec4 vColor;
+        #if LIT && PER_VERTEX
+        out vec3 vDiffuse;
+        out vec3 vSpec;
+        #endif
         void main()
         {
             vWorldPos = (uModel * vec4(vertexPosition, 1.0)).xyz;
@@ -35,6 +77,12 @@ internal sealed unsafe class LitShader : IDisposable
             vUv = uUvRect.xy + vertexTexCoord * uUvRect.zw;
             vColor = vertexColor;
             gl_Position = uMvp * vec4(vertexPosition, 1.0);
+        #if LIT && PER_VERTEX
+            vec3 n = normalize(vNormal);
+            // Both faces of a two-sided surface show the side facing the camera lit.
+            if (uTwoSided == 1 && dot(n, uCameraPos - vWorldPos) < 0.0) n = -n;
+            Shade(n, vWorldPos, vDiffuse, vSpec);
+        #endif
         }
         """;
 
@@ -43,6 +91,10 @@ internal sealed unsafe class LitShader : IDisposable
         in vec3 vNormal;
         in vec2 vUv;
         in vec4 vColor;
+        #if LIT && PER_VERTEX
+        in vec3 vDiffuse;
+        in vec3 vSpec;
+        #endif
         out vec4 finalColor;
         uniform sampler2D uTexture;
         uniform vec4 uColor;
@@ -50,14 +102,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform int uOpaque;
         uniform float uAlphaCutoff;
         uniform float uSpecular;
-        uniform vec3 uAmbient;
         uniform vec3 uFogColor;
         uniform float uFogDensity;
-        uniform vec3 uCameraPos;
-        uniform int uLightCount;
-        uniform vec4 uLightPos[4];
-        uniform vec3 uLightColor[4];
-        uniform float uLightRange[4];
         void main()
         {
             vec4 base = texture(uTexture, vUv) * uColor * vColor;
@@ -66,39 +112,20 @@ internal sealed unsafe class LitShader : IDisposable
         #endif
             vec3 rgb = base.rgb;
         #if LIT
-            {
-                vec3 n = normalize(vNormal);
-                if (!gl_FrontFacing) n = -n;
-                // Same for every pixel of a draw, so the highlight costs nothing on matte surfaces.
-                bool shiny = uSpecular > 0.0;
-                vec3 v = shiny ? normalize(uCameraPos - vWorldPos) : vec3(0.0);
-                vec3 diffuse = uAmbient;
-                vec3 spec = vec3(0.0);
-                for (int i = 0; i < uLightCount; i++)
-                {
-                    vec3 l;
-                    float att = 1.0;
-                    if (uLightPos[i].w == 0.0) l = normalize(-uLightPos[i].xyz);
-                    else
-                    {
-                        vec3 d = uLightPos[i].xyz - vWorldPos;
-                        float dist = length(d);
-                        l = d / max(dist, 1e-4);
-                        float x = clamp(1.0 - dist / max(uLightRange[i], 1e-4), 0.0, 1.0);
-                        att = x * x;
-                    }
-                    float ndl = dot(n, l);
-                    diffuse += uLightColor[i] * (max(ndl + 0.25, 0.0) / 1.25) * att;
-                    if (shiny && ndl > 0.0)
-                    {
-                        // x^32 by squaring: software drivers make pow() a log and an exp.
-                        float x = max(dot(n, normalize(l + v)), 0.0);
-                        x *= x; x *= x; x *= x; x *= x; x *= x;
-                        spec += uLightColor[i] * x * att;
-                    }
-                }
-                rgb = base.rgb * diffuse + spec * uSpecular;
-            }
+        #if PER_VERTEX
+            vec3 diffuse = vDiffuse;
+            vec3 spec = vSpec;
+        #else
+            vec3 n = normalize(vNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 diffuse, spec;
+            Shade(n, vWorldPos, diffuse, spec);
+        #endif
+        #if SPECULAR
+            rgb = base.rgb * diffuse + spec * uSpecular;
+        #else
+            rgb = base.rgb * diffuse;
+        #endif
         #endif
             rgb += uEmission;
         #if FOG
@@ -111,21 +138,24 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly Shader _shader;
 
-    /// <summary>Index of the program for a surface: one bit each for lit, cut-out and fog.</summary>
-    public static int Variant(bool lit, bool cutout, bool fog) => (lit ? 1 : 0) | (cutout ? 2 : 0) | (fog ? 4 : 0);
+    /// <summary>Index of the program for a surface: a bit each for lit, cut-out, fog and highlight, then the light count.</summary>
+    public static int Variant(bool lit, bool cutout, bool fog, bool specular, int lights) =>
+        (lit ? 1 : 0) | (cutout ? 2 : 0) | (fog ? 4 : 0) | (lit && specular ? 8 : 0) | ((lit ? Math.Clamp(lights, 0, MaxLights) : 0) << 4);
 
-    public const int VariantCount = 8;
+    public const int VariantCount = 16 * (MaxLights + 1);
 
-    public LitShader(int variant)
+    public LitShader(int variant, bool perVertex)
     {
-        var defines = $"#version 330\n#define LIT {variant & 1}\n#define CUTOUT {(variant >> 1) & 1}\n#define FOG {(variant >> 2) & 1}\n";
-        _shader = Rl.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
+        var head = $"#version 330\n#define LIT {variant & 1}\n#define CUTOUT {(variant >> 1) & 1}\n#define FOG {(variant >> 2) & 1}\n"
+            + $"#define SPECULAR {(variant >> 3) & 1}\n#define LIGHTS {variant >> 4}\n#define PER_VERTEX {(perVertex ? 1 : 0)}\n" + CommonSource + "\n";
+        _shader = Rl.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The mesh shader did not compile (the GL driver needs OpenGL 3.3).");
         Mvp = Loc("uMvp");
         Model = Loc("uModel");
         NormalMatrix = Loc("uNormalMatrix");
         UvRect = Loc("uUvRect");
+        TwoSided = Loc("uTwoSided");
         Texture = Loc("uTexture");
         Color = Loc("uColor");
         Emission = Loc("uEmission");
@@ -136,10 +166,9 @@ internal sealed unsafe class LitShader : IDisposable
         FogColor = Loc("uFogColor");
         FogDensity = Loc("uFogDensity");
         CameraPos = Loc("uCameraPos");
-        LightCount = Loc("uLightCount");
         LightPos = Loc("uLightPos");
         LightColor = Loc("uLightColor");
-        LightRange = Loc("uLightRange");
+        LightInvRange = Loc("uLightInvRange");
     }
 
     public uint Id => _shader.Id;
@@ -147,6 +176,7 @@ internal sealed unsafe class LitShader : IDisposable
     public int Model { get; }
     public int NormalMatrix { get; }
     public int UvRect { get; }
+    public int TwoSided { get; }
     public int Texture { get; }
     public int Color { get; }
     public int Emission { get; }
@@ -157,10 +187,9 @@ internal sealed unsafe class LitShader : IDisposable
     public int FogColor { get; }
     public int FogDensity { get; }
     public int CameraPos { get; }
-    public int LightCount { get; }
     public int LightPos { get; }
     public int LightColor { get; }
-    public int LightRange { get; }
+    public int LightInvRange { get; }
 
     private int Loc(string name) => Rl.GetShaderLocation(_shader, name);
 

@@ -30,7 +30,9 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     {
         // Anisotropic filtering is cheap on a graphics card and the costliest part of a software frame.
         _textures = new TextureCache(anisotropic: !softwareRenderer);
-        _scene = new SceneRenderer(_textures, _meshes);
+        // On the processor, lighting every pixel costs several times the rest of the frame; per vertex
+        // it looks nearly the same on these rounded figures.
+        _scene = new SceneRenderer(_textures, _meshes, lightPerVertex: softwareRenderer);
         _ui = new UiRenderer(_textures, _fonts);
     }
 

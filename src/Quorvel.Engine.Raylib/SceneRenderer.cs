@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly int[] _programPass = new int[LitShader.VariantCount];
     private int _pass;
     private LitShader? _bound;
+    private readonly bool _lightPerVertex;
     private Vector3 _camPos;
 
     private readonly List<Item> _opaque = new();
@@ -27,7 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Key, int Index)> _order = new();
     private readonly Vector4[] _lightPos = new Vector4[LitShader.MaxLights];
     private readonly Vector3[] _lightColor = new Vector3[LitShader.MaxLights];
-    private readonly float[] _lightRange = new float[LitShader.MaxLights];
+    private readonly float[] _lightInvRange = new float[LitShader.MaxLights];
     private int _lightCount;
     private ColorF _ambient, _fogColor;
     private float _fogDensity;
@@ -47,8 +48,9 @@ internal sealed class SceneRenderer : IDisposable
         public Vector3 Center;
     }
 
-    public SceneRenderer(TextureCache textures, MeshCache meshes)
+    public SceneRenderer(TextureCache textures, MeshCache meshes, bool lightPerVertex)
     {
+        _lightPerVertex = lightPerVertex;
         _textures = textures;
         _meshes = meshes;
         // A unit quad from (0,0) to (1,1) facing +z; sprites scale and shift it by size and pivot.
@@ -125,10 +127,11 @@ internal sealed class SceneRenderer : IDisposable
             if (_lightCount == LitShader.MaxLights) break;
             var c = light.Color;
             _lightColor[_lightCount] = new Vector3(c.R, c.G, c.B) * light.Intensity;
-            _lightPos[_lightCount] = light.Kind == LightKind.Directional
-                ? new Vector4(Vector3.Normalize(light.Transform.Forward), 0)
+            bool directional = light.Kind == LightKind.Directional;
+            _lightPos[_lightCount] = directional
+                ? new Vector4(-Vector3.Normalize(light.Transform.Forward), 0)
                 : new Vector4(light.Transform.Position, 1);
-            _lightRange[_lightCount] = light.Range;
+            _lightInvRange[_lightCount] = directional ? 0f : 1f / Math.Max(light.Range, 1e-4f);
             _lightCount++;
         }
         var settings = game.FindFirst<RenderSettings>();
@@ -222,8 +225,8 @@ internal sealed class SceneRenderer : IDisposable
     private LitShader Use(Material mat)
     {
         bool lit = mat.Lit && mat.Shader is not ("Unlit" or "Sprite");
-        int v = LitShader.Variant(lit, mat.AlphaCutoff > 0f, _fogDensity > 0f);
-        var s = _shaders[v] ??= new LitShader(v);
+        int v = LitShader.Variant(lit, mat.AlphaCutoff > 0f, _fogDensity > 0f, SpecularOf(mat) > 0f, _lightCount);
+        var s = _shaders[v] ??= new LitShader(v, _lightPerVertex);
         if (s != _bound)
         {
             Rlgl.EnableShader(s.Id);
@@ -236,14 +239,15 @@ internal sealed class SceneRenderer : IDisposable
             LitShader.SetVec3(s.Ambient, new Vector3(_ambient.R, _ambient.G, _ambient.B));
             LitShader.SetVec3(s.FogColor, new Vector3(_fogColor.R, _fogColor.G, _fogColor.B));
             LitShader.SetFloat(s.FogDensity, _fogDensity);
-            LitShader.SetInt(s.LightCount, _lightCount);
             LitShader.SetVec4Array(s.LightPos, _lightPos);
             LitShader.SetVec3Array(s.LightColor, _lightColor);
-            LitShader.SetFloatArray(s.LightRange, _lightRange);
+            LitShader.SetFloatArray(s.LightInvRange, _lightInvRange);
             LitShader.SetInt(s.Texture, 0);
         }
         return s;
     }
+
+    private static float SpecularOf(Material mat) => mat.Shader switch { "Standard" => 0.25f, "Face" => 0.12f, _ => 0f };
 
     private void DrawItem(in Item item, in Matrix4x4 viewProj)
     {
@@ -258,13 +262,14 @@ internal sealed class SceneRenderer : IDisposable
         normal.M41 = normal.M42 = normal.M43 = 0;
         LitShader.SetMatrix(s.NormalMatrix, normal);
         LitShader.SetVec4(s.UvRect, item.UvRect);
+        LitShader.SetInt(s.TwoSided, item.DoubleSided ? 1 : 0);
         var c = item.Tint;
         LitShader.SetVec4(s.Color, new Vector4(c.R, c.G, c.B, c.A));
         var e = mat.Emission;
         LitShader.SetVec3(s.Emission, new Vector3(e.R, e.G, e.B));
         LitShader.SetInt(s.Opaque, mat.Transparent ? 0 : 1);
         LitShader.SetFloat(s.AlphaCutoff, mat.AlphaCutoff);
-        LitShader.SetFloat(s.Specular, mat.Shader switch { "Standard" => 0.25f, "Face" => 0.12f, _ => 0f });
+        LitShader.SetFloat(s.Specular, SpecularOf(mat));
         Rlgl.EnableTexture(_textures.GetTextureId(item.Texture));
 
         if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
