@@ -35,7 +35,7 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         logo.RaycastTarget = false;
         logo.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
 
-        var hero = Ui.Rect(menu, "Dancers", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 560));
+        var hero = Ui.Rect(menu, "Dancers", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 560));
         var floor = Ui.Image(hero, "Floor", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(760, 120), Theme.Glass, null, ImageShape.Ellipse);
         floor.RaycastTarget = false;
         var glow = Ui.Image(hero, "Spot", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(560, 560), Theme.Primary.WithAlpha(0.10f), null, ImageShape.Ellipse);
@@ -45,10 +45,23 @@ public sealed class SplashSceneBuilder : ISceneBuilder
             var a = Ui.Image(hero, name, new Vector2(0.5f), new Vector2(x, y), new Vector2(330), ColorF.White, Art.Avatar(kind), ImageShape.Ellipse);
             a.RaycastTarget = false;
             a.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
+            // The two take turns hopping to the splash track.
+            var hop = a.Object.AddComponent<BeatBounce>();
+            hop.Phase = kind == 1 ? 0f : 0.5f;
         }
-        Ui.Icon(hero, "Note1", Icons.Music, new Vector2(0.5f), new Vector2(-405, -70), 90, Theme.Accent);
-        Ui.Icon(hero, "Note2", Icons.Music, new Vector2(0.5f), new Vector2(390, 250), 70, Theme.Secondary);
-        Ui.Icon(hero, "Star", Icons.StarFilled, new Vector2(0.5f), new Vector2(-400, 230), 60, Theme.Accent.WithAlpha(0.8f));
+        var notes = new[]
+        {
+            Ui.Icon(hero, "Note1", Icons.Music, new Vector2(0.5f), new Vector2(-405, -70), 90, Theme.Accent),
+            Ui.Icon(hero, "Note2", Icons.Music, new Vector2(0.5f), new Vector2(390, 250), 70, Theme.Secondary),
+            Ui.Icon(hero, "Star", Icons.StarFilled, new Vector2(0.5f), new Vector2(-400, 230), 60, Theme.Accent.WithAlpha(0.8f)),
+        };
+        for (int i = 0; i < notes.Length; i++)
+        {
+            var sway = notes[i].Object.AddComponent<BeatBounce>();
+            sway.Height = 10f;
+            sway.Tilt = 10f;
+            sway.Phase = 0.25f + i * 0.33f;
+        }
 
         var start = Ui.Button(menu, "StartButton", T("Start", "Empezar"), new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(780, 200),
             script.startPressed, ButtonStyle.Primary, Icons.Play, Theme.TitleSize * 0.8f);
