@@ -25,7 +25,7 @@ public sealed class FaceScreen : Component
     public Camera? sceneCamera;
     public UIRect? square;
     /// <summary>The dimmed bands above and below the square.</summary>
-    public UIRect? bandTop, bandBottom;
+    public UIRect? bandTop, bandBottom, bandLeft, bandRight;
     public Canvas? canvas;
     public OpenGalleryPlugin? gallery;
     public imgToMaterial? capture;
@@ -35,6 +35,8 @@ public sealed class FaceScreen : Component
     public UIText? framingTitle;
     /// <summary>The framing panel's buttons and texts, hidden while the screen is captured.</summary>
     public SceneObject? controls;
+    /// <summary>Places the controls above and below the square, or beside it on a wide window.</summary>
+    public FramingBars? bars;
     public UIButton? confirm;
     /// <summary>Shown in the square while there is no photo.</summary>
     public SceneObject? emptyHint;
@@ -140,6 +142,10 @@ public sealed class FaceScreen : Component
             float band = MathF.Max(0, (canvas.Size.Y - units) / 2);
             if (bandTop is not null) bandTop.SizeDelta = new Vector2(canvas.Size.X + 4, band);
             if (bandBottom is not null) bandBottom.SizeDelta = new Vector2(canvas.Size.X + 4, band);
+            float sideBand = MathF.Max(0, (canvas.Size.X - units) / 2);
+            if (bandLeft is not null) bandLeft.SizeDelta = new Vector2(sideBand, canvas.Size.Y - 2 * band);
+            if (bandRight is not null) bandRight.SizeDelta = new Vector2(sideBand, canvas.Size.Y - 2 * band);
+            bars?.Apply(canvas.Size, units);
         }
     }
 

@@ -85,6 +85,11 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         bandBottom.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
         bandBottom.RaycastTarget = false;
 
+        var bandLeft = Ui.Image(framingPanel, "BandLeft", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0, 4000), Theme.Scrim);
+        bandLeft.RaycastTarget = false;
+        var bandRight = Ui.Image(framingPanel, "BandRight", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(0, 4000), Theme.Scrim);
+        bandRight.RaycastTarget = false;
+
         var square = Ui.Rect(framingPanel, "FaceSquare", new Vector2(0.5f), Vector2.Zero, new Vector2(FaceScreen.SquareUnits));
         var guides = Ui.Group(square, "LineasAjuste");
         capture.lineasAjuste = guides;
@@ -114,29 +119,36 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         // The controls leave the screen for the one frame that is captured: on a short or wide
         // window they overlap the face square.
         var controls = Ui.Group(framingPanel, "Controls");
-        var back = Ui.IconButton(controls, "FramingBack", Icons.Back, new Vector2(0, 1), new Vector2(Theme.Margin + 65, -Theme.Margin - 75), 130,
+        var topBar = Ui.Group(controls, "TopBar");
+        var bottomBar = Ui.Group(controls, "BottomBar");
+        var back = Ui.IconButton(topBar, "FramingBack", Icons.Back, new Vector2(0, 1), new Vector2(Theme.Margin + 65, -Theme.Margin - 75), 130,
             screen.CloseFraming);
         back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        var title = Ui.Text(controls, "FramingTitle", "", new Vector2(0.5f, 1f), new Vector2(40, -Theme.Margin - 75), new Vector2(760, 130),
+        var title = Ui.Text(topBar, "FramingTitle", "", new Vector2(0.5f, 1f), new Vector2(40, -Theme.Margin - 75), new Vector2(760, 130),
             Theme.HeadingSize, Theme.TextLight, font: "bold");
         title.ShadowColor = Theme.Shadow;
         if (selection.CharacterTabs is { } tabs)
         {
             // Which face is being framed is chosen here, next to the photo.
-            tabs.SetParent(controls, keepWorldPosition: false);
+            tabs.SetParent(topBar, keepWorldPosition: false);
             tabs.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(760, 110), new Vector2(0.5f));
         }
 
-        Ui.Text(controls, "MouseHint", es ? "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar" : "Drag: move · Wheel: zoom · Ctrl+drag: turn",
+        var hint = Ui.Text(bottomBar, "MouseHint", es ? "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar" : "Drag: move · Wheel: zoom · Ctrl+drag: turn",
             new Vector2(0.5f, 0f), new Vector2(0, 372), new Vector2(1000, 56), Theme.SmallSize * 0.85f, Theme.TextSoft);
         float[] xs = [-330, -110, 110, 330];
-        ToolButton(controls, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true));
-        ToolButton(controls, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false));
-        ToolButton(controls, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnRight);
-        ToolButton(controls, "ResetButton", FaceArt.Reset, xs[3], framing.ResetFraming);
-        var confirm = Ui.Button(controls, "ConfirmButton", es ? "Usar esta cara" : "Use this face", new Vector2(0.5f, 0f), new Vector2(0, 115),
+        var tools = new[]
+        {
+            ToolButton(bottomBar, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true)),
+            ToolButton(bottomBar, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false)),
+            ToolButton(bottomBar, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnRight),
+            ToolButton(bottomBar, "ResetButton", FaceArt.Reset, xs[3], framing.ResetFraming),
+        };
+        var confirm = Ui.Button(bottomBar, "ConfirmButton", es ? "Usar esta cara" : "Use this face", new Vector2(0.5f, 0f), new Vector2(0, 115),
             new Vector2(640, 140), screen.Confirm, ButtonStyle.Primary, Icons.Check);
         confirm.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        screen.bars = new FramingBars(topBar.GetComponent<UIRect>()!, bottomBar.GetComponent<UIRect>()!, back.Object.GetComponent<UIRect>()!,
+            title.Rect!, selection.CharacterTabs?.GetComponent<UIRect>(), hint.Rect!, tools, confirm.Object.GetComponent<UIRect>()!);
         framingPanel.SetActive(false);
 
         screen.choicePanel = choice;
@@ -146,6 +158,8 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         screen.square = square.GetComponent<UIRect>();
         screen.bandTop = bandTop.Rect;
         screen.bandBottom = bandBottom.Rect;
+        screen.bandLeft = bandLeft.Rect;
+        screen.bandRight = bandRight.Rect;
         screen.canvas = canvas;
         screen.gallery = gallery;
         screen.capture = capture;
@@ -218,10 +232,11 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         return next.Object;
     }
 
-    private static void ToolButton(SceneObject parent, string name, string icon, float x, Action onClick)
+    private static UIRect ToolButton(SceneObject parent, string name, string icon, float x, Action onClick)
     {
         var b = Ui.IconButton(parent, name, Icons.Person, new Vector2(0.5f, 0f), new Vector2(x, 275), 136, onClick);
         b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         if (b.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } img) img.Sprite = FaceArt.Icon(icon);
+        return b.Object.GetComponent<UIRect>()!;
     }
 }
