@@ -148,7 +148,9 @@ internal static class MasterBus
     private static void Envelope(float[] peaks, float gain, float[] envelope, Scratch scratch)
     {
         int n = peaks.Length;
-        float[] required = scratch.Required;
+        // The requirement, its smoothing and the envelope share one array: the release pass reads
+        // each frame (the warm-up reads the loop's end) before it overwrites it.
+        float[] required = envelope;
         bool any = false;
         for (int i = 0; i < n; i++)
         {
@@ -240,12 +242,10 @@ internal static class MasterBus
     {
         public Scratch(int n)
         {
-            Required = new float[n];
             Floor = new float[n];
             Queue = new int[2 * LookAhead + 2];
         }
 
-        public float[] Required { get; }
         public float[] Floor { get; }
         public int[] Queue { get; }
     }

@@ -55,22 +55,25 @@ internal static class SongRenderer
             }
         }
 
-        var slices = new Bus[Slices];
-        Parallel.For(0, Slices, s => slices[s] = RenderSlice(song, placements, shared, s, n));
-
         var left = new float[n];
         var right = new float[n];
         var reverbSend = new float[n];
         bool echo = song.Parts.Any(p => p.Echo > 0f);
-        var echoSend = echo ? new float[n] : [];
+        var echoSend = echo ? new float[n] : null;
+        var mix = new MixTarget(left, right, reverbSend, echoSend);
+
+        // Each slice writes its own stretch of the mix directly (the stretches are disjoint); what
+        // rings on past it is kept aside and added afterwards, always in slice order.
+        var slices = new Bus[Slices];
+        Parallel.For(0, Slices, s => slices[s] = RenderSlice(song, placements, shared, mix, s, n));
         foreach (var slice in slices)
         {
-            slice.AddInto(left, right, reverbSend, echoSend, n);
+            slice.AddSpill(mix, n);
         }
 
         if (echo)
         {
-            Echo.Process(echoSend, left, right, (int)Math.Round(song.EchoBeats * 60.0 / song.Bpm * MusicLibrary.SampleRate), song.EchoFeedback);
+            Echo.Process(echoSend!, left, right, (int)Math.Round(song.EchoBeats * 60.0 / song.Bpm * MusicLibrary.SampleRate), song.EchoFeedback);
         }
 
         Reverb.Process(reverbSend, left, right, song.ReverbSeconds, song.ReverbDampingHz, song.ReverbLevel);
@@ -126,7 +129,7 @@ internal static class SongRenderer
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Bus RenderSlice(Song song, List<Placement> placements, Dictionary<(int, VoiceRequest), Lazy<float[]>> shared, int slice, int n)
+    private static Bus RenderSlice(Song song, List<Placement> placements, Dictionary<(int, VoiceRequest), Lazy<float[]>> shared, MixTarget mix, int slice, int n)
     {
         long from = (long)n * slice / Slices;
         long to = (long)n * (slice + 1) / Slices;
@@ -147,8 +150,7 @@ internal static class SongRenderer
 
         var scratch = new float[2 * longest];
 
-        // The slice's own stretch plus as far as its last voice rings on.
-        var bus = new Bus((int)from, (int)reach, song.Parts.Any(p => p.Echo > 0f));
+        var bus = new Bus(mix, (int)from, (int)(to - from), (int)(reach - (to - from)));
         foreach (int k in mine)
         {
             var pl = placements[k];
@@ -213,51 +215,64 @@ internal static class SongRenderer
         return result;
     }
 
-    /// <summary>A slice's own mix: dry stereo plus the reverb and echo sends, starting at <c>Offset</c>.</summary>
+    /// <summary>The mix's dry stereo and its reverb and echo sends (no echo send when nothing echoes).</summary>
+    private sealed record MixTarget(float[] Left, float[] Right, float[] Reverb, float[]? Echo);
+
+    /// <summary>One slice's voices: written straight into its own stretch of the mix, with the part
+    /// that rings on past the stretch kept in a spill buffer of its own.</summary>
     private sealed class Bus
     {
-        private readonly float[] _left;
-        private readonly float[] _right;
-        private readonly float[] _reverb;
-        private readonly float[]? _echo;
+        private readonly MixTarget _mix;
+        private readonly int _from;
+        private readonly int _length;
+        private readonly MixTarget _spill;
 
-        public Bus(int offset, int length, bool echo)
+        public Bus(MixTarget mix, int from, int length, int spill)
         {
-            Offset = offset;
-            _left = new float[length];
-            _right = new float[length];
-            _reverb = new float[length];
-            _echo = echo ? new float[length] : null;
+            _mix = mix;
+            _from = from;
+            _length = length;
+            _spill = new MixTarget(new float[spill], new float[spill], new float[spill], mix.Echo is null ? null : new float[spill]);
         }
 
-        public int Offset { get; }
-
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        /// <summary>Adds a voice starting <paramref name="at"/> frames into the slice.</summary>
         public void Mix(int at, ReadOnlySpan<float> l, ReadOnlySpan<float> r, float gain, float reverb, float echo)
         {
-            var dl = _left.AsSpan(at, l.Length);
-            var dr = _right.AsSpan(at, l.Length);
+            int own = Math.Clamp(_length - at, 0, l.Length);
+            Add(_mix, _from + at, l[..own], r[..own], gain, reverb, echo);
+            if (own < l.Length)
+            {
+                Add(_spill, at + own - _length, l[own..], r[own..], gain, reverb, echo);
+            }
+        }
+
+        public void AddSpill(MixTarget mix, int n)
+        {
+            int at = (_from + _length) % n;
+            AddWrapped(mix.Left, _spill.Left, at, n);
+            AddWrapped(mix.Right, _spill.Right, at, n);
+            AddWrapped(mix.Reverb, _spill.Reverb, at, n);
+            if (mix.Echo is not null)
+            {
+                AddWrapped(mix.Echo, _spill.Echo!, at, n);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        private static void Add(MixTarget target, int at, ReadOnlySpan<float> l, ReadOnlySpan<float> r, float gain, float reverb, float echo)
+        {
+            var dl = target.Left.AsSpan(at, l.Length);
+            var dr = target.Right.AsSpan(at, l.Length);
             for (int i = 0; i < l.Length; i++)
             {
                 dl[i] += l[i] * gain;
                 dr[i] += r[i] * gain;
             }
 
-            AddSend(_reverb.AsSpan(at, l.Length), l, r, gain * reverb * 0.5f);
-            if (_echo is not null)
+            AddSend(target.Reverb.AsSpan(at, l.Length), l, r, gain * reverb * 0.5f);
+            if (target.Echo is not null)
             {
-                AddSend(_echo.AsSpan(at, l.Length), l, r, gain * echo * 0.5f);
-            }
-        }
-
-        public void AddInto(float[] left, float[] right, float[] reverb, float[] echo, int n)
-        {
-            AddWrapped(left, _left, n);
-            AddWrapped(right, _right, n);
-            AddWrapped(reverb, _reverb, n);
-            if (_echo is not null)
-            {
-                AddWrapped(echo, _echo, n);
+                AddSend(target.Echo.AsSpan(at, l.Length), l, r, gain * echo * 0.5f);
             }
         }
 
@@ -274,11 +289,12 @@ internal static class SongRenderer
             }
         }
 
+        /// <summary>Adds <paramref name="local"/> into the loop from frame <paramref name="at"/> on, wrapping at its end.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private void AddWrapped(float[] bus, float[] local, int n)
+        private static void AddWrapped(float[] bus, float[] local, int at, int n)
         {
             int i = 0;
-            int k = Offset;
+            int k = at;
             while (i < local.Length)
             {
                 int count = Math.Min(local.Length - i, n - k);
