@@ -22,7 +22,7 @@ public sealed class AvSyncTests(WindowFixture fx, ITestOutputHelper output)
     private const float Step = 1f / 30f;
 
     [VideoFact]
-    public async Task Flashes_and_clicks_made_on_the_same_frame_land_together_in_the_file()
+    public void Flashes_and_clicks_made_on_the_same_frame_land_together_in_the_file()
     {
         using var game = fx.NewGame();
         game.Store.SetInt(StoredKeys.Baile, 0);
@@ -49,8 +49,9 @@ public sealed class AvSyncTests(WindowFixture fx, ITestOutputHelper output)
         Assert.True(cam.ruta is not null, "no file: " + cam.FailureReason);
         Assert.True(cam.panel!.ActiveSelf);
 
-        var lumas = await Media.FrameLumasAsync(cam.ruta);
-        var (sound, rate48) = await Media.MonoSamplesAsync(cam.ruta);
+        // Blocking on purpose: the window tests after this one need this thread, where the GL context is.
+        var lumas = Media.FrameLumasAsync(cam.ruta).GetAwaiter().GetResult();
+        var (sound, rate48) = Media.MonoSamplesAsync(cam.ruta).GetAwaiter().GetResult();
         var flashes = Onsets(lumas.Select(l => l / 255f).ToArray(), 0.5f, 5).Select(i => i / 30.0).ToList();
         var clicks = Onsets(sound.Select(Math.Abs).ToArray(), 0.2f, rate48 / 5).Select(i => (double)i / rate48).ToList();
 

@@ -19,7 +19,24 @@ public sealed class WindowFixture : IDisposable
             ? "No display: window tests need DISPLAY (test.sh starts Xvfb; by hand: Xvfb :99 & DISPLAY=:99 dotnet test)."
             : null;
 
-    public RaylibHost Host => _host ??= RaylibHost.Open(new RaylibHostOptions
+    private int _glThread;
+
+    /// <summary>
+    /// The window, opened on first use. Its GL context is current only on the opening thread, so window
+    /// tests stay synchronous: an await would move the rest of the run to another thread with no context.
+    /// </summary>
+    public RaylibHost Host
+    {
+        get
+        {
+            if (_host is null) _glThread = Environment.CurrentManagedThreadId;
+            else if (_glThread != Environment.CurrentManagedThreadId)
+                throw new InvalidOperationException("The window's GL context lives on another thread: keep window tests synchronous (no await before or while they draw).");
+            return _host ??= Open();
+        }
+    }
+
+    private static RaylibHost Open() => RaylibHost.Open(new RaylibHostOptions
     {
         Width = Width,
         Height = Height,
