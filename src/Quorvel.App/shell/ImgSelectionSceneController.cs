@@ -1,4 +1,5 @@
 using System.Collections;
+using Quorvel.App.Face;
 using Quorvel.App.Scenes;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
@@ -22,8 +23,14 @@ public sealed class ImgSelectionSceneController : Component
 
     public override void Update()
     {
-        if (Game.Input.GetKeyDown(Key.Escape)) Game.Scenes.LoadScene(SceneNames.Menu);
+        if (Game.Input.GetKeyDown(Key.Escape) && !PickerOpen()) Game.Scenes.LoadScene(SceneNames.Menu);
     }
+
+    /// <summary>
+    /// An in-window camera or gallery picker takes Escape as its cancel; leaving the screen on the same
+    /// press would throw the user out of the photo screen.
+    /// </summary>
+    private bool PickerOpen() => Game.AllActive<CameraPreviewView>().Any() || Game.AllActive<GalleryBrowserView>().Any();
 
     public void homePulsado() => Game.Scenes.LoadScene(SceneNames.Menu);
 

@@ -213,6 +213,19 @@ public sealed class NavigationTests : IDisposable
         _h.Steps(3);
         Assert.Equal(SceneNames.Menu, _h.Scene);
 
+        // An open picker takes the key as its own cancel, whichever script sees the press first.
+        _h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
+        _h.Add<ImgSelectionSceneController>();
+        var picker = _h.Add<Quorvel.App.Face.GalleryBrowserView>("GalleryPicker");
+        _h.Host.Input.Key(Key.Escape);
+        _h.Steps(3);
+        Assert.Equal(SceneNames.FaceScene, _h.Scene);
+        _h.Game.Destroy(picker.Object);
+        _h.Step();
+        _h.Host.Input.Key(Key.Escape);
+        _h.Steps(3);
+        Assert.Equal(SceneNames.Menu, _h.Scene);
+
         _h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
         _h.Add<ImgSelectionSceneController>().homePulsado();
         _h.Step();
