@@ -87,6 +87,19 @@ public class ResampleAndCropBenchmarks
     [Benchmark]
     public RgbaImage ResampleAndCrop() => ImageResampler.ResampleAndCrop(_source, TargetSize, TargetSize);
 
+    /// <summary>
+    /// Only what the allocating call adds to the one into a target: a new array of the target's size,
+    /// one byte written per 4 KiB page. Fresh large arrays come from memory the kernel still has to
+    /// map, page by page; Skia's new bitmap gets pages malloc kept from the last one.
+    /// </summary>
+    [Benchmark]
+    public byte[] FreshTargetMemory()
+    {
+        var bytes = GC.AllocateUninitializedArray<byte>(4 * TargetSize * TargetSize);
+        for (int i = 0; i < bytes.Length; i += 4096) bytes[i] = 1;
+        return bytes;
+    }
+
     [Benchmark]
     public RgbaImage ResampleAndCropIntoTarget()
     {
