@@ -25,6 +25,10 @@ internal static unsafe class GlApi
     public const uint NumExtensions = 0x821D;
     public const uint ReadFramebufferBinding = 0x8CAA;
     public const uint Samples = 0x80A9;
+    public const uint Framebuffer = 0x8D40;
+    public const uint ReadFramebuffer = 0x8CA8;
+    public const uint DrawFramebuffer = 0x8CA9;
+    public const int Linear = 0x2601;
 
     private static delegate* unmanaged<uint, int, uint, void*, void> s_drawElements;
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_readPixels;
@@ -35,6 +39,8 @@ internal static unsafe class GlApi
     private static delegate* unmanaged<uint, int, void> s_pixelStorei;
     private static delegate* unmanaged<uint> s_getError;
     private static delegate* unmanaged<void> s_finish;
+    private static delegate* unmanaged<uint, uint, void> s_bindFramebuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> s_blitFramebuffer;
     private static delegate* unmanaged<int, uint*, int> s_queryRendererMesa;
 
     private static nint s_raylib;
@@ -67,6 +73,8 @@ internal static unsafe class GlApi
         s_pixelStorei = (delegate* unmanaged<uint, int, void>)Resolve("glPixelStorei");
         s_getError = (delegate* unmanaged<uint>)Resolve("glGetError");
         s_finish = (delegate* unmanaged<void>)Resolve("glFinish");
+        s_bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Resolve("glBindFramebuffer");
+        s_blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Resolve("glBlitFramebuffer");
         if (OperatingSystem.IsLinux()) s_queryRendererMesa = (delegate* unmanaged<int, uint*, int>)ProcAddress("glXQueryCurrentRendererIntegerMESA");
         if (s_drawElements is null || s_readPixels is null || s_clear is null || s_pixelStorei is null)
             throw new InvalidOperationException("OpenGL entry points are missing: the GL driver could not be reached.");
@@ -99,6 +107,17 @@ internal static unsafe class GlApi
     public static void Clear(uint mask) => s_clear(mask);
 
     public static void PixelStore(uint name, int value) => s_pixelStorei(name, value);
+
+    public static bool CanBlit => s_bindFramebuffer is not null && s_blitFramebuffer is not null;
+
+    /// <summary>Copies the colour of the window's framebuffer, scaled, into the framebuffer object <paramref name="target"/>.</summary>
+    public static void BlitScreenInto(uint target, int srcW, int srcH, int dstW, int dstH)
+    {
+        s_bindFramebuffer(ReadFramebuffer, 0);
+        s_bindFramebuffer(DrawFramebuffer, target);
+        s_blitFramebuffer(0, 0, srcW, srcH, 0, 0, dstW, dstH, ColorBufferBit, Linear);
+        s_bindFramebuffer(Framebuffer, 0);
+    }
 
     public static void Finish() { if (s_finish is not null) s_finish(); }
 

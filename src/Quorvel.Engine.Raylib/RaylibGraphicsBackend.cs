@@ -22,6 +22,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiRenderer _ui;
     private readonly List<Camera> _cameras = new();
+    private readonly bool _copyExtraTargets;
     private bool _frameOpen;
     private int? _graphicsMemory;
     private bool _disposed;
@@ -30,6 +31,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     {
         // Anisotropic filtering is cheap on a graphics card and the costliest part of a software frame.
         _textures = new TextureCache(anisotropic: !softwareRenderer);
+        _copyExtraTargets = softwareRenderer && GlApi.GetInteger(GlApi.Samples) <= 1;
         // On the processor, lighting every pixel costs several times the rest of the frame; per vertex
         // it looks nearly the same on these rounded figures.
         _scene = new SceneRenderer(_textures, _meshes, lightPerVertex: softwareRenderer);
@@ -72,14 +74,20 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         int frame = game.Time.FrameCount;
         foreach (var cam in ordered)
         {
+            bool onScreen = false;
             if (cam.TargetTexture is { } rt) RenderInto(cam, rt, frame);
             else if (w > 0 && h > 0)
             {
                 Clear(cam, opaque: true);
                 _scene.DrawCamera(cam, w, h);
+                onScreen = !cam.ClearDepthOnly;
             }
             foreach (var extra in cam.ExtraTargets)
-                if (extra is not null && !extra.IsDestroyed && extra != cam.TargetTexture) RenderInto(cam, extra, frame);
+            {
+                if (extra is null || extra.IsDestroyed || extra == cam.TargetTexture) continue;
+                if (onScreen && CanCopyScreen(extra, w, h)) CopyScreenInto(extra, w, h, frame);
+                else RenderInto(cam, extra, frame);
+            }
         }
 
         if (w > 0 && h > 0) _ui.Draw(game, w, h);
@@ -106,6 +114,26 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         {
             Rl.EndTextureMode();
         }
+        rt.MarkRendered(frame);
+    }
+
+    /// <summary>
+    /// A screen camera's extra target of the screen's shape takes a scaled copy of what the camera just drew
+    /// instead of a second drawing: on a software driver that second drawing is a good part of the frame.
+    /// A multisampled window cannot be copied scaled, and graphics cards draw it again cheaply.
+    /// </summary>
+    private bool CanCopyScreen(RenderTexture rt, int w, int h)
+    {
+        if (!_copyExtraTargets || w <= 0 || h <= 0 || rt.Width <= 0 || rt.Height <= 0 || !GlApi.CanBlit) return false;
+        float screen = (float)w / h, target = (float)rt.Width / rt.Height;
+        return MathF.Abs(screen - target) <= 0.01f * target;
+    }
+
+    private void CopyScreenInto(RenderTexture rt, int w, int h, int frame)
+    {
+        var target = _textures.GetTarget(rt);
+        Rlgl.DrawRenderBatchActive();
+        GlApi.BlitScreenInto(target.Id, w, h, rt.Width, rt.Height);
         rt.MarkRendered(frame);
     }
 

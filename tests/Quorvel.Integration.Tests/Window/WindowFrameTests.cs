@@ -125,6 +125,40 @@ public sealed class WindowFrameTests(WindowFixture fx)
     }
 
     [WindowFact]
+    public void A_screen_cameras_extra_targets_show_its_view_without_the_UI_whatever_their_shape()
+    {
+        using var game = fx.NewGame();
+        var cam = SceneKit.Camera(game, new Vector3(0, 0, 5), Clear);
+        // Red on the left half of the view, green on the right, one frame's worth of blue UI on top.
+        var left = SceneKit.Solid(game, Mesh.Quad(), new Vector3(-2, 0, 0), new Material("Unlit") { Color = new ColorF(1, 0, 0), Lit = false });
+        left.Transform.LocalScale = new Vector3(4, 20, 1);
+        var right = SceneKit.Solid(game, Mesh.Quad(), new Vector3(2, 0, 0), new Material("Unlit") { Color = new ColorF(0, 1, 0), Lit = false });
+        right.Transform.LocalScale = new Vector3(4, 20, 1);
+        SceneKit.Image(SceneKit.Canvas(game), new Vector2(0, 0), new Vector2(1080, 1920), new ColorF(0, 0, 1, 0.5f));
+        var sameShape = new RenderTexture(WindowFixture.Width / 2, WindowFixture.Height / 2);
+        var square = new RenderTexture(64, 64);
+        cam.ExtraTargets.Add(sameShape);
+        cam.ExtraTargets.Add(square);
+
+        EndOfFrameProbe.Run(game, g =>
+        {
+            foreach (var rt in new[] { sameShape, square })
+            {
+                Assert.Equal(g.Time.FrameCount, rt.LastRenderedFrame);
+                var px = new Color32[rt.Width * rt.Height];
+                g.Graphics.ReadRenderTexture(rt, px);
+                int y = rt.Height / 2;
+                string size = $"{rt.Width}x{rt.Height}";
+                Pixels.AssertNear(new Color32(255, 0, 0), px[y * rt.Width + rt.Width / 8], 3, size + " left");
+                Pixels.AssertNear(new Color32(0, 255, 0), px[y * rt.Width + rt.Width * 7 / 8], 3, size + " right");
+                Pixels.AssertNear(new Color32(255, 0, 0), px[2 * rt.Width + rt.Width / 8], 3, size + " left, near the bottom");
+            }
+            var s = Pixels.Screen(g);
+            Pixels.AssertNear(new Color32(128, 0, 127), Pixels.At(g, s, 60, 480), 3, "screen under the UI");
+        });
+    }
+
+    [WindowFact]
     public void A_texture_with_a_red_bottom_row_shows_red_at_the_bottom_in_the_UI_and_on_a_mesh()
     {
         using var game = fx.NewGame();
