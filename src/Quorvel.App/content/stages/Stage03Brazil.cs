@@ -51,8 +51,9 @@ public sealed class Stage03Brazil : DanceStage
         kit.Sky("br", (0, C(0xBFE8FF)), (0.3f, C(0x7CC4F0)), (1, C(0x2E8FD8)));
         kit.Place("Sun", Props.Glow("br-sun", C(0xFFFBE0), C(0xFFF0A0).WithAlpha(0)), StageKit.Translucent(ColorF.White), new Vector3(-4f, 8f, -19f), scale: new Vector3(1.6f));
         // Sugarloaf and the hills round the bay, then the sea.
-        kit.Hills("br-far", -17f, 26f, [0.5f, 1.6f, 2.8f, 1.8f, 1.0f, 1.4f, 5.2f, 6.4f, 5.4f, 1.6f, 0.9f, 2.2f, 3.6f, 2.4f, 0.8f], C(0x2F6B4A), C(0x4E8F5A));
-        kit.Place("Sea", Props.Disc(), StageKit.Lit(C(0x1E7FC0)), new Vector3(0, -0.05f, -8f), scale: new Vector3(24, 1, 12));
+        kit.Hills("br-far", -21f, 30f, [0.3f, 1.0f, 1.6f, 1.0f, 0.5f, 0.8f, 3.0f, 3.7f, 3.1f, 0.9f, 0.5f, 1.2f, 2.0f, 1.4f, 0.5f], C(0x2F6B4A), C(0x4E8F5A));
+        // The bay: above the sand, which stops at the water's edge.
+        kit.Place("Sea", Props.Disc(), StageKit.Lit(C(0x1E7FC0)), new Vector3(0, 0.01f, -14f), scale: new Vector3(30, 1, 8));
         kit.Ground(C(0xEED9A8));
         kit.Floor(Floors.Waves("br", C(0xF4F0E6), C(0x1E1E22)), 3.3f);
         kit.Ring(3.3f, C(0xF7D417), 0.06f);

@@ -56,7 +56,7 @@ public sealed class Stage08Canada : DanceStage
             new(-3.5f, 7.0f), new(-6, 4.4f), new(-9.5f, 8.0f), new(-13, 4.2f), new(-17, 6.2f), new(-22, 1.8f),
         };
         kit.Place("Rockies", Props.Silhouette("rockies", rockies, C(0x4A5A7A), C(0xF4F8FF), 3.6f, 6.2f), StageKit.Unlit(), new Vector3(0, 0, -19f));
-        kit.Place("Lake", Props.Disc(), StageKit.Lit(C(0x3A8AB8)), new Vector3(0, -0.04f, -10f), scale: new Vector3(20, 1, 5));
+        kit.Place("Lake", Props.Disc(), StageKit.Lit(C(0x3A8AB8)), new Vector3(0, 0.01f, -12f), scale: new Vector3(22, 1, 4));
         kit.Ground(C(0x8A9A4A), Floors.Ground("ca-grass", C(0x8A9A4A), C(0xA88A3A)));
         kit.Floor(Floors.Boards("ca", C(0xC8905A), C(0x7A4A2A), 12), 3.2f);
         kit.Ring(3.2f, C(0x5A3A20), 0.08f);

@@ -49,12 +49,14 @@ public sealed class Stage10SouthAfrica : DanceStage
     public override void Build(StageKit kit)
     {
         kit.Sky("za", (0, C(0xFFD070)), (0.2f, C(0xF89A4A)), (0.5f, C(0xC85A5A)), (1, C(0x4A2A5A)));
-        kit.Place("Sun", Props.Glow("za-sun", C(0xFFF4C0), C(0xFFA040).WithAlpha(0)), StageKit.Translucent(ColorF.White), new Vector3(-1.5f, 2.2f, -19.5f), scale: new Vector3(3.2f));
+        kit.Place("Sun", Props.Glow("za-sun", C(0xFFF4C0), C(0xFFA040).WithAlpha(0)), StageKit.Translucent(ColorF.White), new Vector3(-1.5f, 3.4f, -19.5f), scale: new Vector3(2.6f));
         var table = new List<Vector2>
         {
             new(-26, -1), new(26, -1), new(20, 0.8f), new(14, 1.6f), new(11, 3.6f), new(9.5f, 4.6f), new(-4, 4.8f), new(-6, 4.4f), new(-7.5f, 5.6f), new(-9, 3.4f), new(-14, 1.2f), new(-20, 0.6f),
         };
-        kit.Place("TableMountain", Props.Silhouette("table-mountain", table, C(0x5A3050), C(0x7A4060), 0f, 5f), StageKit.Unlit(), new Vector3(0, 0, -18f));
+        // Low and flat-topped, so the sunset shows above it.
+        kit.Place("TableMountain", Props.Silhouette("table-mountain", table, C(0x6A3A5A), C(0x8A4A66), 0f, 5f), StageKit.Unlit(), new Vector3(0, 0, -18f),
+            scale: new Vector3(1, 0.5f, 1));
         kit.Ground(C(0xB8642E), Floors.Ground("za-earth", C(0xB8642E), C(0x8A4A22)));
         kit.Floor(Floors.Tiles("za", C(0xC87A3A), C(0xA85A2A), C(0x6A3A1A), 8, checker: true), 3.2f);
         kit.Ring(3.2f, C(0xF2C230), 0.07f);
