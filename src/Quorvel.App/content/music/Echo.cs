@@ -6,10 +6,10 @@ namespace Quorvel.App.Content.Music;
 /// repeats that belong to the last bar are heard at the start.</summary>
 internal static class Echo
 {
+    /// <summary>Adds the repeats of the first <paramref name="n"/> frames of the send to the outputs.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Process(float[] send, float[] outLeft, float[] outRight, int delayFrames, float feedback)
+    public static void Process(float[] send, float[] outLeft, float[] outRight, int n, int delayFrames, float feedback)
     {
-        int n = send.Length;
         delayFrames = Math.Clamp(delayFrames, 1, n);
         var left = new float[delayFrames];
         var right = new float[delayFrames];

@@ -20,11 +20,14 @@ internal static class MasterBus
     /// <summary>Half-sample interpolation taps (Hann-windowed sinc), for peaks between samples.</summary>
     private static readonly float[] HalfTaps = MakeHalfTaps(4);
 
-    public static float[] Finish(float[] left, float[] right)
+    /// <summary>The finished track, interleaved. <paramref name="left"/> and <paramref name="right"/>
+    /// (one loop each) are used as work space.</summary>
+    public static float[] Finish(Span<float> left, Span<float> right)
     {
+        int n = left.Length;
+        right = right[..n];
         RemoveDc(left);
         RemoveDc(right);
-        int n = left.Length;
         var output = new float[2 * n];
         for (int i = 0; i < n; i++)
         {
@@ -32,32 +35,44 @@ internal static class MasterBus
             output[2 * i + 1] = right[i];
         }
 
-        var power = new float[n];
-        Loudness.KWeightedPower(output, power, loop: true);
-        double before = Loudness.IntegratedLufs(power, ReadOnlySpan<float>.Empty, loop: true);
-        float gain = before > -70.0 ? (float)Math.Pow(10, (TargetLufs - before) / 20) : 1f;
-        float[] peaks = Peaks(left, right);
-        var envelope = new float[n];
-        var scratch = new Scratch(n);
-
-        // Limiting takes a little loudness off peaky tracks; a few rounds bring them back on target.
-        for (int round = 0; round < 6; round++)
+        float[] power = WorkBuffers.Rent(n);
+        float[] peaks = WorkBuffers.Rent(n);
+        float[] envelope = WorkBuffers.Rent(n);
+        float[] floor = WorkBuffers.Rent(n);
+        try
         {
-            Envelope(peaks, gain, envelope, scratch);
-            double after = Loudness.IntegratedLufs(power, envelope, loop: true);
-            if (after <= -70.0 || Math.Abs(after - TargetLufs) < 0.02)
+            Loudness.KWeightedPower(output, power.AsSpan(0, n), loop: true);
+            double before = Loudness.IntegratedLufs(power.AsSpan(0, n), ReadOnlySpan<float>.Empty, loop: true);
+            float gain = before > -70.0 ? (float)Math.Pow(10, (TargetLufs - before) / 20) : 1f;
+            Peaks(left, right, peaks.AsSpan(0, n));
+            int[] queue = new int[2 * LookAhead + 2];
+
+            // Limiting takes a little loudness off peaky tracks; a few rounds bring them back on target.
+            for (int round = 0; round < 6; round++)
             {
-                break;
+                Envelope(peaks.AsSpan(0, n), gain, envelope.AsSpan(0, n), floor.AsSpan(0, n), queue);
+                double after = Loudness.IntegratedLufs(power.AsSpan(0, n), envelope.AsSpan(0, n), loop: true);
+                if (after <= -70.0 || Math.Abs(after - TargetLufs) < 0.02)
+                {
+                    break;
+                }
+
+                gain *= (float)Math.Pow(10, (TargetLufs - after) / 20);
             }
 
-            gain *= (float)Math.Pow(10, (TargetLufs - after) / 20);
+            for (int i = 0; i < n; i++)
+            {
+                float k = envelope[i];
+                output[2 * i] = Math.Clamp(left[i] * k, -Ceiling, Ceiling);
+                output[2 * i + 1] = Math.Clamp(right[i] * k, -Ceiling, Ceiling);
+            }
         }
-
-        for (int i = 0; i < n; i++)
+        finally
         {
-            float k = envelope[i];
-            output[2 * i] = Math.Clamp(left[i] * k, -Ceiling, Ceiling);
-            output[2 * i + 1] = Math.Clamp(right[i] * k, -Ceiling, Ceiling);
+            WorkBuffers.Return(power);
+            WorkBuffers.Return(peaks);
+            WorkBuffers.Return(envelope);
+            WorkBuffers.Return(floor);
         }
 
         return output;
@@ -66,12 +81,11 @@ internal static class MasterBus
     /// <summary>Per frame, the larger of both channels' samples and of the interpolated value half a
     /// sample later: the peak a converter or encoder will see, not only the stored one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static float[] Peaks(float[] left, float[] right)
+    private static void Peaks(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> peaks)
     {
-        int n = left.Length;
+        int n = peaks.Length;
         int taps = HalfTaps.Length;
         int half = taps / 2;
-        var peaks = new float[n];
         ReadOnlySpan<float> h = HalfTaps;
         for (int i = 0; i < n; i++)
         {
@@ -80,8 +94,8 @@ internal static class MasterBus
             int first = i - half + 1;
             if (first >= 0 && first + taps <= n)
             {
-                var wl = left.AsSpan(first, taps);
-                var wr = right.AsSpan(first, taps);
+                var wl = left.Slice(first, taps);
+                var wr = right.Slice(first, taps);
                 for (int t = 0; t < taps; t++)
                 {
                     l += h[t] * wl[t];
@@ -100,8 +114,6 @@ internal static class MasterBus
 
             peaks[i] = MathF.Max(MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])), MathF.Max(MathF.Abs(l), MathF.Abs(r)));
         }
-
-        return peaks;
     }
 
     private static float[] MakeHalfTaps(int perSide)
@@ -126,7 +138,7 @@ internal static class MasterBus
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RemoveDc(float[] x)
+    private static void RemoveDc(Span<float> x)
     {
         // A 12 Hz high-pass forgets its past within a second; warm it up on the loop's end.
         var hp = new OnePole(12f);
@@ -145,12 +157,13 @@ internal static class MasterBus
     /// spread by a sliding minimum over ±look-ahead, smoothed by a moving average (which keeps it
     /// below the requirement at every peak) and released slowly.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Envelope(float[] peaks, float gain, float[] envelope, Scratch scratch)
+    private static void Envelope(ReadOnlySpan<float> peaks, float gain, Span<float> envelope, Span<float> floor, int[] queue)
     {
         int n = peaks.Length;
+
         // The requirement, its smoothing and the envelope share one array: the release pass reads
         // each frame (the warm-up reads the loop's end) before it overwrites it.
-        float[] required = envelope;
+        Span<float> required = envelope;
         bool any = false;
         for (int i = 0; i < n; i++)
         {
@@ -162,12 +175,12 @@ internal static class MasterBus
 
         if (!any)
         {
-            Array.Fill(envelope, gain);
+            envelope.Fill(gain);
             return;
         }
 
-        SlidingMinimum(required, LookAhead, scratch, scratch.Floor);
-        MovingAverage(scratch.Floor, LookAhead / 2, required);
+        SlidingMinimum(required, LookAhead, queue, floor);
+        MovingAverage(floor, LookAhead / 2, required);
         float rise = 1f - MathF.Exp(-1f / (ReleaseSeconds * MusicLibrary.SampleRate));
         float g = 1f;
         for (int j = -Math.Min(n, MusicLibrary.SampleRate * 2); j < n; j++)
@@ -184,10 +197,9 @@ internal static class MasterBus
     /// <summary>Minimum over the circular window [i - radius, i + radius]: a monotonic queue of
     /// candidates, amortised one push and one pop per sample whatever the window.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SlidingMinimum(float[] x, int radius, Scratch scratch, float[] result)
+    private static void SlidingMinimum(ReadOnlySpan<float> x, int radius, int[] queue, Span<float> result)
     {
         int n = x.Length;
-        int[] queue = scratch.Queue;
         int size = queue.Length;
         int head = 0;
         int count = 0;
@@ -216,7 +228,7 @@ internal static class MasterBus
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void MovingAverage(float[] x, int radius, float[] result)
+    private static void MovingAverage(ReadOnlySpan<float> x, int radius, Span<float> result)
     {
         int n = x.Length;
         int w = 2 * radius + 1;
@@ -236,17 +248,4 @@ internal static class MasterBus
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Wrap(int i, int n) => i < 0 ? i + n : i >= n ? i - n : i;
-
-    /// <summary>Work arrays of one finish, reused by every limiting round.</summary>
-    private sealed class Scratch
-    {
-        public Scratch(int n)
-        {
-            Floor = new float[n];
-            Queue = new int[2 * LookAhead + 2];
-        }
-
-        public float[] Floor { get; }
-        public int[] Queue { get; }
-    }
 }

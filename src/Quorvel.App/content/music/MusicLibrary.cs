@@ -34,6 +34,8 @@ public static class MusicLibrary
     /// holds some 150 MB of work buffers until it ends; eleven at once would only multiply that.</summary>
     private static readonly SemaphoreSlim RenderSlots = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
 
+    private static int s_rendered;
+
     private static readonly Lazy<float[]>[] Cache = Composers
         .Select((_, i) => new Lazy<float[]>(() => RenderInSlot(i), LazyThreadSafetyMode.ExecutionAndPublication))
         .ToArray();
@@ -88,6 +90,11 @@ public static class MusicLibrary
         finally
         {
             RenderSlots.Release();
+            if (Interlocked.Increment(ref s_rendered) == Composers.Length)
+            {
+                // Every track is cached: no render will need the work arrays again.
+                WorkBuffers.Release();
+            }
         }
     }
 

@@ -7,10 +7,10 @@ namespace Quorvel.App.Content.Music;
 /// it once, so the tail of the last bar is already ringing at the first sample: the seam is seamless.</summary>
 internal static class Reverb
 {
+    /// <summary>Adds the room's answer to the first <paramref name="n"/> frames of the send to the outputs.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Process(float[] send, float[] outLeft, float[] outRight, float seconds, float dampingHz, float level)
+    public static void Process(float[] send, float[] outLeft, float[] outRight, int n, float seconds, float dampingHz, float level)
     {
-        int n = send.Length;
         float fs = MusicLibrary.SampleRate;
         float[] l0 = new float[1423], l1 = new float[1597], l2 = new float[1861], l3 = new float[2113];
         float[] a0 = new float[142], a1 = new float[379];

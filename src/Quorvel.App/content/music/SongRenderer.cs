@@ -21,13 +21,34 @@ internal static class SongRenderer
 
     public static float[] Render(Song song)
     {
-        var (left, right) = RenderMix(song);
-        return MasterBus.Finish(left, right);
+        int n = song.FrameCount;
+        float[] left = WorkBuffers.Rent(n);
+        float[] right = WorkBuffers.Rent(n);
+        try
+        {
+            Mix(song, null, left, right);
+            return MasterBus.Finish(left.AsSpan(0, n), right.AsSpan(0, n));
+        }
+        finally
+        {
+            WorkBuffers.Return(left);
+            WorkBuffers.Return(right);
+        }
     }
 
     /// <summary>The mix before the master bus; with <paramref name="only"/> just those parts (and
     /// their echo and reverb) are heard, which is how the balance of a track is checked.</summary>
     internal static (float[] Left, float[] Right) RenderMix(Song song, IReadOnlySet<int>? only = null)
+    {
+        var left = new float[song.FrameCount];
+        var right = new float[song.FrameCount];
+        Mix(song, only, left, right);
+        return (left, right);
+    }
+
+    /// <summary>Mixes into the first loop-length frames of <paramref name="left"/> and
+    /// <paramref name="right"/>, which must be zero there.</summary>
+    private static void Mix(Song song, IReadOnlySet<int>? only, float[] left, float[] right)
     {
         int n = song.FrameCount;
         var placements = Place(song);
@@ -55,11 +76,9 @@ internal static class SongRenderer
             }
         }
 
-        var left = new float[n];
-        var right = new float[n];
-        var reverbSend = new float[n];
         bool echo = song.Parts.Any(p => p.Echo > 0f);
-        var echoSend = echo ? new float[n] : null;
+        float[] reverbSend = WorkBuffers.Rent(n);
+        float[]? echoSend = echo ? WorkBuffers.Rent(n) : null;
         var mix = new MixTarget(left, right, reverbSend, echoSend);
 
         // Each slice writes its own stretch of the mix directly (the stretches are disjoint); what
@@ -71,13 +90,14 @@ internal static class SongRenderer
             slice.AddSpill(mix, n);
         }
 
-        if (echo)
+        if (echoSend is not null)
         {
-            Echo.Process(echoSend!, left, right, (int)Math.Round(song.EchoBeats * 60.0 / song.Bpm * MusicLibrary.SampleRate), song.EchoFeedback);
+            Echo.Process(echoSend, left, right, n, (int)Math.Round(song.EchoBeats * 60.0 / song.Bpm * MusicLibrary.SampleRate), song.EchoFeedback);
         }
 
-        Reverb.Process(reverbSend, left, right, song.ReverbSeconds, song.ReverbDampingHz, song.ReverbLevel);
-        return (left, right);
+        Reverb.Process(reverbSend, left, right, n, song.ReverbSeconds, song.ReverbDampingHz, song.ReverbLevel);
+        WorkBuffers.Return(reverbSend);
+        WorkBuffers.Return(echoSend);
     }
 
     /// <summary>Works out every voice's start, gate, velocity and seed, part by part in score order.</summary>
@@ -148,7 +168,7 @@ internal static class SongRenderer
             }
         }
 
-        var scratch = new float[2 * longest];
+        float[] scratch = WorkBuffers.Rent(2 * longest);
 
         var bus = new Bus(mix, (int)from, (int)(to - from), (int)(reach - (to - from)));
         foreach (int k in mine)
@@ -176,6 +196,7 @@ internal static class SongRenderer
             bus.Mix((int)(pl.Start - from), l, r, part.Gain, part.Reverb, part.Echo);
         }
 
+        WorkBuffers.Return(scratch);
         return bus;
     }
 
@@ -226,13 +247,15 @@ internal static class SongRenderer
         private readonly int _from;
         private readonly int _length;
         private readonly MixTarget _spill;
+        private readonly int _spillLength;
 
         public Bus(MixTarget mix, int from, int length, int spill)
         {
             _mix = mix;
             _from = from;
             _length = length;
-            _spill = new MixTarget(new float[spill], new float[spill], new float[spill], mix.Echo is null ? null : new float[spill]);
+            _spillLength = spill;
+            _spill = new MixTarget(WorkBuffers.Rent(spill), WorkBuffers.Rent(spill), WorkBuffers.Rent(spill), mix.Echo is null ? null : WorkBuffers.Rent(spill));
         }
 
         /// <summary>Adds a voice starting <paramref name="at"/> frames into the slice.</summary>
@@ -246,16 +269,22 @@ internal static class SongRenderer
             }
         }
 
+        /// <summary>Adds what rang on past the slice into the mix, then gives the spill buffers back.</summary>
         public void AddSpill(MixTarget mix, int n)
         {
             int at = (_from + _length) % n;
-            AddWrapped(mix.Left, _spill.Left, at, n);
-            AddWrapped(mix.Right, _spill.Right, at, n);
-            AddWrapped(mix.Reverb, _spill.Reverb, at, n);
+            AddWrapped(mix.Left, _spill.Left.AsSpan(0, _spillLength), at, n);
+            AddWrapped(mix.Right, _spill.Right.AsSpan(0, _spillLength), at, n);
+            AddWrapped(mix.Reverb, _spill.Reverb.AsSpan(0, _spillLength), at, n);
             if (mix.Echo is not null)
             {
-                AddWrapped(mix.Echo, _spill.Echo!, at, n);
+                AddWrapped(mix.Echo, _spill.Echo.AsSpan(0, _spillLength), at, n);
             }
+
+            WorkBuffers.Return(_spill.Left);
+            WorkBuffers.Return(_spill.Right);
+            WorkBuffers.Return(_spill.Reverb);
+            WorkBuffers.Return(_spill.Echo);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -291,7 +320,7 @@ internal static class SongRenderer
 
         /// <summary>Adds <paramref name="local"/> into the loop from frame <paramref name="at"/> on, wrapping at its end.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        private static void AddWrapped(float[] bus, float[] local, int at, int n)
+        private static void AddWrapped(float[] bus, ReadOnlySpan<float> local, int at, int n)
         {
             int i = 0;
             int k = at;
@@ -299,7 +328,7 @@ internal static class SongRenderer
             {
                 int count = Math.Min(local.Length - i, n - k);
                 var dst = bus.AsSpan(k, count);
-                var src = local.AsSpan(i, count);
+                var src = local.Slice(i, count);
                 for (int c = 0; c < count; c++)
                 {
                     dst[c] += src[c];
