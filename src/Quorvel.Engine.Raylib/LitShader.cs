@@ -106,7 +106,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform float uFogDensity;
         void main()
         {
+        #if TEXTURED
             vec4 base = texture(uTexture, vUv) * uColor * vColor;
+        #else
+            vec4 base = uColor * vColor;
+        #endif
         #if CUTOUT
             if (base.a < uAlphaCutoff) discard;
         #endif
@@ -138,16 +142,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly Shader _shader;
 
-    /// <summary>Index of the program for a surface: a bit each for lit, cut-out, fog and highlight, then the light count.</summary>
-    public static int Variant(bool lit, bool cutout, bool fog, bool specular, int lights) =>
-        (lit ? 1 : 0) | (cutout ? 2 : 0) | (fog ? 4 : 0) | (lit && specular ? 8 : 0) | ((lit ? Math.Clamp(lights, 0, MaxLights) : 0) << 4);
+    /// <summary>Index of the program for a surface: a bit each for lit, cut-out, fog, highlight and texture, then the light count.</summary>
+    public static int Variant(bool lit, bool cutout, bool fog, bool specular, bool textured, int lights) =>
+        (lit ? 1 : 0) | (cutout ? 2 : 0) | (fog ? 4 : 0) | (lit && specular ? 8 : 0) | (textured ? 16 : 0)
+        | ((lit ? Math.Clamp(lights, 0, MaxLights) : 0) << 5);
 
-    public const int VariantCount = 16 * (MaxLights + 1);
+    public const int VariantCount = 32 * (MaxLights + 1);
 
     public LitShader(int variant, bool perVertex)
     {
         var head = $"#version 330\n#define LIT {variant & 1}\n#define CUTOUT {(variant >> 1) & 1}\n#define FOG {(variant >> 2) & 1}\n"
-            + $"#define SPECULAR {(variant >> 3) & 1}\n#define LIGHTS {variant >> 4}\n#define PER_VERTEX {(perVertex ? 1 : 0)}\n" + CommonSource + "\n";
+            + $"#define SPECULAR {(variant >> 3) & 1}\n#define TEXTURED {(variant >> 4) & 1}\n#define LIGHTS {variant >> 5}\n#define PER_VERTEX {(perVertex ? 1 : 0)}\n" + CommonSource + "\n";
         _shader = Rl.LoadShaderFromMemory(head + VertexSource, head + FragmentSource);
         if (_shader.Id == 0 || _shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The mesh shader did not compile (the GL driver needs OpenGL 3.3).");

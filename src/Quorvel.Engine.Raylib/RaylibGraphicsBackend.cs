@@ -29,8 +29,8 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 
     internal RaylibGraphicsBackend(bool softwareRenderer)
     {
-        // Anisotropic filtering is cheap on a graphics card and the costliest part of a software frame.
-        _textures = new TextureCache(anisotropic: !softwareRenderer);
+        // Trilinear and anisotropic filtering are cheap on a graphics card and among the costliest parts of a software frame.
+        _textures = new TextureCache(fullFiltering: !softwareRenderer);
         _copyExtraTargets = softwareRenderer && GlApi.GetInteger(GlApi.Samples) <= 1;
         // On the processor, lighting every pixel costs several times the rest of the frame; per vertex
         // it looks nearly the same on these rounded figures.

@@ -222,10 +222,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Binds the program the material needs, giving it this pass's shared uniforms the first time.</summary>
-    private LitShader Use(Material mat)
+    private LitShader Use(Material mat, bool textured)
     {
         bool lit = mat.Lit && mat.Shader is not ("Unlit" or "Sprite");
-        int v = LitShader.Variant(lit, mat.AlphaCutoff > 0f, _fogDensity > 0f, SpecularOf(mat) > 0f, _lightCount);
+        int v = LitShader.Variant(lit, mat.AlphaCutoff > 0f, _fogDensity > 0f, SpecularOf(mat) > 0f, textured, _lightCount);
         var s = _shaders[v] ??= new LitShader(v, _lightPerVertex);
         if (s != _bound)
         {
@@ -254,7 +254,9 @@ internal sealed class SceneRenderer : IDisposable
         var gpu = _meshes.Get(item.Mesh);
         if (gpu is null) return;
         var mat = item.Material;
-        var s = Use(mat);
+        uint texture = _textures.GetTextureId(item.Texture);
+        // Plain colours skip the texture read: on a software driver it is a good part of a pixel's cost.
+        var s = Use(mat, texture != Rlgl.GetTextureIdDefault());
         var model = item.Model;
         LitShader.SetMatrix(s.Mvp, model * viewProj);
         LitShader.SetMatrix(s.Model, model);
@@ -270,7 +272,7 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.SetInt(s.Opaque, mat.Transparent ? 0 : 1);
         LitShader.SetFloat(s.AlphaCutoff, mat.AlphaCutoff);
         LitShader.SetFloat(s.Specular, SpecularOf(mat));
-        Rlgl.EnableTexture(_textures.GetTextureId(item.Texture));
+        Rlgl.EnableTexture(texture);
 
         if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
         else

@@ -10,10 +10,11 @@ namespace Quorvel.Engine.Raylib;
 /// GPU copies of the engine's textures and render targets, keyed by texture id. Pixels go up bottom row
 /// first, so texture coordinates keep v = 0 at the bottom, as render targets have it too.
 /// </summary>
-internal sealed unsafe class TextureCache(bool anisotropic) : IDisposable
+/// <remarks>Without <c>fullFiltering</c> (software drivers) mipmaps are read from the nearest level, without anisotropy.</remarks>
+internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
 {
     private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlTextureWrapS = 0x2802, GlTextureWrapT = 0x2803;
-    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapLinear = 0x2703, GlClampToEdge = 0x812F;
+    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701, GlLinearMipmapLinear = 0x2703, GlClampToEdge = 0x812F;
     private const int RlTextureFilterAnisotropic = 0x3000;
 
     private readonly Dictionary<int, TextureEntry> _textures = new();
@@ -94,8 +95,8 @@ internal sealed unsafe class TextureCache(bool anisotropic) : IDisposable
         Rlgl.TextureParameters(id, GlTextureWrapS, GlClampToEdge);
         Rlgl.TextureParameters(id, GlTextureWrapT, GlClampToEdge);
         Rlgl.TextureParameters(id, GlTextureMagFilter, smooth ? GlLinear : GlNearest);
-        Rlgl.TextureParameters(id, GlTextureMinFilter, !smooth ? GlNearest : mipmaps ? GlLinearMipmapLinear : GlLinear);
-        if (smooth && mipmaps && anisotropic) Rlgl.TextureParameters(id, RlTextureFilterAnisotropic, 4);
+        Rlgl.TextureParameters(id, GlTextureMinFilter, !smooth ? GlNearest : mipmaps ? (fullFiltering ? GlLinearMipmapLinear : GlLinearMipmapNearest) : GlLinear);
+        if (smooth && mipmaps && fullFiltering) Rlgl.TextureParameters(id, RlTextureFilterAnisotropic, 4);
     }
 
     /// <summary>The render target standing for <paramref name="rt"/>, made on first use.</summary>
