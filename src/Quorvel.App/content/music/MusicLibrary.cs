@@ -30,9 +30,11 @@ public static class MusicLibrary
 
     private static readonly TrackInfo[] Infos = Composers.Select((compose, i) => compose().ToInfo(i)).ToArray();
 
-    /// <summary>Renders allowed at once. Each render already keeps every core busy in its mix and
-    /// holds some 150 MB of work buffers until it ends; eleven at once would only multiply that.</summary>
-    private static readonly SemaphoreSlim RenderSlots = new(Math.Clamp(Environment.ProcessorCount / 4, 1, 3));
+    /// <summary>Renders allowed at once. Each render already spreads its mix over the cores and
+    /// holds tens of megabytes of work buffers until it ends; eleven at once would only multiply that.</summary>
+    internal static readonly int ConcurrentRenders = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
+    private static readonly SemaphoreSlim RenderSlots = new(ConcurrentRenders);
 
     private static int s_rendered;
 

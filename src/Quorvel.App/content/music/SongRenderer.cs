@@ -17,6 +17,12 @@ internal static class SongRenderer
     /// slices are summed in order, so the result is bit-identical on any machine.</summary>
     private const int Slices = 8;
 
+    /// <summary>All renders together leave one core to the game's main thread.</summary>
+    private static readonly ParallelOptions SliceOptions = new()
+    {
+        MaxDegreeOfParallelism = Math.Max(1, (Environment.ProcessorCount - 1) / MusicLibrary.ConcurrentRenders),
+    };
+
     private readonly record struct Placement(int Part, VoiceRequest Voice, long Start);
 
     public static float[] Render(Song song)
@@ -84,7 +90,7 @@ internal static class SongRenderer
         // Each slice writes its own stretch of the mix directly (the stretches are disjoint); what
         // rings on past it is kept aside and added afterwards, always in slice order.
         var slices = new Bus[Slices];
-        Parallel.For(0, Slices, s => slices[s] = RenderSlice(song, placements, shared, mix, s, n));
+        Parallel.For(0, Slices, SliceOptions, s => slices[s] = RenderSlice(song, placements, shared, mix, s, n));
         foreach (var slice in slices)
         {
             slice.AddSpill(mix, n);
