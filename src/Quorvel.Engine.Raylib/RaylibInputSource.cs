@@ -41,8 +41,12 @@ public sealed class RaylibInputSource : IInputSource
     /// <summary>F11 switches full screen here; turn off when the app handles the key itself.</summary>
     public bool F11TogglesFullscreen { get; set; } = true;
 
+    /// <summary>The frame this source last filled the input for; a script playing a gesture skips it.</summary>
+    public int LastPolledFrame { get; private set; } = -1;
+
     public void Poll(InputState state, Game game)
     {
+        LastPolledFrame = game.Time.FrameCount;
         state.BeginFrame();
         PollKeys(state);
         if (F11TogglesFullscreen && state.GetKeyDown(Key.F11)) ToggleFullscreen();

@@ -37,6 +37,11 @@ internal static class WindowRunner
             host.ConnectClipboard(game);
             game.Log.Info($"Window {host.Backend.ScreenWidth}x{host.Backend.ScreenHeight}, {host.GraphicsDescription}");
             game.Log.Info(host.AudioSink.Status);
+            // F11 from a script: the window's own keyboard handles the real key.
+            game.FrameEnded += () =>
+            {
+                if (game.Input.GetKeyDown(Key.F11) && host.Input.LastPolledFrame != game.Time.FrameCount) host.ToggleFullscreen();
+            };
             var loop = new AppLoop(game, settings, input);
             QuorvelApp.Start(game);
             host.Run(game, () => loop.ShouldQuit);
