@@ -62,7 +62,7 @@ public sealed class ReplayCameraInput : IDisposable
         // A backend that marks its draws tells when the camera did not draw this frame (switched off).
         if (_target.LastRenderedFrame >= 0 && _target.LastRenderedFrame != _game.Time.FrameCount) return;
         long stamp = _clock.TimestampNanos;
-        if (_clock.OriginNanos is { } origin && _lastSlot >= 0 && Slot(stamp - origin, SkipToleranceNanos) <= _lastSlot)
+        if (_clock.OriginNanos is { } origin && _lastSlot >= 0 && FrameSlots.FrameSlotOf(stamp - origin, _frameRate, SkipToleranceNanos) <= _lastSlot)
         {
             FramesSkipped++;
             return;
@@ -74,10 +74,8 @@ public sealed class ReplayCameraInput : IDisposable
         FramesCommitted++;
         // A frame the full queue refused leaves its slot open for the next one.
         if (_recorder.Statistics.FramesDropped == droppedBefore)
-            _lastSlot = Slot(stamp - _clock.OriginNanos!.Value, 0);
+            _lastSlot = FrameSlots.FrameSlotOf(stamp - _clock.OriginNanos!.Value, _frameRate);
     }
-
-    private long Slot(long nanos, long tolerance) => nanos <= 0 ? 0 : (nanos + tolerance) * _frameRate / 1_000_000_000L;
 
     /// <summary>Stops feeding and gives the camera back its own targets.</summary>
     public void Dispose()

@@ -1,13 +1,13 @@
 namespace Quorvel.Platform.Video;
 
 /// <summary>Maps clock stamps to frame slots and sample positions of a constant-rate recording.</summary>
-internal static class FrameSlots
+public static class FrameSlots
 {
     /// <summary>
     /// A stamp this close before a slot boundary counts as on it: a clock stepping by 1/60 s in
     /// whole nanoseconds reads 33,333,332 ns after two steps, which is slot 1, not slot 0.
     /// </summary>
-    internal const long ToleranceNanos = 1_000_000;
+    public const long ToleranceNanos = 1_000_000;
 
     /// <summary>
     /// The slot a frame stamped <paramref name="nanos"/> after the start falls into; for an end
@@ -15,6 +15,22 @@ internal static class FrameSlots
     /// </summary>
     internal static long SlotOf(long nanos, int frameRate) =>
         nanos <= 0 ? 0 : (nanos + ToleranceNanos) * frameRate / 1_000_000_000L;
+
+    /// <summary>
+    /// The slot a frame stamped <paramref name="nanos"/> after the start is shown in: the nearest
+    /// one, so a picture is off its moment by at most half a slot either way (the sound is placed
+    /// at its own stamps; rounding down would show every picture up to a whole slot early).
+    /// <paramref name="extraToleranceNanos"/> widens the boundary tolerance.
+    /// </summary>
+    public static long FrameSlotOf(long nanos, int frameRate, long extraToleranceNanos = 0)
+    {
+        if (nanos <= 0)
+        {
+            return 0;
+        }
+        long half = 500_000_000L / frameRate;
+        return (nanos + half + ToleranceNanos + extraToleranceNanos) * frameRate / 1_000_000_000L;
+    }
 
     /// <summary>The sample index of a stamp, rounded to the nearest sample.</summary>
     internal static long SampleOf(long nanos, int sampleRate) =>

@@ -10,8 +10,8 @@ namespace Quorvel.Platform.Video;
 /// Records raw frames and float samples into an MP4 (H.264 + AAC) through ffmpeg.
 /// <para>
 /// <see cref="CommitFrame"/> and <see cref="CommitSamples"/> only copy into pooled buffers and
-/// queue them; background writers feed ffmpeg. Frames go to fixed slots of the frame rate by
-/// their stamp: a slot nobody filled repeats the previous frame, a second frame for a filled slot
+/// queue them; background writers feed ffmpeg. Frames go to the nearest fixed slot of the frame
+/// rate by their stamp: a slot nobody filled repeats the previous frame, a second frame for a filled slot
 /// is dropped, so the file has exactly frame rate × duration frames whatever rate the caller
 /// renders at. Samples are written by count from the position of their stamp; a gap of more than
 /// <see cref="AudioDriftToleranceSeconds"/> is filled with silence and an overlap trimmed, so
@@ -31,8 +31,11 @@ namespace Quorvel.Platform.Video;
 /// </summary>
 public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
 {
-    /// <summary>Largest distance between a sample's stamp and its written place that is left alone.</summary>
-    public const double AudioDriftToleranceSeconds = 0.04;
+    /// <summary>
+    /// Largest distance between a sample's stamp and its written place that is left alone. With
+    /// pictures at most half a slot off their stamps, sound and picture stay within 40 ms.
+    /// </summary>
+    public const double AudioDriftToleranceSeconds = 0.02;
 
     private const int Recording = 0;
     private const int Finishing = 1;
@@ -153,7 +156,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         {
             return;
         }
-        var slot = FrameSlots.SlotOf(timestampNanos - Origin(timestampNanos), _settings.FrameRate);
+        var slot = FrameSlots.FrameSlotOf(timestampNanos - Origin(timestampNanos), _settings.FrameRate);
         if (slot <= Volatile.Read(ref _lastFrameSlot))
         {
             Interlocked.Increment(ref _framesSkipped);
@@ -281,15 +284,20 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             return;
         }
         var fps = _settings.FrameRate;
-        var slots = lastSlot + 1;
-        var audioEnd = Interlocked.Read(ref _audioEnd);
-        if (audioEnd != long.MinValue)
-        {
-            slots = Math.Max(slots, FrameSlots.SlotOf(audioEnd, fps));
-        }
+        long slots;
         if (endTimestampNanos is { } end)
         {
-            slots = Math.Max(slots, FrameSlots.SlotOf(end - origin, fps));
+            // The stop decides: a last frame that rounds to the slot at the stop is left out.
+            slots = Math.Max(1, FrameSlots.SlotOf(end - origin, fps));
+        }
+        else
+        {
+            slots = lastSlot + 1;
+            var audioEnd = Interlocked.Read(ref _audioEnd);
+            if (audioEnd != long.MinValue)
+            {
+                slots = Math.Max(slots, FrameSlots.SlotOf(audioEnd, fps));
+            }
         }
         Volatile.Write(ref _endSamples, FrameSlots.SamplesForSlots(slots, fps, _settings.SampleRate));
         Volatile.Write(ref _endSlots, slots);
@@ -463,35 +471,66 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
     private async Task WriteVideoAsync(Stream input, CancellationToken cancellationToken)
     {
         byte[]? previous = null;
+        byte[]? held = null;
+        long heldSlot = 0;
         long next = 0;
+
+        // Slots nobody filled repeat the previous frame; before the first frame, the first.
+        async Task WriteAsync(byte[] pixels, long slot)
+        {
+            var fill = previous ?? pixels;
+            while (next < slot)
+            {
+                await input.WriteAsync(fill.AsMemory(0, _frameBytes), cancellationToken).ConfigureAwait(false);
+                next++;
+                Interlocked.Increment(ref _framesRepeated);
+                Interlocked.Increment(ref _framesWritten);
+            }
+            if (previous != null)
+            {
+                _framePool.Return(previous);
+            }
+            previous = pixels;
+            await input.WriteAsync(pixels.AsMemory(0, _frameBytes), cancellationToken).ConfigureAwait(false);
+            next++;
+            Interlocked.Increment(ref _framesWritten);
+        }
+
         try
         {
+            // Each frame waits for the next one: the last may round to a slot at or past the end,
+            // which is only known once the recording is finished.
             await foreach (var packet in _frames.Reader.ReadAllAsync(cancellationToken).ConfigureAwait(false))
             {
+                if (held != null)
+                {
+                    var pixels = held;
+                    held = null;
+                    await WriteAsync(pixels, heldSlot).ConfigureAwait(false);
+                }
                 if (packet.Slot < next)
                 {
                     _framePool.Return(packet.Pixels);
                     continue;
                 }
-                // Slots nobody filled repeat the previous frame; before the first frame, the first.
-                var fill = previous ?? packet.Pixels;
-                while (next < packet.Slot)
-                {
-                    await input.WriteAsync(fill.AsMemory(0, _frameBytes), cancellationToken).ConfigureAwait(false);
-                    next++;
-                    Interlocked.Increment(ref _framesRepeated);
-                    Interlocked.Increment(ref _framesWritten);
-                }
-                if (previous != null)
-                {
-                    _framePool.Return(previous);
-                }
-                previous = packet.Pixels;
-                await input.WriteAsync(previous.AsMemory(0, _frameBytes), cancellationToken).ConfigureAwait(false);
-                next++;
-                Interlocked.Increment(ref _framesWritten);
+                held = packet.Pixels;
+                heldSlot = packet.Slot;
             }
             var end = Volatile.Read(ref _endSlots);
+            if (held != null)
+            {
+                var pixels = held;
+                held = null;
+                if (previous == null || end <= 0 || heldSlot < end)
+                {
+                    await WriteAsync(pixels, heldSlot).ConfigureAwait(false);
+                }
+                else
+                {
+                    _framePool.Return(pixels);
+                    Interlocked.Increment(ref _framesSkipped);
+                }
+            }
             while (previous != null && next < end)
             {
                 await input.WriteAsync(previous.AsMemory(0, _frameBytes), cancellationToken).ConfigureAwait(false);
@@ -506,6 +545,10 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             if (previous != null)
             {
                 _framePool.Return(previous);
+            }
+            if (held != null)
+            {
+                _framePool.Return(held);
             }
             await Quietly(input.DisposeAsync().AsTask()).ConfigureAwait(false);
         }

@@ -43,7 +43,8 @@ public sealed class Mp4RecorderTests
         var (mean, _) = await MediaTool.VolumeAsync(path, 0.1, 2.8);
         Assert.InRange(mean, -12, -6); // a half-scale sine is about -9 dB
 
-        // Each output frame shows the first source frame of the last filled slot at or before it.
+        // Each output frame shows the first source frame of the last filled slot at or before it;
+        // a source frame goes to the slot nearest its time.
         var step = 1.0 / callerFps;
         var expected = new int[90];
         var shown = -1;
@@ -51,9 +52,9 @@ public sealed class Mp4RecorderTests
         for (var slot = 0; slot < 90; slot++)
         {
             int? first = null;
-            while (nextSource < 3 * callerFps && Math.Floor((nextSource * step * 30) + 1e-6) <= slot)
+            while (nextSource < 3 * callerFps && Math.Floor((nextSource * step * 30) + 0.5 + 1e-6) <= slot)
             {
-                if (Math.Floor((nextSource * step * 30) + 1e-6) == slot)
+                if (Math.Floor((nextSource * step * 30) + 0.5 + 1e-6) == slot)
                 {
                     first ??= nextSource;
                 }
@@ -282,6 +283,17 @@ public sealed class Mp4RecorderTests
     [InlineData(50_000_000, 1)]
     [InlineData(99_999_999, 3)]
     [InlineData(-5_000_000, 0)]
-    public void Stamps_map_to_the_slot_they_fall_in(long nanos, long slot) =>
+    public void End_stamps_count_the_whole_slots_before_them(long nanos, long slot) =>
         Assert.Equal(slot, FrameSlots.SlotOf(nanos, 30));
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(15_000_000, 0)] // under half a slot (less the boundary tolerance)
+    [InlineData(16_666_666, 1)] // one 1/60 s step in whole nanoseconds: the half-way point goes up
+    [InlineData(33_333_332, 1)]
+    [InlineData(49_000_000, 1)]
+    [InlineData(50_000_000, 2)]
+    [InlineData(-5_000_000, 0)]
+    public void Frames_go_to_the_nearest_slot(long nanos, long slot) =>
+        Assert.Equal(slot, FrameSlots.FrameSlotOf(nanos, 30));
 }
