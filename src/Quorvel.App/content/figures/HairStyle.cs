@@ -16,4 +16,6 @@ public enum HairStyle
     Braid,
     /// <summary>Hair gathered up in a bun.</summary>
     Bun,
+    /// <summary>Short and close to the head, with no quiff: for under hats and caps.</summary>
+    Cropped,
 }

@@ -22,7 +22,7 @@ public sealed class Stage02Spain : DanceStage
         Belt = C(0xC8202E),
         Shoes = C(0x1A1410),
         Boots = true,
-        Hair = HairStyle.Short,
+        Hair = HairStyle.Cropped,
         HairColor = C(0x1E1410),
         Headwear = Headwear.FlatHat,
         HeadwearCloth = C(0x1C1C22),

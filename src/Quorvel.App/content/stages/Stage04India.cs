@@ -24,7 +24,7 @@ public sealed class Stage04India : DanceStage
         SkirtFlare = 1.25f,
         Vest = C(0x1F3A8A),
         Shoes = C(0xC8902A),
-        Hair = HairStyle.Short,
+        Hair = HairStyle.Cropped,
         HairColor = C(0x1A120E),
         Headwear = Headwear.Turban,
         HeadwearCloth = C(0xD0202A),

@@ -21,7 +21,7 @@ public sealed class Stage06China : DanceStage
         Legs = C(0x1C1C24),
         Belt = C(0xE8B830),
         Shoes = C(0x1C1C24),
-        Hair = HairStyle.Short,
+        Hair = HairStyle.Cropped,
         HairColor = C(0x141014),
         Headwear = Headwear.Cap,
         HeadwearCloth = C(0x1C1C24),

@@ -22,7 +22,7 @@ public sealed class Stage07Germany : DanceStage
         Socks = C(0xF0EBDD),
         Suspenders = C(0x5A3A20),
         Shoes = C(0x3A2616),
-        Hair = HairStyle.Short,
+        Hair = HairStyle.Cropped,
         HairColor = C(0x8A5A2A),
         Headwear = Headwear.AlpineHat,
         HeadwearCloth = C(0x3A5A3A),

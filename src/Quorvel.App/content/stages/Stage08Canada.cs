@@ -21,7 +21,7 @@ public sealed class Stage08Canada : DanceStage
         Belt = C(0x5A3A20),
         Shoes = C(0x6A4426),
         Boots = true,
-        Hair = HairStyle.Short,
+        Hair = HairStyle.Cropped,
         HairColor = C(0x6A4426),
         Headwear = Headwear.CowboyHat,
         HeadwearCloth = C(0x8A6240),

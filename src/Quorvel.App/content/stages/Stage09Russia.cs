@@ -22,7 +22,7 @@ public sealed class Stage09Russia : DanceStage
         Belt = C(0xE8B830),
         Shoes = C(0x1A1410),
         Boots = true,
-        Hair = HairStyle.Short,
+        Hair = HairStyle.Cropped,
         HairColor = C(0xC89A5A),
         Headwear = Headwear.FurHat,
         HeadwearCloth = C(0x3A2A22),
