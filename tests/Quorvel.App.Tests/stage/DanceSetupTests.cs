@@ -90,4 +90,23 @@ public sealed class DanceSetupTests
         using var again = new Quorvel.Engine.Hosting.HeadlessHost(540, 960, dataFolder: h.Host.DataFolder);
         Assert.Equal(6, again.Game.Store.GetInt(StoredKeys.Baile, 0));
     }
+
+    public static TheoryData<int> Dances => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+
+    [Theory]
+    [MemberData(nameof(Dances))]
+    public void Every_dance_scene_builds_cleanly_with_no_more_lights_than_the_renderer_takes(int dance)
+    {
+        using var h = new StageHost();
+        h.Store.SetInt(StoredKeys.Baile, dance);
+        h.Game.Log.ClearRecent();
+        h.Load(SceneNames.Dance(dance));
+        h.Host.Run(0.5);
+
+        Assert.Equal(SceneNames.Dance(dance), h.Game.Scenes.ActiveSceneName);
+        Assert.DoesNotContain(h.Game.Log.Recent, l => l.IsError);
+        // The renderer lights with the first four; a fifth would silently go dark.
+        Assert.InRange(h.Game.AllActive<Light>().Count(), 1, 4);
+        Assert.NotNull(h.Game.FindFirst<Quorvel.App.Content.Dances.DanceClock>());
+    }
 }

@@ -20,7 +20,7 @@ public sealed class Stage03Brazil : DanceStage
         Legs = C(0xF6F4EE),
         Belt = C(0x1F47B8),
         Shoes = C(0xF6F4EE),
-        Hair = HairStyle.Spiky,
+        Hair = HairStyle.Cropped,
         HairColor = C(0x2A1A10),
         Headwear = Headwear.Cap,
         HeadwearCloth = C(0x14A34A),
