@@ -14,6 +14,7 @@ internal static unsafe class GlApi
     public const uint UnsignedInt = 0x1405;
     public const uint UnsignedByte = 0x1401;
     public const uint Rgba = 0x1908;
+    public const uint Bgra = 0x80E1;
     public const uint DepthBufferBit = 0x0100;
     public const uint ColorBufferBit = 0x4000;
     public const uint PackAlignment = 0x0D05;
@@ -103,6 +104,8 @@ internal static unsafe class GlApi
     public static void DrawElementsUInt(int count) => s_drawElements(Triangles, count, UnsignedInt, null);
 
     public static void ReadPixels(int x, int y, int w, int h, void* dest) => s_readPixels(x, y, w, h, Rgba, UnsignedByte, dest);
+
+    public static void ReadPixelsBgra(int x, int y, int w, int h, void* dest) => s_readPixels(x, y, w, h, Bgra, UnsignedByte, dest);
 
     public static void Clear(uint mask) => s_clear(mask);
 

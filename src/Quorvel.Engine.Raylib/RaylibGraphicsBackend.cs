@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;
@@ -170,11 +171,34 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         {
             GlApi.PixelStore(GlApi.PackAlignment, 4);
             if (!whole) GlApi.PixelStore(GlApi.PackRowLength, rect.Width);
-            // glReadPixels fills rows from the bottom up, which is our order already.
-            GlApi.ReadPixels(x0, y0, x1 - x0, y1 - y0, p + offset);
+            // glReadPixels fills rows from the bottom up, which is our order already. The window stores
+            // blue first: reading it as it is and swapping here is several times quicker than the driver's conversion.
+            GlApi.ReadPixelsBgra(x0, y0, x1 - x0, y1 - y0, p + offset);
             if (!whole) GlApi.PixelStore(GlApi.PackRowLength, 0);
         }
-        ForceOpaque(area);
+        SwapRedBlueOpaque(area);
+    }
+
+    /// <summary>Blue-first pixels to red-first, with full alpha (the screen has no see-through parts).</summary>
+    internal static void SwapRedBlueOpaque(Span<Color32> pixels)
+    {
+        var bytes = MemoryMarshal.AsBytes(pixels);
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated && bytes.Length >= 16)
+        {
+            var order = Vector128.Create((byte)2, 1, 0, 3, 6, 5, 4, 7, 10, 9, 8, 11, 14, 13, 12, 15);
+            var alpha = Vector128.Create(0, 0, 0, 255, 0, 0, 0, 255, 0, 0, 0, 255, 0, 0, 0, (byte)255);
+            for (; i <= bytes.Length - 16; i += 16)
+            {
+                var v = Vector128.LoadUnsafe(ref bytes[i]);
+                (Vector128.Shuffle(v, order) | alpha).StoreUnsafe(ref bytes[i]);
+            }
+        }
+        for (; i < bytes.Length; i += 4)
+        {
+            (bytes[i], bytes[i + 2]) = (bytes[i + 2], bytes[i]);
+            bytes[i + 3] = 255;
+        }
     }
 
     /// <summary>Reads a camera's render texture; rows bottom-up. Black when nothing drew into it yet.</summary>
