@@ -21,7 +21,7 @@ public sealed class TrackRenderTests(RenderedTracks tracks)
     }
 
     [Fact]
-    public async Task Preloading_again_is_immediate_and_render_then_shares_one_buffer()
+    public async Task Preloading_again_keeps_the_rendered_buffers()
     {
         var before = Enumerable.Range(0, tracks.Count).Select(MusicLibrary.Render).ToArray();
         await MusicLibrary.PreloadAsync();
