@@ -71,8 +71,8 @@ public sealed class Stage01UnitedStates : DanceStage
         }
 
         kit.Bunting("us-front", new Vector3(-3.4f, 3.2f, -1.6f), new Vector3(3.4f, 3.2f, -1.6f), 0.5f, 0.22f, C(0xC8202E), C(0xF4F4F8), C(0x2D3F9E));
-        kit.Speaker(new Vector3(-2.3f, 0, -1.4f), 20);
-        kit.Speaker(new Vector3(2.3f, 0, -1.4f), -20);
+        kit.Speaker(new Vector3(-1.45f, 0, -2.6f), 20);
+        kit.Speaker(new Vector3(1.45f, 0, -2.6f), -20);
 
         kit.ThreePointLights(key: C(0xFFF0E0), fill: C(0xB8C8FF), rim: C(0xFF4FC0), ambient: C(0x3A3358));
         kit.Point("FloorGlow", new Vector3(0, 0.6f, 1.6f), C(0x8F6BFF), 0.35f, 3f);

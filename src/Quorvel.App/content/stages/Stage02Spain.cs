@@ -61,8 +61,8 @@ public sealed class Stage02Spain : DanceStage
 
         kit.Place("Arches", Scenery.ArchWall("es", 9f, 2.6f, 5), StageKit.Lit(), new Vector3(0, 0, -4.2f));
         var orange = Props.RoundTree("orange", C(0x6A4A2A), C(0x2F6B2E), C(0x3E8038), C(0xF29A1E), 1.0f, 3);
-        kit.Place("OrangeTree", orange, StageKit.Lit(), new Vector3(-3.1f, 0, -2.4f), 30);
-        kit.Place("OrangeTree", orange, StageKit.Lit(), new Vector3(3.2f, 0, -2.6f), 200);
+        kit.Place("OrangeTree", orange, StageKit.Lit(), new Vector3(-1.9f, 0, -3.5f), 30);
+        kit.Place("OrangeTree", orange, StageKit.Lit(), new Vector3(2.0f, 0, -3.7f), 200);
         kit.Garlands("es", -3.6f, 3.6f, 3.3f, -1.8f, C(0xD0202A), C(0xF2C230));
         kit.FlagPole(2, new Vector3(-2.2f, 0, -3.4f), 10, 0.9f);
 

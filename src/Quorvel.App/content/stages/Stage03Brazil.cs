@@ -59,13 +59,13 @@ public sealed class Stage03Brazil : DanceStage
         kit.Ring(3.3f, C(0xF7D417), 0.06f);
 
         var palm = Props.PalmTree();
-        kit.Place("Palm", palm, StageKit.Lit(), new Vector3(-3.1f, 0, -2.2f), 0, new Vector3(1.1f));
-        kit.Place("Palm", palm, StageKit.Lit(), new Vector3(3.3f, 0, -2.8f), 160, new Vector3(1.25f));
-        kit.Place("Palm", palm, StageKit.Lit(), new Vector3(-4.6f, 0, -4.5f), 70, new Vector3(0.9f));
+        kit.Place("Palm", palm, StageKit.Lit(), new Vector3(-1.9f, 0, -3.2f), 0, new Vector3(1.1f));
+        kit.Place("Palm", palm, StageKit.Lit(), new Vector3(2.1f, 0, -3.8f), 160, new Vector3(1.25f));
+        kit.Place("Palm", palm, StageKit.Lit(), new Vector3(-2.7f, 0, -6.5f), 70, new Vector3(0.9f));
         kit.Bunting("br-1", new Vector3(-3.6f, 3.3f, -1.6f), new Vector3(3.6f, 3.3f, -1.6f), 0.55f, 0.24f, C(0x14A34A), C(0xF7D417), C(0x1F47B8), C(0xFFFFFF), C(0xE8306A));
         kit.Bunting("br-2", new Vector3(-3.6f, 3.9f, -2.4f), new Vector3(3.6f, 3.9f, -2.4f), 0.5f, 0.22f, C(0xE8306A), C(0xF7D417), C(0x14A34A), C(0xFF8A1E));
-        kit.FlagPole(3, new Vector3(2.4f, 0, -3.6f), -10, 0.9f);
-        kit.Place("Drum", Scenery.Drum(), StageKit.Lit(), new Vector3(-2.2f, 0, -1.2f), 0, new Vector3(1.1f));
+        kit.FlagPole(3, new Vector3(1.6f, 0, -5.2f), -10, 0.9f);
+        kit.Place("Drum", Scenery.Drum(), StageKit.Lit(), new Vector3(-1.35f, 0, -1.8f), 0, new Vector3(1.1f));
 
         kit.ThreePointLights(key: C(0xFFF4E0), fill: C(0xC0E0FF), rim: C(0xFFE080), ambient: C(0x5A6070));
     }

@@ -63,17 +63,17 @@ public sealed class Stage04India : DanceStage
         var lamp = StageKit.Glow(C(0xFFB040), 0.9f);
         for (int i = 0; i < 6; i++)
         {
-            float x = (i < 3 ? -1 : 1) * (2.2f + (i % 3) * 0.45f);
-            kit.Place("Diya", Props.Sphere(), lamp, new Vector3(x, 0.06f, -1.2f + (i % 3) * 0.35f), 0, new Vector3(0.07f, 0.05f, 0.07f));
+            float x = (i < 3 ? -1 : 1) * (1.15f + (i % 3) * 0.22f);
+            kit.Place("Diya", Props.Sphere(), lamp, new Vector3(x, 0.06f, -1.0f - (i % 3) * 0.35f), 0, new Vector3(0.07f, 0.05f, 0.07f));
         }
         var pot = Props.Get("in-pot", b =>
         {
             b.Color = C(0xB8532E);
             b.Lathe([new(0, 0, 0), new(0, 0.15f, 0.15f), new(0.25f, 0.28f, 0.28f), new(0.5f, 0.14f, 0.14f), new(0.58f, 0.18f, 0.18f), new(0.6f, 0, 0)], 16);
         });
-        kit.Place("Pot", pot, StageKit.Lit(), new Vector3(-2.8f, 0, -1.9f));
-        kit.Place("Pot", pot, StageKit.Lit(), new Vector3(2.9f, 0, -2.1f));
-        kit.FlagPole(4, new Vector3(3.3f, 0, -4f), -20, 0.9f);
+        kit.Place("Pot", pot, StageKit.Lit(), new Vector3(-1.55f, 0, -2.4f));
+        kit.Place("Pot", pot, StageKit.Lit(), new Vector3(1.6f, 0, -2.6f));
+        kit.FlagPole(4, new Vector3(2.0f, 0, -4.6f), -20, 0.9f);
 
         kit.ThreePointLights(key: C(0xFFE6C8), fill: C(0xD0A8D8), rim: C(0xFFB060), ambient: C(0x5A4050));
         kit.Point("Lamps", new Vector3(0, 0.8f, 1.4f), C(0xFFB060), 0.3f, 3.5f);

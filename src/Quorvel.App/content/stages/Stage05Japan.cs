@@ -62,11 +62,11 @@ public sealed class Stage05Japan : DanceStage
 
         kit.Place("Torii", Scenery.Torii(), StageKit.Lit(), new Vector3(0, 0, -5.5f), 0, new Vector3(1.3f));
         var sakura = Props.RoundTree("sakura", C(0x4A3028), C(0xF7B8CC), C(0xFCD6E2), null, 1.1f, 5);
-        kit.Place("Sakura", sakura, StageKit.Lit(), new Vector3(-3.2f, 0, -2.6f), 0);
-        kit.Place("Sakura", sakura, StageKit.Lit(), new Vector3(3.4f, 0, -3.0f), 140, new Vector3(1.15f));
-        kit.Place("Sakura", sakura, StageKit.Lit(), new Vector3(-5.2f, 0, -6f), 60, new Vector3(1.2f));
+        kit.Place("Sakura", sakura, StageKit.Lit(), new Vector3(-1.9f, 0, -3.4f), 0);
+        kit.Place("Sakura", sakura, StageKit.Lit(), new Vector3(2.0f, 0, -3.9f), 140, new Vector3(1.15f));
+        kit.Place("Sakura", sakura, StageKit.Lit(), new Vector3(-3.0f, 0, -7.5f), 60, new Vector3(1.2f));
         kit.LanternLine("Chochin", Props.PaperLantern(), Props.PaperLanternCaps(), C(0xFFE6C0), -3.4f, 3.4f, 3.5f, -1.7f, 6, 0.8f);
-        kit.FlagPole(5, new Vector3(2.5f, 0, -3.8f), -10, 0.85f);
+        kit.FlagPole(5, new Vector3(2.3f, 0, -6.2f), -10, 0.85f);
 
         kit.ThreePointLights(key: C(0xFFF2E8), fill: C(0xD8E0FF), rim: C(0xFFC0D8), ambient: C(0x606878));
     }

@@ -63,13 +63,13 @@ public sealed class Stage07Germany : DanceStage
         kit.Floor(Floors.Boards("de", C(0xE0B884), C(0x9A6A3A), 12), 3.2f);
         kit.Ring(3.2f, C(0x7A5030), 0.08f);
 
-        kit.Place("Maypole", Scenery.Maypole(C(0xF4F4F4), C(0x2A6AD0)), StageKit.Lit(), new Vector3(2.6f, 0, -3.4f));
+        kit.Place("Maypole", Scenery.Maypole(C(0xF4F4F4), C(0x2A6AD0)), StageKit.Lit(), new Vector3(1.7f, 0, -3.8f));
         var fir = Scenery.Fir("de", C(0x1F5A32), C(0x2F7A42));
-        kit.Place("Fir", fir, StageKit.Lit(), new Vector3(-3.3f, 0, -2.8f), 0, new Vector3(1.2f));
-        kit.Place("Fir", fir, StageKit.Lit(), new Vector3(-4.6f, 0, -5.0f), 40, new Vector3(1.5f));
-        kit.Place("Fir", fir, StageKit.Lit(), new Vector3(4.8f, 0, -5.6f), 80, new Vector3(1.4f));
+        kit.Place("Fir", fir, StageKit.Lit(), new Vector3(-1.9f, 0, -3.6f), 0, new Vector3(1.2f));
+        kit.Place("Fir", fir, StageKit.Lit(), new Vector3(-2.8f, 0, -6.2f), 40, new Vector3(1.5f));
+        kit.Place("Fir", fir, StageKit.Lit(), new Vector3(2.9f, 0, -6.8f), 80, new Vector3(1.4f));
         kit.Bunting("de-1", new Vector3(-3.6f, 3.3f, -1.7f), new Vector3(3.6f, 3.3f, -1.7f), 0.5f, 0.24f, C(0x2A6AD0), C(0xF4F4F4));
-        kit.Bunting("de-2", new Vector3(-3.8f, 4.0f, -2.6f), new Vector3(2.6f, 4.5f, -3.4f), 0.5f, 0.22f, C(0xF4F4F4), C(0x2A6AD0));
+        kit.Bunting("de-2", new Vector3(-3.8f, 4.0f, -2.6f), new Vector3(1.7f, 4.5f, -3.8f), 0.5f, 0.22f, C(0xF4F4F4), C(0x2A6AD0));
         var bench = Props.Get("de-bench", b =>
         {
             b.Color = C(0x9A6A3A);
@@ -82,8 +82,8 @@ public sealed class Stage07Germany : DanceStage
             b.Color = C(0xF8F8F0);
             b.Lathe([new(0.94f, 0.065f, 0.065f), new(0.99f, 0.05f, 0.05f), new(1.0f, 0, 0)], 10);
         });
-        kit.Place("BeerTable", bench, StageKit.Lit(), new Vector3(-2.6f, 0, -1.6f), 20);
-        kit.FlagPole(7, new Vector3(-1.6f, 0, -4.2f), 10, 0.9f);
+        kit.Place("BeerTable", bench, StageKit.Lit(), new Vector3(-1.55f, 0, -2.3f), 20);
+        kit.FlagPole(7, new Vector3(-0.9f, 0, -5.4f), 10, 0.9f);
 
         kit.ThreePointLights(key: C(0xFFF4E6), fill: C(0xC8D8FF), rim: C(0xFFF0C0), ambient: C(0x5A6470));
     }

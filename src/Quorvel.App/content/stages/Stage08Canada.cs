@@ -62,10 +62,10 @@ public sealed class Stage08Canada : DanceStage
         kit.Ring(3.2f, C(0x5A3A20), 0.08f);
 
         var pine = Scenery.Fir("ca", C(0x1A4A2E), C(0x2A6A3E));
-        kit.Row("Pine", pine, StageKit.Lit(), -8f, -9f, 9f, 1.1f, 1.5f, keepClear: 2.5f, seed: 8);
+        kit.Row("Pine", pine, StageKit.Lit(), -8f, -6f, 6f, 0.9f, 1.5f, keepClear: 0.8f, seed: 8);
         var maple = Props.RoundTree("maple", C(0x5A3A24), C(0xD8342A), C(0xF28C1E), null, 1.0f, 9);
-        kit.Place("Maple", maple, StageKit.Lit(), new Vector3(-3.3f, 0, -2.8f), 30, new Vector3(1.1f));
-        kit.Place("Maple", maple, StageKit.Lit(), new Vector3(3.5f, 0, -3.2f), 200, new Vector3(1.2f));
+        kit.Place("Maple", maple, StageKit.Lit(), new Vector3(-1.9f, 0, -3.6f), 30, new Vector3(1.1f));
+        kit.Place("Maple", maple, StageKit.Lit(), new Vector3(2.0f, 0, -4.0f), 200, new Vector3(1.2f));
         var hay = Props.Get("ca-hay", b =>
         {
             b.Color = C(0xE0B850);
@@ -74,9 +74,9 @@ public sealed class Stage08Canada : DanceStage
             b.Box(new Vector3(-0.25f, 0.25f, 0), new Vector3(0.03f, 0.52f, 0.52f));
             b.Box(new Vector3(0.25f, 0.25f, 0), new Vector3(0.03f, 0.52f, 0.52f));
         });
-        kit.Place("Hay", hay, StageKit.Lit(), new Vector3(-2.5f, 0, -1.4f), 20);
-        kit.Place("Hay", hay, StageKit.Lit(), new Vector3(-2.4f, 0.5f, -1.45f), 30);
-        kit.Place("Hay", hay, StageKit.Lit(), new Vector3(2.6f, 0, -1.6f), -15);
+        kit.Place("Hay", hay, StageKit.Lit(), new Vector3(-1.45f, 0, -2.0f), 20);
+        kit.Place("Hay", hay, StageKit.Lit(), new Vector3(-1.4f, 0.5f, -2.05f), 30);
+        kit.Place("Hay", hay, StageKit.Lit(), new Vector3(1.5f, 0, -2.2f), -15);
         kit.FlagPole(8, new Vector3(1.2f, 0, -4.4f), -10, 1f);
         kit.Bunting("ca-1", new Vector3(-3.6f, 3.3f, -1.7f), new Vector3(3.6f, 3.3f, -1.7f), 0.5f, 0.24f, C(0xD8242A), C(0xF4F4F4));
 

@@ -64,9 +64,9 @@ public sealed class Stage09Russia : DanceStage
         kit.Ring(3.2f, C(0xE8B830), 0.07f);
 
         var birch = Scenery.Birch("ru", C(0xE8C04A), C(0xD89A3A));
-        kit.Place("Birch", birch, StageKit.Lit(), new Vector3(-3.2f, 0, -2.6f), 0, new Vector3(1.1f));
-        kit.Place("Birch", birch, StageKit.Lit(), new Vector3(3.4f, 0, -2.9f), 120, new Vector3(1.2f));
-        kit.Place("Birch", birch, StageKit.Lit(), new Vector3(-4.6f, 0, -5f), 40, new Vector3(1.3f));
+        kit.Place("Birch", birch, StageKit.Lit(), new Vector3(-1.9f, 0, -3.4f), 0, new Vector3(1.1f));
+        kit.Place("Birch", birch, StageKit.Lit(), new Vector3(2.0f, 0, -3.8f), 120, new Vector3(1.2f));
+        kit.Place("Birch", birch, StageKit.Lit(), new Vector3(-2.8f, 0, -6.2f), 40, new Vector3(1.3f));
         var snow = Props.Get("ru-snowmounds", b =>
         {
             b.Color = C(0xF4F8FF);

@@ -62,15 +62,15 @@ public sealed class Stage10SouthAfrica : DanceStage
         kit.Ring(3.2f, C(0xF2C230), 0.07f);
 
         var acacia = Props.Acacia();
-        kit.Place("Acacia", acacia, StageKit.Lit(), new Vector3(-3.6f, 0, -4f), 10, new Vector3(1.3f));
-        kit.Place("Acacia", acacia, StageKit.Lit(), new Vector3(4.2f, 0, -6.5f), 190, new Vector3(1.6f));
-        kit.Place("Acacia", acacia, StageKit.Lit(), new Vector3(-7f, 0, -10f), 60, new Vector3(1.8f));
+        kit.Place("Acacia", acacia, StageKit.Lit(), new Vector3(-2.0f, 0, -4.6f), 10, new Vector3(1.3f));
+        kit.Place("Acacia", acacia, StageKit.Lit(), new Vector3(2.6f, 0, -7.2f), 190, new Vector3(1.6f));
+        kit.Place("Acacia", acacia, StageKit.Lit(), new Vector3(-3.6f, 0, -11f), 60, new Vector3(1.8f));
         var drum = Scenery.Drum();
-        kit.Place("Drum", drum, StageKit.Lit(), new Vector3(-2.4f, 0, -1.4f), 0, new Vector3(1.2f));
-        kit.Place("Drum", drum, StageKit.Lit(), new Vector3(-2.0f, 0, -1.9f), 40, new Vector3(0.9f));
-        kit.Place("Drum", drum, StageKit.Lit(), new Vector3(2.5f, 0, -1.6f), 80, new Vector3(1.1f));
+        kit.Place("Drum", drum, StageKit.Lit(), new Vector3(-1.4f, 0, -1.9f), 0, new Vector3(1.2f));
+        kit.Place("Drum", drum, StageKit.Lit(), new Vector3(-1.15f, 0, -2.5f), 40, new Vector3(0.9f));
+        kit.Place("Drum", drum, StageKit.Lit(), new Vector3(1.45f, 0, -2.1f), 80, new Vector3(1.1f));
         kit.Bunting("za-1", new Vector3(-3.6f, 3.3f, -1.7f), new Vector3(3.6f, 3.3f, -1.7f), 0.5f, 0.24f, C(0x007A4D), C(0xF2C230), C(0xDE3831), C(0x002395), C(0xFFFFFF), C(0x1A1A1A));
-        kit.FlagPole(10, new Vector3(2.8f, 0, -3.8f), -10, 0.9f);
+        kit.FlagPole(10, new Vector3(2.0f, 0, -4.4f), -10, 0.9f);
 
         kit.ThreePointLights(key: C(0xFFE6C8), fill: C(0xD0A8C8), rim: C(0xFFA050), ambient: C(0x5A4048));
     }
