@@ -4,6 +4,7 @@ using Quorvel.App.Content.Ui;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Sharing;
@@ -132,6 +133,12 @@ public sealed class ReplayPlayer : Component, IVideoPlayer
 
     public override void Update()
     {
+        if (Game.Input.GetKeyDown(Key.Escape))
+        {
+            Close();
+            return;
+        }
+        if (Game.Input.GetKeyDown(Key.Space)) TogglePlay();
         if (_decoder is not { } decoder) return;
         PullSound(decoder);
         if (!IsPaused)
@@ -258,7 +265,7 @@ public sealed class ReplayPlayer : Component, IVideoPlayer
         int second = (int)Position;
         if (Time is null || second == _shownSecond && Duration > 0) return;
         _shownSecond = second;
-        Time.Text = ReplayOverlay.TimeText(Position) + " / " + ReplayOverlay.TimeText(Math.Ceiling(Duration));
+        Time.Text = ReplayOverlay.TimeText(Position) + " / " + ReplayOverlay.TimeText(Duration);
     }
 
     private void SetMessage(string text)

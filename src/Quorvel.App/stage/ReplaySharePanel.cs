@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.App.Content.Ui;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Sharing;
 
@@ -52,6 +53,11 @@ public sealed class ReplaySharePanel : Component, IShareSheet
         Texts.Pick(Game, "No app could open the video", "Ninguna app ha podido abrir el vídeo"));
 
     public void Close() => Object.SetActive(false);
+
+    public override void Update()
+    {
+        if (Game.Input.GetKeyDown(Key.Escape)) Close();
+    }
 
     /// <summary>A short notice over the scene, as when a copy was saved.</summary>
     public void Toast(string text) => Notice?.showToast(text, 2);

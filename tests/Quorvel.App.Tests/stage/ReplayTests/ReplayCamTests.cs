@@ -169,6 +169,43 @@ public sealed class ReplayCamTests
         Assert.False(File.Exists(video));
     }
 
+    [Fact]
+    public void Escape_closes_the_open_share_sheet_or_player_without_leaving_the_scene_then_goes_back()
+    {
+        using var h = new ReplayHost();
+        var game = h.Game;
+        var canvas = Ui.Canvas(game);
+        var chrome = Ui.Rect(canvas, "DanceChrome", new(0.5f), default, new(1080, 140));
+        int navigated = 0;
+        var back = Ui.IconButton(chrome, "BackButton", Icons.Back, new(0, 0.5f), default, 124, () => navigated++);
+        canvas.AddComponent<BackKey>().button = back;
+        var cam = ReplayCamUi.Attach(game, canvas, Ui.Group(canvas, "RateUs"));
+        cam.FfmpegPath = ReplayHost.MissingFfmpeg;
+        h.Step();
+        var video = h.EarlierVideo("this-dance.mp4");
+        cam.OnReplay(video);
+        var sheet = (ReplaySharePanel)cam.ShareSheet!;
+        var player = (ReplayPlayer)cam.Player!;
+
+        foreach (var open in new Action[] { () => cam.Compartir(), () => cam.Preview() })
+        {
+            open();
+            h.Step();
+            h.Host.Input.Key(Engine.Input.Key.Escape);
+            for (int i = 0; i < 3; i++) h.Step();
+            Assert.False(sheet.Object.ActiveSelf);
+            Assert.False(player.Object.ActiveSelf);
+            Assert.Equal(0, navigated);
+            Assert.True(back.Interactable);
+        }
+        Assert.True(File.Exists(video));
+
+        h.Host.Input.Key(Engine.Input.Key.Escape);
+        for (int i = 0; i < 3; i++) h.Step();
+        Assert.Equal(1, navigated);
+        Assert.False(File.Exists(video));
+    }
+
     [Theory]
     [InlineData("outside")]
     [InlineData("dotdot")]
