@@ -32,7 +32,7 @@ public static class MusicLibrary
 
     /// <summary>Renders allowed at once. Each render already spreads its mix over the cores and
     /// holds tens of megabytes of work buffers until it ends; eleven at once would only multiply that.</summary>
-    internal static readonly int ConcurrentRenders = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+    private static readonly int ConcurrentRenders = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
     private static readonly SemaphoreSlim RenderSlots = new(ConcurrentRenders);
 
@@ -94,8 +94,11 @@ public static class MusicLibrary
             RenderSlots.Release();
             if (Interlocked.Increment(ref s_rendered) == Composers.Length)
             {
-                // Every track is cached: no render will need the work arrays again.
+                // Every track is cached: no render will need the work arrays again, and the
+                // renders' garbage (large arrays, some 700 MB in all) can go now rather than whenever
+                // the collector next looks at the large-object heap. A background collection.
                 WorkBuffers.Release();
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
             }
         }
     }

@@ -17,12 +17,6 @@ internal static class SongRenderer
     /// slices are summed in order, so the result is bit-identical on any machine.</summary>
     private const int Slices = 8;
 
-    /// <summary>All renders together leave one core to the game's main thread.</summary>
-    private static readonly ParallelOptions SliceOptions = new()
-    {
-        MaxDegreeOfParallelism = Math.Max(1, (Environment.ProcessorCount - 1) / MusicLibrary.ConcurrentRenders),
-    };
-
     private readonly record struct Placement(int Part, VoiceRequest Voice, long Start);
 
     public static float[] Render(Song song)
@@ -90,7 +84,7 @@ internal static class SongRenderer
         // Each slice writes its own stretch of the mix directly (the stretches are disjoint); what
         // rings on past it is kept aside and added afterwards, always in slice order.
         var slices = new Bus[Slices];
-        Parallel.For(0, Slices, SliceOptions, s => slices[s] = RenderSlice(song, placements, shared, mix, s, n));
+        RenderWorkers.For(Slices, s => slices[s] = RenderSlice(song, placements, shared, mix, s, n));
         foreach (var slice in slices)
         {
             slice.AddSpill(mix, n);
@@ -104,6 +98,13 @@ internal static class SongRenderer
         Reverb.Process(reverbSend, left, right, n, song.ReverbSeconds, song.ReverbDampingHz, song.ReverbLevel);
         WorkBuffers.Return(reverbSend);
         WorkBuffers.Return(echoSend);
+        foreach (var voice in shared.Values)
+        {
+            if (voice.IsValueCreated)
+            {
+                WorkBuffers.Return(voice.Value);
+            }
+        }
     }
 
     /// <summary>Works out every voice's start, gate, velocity and seed, part by part in score order.</summary>
@@ -146,10 +147,10 @@ internal static class SongRenderer
         return result;
     }
 
-    /// <summary>One voice as left then right, each <paramref name="length"/> frames.</summary>
+    /// <summary>One voice as left then right, each <paramref name="length"/> frames (in a pooled array).</summary>
     private static float[] RenderVoice(Instrument instrument, VoiceRequest voice, int length)
     {
-        var buffer = new float[2 * length];
+        float[] buffer = WorkBuffers.Rent(2 * length);
         instrument.Render(voice, buffer.AsSpan(0, length), buffer.AsSpan(length, length));
         return buffer;
     }

@@ -34,7 +34,7 @@ internal static class WorkBuffers
         var pool = Volatile.Read(ref s_pool);
         if (pool is null)
         {
-            pool = ArrayPool<float>.Create(maxArrayLength: 1 << 24, maxArraysPerBucket: 16);
+            pool = ArrayPool<float>.Create(maxArrayLength: 1 << 24, maxArraysPerBucket: 64);
             pool = Interlocked.CompareExchange(ref s_pool, pool, null) ?? pool;
         }
 
