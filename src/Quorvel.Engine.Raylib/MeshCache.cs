@@ -22,6 +22,9 @@ internal sealed unsafe class MeshCache : IDisposable
         public required WeakReference<Mesh> Source;
         public uint Vao, PositionVbo, NormalVbo, UvVbo, ColorVbo, Ebo;
         public int Version = int.MinValue, VertexCount, IndexCount;
+        /// <summary>A sphere around the vertices, in the mesh's own space.</summary>
+        public Vector3 Center;
+        public float Radius;
     }
 
     public int Count => _meshes.Count;
@@ -76,6 +79,9 @@ internal sealed unsafe class MeshCache : IDisposable
                 e.IndexCount = indexCount;
             }
         }
+        var (min, max) = mesh.Bounds();
+        e.Center = (min + max) * 0.5f;
+        e.Radius = Vector3.Distance(min, max) * 0.5f;
         e.Version = mesh.Version;
         return e;
     }

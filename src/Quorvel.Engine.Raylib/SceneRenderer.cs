@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
     private int _pass;
     private LitShader? _bound;
     private readonly bool _lightPerVertex;
+    private readonly Vector4[] _frustum = new Vector4[6];
     private Vector3 _camPos;
 
     private readonly List<Item> _opaque = new();
@@ -175,6 +176,7 @@ internal sealed class SceneRenderer : IDisposable
         var camPos = _camPos;
         _pass++;
         _bound = null;
+        SetFrustum(viewProj);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.ActiveTextureSlot(0);
@@ -247,12 +249,46 @@ internal sealed class SceneRenderer : IDisposable
         return s;
     }
 
+    /// <summary>The six planes of the camera's view (inside: dot ≥ 0), from the view-projection matrix.</summary>
+    private void SetFrustum(in Matrix4x4 m)
+    {
+        // Row vectors: clip = v · M, so each clip coordinate is a column of M.
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c4 + c1; _frustum[1] = c4 - c1;
+        _frustum[2] = c4 + c2; _frustum[3] = c4 - c2;
+        _frustum[4] = c4 + c3; _frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _frustum[i] = len > 0 ? p / len : p;
+        }
+    }
+
+    /// <summary>Whether the mesh's bounding sphere reaches into the view: what lies wholly outside is not sent.</summary>
+    private bool InView(MeshCache.Entry gpu, in Matrix4x4 model)
+    {
+        var c = Vector3.Transform(gpu.Center, model);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        float r = gpu.Radius * scale;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _frustum[i];
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -r) return false;
+        }
+        return true;
+    }
+
     private static float SpecularOf(Material mat) => mat.Shader switch { "Standard" => 0.25f, "Face" => 0.12f, _ => 0f };
 
     private void DrawItem(in Item item, in Matrix4x4 viewProj)
     {
         var gpu = _meshes.Get(item.Mesh);
-        if (gpu is null) return;
+        if (gpu is null || !InView(gpu, item.Model)) return;
         var mat = item.Material;
         uint texture = _textures.GetTextureId(item.Texture);
         // Plain colours skip the texture read: on a software driver it is a good part of a pixel's cost.

@@ -159,6 +159,25 @@ public sealed class WindowFrameTests(WindowFixture fx)
     }
 
     [WindowFact]
+    public void A_surface_whose_middle_is_off_screen_still_draws_the_part_in_view()
+    {
+        using var game = fx.NewGame();
+        var cam = SceneKit.Camera(game, new Vector3(0, 0, 5), Clear);
+        // A wide, scaled and turned quad centred well left of the view that reaches 40 pixels into it.
+        var reach = cam.ScreenToWorldPoint(new Vector3(40, WindowFixture.Height / 2f, 5));
+        var quad = SceneKit.Solid(game, Mesh.Quad(), new Vector3(reach.X - 3, 0, 0), new Material("Unlit") { Color = new ColorF(1, 0, 1), Lit = false });
+        quad.Transform.LocalScale = new Vector3(6, 1, 1);
+        quad.Transform.Rotation = Transform.FromEuler(new Vector3(0, 0, 180));
+
+        EndOfFrameProbe.Run(game, g =>
+        {
+            var s = Pixels.Screen(g);
+            Pixels.AssertNear(new Color32(255, 0, 255), Pixels.At(g, s, 20, WindowFixture.Height / 2), 2, "the part of the quad in view");
+            Pixels.AssertNear(Pixels.Expect(Clear), Pixels.At(g, s, 60, WindowFixture.Height / 2), 2, "past its edge");
+        });
+    }
+
+    [WindowFact]
     public void A_texture_with_a_red_bottom_row_shows_red_at_the_bottom_in_the_UI_and_on_a_mesh()
     {
         using var game = fx.NewGame();
