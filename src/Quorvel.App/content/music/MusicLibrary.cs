@@ -47,6 +47,13 @@ public static class MusicLibrary
     /// <summary>A copy of the track table (index 0 = splash, 1 to 10 = dances).</summary>
     public static TrackInfo[] Tracks => (TrackInfo[])Infos.Clone();
 
+    /// <summary>One entry of the track table, without copying the table (for per-frame callers).</summary>
+    public static TrackInfo Track(int track)
+    {
+        CheckIndex(track);
+        return Infos[track];
+    }
+
     /// <summary>The track's samples, rendered once and then shared: callers must not modify the array.
     /// The first call for a track takes a few hundred milliseconds (longer while other tracks
     /// render), so call it off the main thread, or use <see cref="PreloadAsync"/>.</summary>
