@@ -38,5 +38,6 @@ public sealed class TrackRenderTests(RenderedTracks tracks)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => MusicLibrary.Render(track));
         Assert.Throws<ArgumentOutOfRangeException>(() => MusicLibrary.BeatOffsetSeconds(track));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MusicLibrary.Track(track));
     }
 }

@@ -45,6 +45,7 @@ public sealed class TrackTimingTests(RenderedTracks tracks)
         Assert.Equal(info.FrameCount * MusicLibrary.Channels, tracks.Samples(track).Length);
         Assert.Equal(loopSeconds, info.DurationSeconds, 3);
         Assert.Equal(0f, MusicLibrary.BeatOffsetSeconds(track));
+        Assert.Equal(info, MusicLibrary.Track(track));
     }
 
     [Fact]
