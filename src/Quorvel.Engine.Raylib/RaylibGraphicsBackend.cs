@@ -65,15 +65,21 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
 
         _cameras.Clear();
-        _cameras.AddRange(game.AllActive<Camera>());
-        // Stable: cameras of equal depth keep their creation order.
-        var ordered = _cameras.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
-        var firstScreen = ordered.FirstOrDefault(c => c.TargetTexture is null);
+        foreach (var c in game.AllActive<Camera>())
+        {
+            // Insertion keeps it stable: cameras of equal depth keep their creation order.
+            int at = _cameras.Count;
+            while (at > 0 && _cameras[at - 1].Depth > c.Depth) at--;
+            _cameras.Insert(at, c);
+        }
+        Camera? firstScreen = null;
+        foreach (var c in _cameras)
+            if (c.TargetTexture is null) { firstScreen = c; break; }
         if (firstScreen is null || firstScreen.ClearDepthOnly) Rl.ClearBackground(Color.Black);
 
         _scene.Collect(game);
         int frame = game.Time.FrameCount;
-        foreach (var cam in ordered)
+        foreach (var cam in _cameras)
         {
             bool onScreen = false;
             if (cam.TargetTexture is { } rt) RenderInto(cam, rt, frame);
