@@ -311,6 +311,9 @@ public sealed class ReplayCam : Component
     private void OnRecorderFailed(string reason)
     {
         FailureReason = reason;
+        // No file will come: stop drawing the camera a second time and reading it back for nothing.
+        cameraInput?.Dispose();
+        audioInput?.Dispose();
         if (!IsDestroyed) LogError("aaa ReplayCam-10: the video couldn't be made: " + reason);
     }
 

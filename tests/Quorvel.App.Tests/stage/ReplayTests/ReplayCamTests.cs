@@ -46,6 +46,10 @@ public sealed class ReplayCamTests
         h.Store.SetInt(StoredKeys.Baile, baile);
         var cam = h.BuildScene();
 
+        h.Step();
+        h.Step();
+        // The failed recorder no longer has the camera draw its view twice.
+        Assert.Empty(h.Game.MainCamera!.ExtraTargets);
         h.RunUntilSceneTime(stop - 0.1);
         Assert.False(cam.Stopped);
         h.RunUntilSceneTime(stop + 0.1);
