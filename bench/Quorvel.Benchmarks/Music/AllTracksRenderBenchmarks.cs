@@ -3,8 +3,9 @@ using Quorvel.App.Content.Music;
 
 namespace Quorvel.Benchmarks.Music;
 
-/// <summary>Wall time until every track is ready when all eleven render together, and the parts
-/// of one track's render: the mix of the voices against the master bus.</summary>
+/// <summary>Wall time until every track is ready when all eleven render together (here without the
+/// library's cap on renders at once), and the two halves of one track's render: the mix of the
+/// voices and the master bus.</summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 2, iterationCount: 8)]
 public class AllTracksRenderBenchmarks

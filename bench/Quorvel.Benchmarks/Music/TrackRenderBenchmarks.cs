@@ -4,8 +4,7 @@ using Quorvel.App.Content.Music;
 namespace Quorvel.Benchmarks.Music;
 
 /// <summary>
-/// Synthesizing one track from its score (voices in parallel slices, echo, reverb, master bus),
-/// and all eleven at once the way start-up preloads them on background threads.
+/// Synthesizing one track from its score: voices in parallel slices, echo, reverb, master bus.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 2, iterationCount: 8)]
