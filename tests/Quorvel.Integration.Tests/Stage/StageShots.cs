@@ -16,6 +16,9 @@ public sealed class StageShots(WindowFixture fx)
     {
         if (Folder is not { } folder) return;
         Directory.CreateDirectory(folder);
+        // The portraits as files too, for --face1 / --face2 runs of the app.
+        File.WriteAllBytes(Path.Combine(folder, "face1.png"), TestFaces.Portrait(1).EncodeToPng());
+        File.WriteAllBytes(Path.Combine(folder, "face2.png"), TestFaces.Portrait(2).EncodeToPng());
         var only = Environment.GetEnvironmentVariable("QUORVEL_STAGE_ONLY");
         float seconds = float.TryParse(Environment.GetEnvironmentVariable("QUORVEL_STAGE_AT"), System.Globalization.CultureInfo.InvariantCulture, out var at) ? at : 2f;
         var shots = new List<(int Dance, int Dancers, int Kind1, int Kind2, string Name)>();
