@@ -46,7 +46,7 @@ public sealed class WindowFixture : IDisposable
     });
 
     /// <summary>A fresh game drawing into the window, with its own data folder and an assets folder holding DejaVu Sans as "regular" and "bold".</summary>
-    public Game NewGame()
+    public Game NewGame(Quorvel.Engine.Audio.IAudioSink? sink = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "quorvel-window-" + Guid.NewGuid().ToString("N"));
         var fonts = Path.Combine(root, "assets", "fonts");
@@ -62,7 +62,8 @@ public sealed class WindowFixture : IDisposable
             LogToConsole = false,
             Graphics = host.Backend,
             Input = host.Input,
-            // The game disposes its sink; the window's sink outlives every test's game.
+            // The game disposes its sink, so never the window's, which outlives every test's game.
+            AudioSink = sink,
         });
         host.ConnectClipboard(game);
         return game;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Raylib;
 using Quorvel.Engine.Rendering;
@@ -353,16 +354,32 @@ public sealed class WindowFrameTests(WindowFixture fx)
     }
 
     [WindowFact]
-    public void Without_a_sound_device_the_sink_takes_the_mix_and_the_game_runs()
+    public void Without_a_sound_device_the_mix_follows_game_time_and_can_be_tapped()
     {
-        var sink = fx.Host.AudioSink;
-        Assert.False(string.IsNullOrEmpty(sink.Status));
+        Assert.False(string.IsNullOrEmpty(fx.Host.AudioSink.Status));
+        var sink = RaylibAudioSink.Silent("no device in this test");
         sink.Write(new float[1600]);
-        if (!sink.HasDevice) Assert.Equal(0, sink.BufferedFrames);
-        using var game = fx.NewGame();
+        Assert.Equal(0, sink.BufferedFrames);
+        using var game = fx.NewGame(sink);
         SceneKit.Camera(game, new Vector3(0, 0, 5), Clear);
-        for (int i = 0; i < 3; i++) game.Step(1f / 60f);
-        Assert.True(game.Audio.FramesMixed >= 2400);
+        var tone = new float[48000 * 4];
+        for (int i = 0; i < tone.Length; i++) tone[i] = 0.25f * MathF.Sin(i * 0.05f);
+        var source = game.CreateObject("Tone").AddComponent<AudioSource>();
+        source.Clip = new AudioClip("tone", tone, 2, 48000);
+        source.Play();
+        long tapped = 0;
+        float loudest = 0;
+        game.Audio.Mixed += mix =>
+        {
+            tapped += mix.Length / 2;
+            foreach (var v in mix) loudest = Math.Max(loudest, Math.Abs(v));
+        };
+        // One second of game time, drawn as fast as the window goes: the mix keeps to game time.
+        for (int i = 0; i < 50; i++) game.Step(0.02f);
+        Assert.InRange(game.Audio.FramesMixed, 47_999, 48_000);
+        Assert.Equal(game.Audio.FramesMixed, tapped);
+        Assert.InRange(source.Time, 0.99, 1.01);
+        Assert.True(loudest > 0.2f, "the tapped mix carries the tone");
     }
 
     [WindowFact]
