@@ -20,15 +20,19 @@ internal static class MasterBus
     /// <summary>Half-sample interpolation taps (Hann-windowed sinc), for peaks between samples.</summary>
     private static readonly float[] HalfTaps = MakeHalfTaps(4);
 
-    /// <summary>The finished track, interleaved. <paramref name="left"/> and <paramref name="right"/>
-    /// (one loop each) are used as work space.</summary>
-    public static float[] Finish(Span<float> left, Span<float> right)
+    /// <summary>Peaks are found in this many stretches at once.</summary>
+    private const int PeakChunks = 8;
+
+    public static float[] Finish(float[] left, float[] right) => Finish(left, right, left.Length);
+
+    /// <summary>The finished track, interleaved, from the first <paramref name="n"/> frames of
+    /// <paramref name="left"/> and <paramref name="right"/>, which are used as work space.</summary>
+    public static float[] Finish(float[] left, float[] right, int n)
     {
-        int n = left.Length;
-        right = right[..n];
-        RemoveDc(left);
-        RemoveDc(right);
-        var output = new float[2 * n];
+        RenderWorkers.For(2, c => RemoveDc((c == 0 ? left : right).AsSpan(0, n)));
+
+        // Every element is written below.
+        var output = GC.AllocateUninitializedArray<float>(2 * n);
         for (int i = 0; i < n; i++)
         {
             output[2 * i] = left[i];
@@ -44,7 +48,7 @@ internal static class MasterBus
             Loudness.KWeightedPower(output, power.AsSpan(0, n), loop: true);
             double before = Loudness.IntegratedLufs(power.AsSpan(0, n), ReadOnlySpan<float>.Empty, loop: true);
             float gain = before > -70.0 ? (float)Math.Pow(10, (TargetLufs - before) / 20) : 1f;
-            Peaks(left, right, peaks.AsSpan(0, n));
+            RenderWorkers.For(PeakChunks, k => Peaks(left.AsSpan(0, n), right.AsSpan(0, n), peaks, n * k / PeakChunks, n * (k + 1) / PeakChunks));
             int[] queue = new int[2 * LookAhead + 2];
 
             // Limiting takes a little loudness off peaky tracks; a few rounds bring them back on target.
@@ -81,13 +85,13 @@ internal static class MasterBus
     /// <summary>Per frame, the larger of both channels' samples and of the interpolated value half a
     /// sample later: the peak a converter or encoder will see, not only the stored one.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void Peaks(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> peaks)
+    private static void Peaks(ReadOnlySpan<float> left, ReadOnlySpan<float> right, float[] peaks, int from, int to)
     {
-        int n = peaks.Length;
+        int n = left.Length;
         int taps = HalfTaps.Length;
         int half = taps / 2;
         ReadOnlySpan<float> h = HalfTaps;
-        for (int i = 0; i < n; i++)
+        for (int i = from; i < to; i++)
         {
             float l = 0f;
             float r = 0f;

@@ -27,7 +27,7 @@ internal static class SongRenderer
         try
         {
             Mix(song, null, left, right);
-            return MasterBus.Finish(left.AsSpan(0, n), right.AsSpan(0, n));
+            return MasterBus.Finish(left, right, n);
         }
         finally
         {
