@@ -72,7 +72,7 @@ public sealed class Stage06China : DanceStage
         kit.Place("Pillar", pillar, StageKit.Lit(), new Vector3(1.6f, 0, -2.6f));
         kit.Place("Beam", Props.Box(), StageKit.Lit(C(0x2A6A5A)), new Vector3(0, 3.95f, -2.6f), 0, new Vector3(4.0f, 0.25f, 0.35f));
         kit.LanternLine("Lantern", Props.LanternBody(), Props.LanternCaps(), C(0xE82A2A), -1.5f, 1.5f, 3.4f, -2.5f, 3, 0.9f);
-        kit.LanternLine("LanternBack", Props.LanternBody(), Props.LanternCaps(), C(0xE84A2A), -4f, 4f, 4.3f, -4.5f, 7, 0.8f);
+        kit.LanternLine("LanternBack", Props.LanternBody(), Props.LanternCaps(), C(0xE84A2A), -2.4f, 2.4f, 4.3f, -4.5f, 4, 0.8f);
         kit.FlagPole(6, new Vector3(2.2f, 0, -5.2f), -15, 0.9f);
 
         kit.ThreePointLights(key: C(0xFFE8D0), fill: C(0xB0B8E8), rim: C(0xFF5A3A), ambient: C(0x4A3848));
