@@ -32,9 +32,16 @@ public sealed class TrackArrangementTests(RenderedTracks tracks)
             return (role, lufs: Loudness.IntegratedLufs(x, loop: true), bars: SoundingBars(x, info, mix));
         }).ToArray();
 
+        // Each role carries weight, and the drums leave room: alone they are clearly quieter than
+        // the whole band (a mix where they are nearly all of it buries the tune).
         foreach (var (role, lufs, bars) in results)
         {
-            Assert.True(lufs >= mix - 15, $"track {track}: {role} at {lufs - mix:F1} LU against the mix");
+            if (role == Role.Drums)
+            {
+                Assert.True(lufs <= mix - 1.5, $"track {track}: drums alone at {lufs - mix:F1} LU against the mix");
+            }
+
+            Assert.True(lufs >= mix - 12, $"track {track}: {role} at {lufs - mix:F1} LU against the mix");
             int needed = role is Role.Drums or Role.Bass ? info.Bars : (info.Bars + 2) / 3;
             Assert.True(bars >= needed, $"track {track}: {role} sounds in {bars} of {info.Bars} bars");
         }
