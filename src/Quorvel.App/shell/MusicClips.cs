@@ -101,7 +101,7 @@ public static class MusicClips
         lock (Gate)
         {
             if (Silent[track] is { } s) return s;
-            int frames = Math.Max(1, (int)Math.Round(MusicLibrary.Tracks[track].DurationSeconds * SilentRate));
+            int frames = Math.Max(1, (int)Math.Round(MusicLibrary.Track(track).DurationSeconds * SilentRate));
             Silent[track] = new AudioClip(TrackName(track) + " (loading)", new float[frames], 1, SilentRate);
             return Silent[track]!;
         }

@@ -21,10 +21,10 @@ public static class Choreographies
     };
 
     /// <summary>Tempo of the dance's track.</summary>
-    public static double Bpm(int dance) => MusicLibrary.Tracks[dance is >= 2 and <= 10 ? dance : 1].Bpm;
+    public static double Bpm(int dance) => MusicLibrary.Track(dance is >= 2 and <= 10 ? dance : 1).Bpm;
 
     /// <summary>Beats in one loop of the dance's track.</summary>
-    public static int TrackBeats(int dance) => MusicLibrary.Tracks[dance is >= 2 and <= 10 ? dance : 1].Beats;
+    public static int TrackBeats(int dance) => MusicLibrary.Track(dance is >= 2 and <= 10 ? dance : 1).Beats;
 
     /// <summary>
     /// Strings the phrases one after another until <paramref name="beats"/> are filled (the last phrase

@@ -30,7 +30,7 @@ public sealed class BeatBounce : Component
     public override void LateUpdate()
     {
         if (_rect is null) return;
-        var track = MusicLibrary.Tracks[MusicLibrary.SplashTrack];
+        var track = MusicLibrary.Track(MusicLibrary.SplashTrack);
         // The splash source's own clock when there is one, so the hops land on the heard beats.
         double seconds = MusicManager.Instance?.splash is { IsPlaying: true } s ? s.Time : Game.Time.UnscaledTimeSinceStart;
         double beat = seconds * track.Bpm / 60.0 + Phase;
