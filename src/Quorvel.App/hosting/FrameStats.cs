@@ -38,8 +38,8 @@ public sealed class FrameStats
         p.Refresh();
         var ci = CultureInfo.InvariantCulture;
         return string.Format(ci,
-            "stats: frames={0} p50={1:F2}ms p95={2:F2}ms p99={3:F2}ms max={4:F2}ms peak_memory={5:F1}MB gc_heap={6:F1}MB",
+            "stats: frames={0} p50={1:F2}ms p95={2:F2}ms p99={3:F2}ms max={4:F2}ms peak_memory={5:F1}MB live_heap={6:F1}MB",
             _frameMs.Count, Percentile(50), Percentile(95), Percentile(99), _frameMs.Count > 0 ? _frameMs.Max() : 0,
-            p.PeakWorkingSet64 / (1024.0 * 1024.0), GC.GetTotalMemory(false) / (1024.0 * 1024.0));
+            p.PeakWorkingSet64 / (1024.0 * 1024.0), GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0));
     }
 }
