@@ -50,8 +50,14 @@ public sealed class AudioSource : Component
     {
         var clip = Clip;
         if (!IsPlaying || clip is null || clip.FrameCount == 0) return;
+        if (clip.Pcm16 is { } pcm) MixInto(new Pcm16Reader(pcm), clip, mix, rate);
+        else MixInto(new FloatReader(clip.Samples), clip, mix, rate);
+    }
+
+    private void MixInto<TReader>(TReader s, AudioClip clip, Span<float> mix, int rate)
+        where TReader : struct, ISampleReader
+    {
         double step = (double)clip.SampleRate / rate;
-        var s = clip.Samples;
         int ch = clip.Channels;
         int frames = mix.Length / 2;
         int count = clip.FrameCount;
@@ -72,5 +78,21 @@ public sealed class AudioSource : Component
             mix[2 * i + 1] += (r0 + (r1 - r0) * frac) * vol;
             _position += step;
         }
+    }
+
+    // Struct readers: the mixing loop is compiled once per storage, with no branch per sample.
+    private interface ISampleReader
+    {
+        float this[int index] { get; }
+    }
+
+    private readonly struct FloatReader(float[] samples) : ISampleReader
+    {
+        public float this[int index] => samples[index];
+    }
+
+    private readonly struct Pcm16Reader(short[] samples) : ISampleReader
+    {
+        public float this[int index] => samples[index] / AudioClip.Pcm16Scale;
     }
 }
