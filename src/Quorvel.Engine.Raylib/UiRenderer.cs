@@ -72,6 +72,8 @@ internal sealed class UiRenderer
         }
     }
 
+    private readonly List<UIGraphic> _drawList = new();
+
     public void Draw(Game game, int screenWidth, int screenHeight)
     {
         _screenHeight = screenHeight;
@@ -79,7 +81,8 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var g in game.EventSystem.GraphicsInDrawOrder())
+        game.EventSystem.GraphicsInDrawOrder(_drawList);
+        foreach (var g in _drawList)
         {
             try
             {
@@ -260,8 +263,10 @@ internal sealed class UiRenderer
         var origin = new Vector2(topLeft.X, _screenHeight - topLeft.Y);
         float degrees = -MathF.Atan2(ex.Y, ex.X) * 180f / MathF.PI;
         bool upright = MathF.Abs(degrees) < 0.01f;
-        var color = ToRaylib(t.Color);
-        Color? shadow = t.ShadowColor is { } sc && sc.A > 0.002f ? ToRaylib(sc) : null;
+        // Labels dim with their button, like its face and icon.
+        var buttonTint = t.Object.GetComponentInParent<UIButton>()?.CurrentTint ?? ColorF.White;
+        var color = ToRaylib(t.Color * buttonTint);
+        Color? shadow = t.ShadowColor is { } sc && sc.A > 0.002f ? ToRaylib(sc * buttonTint) : null;
         float shadowOffset = Math.Max(1f, px * 0.05f);
 
         for (int i = 0; i < block.Lines.Count; i++)

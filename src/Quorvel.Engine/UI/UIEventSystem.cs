@@ -21,10 +21,29 @@ public sealed class UIEventSystem
     public List<UIGraphic> GraphicsInDrawOrder()
     {
         var list = new List<UIGraphic>();
-        var canvases = _game.AllActive<Canvas>().Where(c => c.Object.Parent?.GetComponentInParent<Canvas>() is null)
-            .OrderBy(c => c.SortOrder).ToList();
-        foreach (var c in canvases) Collect(c.Object, list);
+        GraphicsInDrawOrder(list);
         return list;
+    }
+
+    private readonly List<Canvas> _roots = new();
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the drawn graphics, back to front; for per-frame callers.</summary>
+    public void GraphicsInDrawOrder(List<UIGraphic> into)
+    {
+        into.Clear();
+        _roots.Clear();
+        foreach (var c in _game.AllActive<Canvas>())
+            if (c.Object.Parent?.GetComponentInParent<Canvas>() is null) _roots.Add(c);
+        // Insertion sort keeps canvases of equal order in creation order, like the stable sort it replaces.
+        for (int i = 1; i < _roots.Count; i++)
+        {
+            var c = _roots[i];
+            int j = i - 1;
+            while (j >= 0 && _roots[j].SortOrder > c.SortOrder) { _roots[j + 1] = _roots[j]; j--; }
+            _roots[j + 1] = c;
+        }
+        foreach (var c in _roots) Collect(c.Object, into);
+        _roots.Clear();
     }
 
     private static void Collect(SceneObject o, List<UIGraphic> list)
