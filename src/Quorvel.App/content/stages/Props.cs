@@ -135,7 +135,7 @@ public static class Props
                 var c = new Vector3((float)(rng.NextDouble() - 0.5) * 1.1f, 1.45f + (float)rng.NextDouble() * 0.7f, (float)(rng.NextDouble() - 0.5) * 0.9f) * size;
                 float r = (0.38f + (float)rng.NextDouble() * 0.22f) * size;
                 b.Color = i % 2 == 0 ? leaves : leaves2;
-                b.Ellipsoid(c, new Vector3(r, r * 0.88f, r), 12, 9);
+                b.Ellipsoid(c, new Vector3(r, r * 0.88f, r), 10, 8);
                 if (fruit is { } f)
                 {
                     b.Color = f;
@@ -143,7 +143,7 @@ public static class Props
                     {
                         float a = (float)rng.NextDouble() * MathF.Tau, e = (float)rng.NextDouble() * 0.9f - 0.2f;
                         var at = c + new Vector3(MathF.Cos(a) * MathF.Cos(e), MathF.Sin(e), MathF.Sin(a) * MathF.Cos(e)) * r * 0.98f;
-                        b.Ellipsoid(at, new Vector3(0.065f, 0.065f, 0.065f) * size, 8, 6);
+                        b.Ellipsoid(at, new Vector3(0.065f, 0.065f, 0.065f) * size, 6, 4);
                     }
                 }
             }
@@ -210,7 +210,7 @@ public static class Props
                 float t = i / (float)count;
                 var p = Vector3.Lerp(a, b, t) + new Vector3(0, -sag * 4 * t * (1 - t), 0);
                 mb.Color = i % 2 == 0 ? c1 : c2;
-                mb.Ellipsoid(p, new Vector3(bead, bead, bead), 8, 6);
+                mb.Ellipsoid(p, new Vector3(bead, bead, bead), 6, 4);
             }
         });
 
