@@ -79,6 +79,21 @@ public sealed class FaceScreen : Component
         Refresh();
     }
 
+    /// <summary>True while the framing panel is shown.</summary>
+    public bool FramingOpen => framingPanel is { ActiveSelf: true };
+
+    /// <summary>
+    /// The back key: closes the framing panel as its back button does, and says whether it took the
+    /// key. While a capture is under way (its controls are away) the key is taken and nothing else happens.
+    /// </summary>
+    public bool Back()
+    {
+        if (!FramingOpen) return false;
+        if (controls is { ActiveSelf: false } && capture is { Object.ActiveSelf: true }) return true;
+        CloseFraming();
+        return true;
+    }
+
     /// <summary>The photo buttons.</summary>
     public void PickPhoto(bool camera)
     {

@@ -127,6 +127,8 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var title = Ui.Text(topBar, "FramingTitle", "", new Vector2(0.5f, 1f), new Vector2(40, -Theme.Margin - 75), new Vector2(760, 130),
             Theme.HeadingSize, Theme.TextLight, font: "bold");
         title.ShadowColor = Theme.Shadow;
+        // On the back button's line, clear of the face tabs under it.
+        title.Rect!.Pivot = new Vector2(0.5f);
         if (selection.CharacterTabs is { } tabs)
         {
             // Which face is being framed is chosen here, next to the photo.
@@ -135,7 +137,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         }
 
         var hint = Ui.Text(bottomBar, "MouseHint", es ? "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar" : "Drag: move · Wheel: zoom · Ctrl+drag: turn",
-            new Vector2(0.5f, 0f), new Vector2(0, 372), new Vector2(1000, 56), Theme.SmallSize * 0.85f, Theme.TextSoft);
+            new Vector2(0.5f, 0f), new Vector2(0, 356), new Vector2(1000, 56), Theme.SmallSize * 0.85f, Theme.TextSoft);
         float[] xs = [-330, -110, 110, 330];
         var tools = new[]
         {

@@ -7,7 +7,7 @@ using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Shell;
 
-/// <summary>The photo screen's "Loading" animation and its way back to the menu.</summary>
+/// <summary>The photo screen's "Loading" animation and its way back to the menu (or, while framing, to the choice of dancers).</summary>
 public sealed class ImgSelectionSceneController : Component
 {
     public UIText? LoadingText;
@@ -23,7 +23,11 @@ public sealed class ImgSelectionSceneController : Component
 
     public override void Update()
     {
-        if (Game.Input.GetKeyDown(Key.Escape) && !PickerOpen()) Game.Scenes.LoadScene(SceneNames.Menu);
+        if (!Game.Input.GetKeyDown(Key.Escape) || PickerOpen()) return;
+        // While a photo is framed, Escape is the framing panel's own back, to the choice of dancers.
+        foreach (var face in Game.AllActive<FaceScreen>())
+            if (face.Back()) return;
+        Game.Scenes.LoadScene(SceneNames.Menu);
     }
 
     /// <summary>

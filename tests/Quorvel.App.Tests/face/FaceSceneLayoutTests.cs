@@ -1,6 +1,8 @@
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
 using Quorvel.App.Scenes;
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.UI;
 
@@ -10,11 +12,13 @@ namespace Quorvel.App.Tests.Face;
 public sealed class FaceSceneLayoutTests
 {
     [Theory]
-    [InlineData(540, 960, false)]
-    [InlineData(1080, 1920, false)]
-    [InlineData(1200, 675, true)] // a full-screen desktop
-    [InlineData(1920, 1080, true)]
-    public void The_controls_sit_outside_the_face_square(int width, int height, bool beside)
+    [InlineData(540, 960, "tall")]
+    [InlineData(1080, 1920, "tall")]
+    [InlineData(1200, 675, "side")] // a full-screen desktop
+    [InlineData(1920, 1080, "side")]
+    [InlineData(540, 700, "short")] // too short for the controls above and below in two rows each
+    [InlineData(720, 900, "short")]
+    public void The_controls_sit_outside_the_face_square(int width, int height, string layout)
     {
         using var h = new HeadlessHost(width, height);
         var settings = new AppSettings { DataDir = h.DataFolder };
@@ -23,19 +27,56 @@ public sealed class FaceSceneLayoutTests
         h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
         h.Step();
         var screen = h.Game.FindFirst<FaceScreen>()!;
+        // Two dancers, so the face tabs are shown too.
+        h.Game.AllActive<UIButton>().First(b => b.Object.Name == "TwoDancers").Click();
         screen.EditFace(1);
         h.Steps(2);
 
-        Assert.Equal(beside, screen.bars!.Side);
+        Assert.Equal(layout == "side", screen.bars!.Side);
+        Assert.Equal(layout == "short", screen.bars.Short);
         int side = Math.Min(width, height);
-        var square = new Engine.Core.RectF((width - side) / 2f, (height - side) / 2f, side, side);
+        var square = new RectF((width - side) / 2f, (height - side) / 2f, side, side);
         Assert.Equal(square.X, screen.square!.ScreenRect().X, 0);
         Assert.Equal(side, screen.square.ScreenRect().Width, 0);
-        foreach (var name in new[] { "ConfirmButton", "CameraButton", "GalleryButton", "RotateButton", "ResetButton", "FramingBack" })
+
+        string[] buttons = ["ConfirmButton", "CameraButton", "GalleryButton", "RotateButton", "ResetButton", "FramingBack", "Character1", "Character2"];
+        var shown = h.Game.AllActive<UIButton>().Where(b => buttons.Contains(b.Object.Name)).Select(b => b.Object).ToList();
+        Assert.Equal(buttons.Length, shown.Count);
+        shown.AddRange(new[] { "FramingTitle", "MouseHint" }.Select(n => h.Game.Find(n)).OfType<SceneObject>().Where(o => o.ActiveInHierarchy));
+        foreach (var o in shown)
         {
-            var r = h.Game.AllActive<UIButton>().First(b => b.Object.Name == name).Object.GetComponent<UIRect>()!.ScreenRect();
+            var r = o.GetComponent<UIRect>()!.ScreenRect();
             bool overlaps = r.X < square.X + square.Width - 1 && r.X + r.Width > square.X + 1 && r.Y < square.Y + square.Height - 1 && r.Y + r.Height > square.Y + 1;
-            Assert.False(overlaps, $"{name} at {r} lies on the face square {square}");
+            Assert.False(overlaps, $"{o.Name} at {r} lies on the face square {square}");
         }
+        // No two controls on top of each other.
+        for (int i = 0; i < shown.Count; i++)
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                RectF a = shown[i].GetComponent<UIRect>()!.ScreenRect(), b = shown[j].GetComponent<UIRect>()!.ScreenRect();
+                if (shown[i].Parent == shown[j] || shown[j].Parent == shown[i]) continue;
+                bool overlap = a.X < b.X + b.Width - 1 && a.X + a.Width > b.X + 1 && a.Y < b.Y + b.Height - 1 && a.Y + a.Height > b.Y + 1;
+                Assert.False(overlap, $"{shown[i].Name} at {a} overlaps {shown[j].Name} at {b}");
+            }
+    }
+
+    [Fact]
+    public void On_a_short_window_the_title_gives_way_to_the_face_tabs_and_comes_back_with_one_dancer()
+    {
+        using var h = new HeadlessHost(540, 700);
+        h.Game.Services.Set(new AppSettings { DataDir = h.DataFolder });
+        SceneCatalog.RegisterAll(h.Game);
+        h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
+        h.Step();
+        var screen = h.Game.FindFirst<FaceScreen>()!;
+        screen.EditFace(1);
+        h.Steps(2);
+        Assert.True(screen.framingTitle!.Object.ActiveInHierarchy);
+
+        h.Game.Store.SetInt(StoredKeys.NumCharacters, 2);
+        screen.selection!.Refresh();
+        h.Steps(2);
+        Assert.False(screen.framingTitle.Object.ActiveInHierarchy);
+        Assert.True(screen.selection.CharacterTabs!.ActiveInHierarchy);
     }
 }

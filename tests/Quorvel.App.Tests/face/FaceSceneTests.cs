@@ -185,5 +185,25 @@ public sealed class FaceSceneTests : IDisposable
         Assert.DoesNotContain(_h.Game.AllActive<UIButton>(), b => b.Object.Name.StartsWith("NextButton", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Escape_while_framing_goes_back_to_the_choice_of_dancers_and_from_there_to_the_menu()
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        _h.Step();
+        Assert.True(screen.framingPanel!.ActiveSelf);
+        _h.Game.InputSource = _h.Input;
+
+        _h.Input.Key(Engine.Input.Key.Escape);
+        _h.Steps(3);
+        Assert.Equal(SceneNames.FaceScene, _h.Game.Scenes.ActiveSceneName);
+        Assert.False(_h.Game.Scenes.HasPendingLoad);
+        Assert.False(screen.framingPanel.ActiveSelf);
+        Assert.True(screen.choicePanel!.ActiveSelf);
+
+        _h.Input.Key(Engine.Input.Key.Escape);
+        Assert.True(_h.RunUntil(() => _h.Game.Scenes.ActiveSceneName == SceneNames.Menu, 2));
+    }
+
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : throw new InvalidOperationException();
 }
