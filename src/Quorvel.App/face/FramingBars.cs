@@ -23,7 +23,7 @@ public sealed class FramingBars
     /// <summary>Smallest scale the short layout shrinks its rows to before letting them reach into the square.</summary>
     public const float MinRowScale = 0.6f;
 
-    private const float ToolSize = 136f, ToolGap = 24f, ConfirmGap = 40f, HintHeight = 56f, EdgeGap = 12f;
+    private const float ToolSize = 136f, ToolGap = 24f, ConfirmGap = 40f, HintHeight = 56f, HintGap = 0f, EdgeGap = 12f;
 
     private readonly UIRect _top, _bottom, _back, _title, _hint, _confirm;
     private readonly UIRect? _tabs;
@@ -140,13 +140,15 @@ public sealed class FramingBars
             _tabs.Transform.LocalScale = scale;
         }
 
-        // With room for the hint the row sits low and the hint above it; otherwise the row is centred.
-        bool hint = band - row - EdgeGap >= HintHeight;
-        float rowMid = hint ? row / 2 + EdgeGap : mid;
+        // The hint goes above the row when both fit, the two centred together in the band; otherwise the row alone.
+        float group = row + HintGap + HintHeight;
+        bool hint = band >= group + EdgeGap;
+        float rowBottom = hint ? (band - group) / 2 : mid - row / 2;
+        float rowMid = rowBottom + row / 2;
         _hint.Object.SetActive(hint);
         if (hint)
         {
-            _hint.AnchoredPosition = new Vector2(0, row + EdgeGap + (band - row - EdgeGap - HintHeight) / 2);
+            _hint.AnchoredPosition = new Vector2(0, rowBottom + row + HintGap);
             _hint.SizeDelta = new Vector2(canvas.X - 2 * Theme.Margin, HintHeight);
         }
 
