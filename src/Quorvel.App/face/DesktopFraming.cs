@@ -6,7 +6,7 @@ namespace Quorvel.App.Face;
 
 /// <summary>
 /// What a mouse user needs on top of the touch gestures: the wheel (and + / −) zooms the photo about
-/// the cursor, R turns it a quarter, and the turn and reset buttons. Dragging and Ctrl-dragging come
+/// the cursor, R turns it a quarter, a double click resets it, and the turn and reset buttons. Dragging and Ctrl-dragging come
 /// from <see cref="MoverRotarEscalar"/>, which the mouse reaches as one and two touches. Keeps the
 /// zoom within a range of the size that first covered the face square.
 /// </summary>
@@ -78,6 +78,10 @@ public sealed class DesktopFraming : Component
         if (input.GetKeyDown(Key.Plus)) ZoomAbout(wheelStep, Scene(Centre));
         if (input.GetKeyDown(Key.Minus)) ZoomAbout(1f / wheelStep, Scene(Centre));
         if (input.GetKeyDown(Key.R)) TurnRight();
+        // A double click on the photo puts it back; on a control (two quick turns) it is the control's.
+        if (input.TouchCount == 1 && input.GetTouch(0) is { Phase: TouchPhase.Began, TapCount: 2 } tap
+            && !Game.EventSystem.IsPointerOverUI(tap.Position))
+            ResetFraming();
     }
 
     public override void LateUpdate()

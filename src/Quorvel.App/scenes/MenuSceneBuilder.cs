@@ -38,6 +38,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             var b = buttons[i];
             var button = Ui.Button(card, b.name, b.label, new Vector2(0.5f, 1f), new Vector2(0, -400 - i * 170), new Vector2(760, 140), b.click, b.style, b.icon);
             button.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            // The menu is opened from the photo screen; Escape goes back there.
+            if (b.name == "FacesButton") menu.Object.AddComponent<BackKey>().button = button;
         }
     }
 }

@@ -6,6 +6,7 @@ using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Pickers;
@@ -127,6 +128,35 @@ public sealed class FaceSceneTests : IDisposable
         Button("ResetButton").Click();
         Assert.Equal(fitted, (Photo.Transform.LocalPosition, Photo.Transform.LocalScale));
         Assert.Equal(Quaternion.Identity, Photo.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void A_double_click_on_the_photo_puts_it_back_but_two_quick_clicks_on_turn_are_two_turns()
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        _h.Step();
+        var fitted = (Photo.Transform.LocalPosition, Photo.Transform.LocalScale);
+        _touches.Stroke([new Vector2(270, 480)], new Vector2(10, -5), 6);
+        Play();
+        Assert.NotEqual(fitted.LocalPosition, Photo.Transform.LocalPosition);
+
+        DoubleClick(new Vector2(300, 500));
+        Assert.Equal(fitted, (Photo.Transform.LocalPosition, Photo.Transform.LocalScale));
+
+        var turn = Button("RotateButton").Object.GetComponent<UIRect>()!.ScreenRect().Center;
+        DoubleClick(turn);
+        Assert.Equal(180f, Photo.Transform.LocalEulerAngles.Z, 2);
+    }
+
+    private void DoubleClick(Vector2 at)
+    {
+        foreach (int taps in new[] { 1, 2 })
+        {
+            _touches.Frame(true, TouchScript.T(0, at.X, at.Y, 0, 0, TouchPhase.Began, taps));
+            _touches.Frame(false, TouchScript.T(0, at.X, at.Y, 0, 0, TouchPhase.Ended, taps));
+        }
+        Play();
     }
 
     [Fact]

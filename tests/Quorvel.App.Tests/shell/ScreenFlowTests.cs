@@ -65,6 +65,13 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.True(_h.RunUntilScene(SceneNames.DanceChoice));
         _h.Host.Input.Key(Key.Escape);
         Assert.True(_h.RunUntilScene(SceneNames.FaceScene));
+        _h.Steps(2);
+        _h.Host.Input.Key(Key.Escape);
+        Assert.True(_h.RunUntilScene(SceneNames.Menu));
+        // The menu came from the photo screen, and Escape goes back there.
+        _h.Steps(2);
+        _h.Host.Input.Key(Key.Escape);
+        Assert.True(_h.RunUntilScene(SceneNames.FaceScene));
     }
 
     [Fact]
