@@ -50,6 +50,22 @@ public sealed class RateUsTests : IDisposable
     }
 
     [Fact]
+    public void The_stars_keep_clear_of_the_text_above_and_the_buttons_below()
+    {
+        var r = Dialog();
+        Show(r);
+        _h.Step();
+        var stars = r.stars.Select(s => s.Object.GetComponent<UIRect>()!.ScreenRect()).ToList();
+        float starsBottom = stars.Min(s => s.Y), starsTop = stars.Max(s => s.Y + s.Height);
+        float buttonsTop = new[] { "CancelButton", "SendButton" }
+            .Select(n => _h.Game.Find(n)!.GetComponent<UIRect>()!.ScreenRect()).Max(b => b.Y + b.Height);
+        var description = r.description!.Rect!.ScreenRect();
+        // Screen rectangles are y up; at 540 wide one layout unit is half a pixel.
+        Assert.True(starsBottom - buttonsTop >= 10, $"stars end at {starsBottom}, buttons reach {buttonsTop}");
+        Assert.True(description.Y >= starsTop, $"description from {description.Y}, stars up to {starsTop}");
+    }
+
+    [Fact]
     public void A_star_fills_up_to_itself_changes_the_backdrop_and_is_stored()
     {
         var r = Dialog();

@@ -34,12 +34,13 @@ public static class RateUsDialog
         rate.mainMessageCanvas = main;
         rate.title = Ui.Text(main, "Title", RateUs.DefaultTitle, new Vector2(0.5f, 1f), new Vector2(0, -370), new Vector2(800, 100),
             Theme.HeadingSize + 8, Theme.TextDark, font: "bold");
-        rate.description = Ui.Text(main, "Description", RateUs.DefaultDescription, new Vector2(0.5f, 1f), new Vector2(0, -530),
+        rate.description = Ui.Text(main, "Description", RateUs.DefaultDescription, new Vector2(0.5f, 1f), new Vector2(0, -490),
             new Vector2(780, 200), Theme.BodySize, Theme.TextMuted);
 
         rate.estrellaSin = Art.Icon(Icons.Star);
         rate.estrellaCon = Art.Icon(Icons.StarFilled);
-        var row = Ui.Rect(main, "Stars", new Vector2(0.5f, 1f), new Vector2(0, -740), new Vector2(800, 150));
+        // Clear of the buttons under it, so a star is not pressed for Cancel or Send.
+        var row = Ui.Rect(main, "Stars", new Vector2(0.5f, 1f), new Vector2(0, -690), new Vector2(800, 150));
         for (int i = 0; i < 5; i++)
         {
             int num = i + 1;
