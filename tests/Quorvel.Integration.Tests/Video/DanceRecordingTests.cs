@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quorvel.App.Stage;
+using Quorvel.Integration.Tests.Flow;
 
 namespace Quorvel.Integration.Tests.Video;
 
@@ -37,9 +38,9 @@ public sealed partial class DanceRecordingTests : IDisposable
             quit 0
             """);
 
-        var run = await AppRun.RunAsync(data, TimeSpan.FromMinutes(3), "--window", "540x960",
+        var run = await AppProcess.RunAsync(data, TimeSpan.FromMinutes(3), "--window", "540x960",
             "--fixed-step", Step.ToString(CultureInfo.InvariantCulture), "--script", script, "--exit-after", "150");
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Log}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}\n{run.Log}");
 
         var saved = SavedLine().Match(run.Log);
         Assert.True(saved.Success, "no recording was reported:\n" + run.Log);
