@@ -66,6 +66,12 @@ public sealed class GalleryBrowserView : Component
 
         view.prevButton = Ui.IconButton(card, "GalleryPrev", Icons.Back, new Vector2(0.5f, 0f), new Vector2(-300, 300), 110, () => view.Page(-1));
         view.prevButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        // The same arrow as next, turned about, so the pair match.
+        if (view.prevButton.Object.Find("Face/Icon") is { } prevIcon && prevIcon.GetComponent<UIImage>() is { } prevImage)
+        {
+            prevImage.Sprite = FaceArt.Icon(FaceArt.Next);
+            prevIcon.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        }
         view.pageText = Ui.Text(card, "PageNumber", "", new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(300, 80), Theme.BodySize, Theme.TextSoft);
         view.nextButton = Ui.IconButton(card, "GalleryNext", Icons.Back, new Vector2(0.5f, 0f), new Vector2(300, 300), 110, () => view.Page(1));
         if (view.nextButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } nextIcon) nextIcon.Sprite = FaceArt.Icon(FaceArt.Next);
