@@ -10,16 +10,19 @@ namespace Quorvel.App.Shell;
 /// start-up; until a track is ready its sources play a silent stand-in of the same length, and
 /// <see cref="TrackClip"/> swaps the real clip in on the main thread.
 /// </summary>
+/// <remarks>
+/// The tracks are kept as 16-bit PCM, the clips play them as they are (half the memory of floats),
+/// and they are rendered one after another: one render's work arrays at a time, the splash first,
+/// and a track that a playing source waits for goes next.
+/// </remarks>
 public static class MusicClips
 {
     private static readonly object Gate = new();
-    private static Task[]? s_renders;
-    private static readonly float[]?[] Rendered = new float[]?[MusicLibrary.TrackCount];
+    private static TaskCompletionSource[]? s_done;
+    private static readonly List<int> Queue = [];
+    private static readonly short[]?[] Rendered = new short[]?[MusicLibrary.TrackCount];
     private static readonly AudioClip?[] Ready = new AudioClip?[MusicLibrary.TrackCount];
     private static readonly AudioClip?[] Silent = new AudioClip?[MusicLibrary.TrackCount];
-
-    /// <summary>How many dance tracks are synthesized at the same time.</summary>
-    private static int Lanes => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>Sample rate of the stand-ins: silence needs few samples.</summary>
     private const int SilentRate = 1000;
@@ -42,27 +45,51 @@ public static class MusicClips
     {
         lock (Gate)
         {
-            if (s_renders is not null) return;
-            s_renders = new Task[MusicLibrary.TrackCount];
-            // The splash is heard first, so it gets the machine to itself; the dances follow in a few
-            // lanes, which bounds the memory the renders hold at once and leaves cores for the frames.
-            int splash = MusicLibrary.SplashTrack;
-            s_renders[splash] = Task.Run(() => Render(splash));
-            var last = new Task[Lanes];
-            Array.Fill(last, s_renders[splash]);
-            int n = 0;
-            for (int i = 0; i < s_renders.Length; i++)
-            {
-                if (i == splash) continue;
-                int track = i;
-                int lane = n++ % last.Length;
-                s_renders[i] = last[lane] = last[lane].ContinueWith(_ => Render(track), CancellationToken.None,
-                    TaskContinuationOptions.None, TaskScheduler.Default);
-            }
+            if (s_done is not null) return;
+            s_done = new TaskCompletionSource[MusicLibrary.TrackCount];
+            for (int i = 0; i < s_done.Length; i++) s_done[i] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Queue.Add(MusicLibrary.SplashTrack);
+            for (int i = 0; i < MusicLibrary.TrackCount; i++) if (i != MusicLibrary.SplashTrack) Queue.Add(i);
+            // Each render spreads over the cores by itself; this thread only takes the queue in turn.
+            new Thread(RenderQueue) { IsBackground = true, Name = "music tracks", Priority = ThreadPriority.BelowNormal }.Start();
         }
     }
 
-    private static void Render(int track) => Volatile.Write(ref Rendered[track], MusicLibrary.Render(track));
+    /// <summary>Moves a track not yet started to the front of the queue: a source is playing its stand-in.</summary>
+    public static void Hurry(int track)
+    {
+        Preload();
+        lock (Gate)
+        {
+            int at = Queue.IndexOf(track);
+            if (at <= 0) return;
+            Queue.RemoveAt(at);
+            Queue.Insert(0, track);
+        }
+    }
+
+    private static void RenderQueue()
+    {
+        while (true)
+        {
+            int track;
+            lock (Gate)
+            {
+                if (Queue.Count == 0) return;
+                track = Queue[0];
+                Queue.RemoveAt(0);
+            }
+            try
+            {
+                Volatile.Write(ref Rendered[track], MusicLibrary.RenderPcm16(track));
+                s_done![track].SetResult();
+            }
+            catch (Exception e)
+            {
+                s_done![track].SetException(e);
+            }
+        }
+    }
 
     /// <summary>The real clip when it is ready, else the silent stand-in.</summary>
     public static AudioClip Get(int track) => TryGetReady(track) ?? SilentStandIn(track);
@@ -86,14 +113,14 @@ public static class MusicClips
     public static Exception? Failure(int track)
     {
         Preload();
-        lock (Gate) return s_renders![track].Exception?.GetBaseException();
+        lock (Gate) return s_done![track].Task.Exception?.GetBaseException();
     }
 
     /// <summary>Waits for every track; for tools and tests, never on the main thread of a running game.</summary>
     public static Task WhenAllReady()
     {
         Preload();
-        lock (Gate) return Task.WhenAll(s_renders!);
+        lock (Gate) return Task.WhenAll(s_done!.Select(d => d.Task));
     }
 
     private static AudioClip SilentStandIn(int track)

@@ -30,6 +30,8 @@ public sealed class TrackClip : Component
         var real = MusicClips.TryGetReady(track);
         if (real is null)
         {
+            // Heard now, in silence: this track is rendered next.
+            if (source.IsPlaying) MusicClips.Hurry(track);
             if (!_logged && MusicClips.Failure(track) is { } e)
             {
                 _logged = true;

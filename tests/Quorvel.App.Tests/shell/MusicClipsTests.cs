@@ -23,6 +23,9 @@ public sealed class MusicClipsTests : IDisposable
             Assert.Equal(2, clip.Channels);
             Assert.Equal(_h.Game.Audio.SampleRate, clip.SampleRate);
             Assert.Equal(MusicLibrary.Tracks[t].DurationSeconds, clip.LengthSeconds, 1);
+            // Kept as 16-bit samples, the library's own array: no float copy of any track.
+            Assert.True(clip.IsPcm16);
+            Assert.Same(MusicLibrary.RenderPcm16(t), clip.Pcm16);
         }
     }
 

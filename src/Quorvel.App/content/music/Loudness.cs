@@ -58,6 +58,26 @@ internal static class Loudness
         }
     }
 
+    /// <summary>Per-frame K-weighted power of a stereo pair held as two channels.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void KWeightedPower(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> power, bool loop)
+    {
+        int n = left.Length;
+        var kl = new KWeighting();
+        var kr = new KWeighting();
+        int warmUp = loop ? Math.Min(n, MusicLibrary.SampleRate) : 0;
+        for (int j = -warmUp; j < n; j++)
+        {
+            int i = j < 0 ? j + n : j;
+            double l = kl.Process(left[i]);
+            double r = kr.Process(right[i]);
+            if (j >= 0)
+            {
+                power[i] = (float)(l * l + r * r);
+            }
+        }
+    }
+
     /// <summary>Integrated loudness from per-frame K-weighted power, each frame scaled by the square
     /// of <paramref name="gain"/> when one is given. A slowly moving gain commutes with the
     /// K-weighting, so this measures a limited signal without filtering it again.</summary>

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Quorvel.Engine.Audio;
 
 namespace Quorvel.App.Content.Music;
 
@@ -29,15 +30,44 @@ internal static class MasterBus
     /// <paramref name="left"/> and <paramref name="right"/>, which are used as work space.</summary>
     public static float[] Finish(float[] left, float[] right, int n)
     {
-        RenderWorkers.For(2, c => RemoveDc((c == 0 ? left : right).AsSpan(0, n)));
-
-        // Every element is written below.
-        var output = GC.AllocateUninitializedArray<float>(2 * n);
-        for (int i = 0; i < n; i++)
+        float[]? output = null;
+        Master(left, right, n, envelope =>
         {
-            output[2 * i] = left[i];
-            output[2 * i + 1] = right[i];
-        }
+            // Every element is written here.
+            output = GC.AllocateUninitializedArray<float>(2 * n);
+            for (int i = 0; i < n; i++)
+            {
+                float k = envelope[i];
+                output[2 * i] = Math.Clamp(left[i] * k, -Ceiling, Ceiling);
+                output[2 * i + 1] = Math.Clamp(right[i] * k, -Ceiling, Ceiling);
+            }
+        });
+        return output!;
+    }
+
+    /// <summary>As <see cref="Finish(float[], float[], int)"/>, each sample rounded to 16 bits: half
+    /// the memory, and no float copy of the track is ever made.</summary>
+    public static short[] FinishPcm16(float[] left, float[] right, int n)
+    {
+        short[]? output = null;
+        Master(left, right, n, envelope =>
+        {
+            output = GC.AllocateUninitializedArray<short>(2 * n);
+            for (int i = 0; i < n; i++)
+            {
+                float k = envelope[i];
+                output[2 * i] = AudioClip.ToPcm16(Math.Clamp(left[i] * k, -Ceiling, Ceiling));
+                output[2 * i + 1] = AudioClip.ToPcm16(Math.Clamp(right[i] * k, -Ceiling, Ceiling));
+            }
+        });
+        return output!;
+    }
+
+    /// <summary>Removes DC from both channels in place and works out the gain per frame (loudness
+    /// and limiter), which <paramref name="write"/> applies while the envelope is at hand.</summary>
+    private static void Master(float[] left, float[] right, int n, Action<float[]> write)
+    {
+        RenderWorkers.For(2, c => RemoveDc((c == 0 ? left : right).AsSpan(0, n)));
 
         float[] power = WorkBuffers.Rent(n);
         float[] peaks = WorkBuffers.Rent(n);
@@ -45,7 +75,7 @@ internal static class MasterBus
         float[] floor = WorkBuffers.Rent(n);
         try
         {
-            Loudness.KWeightedPower(output, power.AsSpan(0, n), loop: true);
+            Loudness.KWeightedPower(left.AsSpan(0, n), right.AsSpan(0, n), power.AsSpan(0, n), loop: true);
             double before = Loudness.IntegratedLufs(power.AsSpan(0, n), ReadOnlySpan<float>.Empty, loop: true);
             float gain = before > -70.0 ? (float)Math.Pow(10, (TargetLufs - before) / 20) : 1f;
             RenderWorkers.For(PeakChunks, k => Peaks(left.AsSpan(0, n), right.AsSpan(0, n), peaks, n * k / PeakChunks, n * (k + 1) / PeakChunks));
@@ -64,12 +94,7 @@ internal static class MasterBus
                 gain *= (float)Math.Pow(10, (TargetLufs - after) / 20);
             }
 
-            for (int i = 0; i < n; i++)
-            {
-                float k = envelope[i];
-                output[2 * i] = Math.Clamp(left[i] * k, -Ceiling, Ceiling);
-                output[2 * i + 1] = Math.Clamp(right[i] * k, -Ceiling, Ceiling);
-            }
+            write(envelope);
         }
         finally
         {
@@ -78,8 +103,6 @@ internal static class MasterBus
             WorkBuffers.Return(envelope);
             WorkBuffers.Return(floor);
         }
-
-        return output;
     }
 
     /// <summary>Per frame, the larger of both channels' samples and of the interpolated value half a

@@ -19,7 +19,12 @@ internal static class SongRenderer
 
     private readonly record struct Placement(int Part, VoiceRequest Voice, long Start);
 
-    public static float[] Render(Song song)
+    public static float[] Render(Song song) => Render(song, MasterBus.Finish);
+
+    /// <summary>The same samples rounded to 16 bits, made without a float copy of the track.</summary>
+    public static short[] RenderPcm16(Song song) => Render(song, MasterBus.FinishPcm16);
+
+    private static T Render<T>(Song song, Func<float[], float[], int, T> finish)
     {
         int n = song.FrameCount;
         float[] left = WorkBuffers.Rent(n);
@@ -27,7 +32,7 @@ internal static class SongRenderer
         try
         {
             Mix(song, null, left, right);
-            return MasterBus.Finish(left, right, n);
+            return finish(left, right, n);
         }
         finally
         {
@@ -58,21 +63,23 @@ internal static class SongRenderer
         }
 
         // Voices heard more than once (every kick, a riff played twice) are rendered once, by
-        // whichever slice needs them first, and shared by all slices.
+        // whichever slice needs them first, and shared by all slices; the last use gives the
+        // buffer back. The parts are mixed one after another, so only the shared voices of one part
+        // hold memory at a time.
         var uses = new Dictionary<(int, VoiceRequest), int>();
         foreach (var pl in placements)
         {
             uses[(pl.Part, pl.Voice)] = uses.GetValueOrDefault((pl.Part, pl.Voice)) + 1;
         }
 
-        var shared = new Dictionary<(int, VoiceRequest), Lazy<float[]>>();
+        var shared = new Dictionary<(int, VoiceRequest), SharedVoice>();
         foreach (var (key, count) in uses)
         {
             var (part, voice) = key;
             int length = Math.Min(song.Parts[part].Instrument.VoiceLength(voice), n);
             if (count > 1 && length <= MaxCachedFrames)
             {
-                shared[key] = new Lazy<float[]>(() => RenderVoice(song.Parts[part].Instrument, voice, length), LazyThreadSafetyMode.ExecutionAndPublication);
+                shared[key] = new SharedVoice(() => RenderVoice(song.Parts[part].Instrument, voice, length), count);
             }
         }
 
@@ -83,11 +90,26 @@ internal static class SongRenderer
 
         // Each slice writes its own stretch of the mix directly (the stretches are disjoint); what
         // rings on past it is kept aside and added afterwards, always in slice order.
-        var slices = new Bus[Slices];
-        RenderWorkers.For(Slices, s => slices[s] = RenderSlice(song, placements, shared, mix, s, n));
+        // Within a slice the voices are added in score order, part after part, as if one thread
+        // mixed the slice alone: the sums, and so the samples, do not depend on the scheduling.
+        var slices = new Slice[Slices];
+        for (int s = 0; s < Slices; s++)
+        {
+            slices[s] = new Slice(song, placements, shared, mix, s, n);
+        }
+
+        var heard = placements.Select(pl => pl.Part).ToHashSet();
+        for (int part = 0; part < song.Parts.Count; part++)
+        {
+            if (heard.Contains(part))
+            {
+                RenderWorkers.For(Slices, s => slices[s].MixPart(part));
+            }
+        }
+
         foreach (var slice in slices)
         {
-            slice.AddSpill(mix, n);
+            slice.Bus.AddSpill(mix, n);
         }
 
         if (echoSend is not null)
@@ -98,13 +120,6 @@ internal static class SongRenderer
         Reverb.Process(reverbSend, left, right, n, song.ReverbSeconds, song.ReverbDampingHz, song.ReverbLevel);
         WorkBuffers.Return(reverbSend);
         WorkBuffers.Return(echoSend);
-        foreach (var voice in shared.Values)
-        {
-            if (voice.IsValueCreated)
-            {
-                WorkBuffers.Return(voice.Value);
-            }
-        }
     }
 
     /// <summary>Works out every voice's start, gate, velocity and seed, part by part in score order.</summary>
@@ -155,56 +170,91 @@ internal static class SongRenderer
         return buffer;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static Bus RenderSlice(Song song, List<Placement> placements, Dictionary<(int, VoiceRequest), Lazy<float[]>> shared, MixTarget mix, int slice, int n)
+    /// <summary>The voices starting in one time slice of the loop, mixed part by part.</summary>
+    private sealed class Slice
     {
-        long from = (long)n * slice / Slices;
-        long to = (long)n * (slice + 1) / Slices;
-        var mine = new List<int>();
-        int longest = 0;
-        long reach = to - from;
-        for (int k = 0; k < placements.Count; k++)
+        private readonly Song _song;
+        private readonly List<Placement> _placements;
+        private readonly Dictionary<(int, VoiceRequest), SharedVoice> _shared;
+        private readonly List<int> _mine = [];
+        private readonly int _from;
+        private readonly int _n;
+        private int _next;
+
+        public Slice(Song song, List<Placement> placements, Dictionary<(int, VoiceRequest), SharedVoice> shared, MixTarget mix, int slice, int n)
         {
-            var pl = placements[k];
-            if (pl.Start >= from && pl.Start < to)
+            _song = song;
+            _placements = placements;
+            _shared = shared;
+            _n = n;
+            long from = (long)n * slice / Slices;
+            long to = (long)n * (slice + 1) / Slices;
+            long reach = to - from;
+            for (int k = 0; k < placements.Count; k++)
             {
-                mine.Add(k);
-                int length = Length(song, pl, n);
-                longest = Math.Max(longest, length);
-                reach = Math.Max(reach, pl.Start - from + length);
+                var pl = placements[k];
+                if (pl.Start >= from && pl.Start < to)
+                {
+                    _mine.Add(k);
+                    reach = Math.Max(reach, pl.Start - from + Length(song, pl, n));
+                }
             }
+
+            _from = (int)from;
+            Bus = new Bus(mix, (int)from, (int)(to - from), (int)(reach - (to - from)));
         }
 
-        float[] scratch = WorkBuffers.Rent(2 * longest);
+        public Bus Bus { get; }
 
-        var bus = new Bus(mix, (int)from, (int)(to - from), (int)(reach - (to - from)));
-        foreach (int k in mine)
+        /// <summary>Mixes this slice's voices of <paramref name="part"/>; parts come in ascending
+        /// order, and the placements are in part order, so each call takes the next run of them.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void MixPart(int part)
         {
-            var pl = placements[k];
-            var part = song.Parts[pl.Part];
-            int length = Length(song, pl, n);
-            Span<float> l;
-            Span<float> r;
-            if (shared.TryGetValue((pl.Part, pl.Voice), out var cached))
+            int end = _next;
+            int longest = 0;
+            while (end < _mine.Count && _placements[_mine[end]].Part == part)
             {
-                var buffer = cached.Value;
-                l = buffer.AsSpan(0, length);
-                r = buffer.AsSpan(length, length);
-            }
-            else
-            {
-                l = scratch.AsSpan(0, length);
-                r = scratch.AsSpan(length, length);
-                l.Clear();
-                r.Clear();
-                part.Instrument.Render(pl.Voice, l, r);
+                var pl = _placements[_mine[end]];
+                if (!_shared.ContainsKey((pl.Part, pl.Voice)))
+                {
+                    longest = Math.Max(longest, Length(_song, pl, _n));
+                }
+
+                end++;
             }
 
-            bus.Mix((int)(pl.Start - from), l, r, part.Gain, part.Reverb, part.Echo);
+            if (end == _next)
+            {
+                return;
+            }
+
+            var p = _song.Parts[part];
+            float[]? scratch = longest > 0 ? WorkBuffers.Rent(2 * longest) : null;
+            for (int m = _next; m < end; m++)
+            {
+                var pl = _placements[_mine[m]];
+                int length = Length(_song, pl, _n);
+                if (_shared.TryGetValue((pl.Part, pl.Voice), out var cached))
+                {
+                    var buffer = cached.Buffer.Value;
+                    Bus.Mix((int)(pl.Start - _from), buffer.AsSpan(0, length), buffer.AsSpan(length, length), p.Gain, p.Reverb, p.Echo);
+                    cached.Used();
+                }
+                else
+                {
+                    var l = scratch.AsSpan(0, length);
+                    var r = scratch.AsSpan(length, length);
+                    l.Clear();
+                    r.Clear();
+                    p.Instrument.Render(pl.Voice, l, r);
+                    Bus.Mix((int)(pl.Start - _from), l, r, p.Gain, p.Reverb, p.Echo);
+                }
+            }
+
+            WorkBuffers.Return(scratch);
+            _next = end;
         }
-
-        WorkBuffers.Return(scratch);
-        return bus;
     }
 
     private static int Length(Song song, in Placement pl, int n) =>
@@ -241,6 +291,22 @@ internal static class SongRenderer
         }
 
         return result;
+    }
+
+    /// <summary>A voice rendered once for all its uses; the last use returns its buffer.</summary>
+    private sealed class SharedVoice(Func<float[]> render, int uses)
+    {
+        private int _remaining = uses;
+
+        public Lazy<float[]> Buffer { get; } = new(render, LazyThreadSafetyMode.ExecutionAndPublication);
+
+        public void Used()
+        {
+            if (Interlocked.Decrement(ref _remaining) == 0)
+            {
+                WorkBuffers.Return(Buffer.Value);
+            }
+        }
     }
 
     /// <summary>The mix's dry stereo and its reverb and echo sends (no echo send when nothing echoes).</summary>

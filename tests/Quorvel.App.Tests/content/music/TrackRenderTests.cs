@@ -1,4 +1,5 @@
 using Quorvel.App.Content.Music;
+using Quorvel.Engine.Audio;
 
 namespace Quorvel.App.Tests.Content.Music;
 
@@ -21,6 +22,24 @@ public sealed class TrackRenderTests(RenderedTracks tracks)
     }
 
     [Fact]
+    public void The_16_bit_tracks_are_the_float_tracks_rounded_and_rendered_once()
+    {
+        for (int t = 0; t < tracks.Count; t++)
+        {
+            var floats = tracks.Samples(t);
+            var pcm = MusicLibrary.RenderPcm16(t);
+            Assert.Equal(floats.Length, pcm.Length);
+            int first = -1;
+            for (int i = 0; i < pcm.Length && first < 0; i++)
+            {
+                if (pcm[i] != AudioClip.ToPcm16(floats[i])) first = i;
+            }
+            Assert.True(first < 0, $"track {t}: sample {first} is {(first < 0 ? 0 : pcm[first])}, not the rounded float");
+            Assert.Same(pcm, MusicLibrary.RenderPcm16(t));
+        }
+    }
+
+    [Fact]
     public async Task Preloading_again_keeps_the_rendered_buffers()
     {
         var before = Enumerable.Range(0, tracks.Count).Select(MusicLibrary.Render).ToArray();
@@ -37,6 +56,7 @@ public sealed class TrackRenderTests(RenderedTracks tracks)
     public void Track_numbers_outside_the_table_are_refused(int track)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => MusicLibrary.Render(track));
+        Assert.Throws<ArgumentOutOfRangeException>(() => MusicLibrary.RenderPcm16(track));
         Assert.Throws<ArgumentOutOfRangeException>(() => MusicLibrary.BeatOffsetSeconds(track));
         Assert.Throws<ArgumentOutOfRangeException>(() => MusicLibrary.Track(track));
     }
