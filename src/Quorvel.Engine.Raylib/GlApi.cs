@@ -113,10 +113,10 @@ internal static unsafe class GlApi
 
     public static bool CanBlit => s_bindFramebuffer is not null && s_blitFramebuffer is not null;
 
-    /// <summary>Copies the colour of the window's framebuffer, scaled, into the framebuffer object <paramref name="target"/>.</summary>
-    public static void BlitScreenInto(uint target, int srcW, int srcH, int dstW, int dstH)
+    /// <summary>Copies colour from framebuffer <paramref name="source"/> to <paramref name="target"/> (0 = the window), scaled with bilinear filtering.</summary>
+    public static void Blit(uint source, int srcW, int srcH, uint target, int dstW, int dstH)
     {
-        s_bindFramebuffer(ReadFramebuffer, 0);
+        s_bindFramebuffer(ReadFramebuffer, source);
         s_bindFramebuffer(DrawFramebuffer, target);
         s_blitFramebuffer(0, 0, srcW, srcH, 0, 0, dstW, dstH, ColorBufferBit, Linear);
         s_bindFramebuffer(Framebuffer, 0);

@@ -13,6 +13,11 @@ namespace Quorvel.Engine.Raylib;
 /// Draws the game in the raylib window: every camera in depth order (to the screen or its render
 /// textures), then the UI. The frame stays in the back buffer, readable, until <see cref="Present"/>.
 /// </summary>
+/// <remarks>
+/// A software driver is bound by the pixels it fills, so on a large window the screen cameras draw into a
+/// smaller target of the screen's shape (about as many pixels as 540 × 960), stretched onto the screen with
+/// bilinear filtering; the UI is still drawn at full resolution on top. See <see cref="RenderScale"/>.
+/// </remarks>
 public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
 {
     private const int SweepEveryFrames = 120;
@@ -24,12 +29,25 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     private readonly UiRenderer _ui;
     private readonly List<Camera> _cameras = new();
     private readonly bool _copyExtraTargets;
+    private readonly bool _softwareRenderer;
+    private readonly bool _canScale;
+    private float? _renderScale;
+    private RenderTexture2D _sceneTarget;
+    private bool _hasSceneTarget;
     private bool _frameOpen;
     private int? _graphicsMemory;
     private bool _disposed;
 
-    internal RaylibGraphicsBackend(bool softwareRenderer)
+    /// <summary>Pixels of the 540 × 960 window the app is laid out for: a software driver keeps its 3D near this many.</summary>
+    internal const int SoftwareScenePixels = 540 * 960;
+
+    internal RaylibGraphicsBackend(bool softwareRenderer, float? renderScale = null)
     {
+        CheckScale(renderScale);
+        _softwareRenderer = softwareRenderer;
+        _renderScale = renderScale;
+        // Stretching needs a blit into the window, which a multisampled window does not take.
+        _canScale = GlApi.GetInteger(GlApi.Samples) <= 1 && GlApi.CanBlit;
         // Trilinear and anisotropic filtering are cheap on a graphics card and among the costliest parts of a software frame.
         _textures = new TextureCache(fullFiltering: !softwareRenderer);
         _copyExtraTargets = softwareRenderer && GlApi.GetInteger(GlApi.Samples) <= 1;
@@ -46,6 +64,64 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     public int GraphicsMemoryMB => _graphicsMemory ??= GlApi.QueryGraphicsMemoryMB();
 
     public int FramesRendered { get; private set; }
+
+    /// <summary>
+    /// Share of the window's width and height the screen cameras' 3D is drawn at, from 0 (exclusive) to 1;
+    /// null (the default) picks it: full resolution on graphics cards and on windows up to 540 × 960,
+    /// about 540 × 960's pixel count on larger windows with a software driver. Has no effect on a multisampled window.
+    /// </summary>
+    public float? RenderScale
+    {
+        get => _renderScale;
+        set
+        {
+            CheckScale(value);
+            _renderScale = value;
+        }
+    }
+
+    /// <summary>The scale the screen cameras of the last frame were drawn at (1 when drawn straight to the screen).</summary>
+    public float SceneScale { get; private set; } = 1f;
+
+    /// <summary>Size of the reduced target the screen cameras last drew into; the screen's size when there was none.</summary>
+    public (int Width, int Height) SceneSize { get; private set; }
+
+    internal static void CheckScale(float? scale)
+    {
+        if (scale is { } s && !(s > 0f && s <= 1f))
+            throw new ArgumentOutOfRangeException(nameof(scale), s, "A render scale lies above 0 and at most 1.");
+    }
+
+    /// <summary>
+    /// The scale a software driver draws a <paramref name="w"/> × <paramref name="h"/> window's 3D at: about
+    /// <see cref="SoftwareScenePixels"/> pixels, in eighths so the stretch stays even, never below a quarter.
+    /// </summary>
+    internal static float AutoScale(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return 1f;
+        double raw = Math.Sqrt((double)SoftwareScenePixels / ((double)w * h));
+        if (raw >= 1) return 1f;
+        return (float)Math.Clamp(Math.Round(raw * 8) / 8, 0.25, 1.0);
+    }
+
+    private float ScaleFor(int w, int h)
+    {
+        if (!_canScale || w <= 0 || h <= 0) return 1f;
+        if (_renderScale is { } forced) return forced;
+        return _softwareRenderer ? AutoScale(w, h) : 1f;
+    }
+
+    private static (int Width, int Height) ScaledSize(int w, int h, float scale) =>
+        (Math.Max(1, (int)MathF.Round(w * scale)), Math.Max(1, (int)MathF.Round(h * scale)));
+
+    private RenderTexture2D SceneTarget(int width, int height)
+    {
+        if (_hasSceneTarget && _sceneTarget.Texture.Width == width && _sceneTarget.Texture.Height == height) return _sceneTarget;
+        if (_hasSceneTarget) Rl.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = Rl.LoadRenderTexture(width, height);
+        _hasSceneTarget = true;
+        return _sceneTarget;
+    }
 
     /// <summary>GPU copies held right now: textures, render targets, meshes, font sizes.</summary>
     public (int Textures, int Targets, int Meshes, int Fonts) Resident =>
@@ -75,14 +151,36 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         Camera? firstScreen = null;
         foreach (var c in _cameras)
             if (c.TargetTexture is null) { firstScreen = c; break; }
-        if (firstScreen is null || firstScreen.ClearDepthOnly) Rl.ClearBackground(Color.Black);
+        float scale = firstScreen is null ? 1f : ScaleFor(w, h);
+        bool reduced = scale < 1f;
+        var (sw, sh) = reduced ? ScaledSize(w, h, scale) : (w, h);
+        SceneScale = reduced ? scale : 1f;
+        SceneSize = (sw, sh);
+        // The reduced target covers the whole screen once stretched, so only a direct drawing needs the screen cleared.
+        if (!reduced && (firstScreen is null || firstScreen.ClearDepthOnly)) Rl.ClearBackground(Color.Black);
 
         _scene.Collect(game);
         int frame = game.Time.FrameCount;
+        float aspect = h > 0 ? (float)w / h : 1f;
         foreach (var cam in _cameras)
         {
             bool onScreen = false;
             if (cam.TargetTexture is { } rt) RenderInto(cam, rt, frame);
+            else if (reduced)
+            {
+                Rl.BeginTextureMode(SceneTarget(sw, sh));
+                try
+                {
+                    if (cam == firstScreen && cam.ClearDepthOnly) Rl.ClearBackground(Color.Black);
+                    Clear(cam, opaque: true);
+                    _scene.DrawCamera(cam, sw, sh, aspect);
+                }
+                finally
+                {
+                    Rl.EndTextureMode();
+                }
+                onScreen = !cam.ClearDepthOnly;
+            }
             else if (w > 0 && h > 0)
             {
                 Clear(cam, opaque: true);
@@ -92,11 +190,16 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
             foreach (var extra in cam.ExtraTargets)
             {
                 if (extra is null || extra.IsDestroyed || extra == cam.TargetTexture) continue;
-                if (onScreen && CanCopyScreen(extra, w, h)) CopyScreenInto(extra, w, h, frame);
+                if (onScreen && CanCopyScreen(extra, w, h)) CopyScreenInto(extra, reduced ? _sceneTarget.Id : 0, sw, sh, frame);
                 else RenderInto(cam, extra, frame);
             }
         }
 
+        if (reduced)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlApi.Blit(_sceneTarget.Id, sw, sh, 0, w, h);
+        }
         if (w > 0 && h > 0) _ui.Draw(game, w, h);
         Rlgl.DrawRenderBatchActive();
         FramesRendered++;
@@ -136,11 +239,12 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         return MathF.Abs(screen - target) <= 0.01f * target;
     }
 
-    private void CopyScreenInto(RenderTexture rt, int w, int h, int frame)
+    /// <summary>Copies framebuffer <paramref name="source"/> (the window, or the reduced scene target) of <paramref name="w"/> × <paramref name="h"/> into the texture.</summary>
+    private void CopyScreenInto(RenderTexture rt, uint source, int w, int h, int frame)
     {
         var target = _textures.GetTarget(rt);
         Rlgl.DrawRenderBatchActive();
-        GlApi.BlitScreenInto(target.Id, w, h, rt.Width, rt.Height);
+        GlApi.Blit(source, w, h, target.Id, rt.Width, rt.Height);
         rt.MarkRendered(frame);
     }
 
@@ -265,6 +369,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         _disposed = true;
         if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; }
         _scene.Dispose();
+        if (_hasSceneTarget) { Rl.UnloadRenderTexture(_sceneTarget); _hasSceneTarget = false; }
         _fonts.Dispose();
         _meshes.Dispose();
         _textures.Dispose();

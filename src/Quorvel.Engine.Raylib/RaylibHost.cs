@@ -27,7 +27,7 @@ public sealed class RaylibHost : IDisposable
         Options = options;
         FixedFrameTime = options.FixedFrameTime;
         IsSoftwareRenderer = GlApi.IsSoftwareRenderer(GlApi.GetString(GlApi.Renderer));
-        Backend = new RaylibGraphicsBackend(IsSoftwareRenderer);
+        Backend = new RaylibGraphicsBackend(IsSoftwareRenderer, options.RenderScale);
         Input = new RaylibInputSource(ToggleFullscreen);
         AudioSink = options.Audio ? RaylibAudioSink.Open() : RaylibAudioSink.Silent("Audio: not asked for; sound is mixed but not played.");
         MsaaSamples = GlApi.GetInteger(GlApi.Samples);
@@ -69,6 +69,7 @@ public sealed class RaylibHost : IDisposable
         options ??= new RaylibHostOptions();
         if (s_open is not null) throw new InvalidOperationException("A Quorvel window is already open.");
         if (options.Width < 1 || options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "The window needs a positive size.");
+        RaylibGraphicsBackend.CheckScale(options.RenderScale);
         Rl.SetTraceLogLevel(options.VerboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
@@ -151,6 +152,25 @@ public sealed class RaylibHost : IDisposable
     {
         if (_disposed) return;
         Rl.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>
+    /// Sets the window's size and waits (up to a second) until its framebuffer has taken it; false when it did not
+    /// (full screen, or a window manager that keeps its own size).
+    /// </summary>
+    public bool Resize(int width, int height)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), "The window needs a positive size.");
+        Rl.SetWindowSize(width, height);
+        var until = Environment.TickCount64 + 1000;
+        while (Rl.GetRenderWidth() != width || Rl.GetRenderHeight() != height)
+        {
+            if (Environment.TickCount64 > until) return false;
+            Thread.Sleep(5);
+            Rl.PollInputEvents();
+        }
+        return true;
     }
 
     public void RequestExit() => ExitRequested = true;

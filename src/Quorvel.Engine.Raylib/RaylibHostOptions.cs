@@ -24,6 +24,11 @@ public sealed class RaylibHostOptions
     public bool FitToMonitor { get; init; } = true;
     /// <summary>Hides the window (off-screen runs that only read frames back).</summary>
     public bool Hidden { get; init; }
+    /// <summary>
+    /// Share of the window's width and height the 3D is drawn at before it is stretched onto the screen (the UI
+    /// always draws at full resolution); null picks it: reduced only on a software driver with a window larger than 540 × 960.
+    /// </summary>
+    public float? RenderScale { get; init; }
     /// <summary>raylib's own console messages; warnings and errors by default.</summary>
     public bool VerboseRaylibLog { get; init; }
 }

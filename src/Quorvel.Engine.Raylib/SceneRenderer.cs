@@ -166,12 +166,15 @@ internal sealed class SceneRenderer : IDisposable
         return new Matrix4x4(t / aspect, 0, 0, 0, 0, t, 0, 0, 0, 0, (f + n) / (n - f), -1, 0, 0, 2 * f * n / (n - f), 0);
     }
 
-    /// <summary>Draws the camera's view into the bound framebuffer of <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public void DrawCamera(Camera cam, int width, int height)
+    /// <summary>
+    /// Draws the camera's view into the bound framebuffer of <paramref name="width"/> × <paramref name="height"/>,
+    /// with the lens shaped for <paramref name="aspect"/> when given (a reduced copy of the screen keeps the screen's shape).
+    /// </summary>
+    public void DrawCamera(Camera cam, int width, int height, float? aspect = null)
     {
         if (!HasItems || width <= 0 || height <= 0) return;
         var view = cam.ViewMatrix;
-        var viewProj = view * Projection(cam, (float)width / height);
+        var viewProj = view * Projection(cam, aspect ?? (float)width / height);
         _camPos = cam.Transform.Position;
         var camPos = _camPos;
         _pass++;

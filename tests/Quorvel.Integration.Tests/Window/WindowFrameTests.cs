@@ -32,6 +32,8 @@ public sealed class WindowFrameTests(WindowFixture fx)
         {
             Assert.Equal(WindowFixture.Width, g.ScreenWidth);
             Assert.Equal(WindowFixture.Height, g.ScreenHeight);
+            // At this size the 3D goes straight to the screen on every driver.
+            Assert.Equal(1f, fx.Host.Backend.SceneScale);
             var s = Pixels.Screen(g);
             var bg = Pixels.Expect(Clear);
             Pixels.AssertNear(bg, Pixels.At(g, s, 5, 5), 2, "bottom-left corner");
@@ -83,9 +85,12 @@ public sealed class WindowFrameTests(WindowFixture fx)
         });
     }
 
-    [WindowFact]
-    public void A_camera_renders_into_its_texture_which_reads_back_and_shows_as_a_material()
+    [WindowTheory]
+    [InlineData(null)]
+    [InlineData(0.5f)]
+    public void A_camera_renders_into_its_texture_which_reads_back_and_shows_as_a_material(float? renderScale)
     {
+        using var scale = ForcedScale.Set(fx.Host, renderScale);
         using var game = fx.NewGame();
         const int TargetLayer = 3;
         var main = SceneKit.Camera(game, new Vector3(0, 0, 5), Clear);
@@ -125,9 +130,12 @@ public sealed class WindowFrameTests(WindowFixture fx)
         });
     }
 
-    [WindowFact]
-    public void A_screen_cameras_extra_targets_show_its_view_without_the_UI_whatever_their_shape()
+    [WindowTheory]
+    [InlineData(null)]
+    [InlineData(0.5f)]
+    public void A_screen_cameras_extra_targets_show_its_view_without_the_UI_whatever_their_shape(float? renderScale)
     {
+        using var scale = ForcedScale.Set(fx.Host, renderScale);
         using var game = fx.NewGame();
         var cam = SceneKit.Camera(game, new Vector3(0, 0, 5), Clear);
         // Red on the left half of the view, green on the right, one frame's worth of blue UI on top.
@@ -137,13 +145,16 @@ public sealed class WindowFrameTests(WindowFixture fx)
         right.Transform.LocalScale = new Vector3(4, 20, 1);
         SceneKit.Image(SceneKit.Canvas(game), new Vector2(0, 0), new Vector2(1080, 1920), new ColorF(0, 0, 1, 0.5f));
         var sameShape = new RenderTexture(WindowFixture.Width / 2, WindowFixture.Height / 2);
+        // Larger than a reduced drawing of the screen: it still fills at its own size.
+        var fullSize = new RenderTexture(WindowFixture.Width, WindowFixture.Height);
         var square = new RenderTexture(64, 64);
         cam.ExtraTargets.Add(sameShape);
+        cam.ExtraTargets.Add(fullSize);
         cam.ExtraTargets.Add(square);
 
         EndOfFrameProbe.Run(game, g =>
         {
-            foreach (var rt in new[] { sameShape, square })
+            foreach (var rt in new[] { sameShape, fullSize, square })
             {
                 Assert.Equal(g.Time.FrameCount, rt.LastRenderedFrame);
                 var px = new Color32[rt.Width * rt.Height];
