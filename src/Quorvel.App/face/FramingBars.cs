@@ -104,13 +104,13 @@ public sealed class FramingBars
         if (_tabs is not null)
         {
             _tabs.AnchoredPosition = new Vector2(0, -460);
-            float k = Math.Min(1f, (w - 40) / _tabs.SizeDelta.X);
+            float k = Math.Min(1f, (w - 2 * Theme.Margin) / _tabs.SizeDelta.X);
             _tabs.Transform.LocalScale = new Vector3(k, k, 1);
         }
         float gap = Math.Min(110f, (w - 40) / 4);
         (float X, float Y)[] grid = [(-gap, 520), (gap, 520), (-gap, 340), (gap, 340)];
         for (int i = 0; i < _tools.Length && i < grid.Length; i++) _tools[i].AnchoredPosition = new Vector2(grid[i].X, grid[i].Y);
-        _hint.AnchoredPosition = new Vector2(0, 680);
+        _hint.AnchoredPosition = new Vector2(0, 610);
         _hint.SizeDelta = new Vector2(w - 40, 110);
         _confirm.SizeDelta = new Vector2(Math.Min(640, w - 40), 140);
         _confirm.AnchoredPosition = new Vector2(0, 160);

@@ -1,4 +1,5 @@
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Scenes;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Tests.Shell;
@@ -19,5 +20,24 @@ public sealed class CanvasFitTests
         var size = canvas.Size;
         Assert.True(size.X >= 1080 - 0.5f && size.Y >= 1920 - 0.5f, $"{size} hides part of the layout");
         Assert.True(Math.Abs(size.X - 1080) < 0.5f || Math.Abs(size.Y - 1920) < 0.5f, $"{size} wastes room on both axes");
+    }
+
+    [Theory]
+    [InlineData(540, 960, SceneNames.DanceChoice)]
+    [InlineData(540, 700, SceneNames.DanceChoice)]
+    [InlineData(1280, 720, SceneNames.DanceChoice)]
+    [InlineData(540, 700, "4-India")]
+    [InlineData(1280, 720, "4-India")]
+    public void Back_and_rate_buttons_keep_to_the_window_corners_on_any_window(int w, int h, string scene)
+    {
+        using var host = ShellHost.WithAppScenes(w, h);
+        host.Game.Scenes.LoadSceneNow(scene);
+        host.Steps(2);
+        float k = Math.Min(w / 1080f, h / 1920f), margin = Theme.Margin * k;
+        var back = host.Game.AllActive<UIButton>().First(b => b.Object.Name == "BackButton").Object.GetComponent<UIRect>()!.ScreenRect();
+        Assert.InRange(back.X, margin - 1, margin + 1);
+        if (scene == SceneNames.DanceChoice) return;
+        var rate = host.Game.AllActive<UIButton>().First(b => b.Object.Name == "RateButton").Object.GetComponent<UIRect>()!.ScreenRect();
+        Assert.InRange(w - (rate.X + rate.Width), margin - 1, margin + 1);
     }
 }

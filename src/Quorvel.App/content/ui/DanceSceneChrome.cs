@@ -21,7 +21,7 @@ public sealed class DanceSceneChrome : Component
     public static DanceSceneChrome Build(SceneObject canvas, sceneManager nav, RateUs? rateUs = null)
     {
         var game = canvas.Game;
-        var bar = Ui.Rect(canvas, "DanceChrome", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin), new Vector2(1080, 140), new Vector2(0.5f, 1f));
+        var bar = Ui.TopBar(canvas, "DanceChrome", 140);
         var chrome = bar.AddComponent<DanceSceneChrome>();
         chrome.Back = Ui.IconButton(bar, "BackButton", Icons.Back, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 62, 0), 124, nav.goToDanceSelect);
         chrome.Back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);

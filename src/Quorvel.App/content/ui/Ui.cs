@@ -151,10 +151,23 @@ public static class Ui
         return card;
     }
 
+    /// <summary>
+    /// A bar along the top edge, as wide as the window: on a window wider than the layout its corner
+    /// buttons stay in the corners, where the other screens keep theirs.
+    /// </summary>
+    public static SceneObject TopBar(SceneObject canvas, string name, float height)
+    {
+        var bar = Rect(canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin), new Vector2(0, height), new Vector2(0.5f, 1f));
+        var r = bar.GetComponent<UIRect>()!;
+        r.AnchorMin = new Vector2(0, 1);
+        r.AnchorMax = Vector2.One;
+        return bar;
+    }
+
     /// <summary>The top bar of a screen: a back button at the left and a centred title.</summary>
     public static (UIButton back, UIText title) Header(SceneObject canvas, string title, Action? onBack)
     {
-        var bar = Rect(canvas, "Header", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin), new Vector2(1080, 150), new Vector2(0.5f, 1f));
+        var bar = TopBar(canvas, "Header", 150);
         var back = IconButton(bar, "BackButton", Icons.Back, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 65, 0), 130, onBack);
         back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         var text = Text(bar, "Title", title, new Vector2(0.5f), new Vector2(40, 0), new Vector2(760, 130), Theme.HeadingSize, Theme.TextLight, font: "bold");
