@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Content.Ui;
+using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Face;
@@ -23,6 +24,9 @@ public sealed class FramingBars
     /// <summary>Smallest scale the short layout shrinks its rows to before letting them reach into the square.</summary>
     public const float MinRowScale = 0.6f;
 
+    /// <summary>Narrowest confirm (layout units) that still shows its tick beside the words.</summary>
+    public const float NarrowConfirm = 440f;
+
     private const float ToolSize = 136f, ToolGap = 24f, ConfirmGap = 40f, HintHeight = 56f, HintGap = 0f, EdgeGap = 12f;
 
     private readonly UIRect _top, _bottom, _back, _title, _hint, _confirm;
@@ -30,6 +34,9 @@ public sealed class FramingBars
     private readonly UIRect[] _tools;
     private readonly (UIRect Rect, Vector2 Position, Vector2 Size)[] _built;
     private bool _applied;
+    private readonly UIRect? _confirmLabel;
+    private readonly SceneObject? _confirmIcon;
+    private readonly Vector2 _labelPosition, _labelSize;
 
     public FramingBars(UIRect top, UIRect bottom, UIRect back, UIRect title, UIRect? tabs, UIRect hint, UIRect[] tools, UIRect confirm)
     {
@@ -45,6 +52,9 @@ public sealed class FramingBars
         if (tabs is not null) all.Add(tabs);
         all.AddRange(tools);
         _built = all.Select(r => (r, r.AnchoredPosition, r.SizeDelta)).ToArray();
+        _confirmIcon = confirm.Object.Find("Face/Icon");
+        _confirmLabel = confirm.Object.GetComponentInChildren<UIText>(includeInactive: true)?.Rect;
+        if (_confirmLabel is not null) (_labelPosition, _labelSize) = (_confirmLabel.AnchoredPosition, _confirmLabel.SizeDelta);
     }
 
     /// <summary>True while the controls sit in the side bands.</summary>
@@ -53,21 +63,36 @@ public sealed class FramingBars
     /// <summary>True while the controls sit in one row above and one below the square (a short window).</summary>
     public bool Short { get; private set; }
 
+    /// <summary>
+    /// True while the controls sit in the corners of a near-square window, where the mask leaves the
+    /// square free: neither the bands above and below nor those beside it have room for them.
+    /// </summary>
+    public bool Corners { get; private set; }
+
+    /// <summary>Share of the square's width, from its left edge, that the bottom lettering leaves free.</summary>
+    public const float LetteringInset = 0.15f;
+
+    /// <summary>Share of the square's width, from its right edge, that the kind label at the top leaves free.</summary>
+    public const float LabelInset = 0.38f;
+
     /// <summary>Lays the bars out for a canvas of <paramref name="canvas"/> units around a square of <paramref name="square"/> units.</summary>
     public void Apply(Vector2 canvas, float square)
     {
         float sideBand = (canvas.X - square) / 2, band = MathF.Max(0, (canvas.Y - square) / 2);
         bool side = sideBand >= MinSideBand && sideBand > band;
-        bool shortRows = !side && band < TallBand;
-        if (!side && !shortRows && _applied && !Side && !Short) return;
+        bool corners = !side && band < RowHeight * MinRowScale + 2 * EdgeGap;
+        bool shortRows = !side && !corners && band < TallBand;
+        if (!side && !shortRows && !corners && _applied && !Side && !Short && !Corners) return;
         _applied = true;
         Side = side;
         Short = shortRows;
+        Corners = corners;
 
         Restore();
         if (side) ApplySide(sideBand);
         else if (shortRows) ApplyShort(canvas, band);
-        if (!shortRows)
+        else if (corners) ApplyCorners(canvas, square, sideBand);
+        if (!shortRows && !corners)
         {
             _title.Object.SetActive(true);
             _hint.Object.SetActive(true);
@@ -84,6 +109,22 @@ public sealed class FramingBars
             r.SizeDelta = size;
             r.Transform.LocalScale = Vector3.One;
         }
+        _confirmIcon?.SetActive(true);
+        if (_confirmLabel is not null) (_confirmLabel.AnchoredPosition, _confirmLabel.SizeDelta) = (_labelPosition, _labelSize);
+    }
+
+    /// <summary>
+    /// Narrows confirm, its label with it; too narrow for the tick and the words, the tick gives way.
+    /// </summary>
+    private void ConfirmWidth(float width)
+    {
+        float built = _confirm.SizeDelta.X;
+        _confirm.SizeDelta = new Vector2(width, _confirm.SizeDelta.Y);
+        if (_confirmLabel is null) return;
+        bool tick = width >= NarrowConfirm;
+        _confirmIcon?.SetActive(tick);
+        _confirmLabel.SizeDelta = tick ? new Vector2(_labelSize.X - (built - width), _labelSize.Y) : new Vector2(width - 56, _labelSize.Y);
+        _confirmLabel.AnchoredPosition = tick ? _labelPosition : new Vector2(0, _labelPosition.Y);
     }
 
     private void ApplySide(float w)
@@ -112,7 +153,7 @@ public sealed class FramingBars
         for (int i = 0; i < _tools.Length && i < grid.Length; i++) _tools[i].AnchoredPosition = new Vector2(grid[i].X, grid[i].Y);
         _hint.AnchoredPosition = new Vector2(0, 610);
         _hint.SizeDelta = new Vector2(w - 40, 110);
-        _confirm.SizeDelta = new Vector2(Math.Min(640, w - 40), 140);
+        ConfirmWidth(Math.Min(_confirm.SizeDelta.X, w - 40));
         _confirm.AnchoredPosition = new Vector2(0, 160);
     }
 
@@ -161,8 +202,44 @@ public sealed class FramingBars
             _tools[i].AnchoredPosition = new Vector2(x + (ToolSize / 2 + i * (ToolSize + ToolGap)) * k, rowMid);
             _tools[i].Transform.LocalScale = scale;
         }
-        _confirm.SizeDelta = new Vector2(confirmWidth, _confirm.SizeDelta.Y);
+        ConfirmWidth(confirmWidth);
         _confirm.AnchoredPosition = new Vector2(x + (tools + ConfirmGap + confirmWidth / 2) * k, rowMid);
         _confirm.Transform.LocalScale = scale;
+    }
+
+    /// <summary>
+    /// Back at the top left, the face tabs (or the title) at the top right beside the kind label, the
+    /// tools two by two at the bottom left and confirm at the bottom right, both beside the lettering.
+    /// </summary>
+    private void ApplyCorners(Vector2 canvas, float square, float sideBand)
+    {
+        float half = canvas.X / 2, top = EdgeGap + 65;
+        _back.AnchoredPosition = new Vector2(Theme.Margin + 65, -top);
+
+        float topZone = sideBand + LabelInset * square - Theme.Margin - 20;
+        bool tabs = _tabs is not null && _tabs.Object.ActiveSelf;
+        _title.Object.SetActive(!tabs);
+        _title.SizeDelta = new Vector2(Math.Max(100, topZone), 130);
+        _title.AnchoredPosition = new Vector2(half - Theme.Margin - _title.SizeDelta.X / 2, -top);
+        if (_tabs is not null)
+        {
+            float kt = Math.Min(1f, topZone / _tabs.SizeDelta.X);
+            _tabs.Transform.LocalScale = new Vector3(kt, kt, 1);
+            _tabs.AnchoredPosition = new Vector2(half - Theme.Margin - _tabs.SizeDelta.X * kt / 2, -top);
+        }
+        _hint.Object.SetActive(false);
+
+        float corner = Math.Max(120, sideBand + LetteringInset * square - Theme.Margin);
+        float k = Math.Clamp(corner / (2 * ToolSize + ToolGap), MinRowScale, 1f);
+        float cell = ToolSize * k, gap = ToolGap * k;
+        for (int i = 0; i < _tools.Length; i++)
+        {
+            int col = i % 2, row = 1 - i / 2;
+            _tools[i].AnchoredPosition = new Vector2(-half + Theme.Margin + cell / 2 + col * (cell + gap), EdgeGap + cell / 2 + row * (cell + gap));
+            _tools[i].Transform.LocalScale = new Vector3(k, k, 1);
+        }
+        ConfirmWidth(Math.Min(_confirm.SizeDelta.X, corner / k));
+        _confirm.Transform.LocalScale = new Vector3(k, k, 1);
+        _confirm.AnchoredPosition = new Vector2(half - Theme.Margin - _confirm.SizeDelta.X * k / 2, EdgeGap + cell / 2);
     }
 }

@@ -18,6 +18,8 @@ public sealed class FaceSceneLayoutTests
     [InlineData(1920, 1080, "side")]
     [InlineData(540, 700, "short")] // too short for the controls above and below in two rows each
     [InlineData(720, 900, "short")]
+    [InlineData(1080, 1080, "corners")] // no band has room: the controls go where the mask leaves the square free
+    [InlineData(1280, 1024, "corners")]
     public void The_controls_sit_outside_the_face_square(int width, int height, string layout)
     {
         using var h = new HeadlessHost(width, height);
@@ -34,6 +36,7 @@ public sealed class FaceSceneLayoutTests
 
         Assert.Equal(layout == "side", screen.bars!.Side);
         Assert.Equal(layout == "short", screen.bars.Short);
+        Assert.Equal(layout == "corners", screen.bars.Corners);
         int side = Math.Min(width, height);
         var square = new RectF((width - side) / 2f, (height - side) / 2f, side, side);
         Assert.Equal(square.X, screen.square!.ScreenRect().X, 0);
@@ -43,11 +46,21 @@ public sealed class FaceSceneLayoutTests
         var shown = h.Game.AllActive<UIButton>().Where(b => buttons.Contains(b.Object.Name)).Select(b => b.Object).ToList();
         Assert.Equal(buttons.Length, shown.Count);
         shown.AddRange(new[] { "FramingTitle", "MouseHint" }.Select(n => h.Game.Find(n)).OfType<SceneObject>().Where(o => o.ActiveInHierarchy));
+        // Off the square, or on a near-square window off what the square shows: the kind label, the
+        // face outline and the lettering (shares of the square, y down from its top).
+        RectF Part(float x0, float y0, float x1, float y1) =>
+            new(square.X + x0 * side, square.Y + (1 - y1) * side, (x1 - x0) * side, (y1 - y0) * side);
+        RectF[] keepOff = layout == "corners"
+            ? [Part(0.38f, 0.02f, 0.62f, 0.10f), Part(0.19f, 0.09f, 0.81f, 0.92f), Part(0.15f, 0.92f, 0.85f, 0.99f)]
+            : [square];
         foreach (var o in shown)
         {
             var r = o.GetComponent<UIRect>()!.ScreenRect();
-            bool overlaps = r.X < square.X + square.Width - 1 && r.X + r.Width > square.X + 1 && r.Y < square.Y + square.Height - 1 && r.Y + r.Height > square.Y + 1;
-            Assert.False(overlaps, $"{o.Name} at {r} lies on the face square {square}");
+            foreach (var k in keepOff)
+            {
+                bool overlaps = r.X < k.X + k.Width - 1 && r.X + r.Width > k.X + 1 && r.Y < k.Y + k.Height - 1 && r.Y + r.Height > k.Y + 1;
+                Assert.False(overlaps, $"{o.Name} at {r} lies on {k} of the face square {square}");
+            }
         }
         // No two controls on top of each other.
         for (int i = 0; i < shown.Count; i++)
