@@ -1,5 +1,6 @@
 using Quorvel.App.Shell;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Face;
 
@@ -10,12 +11,16 @@ namespace Quorvel.App.Face;
 public sealed class NextButtonSwitch : Component
 {
     public SceneObject? oneDancer, twoDancers, waiting;
+    /// <summary>What the waiting line says with one dancer and with two.</summary>
+    public string oneDancerText = "", twoDancersText = "";
 
-    public void Set(SceneObject one, SceneObject two, SceneObject waitingLine)
+    public void Set(SceneObject one, SceneObject two, SceneObject waitingLine, string oneText = "", string twoText = "")
     {
         oneDancer = one;
         twoDancers = two;
         waiting = waitingLine;
+        oneDancerText = oneText;
+        twoDancersText = twoText;
     }
 
     public override void Update()
@@ -26,5 +31,7 @@ public sealed class NextButtonSwitch : Component
         var group = one ? oneDancer : twoDancers;
         bool ready = group is not null && group.Children.Any(c => c.ActiveSelf);
         waiting?.SetActive(!ready);
+        string line = one ? oneDancerText : twoDancersText;
+        if (line.Length > 0 && waiting?.GetComponent<UIText>() is { } text) text.Text = line;
     }
 }

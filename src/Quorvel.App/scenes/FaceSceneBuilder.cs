@@ -216,13 +216,15 @@ public sealed class FaceSceneBuilder : ISceneBuilder
     /// <summary>The way on to the dances, shown once the faces the choice needs are ready.</summary>
     private static void NextButtons(SceneObject parent, sceneManager nav, bool es)
     {
-        var waiting = Ui.Text(parent, "NextWaiting", es ? "Pon una foto en cada cara para seguir" : "Add a photo to each face to go on",
+        string eachFace = es ? "Pon una foto en cada cara para seguir" : "Add a photo to each face to go on";
+        string theFace = es ? "Pon una foto en la cara para seguir" : "Add a photo to the face to go on";
+        var waiting = Ui.Text(parent, "NextWaiting", eachFace,
             new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(960, 80), Theme.BodySize, Theme.TextSoft);
         var one = Ui.Group(parent, "Next1Pj");
         one.AddComponent<ActivarSiguiente1Pj>().boton = NextButton(one, "NextButton", nav, es);
         var two = Ui.Group(parent, "Next2Pj");
         two.AddComponent<ActivarSiguiente>().boton = NextButton(two, "NextButton2", nav, es);
-        parent.AddComponent<NextButtonSwitch>().Set(one, two, waiting.Object);
+        parent.AddComponent<NextButtonSwitch>().Set(one, two, waiting.Object, theFace, eachFace);
     }
 
     private static SceneObject NextButton(SceneObject parent, string name, sceneManager nav, bool es)

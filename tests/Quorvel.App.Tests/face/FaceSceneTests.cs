@@ -189,6 +189,18 @@ public sealed class FaceSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_line_under_the_cards_asks_for_one_photo_with_one_dancer_and_for_each_with_two()
+    {
+        Open(null);
+        _h.Step();
+        var line = _h.Game.Find("NextWaiting")!.GetComponent<UIText>()!;
+        Assert.Equal("Add a photo to the face to go on", line.Text);
+        Button("TwoDancers").Click();
+        _h.Step();
+        Assert.Equal("Add a photo to each face to go on", line.Text);
+    }
+
+    [Fact]
     public void With_two_dancers_the_second_card_frames_and_fills_face_2_and_the_next_button_waits_for_both()
     {
         var screen = Open(null);
