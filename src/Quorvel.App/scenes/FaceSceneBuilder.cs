@@ -63,6 +63,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var choice = Ui.Group(canvasObj, "PanelPersonajes");
         var backdrop = Ui.Fill(choice, "Backdrop", ColorF.White, Art.Backdrop(Backdrops.Plain));
         backdrop.RaycastTarget = true;
+        backdrop.Object.AddComponent<CoverFit>();
         var (home, _) = Ui.Header(choice, es ? "Elige a tus bailarines" : "Pick your dancers", photoScreen.homePulsado);
         Ui.SetStyle(home, ButtonStyle.Glass);
         var selection = SelectionControls.Build(choice, selector);

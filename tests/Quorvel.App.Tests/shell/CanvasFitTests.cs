@@ -40,4 +40,20 @@ public sealed class CanvasFitTests
         var rate = host.Game.AllActive<UIButton>().First(b => b.Object.Name == "RateButton").Object.GetComponent<UIRect>()!.ScreenRect();
         Assert.InRange(w - (rate.X + rate.Width), margin - 1, margin + 1);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 700)]
+    [InlineData(1280, 720)]
+    [InlineData(400, 1000)]
+    public void The_backdrop_covers_the_window_at_its_own_shape(int w, int h)
+    {
+        using var host = new ShellHost(w, h);
+        var canvas = Ui.Canvas(host.Game);
+        var backdrop = Ui.Backdrop(canvas);
+        host.Step();
+        var r = backdrop.Rect!.ScreenRect();
+        Assert.True(r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= w - 0.5f && r.Y + r.Height >= h - 0.5f, $"{r} leaves part of {w}x{h} bare");
+        Assert.InRange(r.Width / r.Height, 0.5615f, 0.5635f);
+    }
 }

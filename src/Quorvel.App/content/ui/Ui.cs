@@ -63,6 +63,7 @@ public static class Ui
     {
         var img = Fill(canvas, "Backdrop", ColorF.White, Art.Backdrop(art));
         img.RaycastTarget = false;
+        img.Object.AddComponent<CoverFit>();
         return img;
     }
 
