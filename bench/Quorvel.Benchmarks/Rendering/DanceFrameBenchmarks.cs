@@ -8,8 +8,9 @@ using Quorvel.Engine.Raylib;
 namespace Quorvel.Benchmarks.Rendering;
 
 /// <summary>
-/// One whole frame (update, draw, show) of a dance scene with two dancers in a hidden 540 × 960 window,
-/// for the 60 frames a second the window aims at (≤ 16.7 ms). Needs a display (DISPLAY=:N under Xvfb).
+/// One whole frame (update, draw, show) of a dance scene with two dancers in a hidden window of the default
+/// 540 × 960 and of 1080 × 1920 (where a software driver draws the 3D reduced), for the 60 frames a second
+/// the window aims at (≤ 16.7 ms). Needs a display (DISPLAY=:N under Xvfb).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 10, iterationCount: 20)]
@@ -22,13 +23,17 @@ public class DanceFrameBenchmarks
     [Params("1-EEUU", "2-Espanya")]
     public string Scene { get; set; } = "";
 
+    [Params("540x960", "1080x1920")]
+    public string Window { get; set; } = "540x960";
+
     [GlobalSetup]
     public void Setup()
     {
+        var size = Window.Split('x');
         _host = RaylibHost.Open(new RaylibHostOptions
         {
-            Width = 540,
-            Height = 960,
+            Width = int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture),
+            Height = int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture),
             Hidden = true,
             TargetFps = 0,
             VSync = false,
