@@ -7,8 +7,9 @@ namespace Quorvel.App.Face;
 
 /// <summary>
 /// The framing controls in two bars: above and below the face square on a tall window, in the bands
-/// left and right of it on a wide one (a full-screen desktop), and in one row each above and below it
-/// when the window is too short for the tall layout, so they keep off the face and its lettering.
+/// left and right of it on a wide one (a full-screen desktop), in one row each above and below it
+/// when the window is too short for the tall layout, and in the square's corners when no band has
+/// room, so they keep off the face, its label and its lettering.
 /// </summary>
 public sealed class FramingBars
 {
@@ -27,7 +28,7 @@ public sealed class FramingBars
     /// <summary>Narrowest confirm (layout units) that still shows its tick beside the words.</summary>
     public const float NarrowConfirm = 440f;
 
-    private const float ToolSize = 136f, ToolGap = 24f, ConfirmGap = 40f, HintHeight = 56f, HintGap = 0f, EdgeGap = 12f;
+    private const float ToolSize = 136f, ToolGap = 24f, ConfirmGap = 40f, HintHeight = 56f, EdgeGap = 12f;
 
     private readonly UIRect _top, _bottom, _back, _title, _hint, _confirm;
     private readonly UIRect? _tabs;
@@ -182,14 +183,14 @@ public sealed class FramingBars
         }
 
         // The hint goes above the row when both fit, the two centred together in the band; otherwise the row alone.
-        float group = row + HintGap + HintHeight;
+        float group = row + HintHeight;
         bool hint = band >= group + EdgeGap;
         float rowBottom = hint ? (band - group) / 2 : mid - row / 2;
         float rowMid = rowBottom + row / 2;
         _hint.Object.SetActive(hint);
         if (hint)
         {
-            _hint.AnchoredPosition = new Vector2(0, rowBottom + row + HintGap);
+            _hint.AnchoredPosition = new Vector2(0, rowBottom + row);
             _hint.SizeDelta = new Vector2(canvas.X - 2 * Theme.Margin, HintHeight);
         }
 
