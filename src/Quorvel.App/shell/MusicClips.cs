@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quorvel.App.Content.Music;
 using Quorvel.App.Hosting;
 using Quorvel.Engine.Audio;
@@ -36,7 +37,7 @@ public static class MusicClips
         _ = WhenAllReady().ContinueWith(t => game.MainThread.Post(() =>
         {
             if (t.IsFaulted) game.Log.Error("aaa MusicClips-2: some tracks could not be synthesized: " + t.Exception?.GetBaseException().Message);
-            else game.Log.Info($"aaa MusicClips-1: {MusicLibrary.TrackCount} tracks synthesized in {clock.Elapsed.TotalSeconds:0.0} s");
+            else game.Log.Info(string.Create(CultureInfo.InvariantCulture, $"aaa MusicClips-1: {MusicLibrary.TrackCount} tracks synthesized in {clock.Elapsed.TotalSeconds:0.0} s"));
         }), TaskScheduler.Default);
     }
 
