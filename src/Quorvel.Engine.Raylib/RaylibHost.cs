@@ -67,9 +67,9 @@ public sealed class RaylibHost : IDisposable
     public static RaylibHost Open(RaylibHostOptions? options = null)
     {
         options ??= new RaylibHostOptions();
+        RaylibGraphicsBackend.CheckScale(options.RenderScale);
         if (s_open is not null) throw new InvalidOperationException("A Quorvel window is already open.");
         if (options.Width < 1 || options.Height < 1) throw new ArgumentOutOfRangeException(nameof(options), "The window needs a positive size.");
-        RaylibGraphicsBackend.CheckScale(options.RenderScale);
         Rl.SetTraceLogLevel(options.VerboseRaylibLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

@@ -34,9 +34,9 @@ public sealed class RenderScaleTests(WindowFixture fx)
     [InlineData(float.NaN)]
     public void A_render_scale_outside_0_to_1_is_refused(float scale)
     {
+        // The window is left alone here: only window tests open it, on the thread they run on.
         Assert.Throws<ArgumentOutOfRangeException>(() => RaylibGraphicsBackend.CheckScale(scale));
-        if (WindowFixture.NoDisplayReason is null)
-            Assert.Throws<ArgumentOutOfRangeException>(() => fx.Host.Backend.RenderScale = scale);
+        Assert.Throws<ArgumentOutOfRangeException>(() => RaylibHost.Open(new RaylibHostOptions { RenderScale = scale }));
     }
 
     [WindowFact]
