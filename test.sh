@@ -32,7 +32,7 @@ trap cleanup EXIT INT TERM
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   for n in 97 98 99 96 95; do
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
-      Xvfb ":$n" -screen 0 1280x2000x24 -nolisten tcp >/tmp/quorvel-xvfb.log 2>&1 &
+      Xvfb ":$n" -screen 0 1280x2000x24 -nolisten tcp -noreset >/tmp/quorvel-xvfb.log 2>&1 &
       started_xvfb=$!
       export DISPLAY=":$n"
       break

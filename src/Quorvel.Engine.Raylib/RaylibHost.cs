@@ -107,34 +107,14 @@ public sealed class RaylibHost : IDisposable
     private static void OpenWindow(RaylibHostOptions options, ConfigFlags flags)
     {
         // raylib carries on into GL set-up when the platform layer fails and crashes the process: look first.
-        if (NoDisplayReason() is { } why) throw new InvalidOperationException("The window could not be opened: " + why);
+        // The look keeps its connection until the window is up: were it the display's last client, an X server
+        // that resets when its last client leaves could refuse the window's own connection a moment later.
+        using var probe = DisplayProbe.Open(out var why);
+        if (why is not null) throw new InvalidOperationException("The window could not be opened: " + why);
         Rl.SetConfigFlags(flags);
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY) with OpenGL 3.3?");
-    }
-
-    /// <summary>Why no window can be opened on this Linux desktop (no X display to reach), or null.</summary>
-    private static unsafe string? NoDisplayReason()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "DISPLAY is not set (no X display; under Xvfb set DISPLAY=:N).";
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
-        try
-        {
-            if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open)
-                || !System.Runtime.InteropServices.NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
-                return null;
-            nint d = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (d == 0) return $"the X display '{display}' cannot be reached.";
-            ((delegate* unmanaged<nint, int>)close)(d);
-            return null;
-        }
-        finally
-        {
-            System.Runtime.InteropServices.NativeLibrary.Free(x11);
-        }
     }
 
     private static void FitToMonitor(int w, int h)
