@@ -297,19 +297,27 @@ internal sealed class DrumInstrument : Instrument
         int attack = (int)(0.001f * Fs);
         for (int i = 0; i < o.Length; i++)
         {
-            float sum = 0f;
-            for (int k = 0; k < phases.Length; k++)
-            {
-                float p = phases[k] + incs[k];
-                p = p >= 1f ? p - 1f : p;
-                phases[k] = p;
-                sum += p < 0.5f ? 1f : -1f;
-            }
+            float sum = SquareBank(phases, incs);
 
             float x = sum / 6f * (1f - noiseMix) + c.Rng.NextSigned() * noiseMix;
             float e = env.Next() * (i < attack ? i / (float)attack : 1f);
             o[i] = hp2.Process(hp1.Process(x, FilterMode.HighPass), FilterMode.HighPass) * e;
         }
+    }
+
+    /// <summary>Advances the bank of square waves one sample and gives their sum.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float SquareBank(Span<float> phases, ReadOnlySpan<float> incs)
+    {
+        float sum = 0f;
+        for (int k = 0; k < phases.Length; k++)
+        {
+            float p = phases[k] + incs[k];
+            p = p >= 1f ? p - 1f : p;
+            phases[k] = p;
+            sum += p < 0.5f ? 1f : -1f;
+        }
+        return sum;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -330,14 +338,7 @@ internal sealed class DrumInstrument : Instrument
         int attack = (int)(0.002f * Fs);
         for (int i = 0; i < o.Length; i++)
         {
-            float sum = 0f;
-            for (int k = 0; k < phases.Length; k++)
-            {
-                float p = phases[k] + incs[k];
-                p = p >= 1f ? p - 1f : p;
-                phases[k] = p;
-                sum += p < 0.5f ? 1f : -1f;
-            }
+            float sum = SquareBank(phases, incs);
 
             // Jingles keep rattling a moment after the hit.
             float e = env.Next() * (0.75f + 0.25f * FastMath.Sin2Pi(Advance(ref rattle, 38f)));
