@@ -30,7 +30,7 @@ cleanup() {
 trap cleanup EXIT INT TERM
 
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-  for n in 97 98 99 96 95; do
+  for n in $(seq 90 140); do
     if [ ! -e "/tmp/.X11-unix/X$n" ] && [ ! -e "/tmp/.X$n-lock" ]; then
       Xvfb ":$n" -screen 0 1280x2000x24 -nolisten tcp -noreset >/tmp/quorvel-xvfb.log 2>&1 &
       started_xvfb=$!
