@@ -1,27 +1,10 @@
 #!/usr/bin/env bash
 # Builds everything with warnings as errors and runs every test project.
-# On a bare machine (as root) it installs what the tests need; without a display it starts Xvfb.
+# It first installs what is missing (./install-deps.sh test); without a display it starts Xvfb.
 set -uo pipefail
 cd "$(dirname "$0")"
 
-need=()
-command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
-command -v ffmpeg >/dev/null 2>&1 || need+=(ffmpeg)
-command -v chromium >/dev/null 2>&1 || need+=(chromium)
-command -v sox >/dev/null 2>&1 || need+=(sox)
-dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri libglx-mesa0 libegl1)
-dpkg -s libasound2 >/dev/null 2>&1 || need+=(libasound2)
-# The window tests draw text with DejaVu Sans.
-[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
-if [ ${#need[@]} -gt 0 ]; then
-  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
-    echo "Installing: ${need[*]}"
-    export DEBIAN_FRONTEND=noninteractive
-    apt-get update -qq && apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null || { echo "apt-get failed"; exit 1; }
-  else
-    echo "Missing (install them): ${need[*]}"
-  fi
-fi
+./install-deps.sh test || exit 1
 
 started_xvfb=""
 cleanup() {
