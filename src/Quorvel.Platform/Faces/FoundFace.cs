@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Quorvel.Platform.Faces;
+
+/// <summary>
+/// One face found in a photo, in the photo's pixels with y counted from the bottom (as the engine's
+/// textures): the face's box and, when both were found, the centres of the eyes as they appear in the
+/// picture (<see cref="LeftEye"/> is the one further left).
+/// </summary>
+public sealed record FoundFace(Vector2 Center, Vector2 Size, Vector2? LeftEye, Vector2? RightEye)
+{
+    /// <summary>True when both eyes were found: the face looks at the camera.</summary>
+    public bool HasEyes => LeftEye is not null && RightEye is not null;
+
+    /// <summary>Where the eye line's middle is: between the eyes, or an estimate from the box.</summary>
+    public Vector2 EyeMiddle => HasEyes ? (LeftEye!.Value + RightEye!.Value) / 2 : Center + new Vector2(0, Size.Y * 0.12f);
+
+    /// <summary>The eye line's angle to the horizontal in radians, counter-clockwise (0 without eyes).</summary>
+    public float EyeAngle
+    {
+        get
+        {
+            if (!HasEyes) return 0;
+            var d = RightEye!.Value - LeftEye!.Value;
+            return MathF.Atan2(d.Y, d.X);
+        }
+    }
+
+    /// <summary>The box's area, for choosing the main face.</summary>
+    public float Area => Size.X * Size.Y;
+}
