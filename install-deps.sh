@@ -23,6 +23,9 @@ app  pkg:libasound2        libasound2
 app  file:/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf  fonts-dejavu-core
 # Webcam photos, recording and playing the dance videos.
 app  cmd:ffmpeg            ffmpeg
+# Automatic framing: the face and eye cascades, and the GTK that OpenCV's native library links.
+app  file:/usr/share/opencv4/haarcascades/haarcascade_frontalface_default.xml  opencv-data
+app  pkg:libgtk-3-0        libgtk-3-0
 # House-ad and policy pages.
 app  cmd:chromium          chromium
 # The tests run the window on a virtual display, close it through the window manager's
