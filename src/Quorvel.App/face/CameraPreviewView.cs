@@ -13,7 +13,7 @@ namespace Quorvel.App.Face;
 /// The camera pick in the window: the live picture with Capture and Cancel, or why there is none
 /// (no camera, no ffmpeg) with a button to close. Closes itself once the pick has been answered.
 /// </summary>
-public sealed class CameraPreviewView : Component
+public sealed class CameraPreviewView : Component, IBackTarget
 {
     public const int SortOrder = 200;
 
@@ -77,6 +77,12 @@ public sealed class CameraPreviewView : Component
         else Close();
     }
 
+    public override void OnEnable() => Game.BackStack.Push(this);
+
+    public override void OnDisable() => Game.BackStack.Remove(this);
+
+    public void OnBack() => CancelOrClose();
+
     private void Close()
     {
         if (Object.IsAlive) Game.Destroy(Object);
@@ -84,7 +90,6 @@ public sealed class CameraPreviewView : Component
 
     public override void Update()
     {
-        if (Game.Input.GetKeyDown(Key.Escape)) CancelOrClose();
         if (Game.Input.GetKeyDown(Key.Enter) || Game.Input.GetKeyDown(Key.Space)) session?.Capture();
         Refresh();
     }

@@ -15,7 +15,7 @@ namespace Quorvel.App.Face;
 /// thumbnails a page at a time, a way up, a switch from the asked-for kind of picture to all
 /// pictures, and Cancel. A picture dropped on the window answers it too (the picker does that).
 /// </summary>
-public sealed class GalleryBrowserView : Component
+public sealed class GalleryBrowserView : Component, IBackTarget
 {
     public const int SortOrder = 200;
     public const int Columns = 3, Rows = 3;
@@ -199,6 +199,16 @@ public sealed class GalleryBrowserView : Component
         _shownPage = page;
     }
 
+    public override void OnEnable() => Game.BackStack.Push(this);
+
+    public override void OnDisable() => Game.BackStack.Remove(this);
+
+    /// <summary>Escape cancels the pick, as the cancel button does.</summary>
+    public void OnBack()
+    {
+        if (session is { IsAnswered: false } s) s.Cancel();
+    }
+
     public override void Update()
     {
         var s = session;
@@ -209,7 +219,6 @@ public sealed class GalleryBrowserView : Component
             return;
         }
         var input = Game.Input;
-        if (input.GetKeyDown(Key.Escape)) { s.Cancel(); return; }
         if (input.Scroll.Y != 0) Page(input.Scroll.Y > 0 ? -1 : 1);
         var b = s.Browser;
         if (b.CurrentFolder != _shownFolder || b.ShowAllImages != _shownAll || page != _shownPage) Rebuild();

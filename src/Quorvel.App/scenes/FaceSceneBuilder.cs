@@ -153,6 +153,8 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         screen.bars = new FramingBars(topBar.GetComponent<UIRect>()!, bottomBar.GetComponent<UIRect>()!, back.Object.GetComponent<UIRect>()!,
             title.Rect!, selection.CharacterTabs?.GetComponent<UIRect>(), hint.Rect!, tools, confirm.Object.GetComponent<UIRect>()!);
         framingPanel.SetActive(false);
+        // While a photo is framed, Escape is the framing panel's own back, to the choice of dancers.
+        framingPanel.AddComponent<BackHandler>().Back = () => screen.Back();
 
         screen.choicePanel = choice;
         screen.framingPanel = framingPanel;

@@ -98,8 +98,8 @@ public sealed class SplashSceneBuilder : ISceneBuilder
             Center(b);
         }
         panel.SetActive(false);
-        // Escape closes the settings card; with the card hidden its close button is too, and Escape does nothing.
-        script.Object.AddComponent<BackKey>().button = close;
+        // Escape closes the settings card while it is shown.
+        panel.AddComponent<BackKey>().button = close;
 
         script.panelSettings = panel;
         script.panelSettingsFondo = menu;

@@ -1,27 +1,22 @@
 using Quorvel.Engine.Core;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Shell;
 
 /// <summary>
-/// Escape presses the screen's own back button, as a desktop user expects; an open rate-us dialog
-/// is closed first instead.
+/// Escape presses the screen's own back button, as a desktop user expects. It sits on the back stack
+/// while its object is shown, so a dialog or panel opened over the screen takes Escape first.
 /// </summary>
-public sealed class BackKey : Component
+public sealed class BackKey : Component, IBackTarget
 {
     public UIButton? button;
-    public RateUs? dialog;
 
-    public override void Update()
+    public override void OnEnable() => Game.BackStack.Push(this);
+
+    public override void OnDisable() => Game.BackStack.Remove(this);
+
+    public void OnBack()
     {
-        if (!Game.Input.GetKeyDown(Key.Escape)) return;
-        if (dialog is { IsDestroyed: false } d && d.Object.ActiveInHierarchy)
-        {
-            // While its thank-you closing runs the dialog finishes on its own; cutting it short would leave it broken.
-            if (d.mainMessageCanvas is null || d.mainMessageCanvas.ActiveSelf) d.CloseRateUs();
-            return;
-        }
         if (button is { IsDestroyed: false, Interactable: true } b && b.Object.ActiveInHierarchy) b.Click();
     }
 }

@@ -1,14 +1,12 @@
 using System.Collections;
-using Quorvel.App.Face;
 using Quorvel.App.Scenes;
 using Quorvel.Engine.Core;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Shell;
 
 /// <summary>The photo screen's "Loading" animation and its way back to the menu (or, while framing, to the choice of dancers).</summary>
-public sealed class ImgSelectionSceneController : Component
+public sealed class ImgSelectionSceneController : Component, IBackTarget
 {
     public UIText? LoadingText;
     /// <summary>Animation step, 0 to 3.</summary>
@@ -21,20 +19,12 @@ public sealed class ImgSelectionSceneController : Component
         StartRoutine(Loading());
     }
 
-    public override void Update()
-    {
-        if (!Game.Input.GetKeyDown(Key.Escape) || PickerOpen()) return;
-        // While a photo is framed, Escape is the framing panel's own back, to the choice of dancers.
-        foreach (var face in Game.AllActive<FaceScreen>())
-            if (face.Back()) return;
-        Game.Scenes.LoadScene(SceneNames.Menu);
-    }
+    public override void OnEnable() => Game.BackStack.Push(this);
 
-    /// <summary>
-    /// An in-window camera or gallery picker takes Escape as its cancel; leaving the screen on the same
-    /// press would throw the user out of the photo screen.
-    /// </summary>
-    private bool PickerOpen() => Game.AllActive<CameraPreviewView>().Any() || Game.AllActive<GalleryBrowserView>().Any();
+    public override void OnDisable() => Game.BackStack.Remove(this);
+
+    /// <summary>Escape with nothing open over the screen goes back to the menu.</summary>
+    public void OnBack() => homePulsado();
 
     public void homePulsado() => Game.Scenes.LoadScene(SceneNames.Menu);
 

@@ -6,7 +6,7 @@ using Quorvel.Engine.UI;
 namespace Quorvel.App.Shell;
 
 /// <summary>The five-star rating dialog: a star, then send; four or five stars open the store page; a thank-you toast closes it.</summary>
-public sealed class RateUs : Component
+public sealed class RateUs : Component, IBackTarget
 {
     public const string DefaultTitle = "Rate Us";
     public const string DefaultDescription = "Do you like the app? If you liked it we would love you to rate us with 5 stars.";
@@ -51,9 +51,19 @@ public sealed class RateUs : Component
 
     public override void OnEnable()
     {
+        Game.BackStack.Push(this);
         if (_setUp) return;
         _setUp = true;
         SetUp();
+    }
+
+    public override void OnDisable() => Game.BackStack.Remove(this);
+
+    /// <summary>Escape cancels, as the cancel button does.</summary>
+    public void OnBack()
+    {
+        // While its thank-you closing runs the dialog finishes on its own; cutting it short would leave it broken.
+        if (mainMessageCanvas is null || mainMessageCanvas.ActiveSelf) CloseRateUs();
     }
 
     private void SetUp()

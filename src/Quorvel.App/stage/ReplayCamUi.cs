@@ -60,10 +60,6 @@ public static class ReplayCamUi
         if (canvas.Find("DanceChrome/BackButton")?.GetComponent<UIButton>() is { } back)
         {
             back.Clicked += cam.AtrasPulsado;
-            var guard = root.AddComponent<ReplayBackGuard>();
-            guard.Back = back;
-            guard.Covers.Add(share.Object);
-            guard.Covers.Add(((ReplayPlayer)cam.Player).Object);
         }
         return cam;
     }

@@ -18,7 +18,7 @@ namespace Quorvel.App.Stage;
 /// sound goes into a clip of the video's length as it arrives and plays through the mixer, so
 /// both follow the same game clock. The scene's own sounds pause while the player is open.
 /// </summary>
-public sealed class ReplayPlayer : Component, IVideoPlayer
+public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
 {
     private const int AudioChunk = 48_000 / 10 * 2;
 
@@ -133,11 +133,6 @@ public sealed class ReplayPlayer : Component, IVideoPlayer
 
     public override void Update()
     {
-        if (Game.Input.GetKeyDown(Key.Escape))
-        {
-            Close();
-            return;
-        }
         if (Game.Input.GetKeyDown(Key.Space)) TogglePlay();
         if (_decoder is not { } decoder) return;
         PullSound(decoder);
@@ -276,6 +271,12 @@ public sealed class ReplayPlayer : Component, IVideoPlayer
     }
 
     public override void OnDestroy() => Stop();
+
+    public override void OnEnable() => Game.BackStack.Push(this);
+
+    public override void OnDisable() => Game.BackStack.Remove(this);
+
+    public void OnBack() => Close();
 
     /// <summary>Builds the player, hidden, filling <paramref name="canvas"/> (a canvas above the scene's).</summary>
     public static ReplayPlayer Build(SceneObject canvas, string? ffmpegPath)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvel.App.Content.Ui;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Core;
-using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Sharing;
 
@@ -13,7 +12,7 @@ namespace Quorvel.App.Stage;
 /// with the video file (show it in its folder, copy it to the clipboard, open it with the default
 /// app) and a line saying how that went.
 /// </summary>
-public sealed class ReplaySharePanel : Component, IShareSheet
+public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
 {
     public UIText? FileName;
     public UIText? Status;
@@ -54,10 +53,11 @@ public sealed class ReplaySharePanel : Component, IShareSheet
 
     public void Close() => Object.SetActive(false);
 
-    public override void Update()
-    {
-        if (Game.Input.GetKeyDown(Key.Escape)) Close();
-    }
+    public override void OnEnable() => Game.BackStack.Push(this);
+
+    public override void OnDisable() => Game.BackStack.Remove(this);
+
+    public void OnBack() => Close();
 
     /// <summary>A short notice over the scene, as when a copy was saved.</summary>
     public void Toast(string text) => Notice?.showToast(text, 2);

@@ -12,7 +12,9 @@ namespace Quorvel.Engine.Core;
 /// <para>Each frame the engine runs, in this order:</para>
 /// <list type="number">
 /// <item>the main-thread queue (results posted by background work);</item>
-/// <item>input (touches, pointer, keys; UI pointer events and button clicks);</item>
+/// <item>input (touches, pointer, keys; UI pointer events and button clicks), then the back key (Escape) to the
+/// top of <see cref="Game.BackStack"/> only: a view that opens pushes itself, and removes itself when it closes
+/// or is destroyed (<see cref="UI.BackHandler"/> does both for a panel that is shown and hidden);</item>
 /// <item>fixed steps: <see cref="FixedUpdate"/> and 2D physics, as many as the elapsed scaled time holds;</item>
 /// <item><see cref="Start"/> of components that have not started yet;</item>
 /// <item><see cref="Update"/>;</item>

@@ -66,6 +66,8 @@ public sealed class Game : IDisposable
     public IGraphicsBackend Graphics { get; set; }
     public Physics2DWorld Physics2D { get; }
     public UIEventSystem EventSystem { get; }
+    /// <summary>The open views, newest on top; the back key (Escape) goes to the top one.</summary>
+    public BackStack BackStack { get; } = new();
     public string AssetsFolder { get; }
     public string DataFolder { get; }
 
@@ -119,6 +121,7 @@ public sealed class Game : IDisposable
 
         InputSource?.Poll(Input, this);
         EventSystem.Process();
+        if (Input.GetKeyDown(Key.Escape)) DeliverBack();
 
         _fixedAccumulator += Time.DeltaTime;
         int steps = 0;
@@ -195,6 +198,16 @@ public sealed class Game : IDisposable
             _snapshotDirty = false;
         }
         return _snapshot;
+    }
+
+    private void DeliverBack()
+    {
+        try { BackStack.Back(); }
+        catch (Exception e)
+        {
+            // A failing back handler ends that press; the app goes on.
+            Log.Error($"Back key on {BackStack.Top?.GetType().Name}: {e}");
+        }
     }
 
     internal void Invoke(Component c, Action<Component> call)

@@ -51,9 +51,7 @@ public sealed class DanceSceneChrome : Component
         chrome.Rate = Ui.IconButton(bar, "RateButton", Icons.StarFilled, new Vector2(1, 0.5f), new Vector2(-Theme.Margin - 62, 0), 124,
             () => dialog.Object.SetActive(true), ButtonStyle.Accent);
         chrome.Rate.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        var back = bar.AddComponent<BackKey>();
-        back.button = chrome.Back;
-        back.dialog = dialog;
+        bar.AddComponent<BackKey>().button = chrome.Back;
         return chrome;
     }
 }
