@@ -13,7 +13,7 @@ public static class StoreLinks
 
     /// <summary>The app's page on the store's web site, always over HTTPS.</summary>
     public static string WebPage(Game game) =>
-        SecureHost(game.Services.Get<AppSettings>()?.StoreWebHost ?? DefaultWebHost, DefaultWebHost) + WebPath;
+        SecureOrigin.Of(game.Services.Get<AppSettings>()?.StoreWebHost ?? DefaultWebHost, DefaultWebHost) + WebPath;
 
     /// <summary>
     /// Opens a store link. A desktop has no store app, so a "market:" link finds no handler there:
@@ -28,20 +28,5 @@ public static class StoreLinks
             game.Log.Info("aaa StoreLinks-1: also opening the store's web page " + web);
             game.System.OpenUrl(web);
         }
-    }
-
-    /// <summary>
-    /// A host setting as an HTTPS origin: no trailing slash, "http://" raised to "https://" (plain HTTP
-    /// only for loopback), a bare host name given the scheme; an unusable value falls back.
-    /// </summary>
-    public static string SecureHost(string? host, string fallback)
-    {
-        var h = (host ?? "").Trim().TrimEnd('/');
-        if (h.Length == 0) return fallback;
-        if (!h.Contains("://", StringComparison.Ordinal)) h = "https://" + h;
-        if (!Uri.TryCreate(h, UriKind.Absolute, out var uri) || uri.Host.Length == 0) return fallback;
-        if (uri.Scheme == Uri.UriSchemeHttps) return h;
-        if (uri.Scheme == Uri.UriSchemeHttp) return uri.IsLoopback ? h : "https://" + h[(uri.Scheme.Length + 3)..];
-        return fallback;
     }
 }

@@ -33,7 +33,7 @@ public sealed class sceneManager : Component
         Game.Scenes.LoadScene(SceneNames.Splash);
     }
 
-    public void ponerBanner() => PubliController.Instance?.cargarBanner(0);
+    public void ponerBanner() => PubliController.publiController?.cargarBanner(0);
 
-    public void quitarBanner() => PubliController.Instance?.OcultarBanners();
+    public void quitarBanner() => PubliController.publiController?.OcultarBanners();
 }

@@ -23,7 +23,7 @@ public sealed class splashScript : Component
     public void startPressed()
     {
         Game.Scenes.LoadScene(SceneNames.FaceScene);
-        PubliController.Instance?.cargarInter(0);
+        PubliController.cargarInter(0);
     }
 
     public void goToDance(int n) => Game.Scenes.LoadScene(SceneNames.Dance(n));
@@ -60,10 +60,10 @@ public sealed class splashScript : Component
             Log("aaa splashScript-1: no web host is set, the privacy page cannot be shown");
             return;
         }
-        ZuNuestraController.mostrarURL(Game, StoreLinks.SecureHost(host, "https://" + host.Trim()) + PolicyPath);
+        ZuNuestraController.mostrarURL(Game, SecureOrigin.Of(host, "https://" + host.Trim()) + PolicyPath);
     }
 
     public void AdSettings() => ZuGDPRPopup.mostrarPopupGDPR(Game);
 
-    public void moreapps() => PubliController.Instance?.cargarInter(1);
+    public void moreapps() => PubliController.cargarInter(1);
 }

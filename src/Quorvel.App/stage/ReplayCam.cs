@@ -242,7 +242,7 @@ public sealed class ReplayCam : Component
         }
         if (ruta is { } path && ShareSheet is { } sheet) sheet.Share(path);
         else Log("aaa ReplayCam-4: nothing to share");
-        PubliController.Instance?.cargarInter(0);
+        PubliController.cargarInter(0);
     }
 
     /// <summary>Copies the file into the gallery; the app's own copy stays.</summary>

@@ -34,7 +34,7 @@ public sealed class SelectorImgCanvas : Component
 
     public void Desactivar(SceneObject PanelAActivar)
     {
-        PubliController.Instance?.cargarInter(0);
+        PubliController.cargarInter(0);
         PanelAActivar.SetActive(false);
     }
 

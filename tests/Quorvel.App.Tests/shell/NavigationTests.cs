@@ -2,6 +2,7 @@ using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
+using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 
@@ -89,14 +90,14 @@ public sealed class NavigationTests : IDisposable
     public void Splash_start_asks_for_the_interstitial_while_the_splash_is_shown_and_leaves_the_music()
     {
         _h.Game.Scenes.LoadSceneNow(SceneNames.Splash);
-        var ads = PubliController.Ensure(_h.Game);
+        PubliKit.Start(_h.Game);
         var music = MusicFixture.Player(_h.Game);
         music.PlayB4();
         music.splash!.Play();
         string? sceneAtRequest = null;
         var s = _h.Add<splashScript>();
         s.startPressed();
-        if (ads.Requests.Contains("inter:0")) sceneAtRequest = _h.Scene;
+        if (_h.Logged("aaa11: Cargando Inter 0")) sceneAtRequest = _h.Scene;
         Assert.Equal([0, 4], MusicFixture.Playing(music));
         _h.Step();
         Assert.Equal(SceneNames.Splash, sceneAtRequest);
@@ -142,13 +143,15 @@ public sealed class NavigationTests : IDisposable
     [Fact]
     public void Banner_handlers_share_rate_policy_and_more_apps_call_where_they_should()
     {
-        var ads = PubliController.Ensure(_h.Game);
+        PubliKit.Start(_h.Game, pc => pc.ordenPorDefectoInters = ["Admob", "Admob"]);
+        var red = FakeRed.On(_h.Game, "Admob");
+        PubliKit.Table(red);
         var nav = _h.Add<sceneManager>();
         nav.ponerBanner();
         nav.quitarBanner();
         var s = _h.Add<splashScript>();
         s.moreapps();
-        Assert.Equal(["banner:0", "hide-banners:0", "inter:1"], ads.Requests);
+        Assert.Equal(["banner:0", "hide", "inter:1"], red.Calls);
 
         s.Shareapp();
         Assert.Equal("https://play.google.com/store/apps/details?id=com.plenth.quorvel", _h.System.ClipboardText);

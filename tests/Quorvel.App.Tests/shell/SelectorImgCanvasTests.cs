@@ -2,6 +2,7 @@ using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
+using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
@@ -126,17 +127,18 @@ public sealed class SelectorImgCanvasTests : IDisposable
     [Fact]
     public void Desactivar_asks_for_an_interstitial_even_for_a_hidden_panel_and_the_delayed_hide_never_does()
     {
-        var ads = PubliController.Ensure(_h.Game);
+        PubliKit.Start(_h.Game);
+        const string request = "aaa11: Cargando Inter 0";
         var panel = _h.Game.CreateObject("Panel");
         _s.Desactivar(panel);
         Assert.False(panel.ActiveSelf);
         _s.Desactivar(panel);
-        Assert.Equal(["inter:0", "inter:0"], ads.Requests);
+        Assert.Equal(2, PubliKit.Count(_h.Game, request));
 
         _s.DesactivarDelay(panel);
         _h.Run(2.5);
         Assert.False(panel.ActiveSelf);
-        Assert.Equal(2, ads.Requests.Count);
+        Assert.Equal(2, PubliKit.Count(_h.Game, request));
     }
 
     [Fact]

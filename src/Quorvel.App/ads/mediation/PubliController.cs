@@ -1,48 +1,156 @@
-using Quorvel.App.Hosting;
+using System.Globalization;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Ads.Mediation;
 
 /// <summary>
-/// The ad-mediation controller. Until the networks are built it only logs the requests it is given,
-/// which then end without an ad.
+/// The ad-mediation controller: placements per ad kind, the remote app configuration, the network
+/// controllers, the waterfall and interstitial pacing. One is active per run: it sits on an object of
+/// the launch scene, survives every later scene load and is reached through <see cref="publiController"/>.
 /// </summary>
-public sealed class PubliController : Component
+/// <remarks>The class-wide state lasts one run: it goes back to its start values when the active controller is destroyed.</remarks>
+public sealed partial class PubliController : Component
 {
-    private static PubliController? s_instance;
+    // ---- settings (scene set-up) -------------------------------------------------------------
 
-    /// <summary>The running controller, or null before it started.</summary>
-    public static PubliController? Instance => s_instance is { IsDestroyed: false } ? s_instance : null;
+    public int idApp;
+    public string versionApp = "1";
+    public List<string> ordenPorDefectoBanners = ["Admob-Nuestra"];
+    public List<string> ordenPorDefectoInters = ["Admob-Nuestra"];
+    public List<string> ordenPorDefectoIncentivados = ["Admob-Nuestra"];
+    public List<string> ordenPorDefectoNativos = ["Admob-Nuestra"];
+    public int tiempoEntreInterstitials = 60;
+    public string escenasConBanners = "Main,Scene2";
+    public string escenasSinInters = "Splash,Juego";
+    public List<SceneObject> controladoresRedes = [];
+    public List<int>? tiempos_entre_inters;
+    public List<string>? categories;
 
-    /// <summary>Every request seen, for diagnostics and tests ("inter:0", "banner:0", …).</summary>
-    public List<string> Requests { get; } = new();
+    // ---- private state -----------------------------------------------------------------------
 
-    public override void Awake() => SingleInstance.Claim(ref s_instance, this);
+    private List<List<string>?> ordenBanners = [];
+    private List<List<string>?> ordenInters = [];
+    private List<List<string>?> ordenIncentivados = [];
+    private List<List<string>?> ordenNativos = [];
+    private int indice_tiempos_entre_inters;
 
-    /// <summary>The controller starts with the first scene of the run and lives on.</summary>
-    [AppSetup]
-    internal static void StartWithFirstScene(Game game, AppSettings settings) =>
-        game.Scenes.SceneLoaded += _ => Ensure(game);
+    // ---- class-wide state, one copy per run --------------------------------------------------
 
-    /// <summary>Creates the controller's surviving object once per run.</summary>
-    public static PubliController Ensure(Game game)
+    private static PubliController? s_active;
+
+    /// <summary>The active controller, or null before one exists (or after its game ended).</summary>
+    public static PubliController? publiController => s_active is { IsDestroyed: false } ? s_active : null;
+
+    public static bool inicializado;
+    public static string pais = "00";
+    public static string idioma = "00";
+    public static List<ZuUbicacion>? ubicacionesBanners;
+    public static List<ZuUbicacion>? ubicacionesInters;
+    public static List<ZuUbicacion>? ubicacionesIncentivados;
+    public static List<ZuUbicacion>? ubicacionesNativos;
+    public static List<int>? indicesCascadaBanner;
+    public static List<int>? indicesCascadaInter;
+    public static List<int>? indicesCascadaIncentivados;
+    public static int tiempo_ultimo_inter;
+    public static List<ZuControladorRedParent?>? manejadoresRedes;
+
+    public override void Awake()
     {
-        if (Instance is { } live) return live;
-        var o = game.CreateObject("PubliController");
-        return o.AddComponent<PubliController>();
+        if (publiController is null) s_active = this;
     }
 
-    public void cargarInter(int placement) => Request("inter", placement);
-    public void mostrarInter(int placement) => Request("inter", placement);
-    public void cargarBanner(int placement) => Request("banner", placement);
-    public void OcultarBanners() => Request("hide-banners", 0);
-    public void cargarIncentivado(int placement) => Request("rewarded-load", placement);
-    public void mostrarIncentivado(int placement) => Request("rewarded", placement);
-    public void ClickMoreApps() => Request("inter", 1);
-
-    private void Request(string kind, int placement)
+    public override void Start()
     {
-        Requests.Add($"{kind}:{placement}");
-        Log($"aaa PubliController-1: {kind} {placement}: no network is set up yet, the request ends without an ad");
+        Log("aaa PubliController-110: Start()");
+        if (inicializado) return;
+        Log("aaa PubliController-1: Start()");
+        inicializado = true;
+        KeepAcrossLoads();
+        ponerValoresPorDefecto();
+        StartRoutine(leerDatosApp());
+        Game.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    public override void OnDestroy()
+    {
+        Game.Scenes.SceneLoaded -= OnSceneLoaded;
+        if (ReferenceEquals(s_active, this)) ReiniciarEstadoDeLaPartida();
+    }
+
+    /// <summary>Puts the class-wide state back to its start values, as before a run.</summary>
+    internal static void ReiniciarEstadoDeLaPartida()
+    {
+        s_active = null;
+        inicializado = false;
+        pais = "00";
+        idioma = "00";
+        ubicacionesBanners = ubicacionesInters = ubicacionesIncentivados = ubicacionesNativos = null;
+        indicesCascadaBanner = indicesCascadaInter = indicesCascadaIncentivados = null;
+        tiempo_ultimo_inter = 0;
+        manejadoresRedes = null;
+    }
+
+    private void ponerValoresPorDefecto()
+    {
+        indicesCascadaBanner = Ceros(ordenPorDefectoBanners.Count);
+        indicesCascadaInter = Ceros(ordenPorDefectoInters.Count);
+        indicesCascadaIncentivados = Ceros(ordenPorDefectoIncentivados.Count);
+        ubicacionesBanners = [];
+        ubicacionesInters = [];
+        ubicacionesIncentivados = [];
+        ubicacionesNativos = [];
+
+        pais = getPaisAndroid();
+        idioma = getIdiomaAndroid();
+        Log("aaa: " + pais + " - " + idioma);
+
+        LlenarPorDefecto(ordenPorDefectoBanners, ordenBanners, ubicacionesBanners, "PorDefecto-Banner-728x90px-", "Banner", 728, 90, "Banner");
+        LlenarPorDefecto(ordenPorDefectoInters, ordenInters, ubicacionesInters, "PorDefecto-Interstitial-720x1080px-", "Interstitial", 720, 1080, "Interstitial");
+        LlenarPorDefecto(ordenPorDefectoIncentivados, ordenIncentivados, ubicacionesIncentivados, "PorDefecto-Incentivado-720x1080px-", "Incentivado", 720, 1080, "Incentivados");
+        LlenarPorDefecto(ordenPorDefectoNativos, ordenNativos, ubicacionesNativos, "PorDefecto-Nativo-720x720px-", "Nativo", 720, 720, "Nativos");
+    }
+
+    private static List<int> Ceros(int n) => Enumerable.Repeat(0, n).ToList();
+
+    private static void LlenarPorDefecto(List<string> porDefecto, List<List<string>?> ordenes, List<ZuUbicacion> ubicaciones,
+        string prefijo, string tipo, int width, int heigth, string descripcion)
+    {
+        ordenes.Clear();
+        for (int k = 0; k < porDefecto.Count; k++)
+        {
+            var orden = dividirRedes(porDefecto[k]);
+            ordenes.Add(orden);
+            ubicaciones.Add(new ZuUbicacion(prefijo + (k + 1).ToString(CultureInfo.InvariantCulture), tipo, width, heigth, orden, descripcion, false));
+        }
+    }
+
+    private string getPaisAndroid()
+    {
+        string pais;
+        try { pais = Game.Device.CountryCode; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log("aaa: 1654781" + e.Message);
+            pais = "00";
+        }
+        return DosLetras(pais).ToUpperInvariant();
+    }
+
+    private string getIdiomaAndroid()
+    {
+        string idioma;
+        try { idioma = CultureInfo.GetCultureInfo(Game.Device.LanguageCode).NativeName; }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log("aaa: 1654782" + e.Message);
+            idioma = "00";
+        }
+        return DosLetras(idioma).ToLowerInvariant();
+    }
+
+    private static string DosLetras(string? s)
+    {
+        s ??= "";
+        return s.Length > 2 ? s[..2] : s.Length < 2 ? "00" : s;
     }
 }

@@ -1,6 +1,7 @@
 using Quorvel.App.Content.Ui;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
+using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Tests.Stage.ReplayTests;
@@ -103,7 +104,7 @@ public sealed class ReplayCamTests
         Assert.Equal([2, 6, 8, 12, 14], offered);
         Assert.Equal(14, sheet.Shared.Count);
         Assert.All(sheet.Shared, p => Assert.Equal(cam.ruta, p));
-        Assert.Equal(14, h.Publi.Requests.Count(r => r == "inter:0"));
+        Assert.Equal(14, PubliKit.Count(h.Game, "aaa11: Cargando Inter 0"));
 
         h.Store.SetInt(StoredKeys.IsRated, 1);
         int before = h.Store.GetInt(StoredKeys.NumTimesShared, -1);

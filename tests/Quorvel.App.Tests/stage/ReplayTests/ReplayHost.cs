@@ -3,6 +3,7 @@ using Quorvel.App.Content.Ui;
 using Quorvel.App.Hosting;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
+using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
@@ -25,7 +26,7 @@ internal sealed class ReplayHost : IDisposable
         Host = new HeadlessHost(width, height, frameTime: 1f / 30f);
         Game.Services.Set(new AppSettings { DataDir = Host.DataFolder, FfmpegPath = ffmpeg, FixedFrameTime = 1f / 30f });
         Ffmpeg = ffmpeg;
-        Publi = PubliController.Ensure(Game);
+        Publi = PubliKit.Start(Game);
     }
 
     public HeadlessHost Host { get; }

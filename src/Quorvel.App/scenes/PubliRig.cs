@@ -1,0 +1,48 @@
+using Quorvel.App.Ads.Mediation;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Scenes;
+
+/// <summary>
+/// The ad-mediation controller's object and its settings for this app, built in the launch scene so
+/// that it starts once per run and survives every scene after it.
+/// </summary>
+public static class PubliRig
+{
+    /// <summary>The app's id and version on the makers' ad server.</summary>
+    public const int IdApp = 7;
+    public const string VersionApp = "1";
+
+    /// <summary>
+    /// The objects that carry the network controllers, in the order the consent popup lists them.
+    /// Each builder adds its controller to the object it is given.
+    /// </summary>
+    public static readonly (string Name, Action<SceneObject> Build)[] Redes = [];
+
+    public static PubliController Build(Game game)
+    {
+        var o = game.CreateObject("PubliController");
+        var pc = o.AddComponent<PubliController>();
+        pc.idApp = IdApp;
+        pc.versionApp = VersionApp;
+        pc.ordenPorDefectoBanners = ["Admob-Facebook-Unity-Nuestra"];
+        // Placement 0 is the regular interstitial, placement 1 the more-apps one (house ads first).
+        pc.ordenPorDefectoInters = ["Admob-Facebook-Unity-Nuestra", "Nuestra"];
+        pc.ordenPorDefectoIncentivados = ["Admob-Facebook-Nuestra"];
+        pc.ordenPorDefectoNativos = ["Admob-Nuestra"];
+        pc.tiempoEntreInterstitials = 60;
+        // Banners only where the user is choosing; never over framing or a dance.
+        pc.escenasConBanners = string.Join(",", SceneNames.Splash, SceneNames.DanceChoice);
+        // No scene load asks for an interstitial: they come only on the transitions that call for one
+        // (start, more apps, closing a selection panel, after a share), so none covers a playing dance.
+        pc.escenasSinInters = string.Join(",", [SceneNames.Launch, SceneNames.Splash, SceneNames.FaceScene,
+            SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene, .. SceneNames.Dances]);
+        foreach (var (name, build) in Redes)
+        {
+            var red = game.CreateObject(name, o);
+            build(red);
+            pc.controladoresRedes.Add(red);
+        }
+        return pc;
+    }
+}
