@@ -46,7 +46,9 @@ public sealed class ScreenFlowTests : IDisposable
         _h.Click("BackButton");
         Assert.True(_h.RunUntilScene(SceneNames.DanceChoice));
         Assert.DoesNotContain(music.DanceTracks, s => s!.IsPlaying);
-        Assert.DoesNotContain(_h.Game.Log.Recent, l => l.IsError);
+        // No network is set up without an ad server, so the scenes' ad requests end at the missing controller.
+        Assert.DoesNotContain(_h.Game.Log.Recent, l => l.IsError && !l.Text.StartsWith("aaa PubliController-153:", StringComparison.Ordinal)
+            && !l.Text.StartsWith("No hay controlador para la red ", StringComparison.Ordinal));
     }
 
     [Fact]

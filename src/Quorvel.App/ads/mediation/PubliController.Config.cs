@@ -15,7 +15,7 @@ public sealed partial class PubliController
         var url = DireccionConfiguracion();
         if (url is null)
         {
-            LogError("aaa PubliController-300: no ad server is set, the app configuration is not read");
+            Game.Log.Warning("aaa PubliController-300: no ad server is set, the app configuration is not read");
             yield break;
         }
         WebRequest www = Game.Http.Get(url);
