@@ -18,11 +18,12 @@ var face2 = new Option<string?>("--face2") { Description = "Fill face 2 from an 
 var photo = new Option<string?>("--photo") { Description = "Load this photo into the face screen" };
 var ffmpeg = new Option<string?>("--ffmpeg") { Description = "Path of the ffmpeg program" };
 var chromium = new Option<string?>("--chromium") { Description = "Path of the Chromium program" };
+var faceCascades = new Option<string?>("--face-cascades") { Description = "Folder of OpenCV's face and eye cascades (default: the system's)" };
 
 var root = new RootCommand("Quorvel: your face on dancing 3D characters.")
 {
     dataDir, adServer, analytics, webHost, window, fullscreen, script, exitAfter, stats, headless, fixedStep,
-    face1, face2, photo, ffmpeg, chromium,
+    face1, face2, photo, ffmpeg, chromium, faceCascades,
 };
 
 root.SetAction(parse =>
@@ -57,6 +58,7 @@ root.SetAction(parse =>
         Photo = parse.GetValue(photo),
         FfmpegPath = parse.GetValue(ffmpeg),
         ChromiumPath = parse.GetValue(chromium),
+        FaceCascades = parse.GetValue(faceCascades),
     });
     return QuorvelApp.Run(settings);
 });

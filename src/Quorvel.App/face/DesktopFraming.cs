@@ -26,24 +26,48 @@ public sealed class DesktopFraming : Component
 
     private bool Framing => photo is { ActiveInHierarchy: true };
 
+    /// <summary>Where a reset puts the photo: centred and covering the square, or where the face was placed automatically.</summary>
+    public FramingPose Home { get; private set; } = new(Vector2.Zero, 1, 0);
+
     /// <summary>Takes the photo's current scale as the covering one and centres it, upright.</summary>
     public void Fit()
     {
         if (photo is null) return;
         FitScale = photo.Transform.LocalScale;
-        var p = photo.Transform.LocalPosition;
-        photo.Transform.LocalPosition = new Vector3(0, 0, p.Z);
-        photo.Transform.LocalRotation = Quaternion.Identity;
+        Home = new FramingPose(Vector2.Zero, FitScale.X, 0);
+        Apply(Home);
     }
 
-    /// <summary>Back to how the photo was first placed.</summary>
-    public void ResetFraming()
+    /// <summary>Makes <paramref name="pose"/> the one a reset returns to, and puts the photo there when <paramref name="move"/>.</summary>
+    public void SetHome(FramingPose pose, bool move)
+    {
+        Home = pose;
+        if (move) Apply(pose);
+    }
+
+    /// <summary>Back to the automatic placement, or to how the photo was first placed.</summary>
+    public void ResetFraming() => Apply(Home);
+
+    /// <summary>Where the photo is now.</summary>
+    public FramingPose Current
+    {
+        get
+        {
+            if (photo is null) return Home;
+            var t = photo.Transform;
+            var q = t.LocalRotation;
+            float turn = 2 * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+            return new FramingPose(new Vector2(t.LocalPosition.X, t.LocalPosition.Y), t.LocalScale.X, turn);
+        }
+    }
+
+    private void Apply(FramingPose pose)
     {
         if (photo is null) return;
-        photo.Transform.LocalScale = FitScale;
-        var p = photo.Transform.LocalPosition;
-        photo.Transform.LocalPosition = new Vector3(0, 0, p.Z);
-        photo.Transform.LocalRotation = Quaternion.Identity;
+        var t = photo.Transform;
+        t.LocalScale = new Vector3(pose.Scale, pose.Scale, FitScale.Z);
+        t.LocalPosition = new Vector3(pose.Position, t.LocalPosition.Z);
+        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pose.TurnDegrees * MathF.PI / 180f);
     }
 
     /// <summary>A quarter turn clockwise about the photo's centre.</summary>

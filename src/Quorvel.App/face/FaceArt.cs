@@ -122,7 +122,7 @@ public static class FaceArt
         int s = FramePixels;
         var sb = new StringBuilder($"<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 {s} {s}'>");
         // Eye and mouth guides: short marks just outside the outline.
-        foreach (var (v, w) in new[] { (0.52f, 70f), (0.33f, 44f) })
+        foreach (var (v, w) in new[] { (FaceOutline.UvEyeLine, 70f), (FaceOutline.UvMouthLine, 44f) })
         {
             float y = (1 - v) * s;
             float unitY = (v - FaceOutline.UvCenter.Y) / FaceOutline.UvHalfHeight;

@@ -30,6 +30,8 @@ public sealed class FaceScreen : Component
     public OpenGalleryPlugin? gallery;
     public imgToMaterial? capture;
     public DesktopFraming? framing;
+    /// <summary>Places a new photo's face in the mask by itself.</summary>
+    public FaceAutoFit? autoFit;
     public SelectionControls? selection;
     public SelectorImgCanvas? selector;
     public UIText? framingTitle;
@@ -116,6 +118,7 @@ public sealed class FaceScreen : Component
         HasPhoto = true;
         _pickPending = false;
         framing?.Fit();
+        autoFit?.Begin(sprite);
         // A photo that arrives while the dancers are being chosen (a drop, --photo) opens the framing.
         if (framingPanel is not null && !framingPanel.ActiveSelf) framingPanel.SetActive(true);
         Refresh();

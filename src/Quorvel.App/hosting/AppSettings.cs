@@ -22,6 +22,8 @@ public sealed record AppSettings
     public string? Photo { get; init; }
     public string? FfmpegPath { get; init; }
     public string? ChromiumPath { get; init; }
+    /// <summary>The folder of OpenCV's face and eye cascades, when not the system's.</summary>
+    public string? FaceCascades { get; init; }
     /// <summary>The store's web site; the app's page is found under it.</summary>
     public string StoreWebHost { get; init; } = "https://play.google.com";
     public string AssetsDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");

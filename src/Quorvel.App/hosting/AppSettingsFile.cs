@@ -21,6 +21,7 @@ public static class AppSettingsFile
                 WebHost = cli.WebHost ?? S("webHost"),
                 FfmpegPath = cli.FfmpegPath ?? S("ffmpeg"),
                 ChromiumPath = cli.ChromiumPath ?? S("chromium"),
+                FaceCascades = cli.FaceCascades ?? S("faceCascades"),
                 StoreWebHost = S("storeWebHost") ?? cli.StoreWebHost,
             };
         }

@@ -55,6 +55,8 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         mover.Imagen = photoObj;
         var framing = screenObj.AddComponent<DesktopFraming>();
         framing.photo = photoObj;
+        var autoFit = screenObj.AddComponent<FaceAutoFit>();
+        autoFit.framing = framing;
 
         var canvasObj = Ui.Canvas(game);
         var canvas = canvasObj.GetComponent<Canvas>()!;
@@ -113,6 +115,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         portrait.RaycastTarget = false;
         Ui.Text(empty, "Text", es ? "Haz una foto o elige una" : "Take a photo or pick one", new Vector2(0.5f), new Vector2(0, -90),
             new Vector2(700, 80), Theme.BodySize, Theme.TextLight, font: "bold");
+        NextFaceButton(guides, autoFit, es);
         var loadingText = Ui.Text(guides, "LoadingText", "Loading", new Vector2(0.5f), new Vector2(0, -220), new Vector2(600, 80),
             Theme.BodySize, Theme.Accent, font: "bold");
         photoScreen.LoadingText = loadingText;
@@ -139,6 +142,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
 
         var hint = Ui.Text(bottomBar, "MouseHint", es ? "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar" : "Drag: move · Wheel: zoom · Ctrl+drag: turn",
             new Vector2(0.5f, 0f), new Vector2(0, 356), new Vector2(1000, 56), Theme.SmallSize * 0.85f, Theme.TextSoft);
+        autoFit.hintText = hint;
         float[] xs = [-330, -110, 110, 330];
         var tools = new[]
         {
@@ -169,6 +173,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         screen.gallery = gallery;
         screen.capture = capture;
         screen.framing = framing;
+        screen.autoFit = autoFit;
         screen.selection = selection;
         screen.selector = selector;
         screen.framingTitle = title;
@@ -178,6 +183,17 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         screen.loading = loadingText.Object;
         screen.card1 = card1;
         screen.card2 = card2;
+    }
+
+    /// <summary>With several faces in the photo: a small pill in the square's lower right corner, clear of the mask.</summary>
+    private static void NextFaceButton(SceneObject guides, FaceAutoFit autoFit, bool es)
+    {
+        var b = Ui.Button(guides, "NextFaceButton", es ? "Otra cara" : "Next face", new Vector2(1f, 0f), new Vector2(-170, 250),
+            new Vector2(300, 96), autoFit.NextFace, ButtonStyle.Glass, Icons.People, Theme.SmallSize);
+        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        autoFit.nextFace = b;
+        autoFit.nextFaceLabel = Ui.LabelOf(b);
+        b.Object.SetActive(false);
     }
 
     private static Renderer FaceRenderer(Game game, string name)

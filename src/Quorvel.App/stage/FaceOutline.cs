@@ -18,6 +18,12 @@ public static class FaceOutline
     /// <summary>Half the oval's height as a share of the square's side.</summary>
     public const float UvHalfHeight = 0.38f;
 
+    /// <summary>Height of the eye line in the captured square (the mask's eye guides).</summary>
+    public const float UvEyeLine = 0.52f;
+
+    /// <summary>Height of the mouth line in the captured square (the mask's mouth guides).</summary>
+    public const float UvMouthLine = 0.33f;
+
     /// <summary>
     /// A point of the outline for <paramref name="t"/> from 0 to 1, counter-clockwise from the right:
     /// widest just above the middle (cheekbones), a rounded brow, narrowing to a soft chin.

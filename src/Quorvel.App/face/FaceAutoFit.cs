@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Quorvel.App.Content.Ui;
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+using Quorvel.Platform.Faces;
+using Quorvel.Platform.Imaging;
+
+namespace Quorvel.App.Face;
+
+/// <summary>
+/// Frames a new photo by itself: looks for faces off the main thread, places the largest in the mask
+/// (eyes on the guides, as wide as the mask, level), shows the photo's quality hints in the hint line
+/// and, with several faces, a "next face" control that moves to the others. The user's gestures go on
+/// from there; a reset comes back to the automatic placement.
+/// </summary>
+public sealed class FaceAutoFit : Component
+{
+    public DesktopFraming? framing;
+
+    /// <summary>The hint line under the square: the mouse help, or the photo's hints when it has any.</summary>
+    public UIText? hintText;
+
+    /// <summary>Shown with several faces; its label says which one is placed.</summary>
+    public UIButton? nextFace;
+
+    public UIText? nextFaceLabel;
+
+    /// <summary>The last look at a photo, with the face placed from it.</summary>
+    public FaceReport? Report { get; private set; }
+
+    public int FaceIndex { get; private set; }
+
+    public IReadOnlyList<FaceHint> Hints { get; private set; } = [];
+
+    private int _generation;
+    private string _help = "";
+    private ColorF _helpColor;
+    private bool _helpKept;
+    private Vector2 _pixels;
+    private float _ppu = 100f;
+
+    /// <summary>Looks for faces in the photo <paramref name="sprite"/> shows; stale answers for an older photo are dropped.</summary>
+    public void Begin(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        int generation = ++_generation;
+        Report = null;
+        FaceIndex = 0;
+        ShowHints([]);
+        if (nextFace is not null) nextFace.Object.SetActive(false);
+        if (sprite.Texture is not Texture2D tex || Game.Services.Get<IFaceDetector>() is not { } detector) return;
+
+        var photo = new RgbaImage(tex.Width, tex.Height, tex.RawBytes.ToArray());
+        var pixels = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
+        float ppu = sprite.PixelsPerUnit;
+        var before = framing?.Current;
+        var clock = Stopwatch.StartNew();
+        var main = Game.MainThread;
+        _ = Task.Run(() =>
+        {
+            FaceReport report;
+            try
+            {
+                report = detector.Detect(photo);
+            }
+            catch (Exception e)
+            {
+                report = FaceReport.Failed(photo.Width, photo.Height, "Face detection failed: " + e.Message);
+            }
+            main.Post(() => Arrived(generation, report, pixels, ppu, before, clock));
+        });
+    }
+
+    private void Arrived(int generation, FaceReport report, Vector2 pixels, float ppu, FramingPose? before, Stopwatch clock)
+    {
+        if (IsDestroyed || generation != _generation) return;
+        Report = report;
+        _pixels = pixels;
+        _ppu = ppu;
+        // A gesture made while the faces were looked for wins over the automatic placement.
+        bool untouched = framing is null || before is null || framing.Current == before;
+        Place(0, untouched);
+        if (report.Failure is not null) Log("Automatic framing unavailable: " + report.Failure);
+        Log(string.Create(CultureInfo.InvariantCulture,
+            $"Automatic framing: {report.Faces.Count} face(s) in {report.PhotoWidth}x{report.PhotoHeight}, placed after {clock.ElapsedMilliseconds} ms"));
+    }
+
+    /// <summary>The "next face" control: the next face found, round to the first.</summary>
+    public void NextFace()
+    {
+        if (Report is not { Faces.Count: > 1 } r) return;
+        Place((FaceIndex + 1) % r.Faces.Count, move: true);
+    }
+
+    private void Place(int index, bool move)
+    {
+        if (Report is not { } report) return;
+        FaceIndex = index;
+        var face = index < report.Faces.Count ? report.Faces[index] : null;
+        float upscale = 0;
+        if (face is not null)
+        {
+            var pose = FaceFit.Compute(face, _pixels, _ppu, out upscale);
+            framing?.SetHome(pose, move);
+        }
+        // The capture keeps the square at the window's pixels: that is how much a photo pixel grows.
+        float side = Math.Min(Game.ScreenWidth, Game.ScreenHeight);
+        ShowHints(FaceHints.For(report, face, upscale * side / FaceScreen.SquareUnits));
+        bool several = report.Faces.Count > 1;
+        if (nextFace is not null) nextFace.Object.SetActive(several);
+        if (several && nextFaceLabel is not null)
+            nextFaceLabel.Text = Texts.Pick(Game, "Next face", "Otra cara") + string.Create(CultureInfo.InvariantCulture, $" {index + 1}/{report.Faces.Count}");
+    }
+
+    private void ShowHints(IReadOnlyList<FaceHint> hints)
+    {
+        Hints = hints;
+        if (hintText is null) return;
+        if (!_helpKept)
+        {
+            (_help, _helpColor, _helpKept) = (hintText.Text, hintText.Color, true);
+        }
+        bool es = Texts.IsSpanish(Game);
+        hintText.Text = hints.Count == 0 ? _help : string.Join("  ·  ", hints.Select(h => FaceHints.Text(h, es)));
+        hintText.Color = hints.Count == 0 ? _helpColor : Theme.Accent;
+    }
+}
