@@ -194,6 +194,7 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         AudioSink.Dispose();
+        Input.Dispose();
         Backend.Dispose();
         Rl.CloseWindow();
         if (s_open == this) s_open = null;

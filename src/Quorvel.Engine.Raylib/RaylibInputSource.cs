@@ -11,7 +11,7 @@ namespace Quorvel.Engine.Raylib;
 /// multi-touch where the platform reports more than one point, the wheel, the keys the app uses and
 /// files dropped on the window. Positions are pixels from the bottom-left corner.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap =
     [
@@ -31,10 +31,14 @@ public sealed class RaylibInputSource : IInputSource
     private readonly TouchTracker _touches = new();
     private readonly Dictionary<Key, bool> _held = new();
     private readonly Dictionary<Key, bool> _tapped = new();
+    private readonly PressQueue _left = new();
+    private readonly X11RawButtons? _buttons = X11RawButtons.TryOpen();
     private (int, Vector2)[] _points = new (int, Vector2)[10];
-    private bool _releasePending;
 
     internal RaylibInputSource(Action toggleFullscreen) => ToggleFullscreen = toggleFullscreen;
+
+    /// <summary>The window's button events are seen one by one (X11 with XInput 2), not only as levels.</summary>
+    internal bool SeesEveryClick => _buttons is not null;
 
     private Action ToggleFullscreen { get; }
 
@@ -71,14 +75,8 @@ public sealed class RaylibInputSource : IInputSource
         }
         else
         {
-            bool down = Rl.IsMouseButtonDown(MouseButton.Left);
-            if (_releasePending) { down = false; _releasePending = false; }
-            else if (!down && Rl.IsMouseButtonPressed(MouseButton.Left))
-            {
-                // Pressed and released between two frames: hold it for this frame, let go on the next.
-                down = true;
-                _releasePending = true;
-            }
+            _buttons?.Drain(1, QueueLeft);
+            bool down = _left.Next(Rl.IsMouseButtonDown(MouseButton.Left), _buttons is not null);
             bool ctrl = Rl.IsKeyDown(KeyboardKey.LeftControl) || Rl.IsKeyDown(KeyboardKey.RightControl);
             _mouse.Feed(state, ToPixels(Rl.GetMousePosition()), down, ctrl, game.Time.RealtimeSinceStartup);
         }
@@ -98,18 +96,23 @@ public sealed class RaylibInputSource : IInputSource
         }
     }
 
+    // A press outside the window is not ours; a release always is (the press may have been).
+    private void QueueLeft(bool down)
+    {
+        if (!down || Rl.IsCursorOnScreen()) _left.Add(down);
+    }
+
     private void PollKeys(InputState state)
     {
         _held.Clear();
         _tapped.Clear();
-        foreach (var (rk, k) in KeyMap)
-        {
-            bool down = Rl.IsKeyDown(rk);
-            _held[k] = (_held.TryGetValue(k, out var h) && h) || down;
-            if (!down && Rl.IsKeyPressed(rk)) _tapped[k] = true;
-        }
+        foreach (var (rk, k) in KeyMap) _held[k] = (_held.TryGetValue(k, out var h) && h) || Rl.IsKeyDown(rk);
+        // raylib queues every key press of the poll, so a key pressed and let go between two frames still shows there.
+        for (var rk = (KeyboardKey)Rl.GetKeyPressed(); rk != KeyboardKey.Null; rk = (KeyboardKey)Rl.GetKeyPressed())
+            foreach (var (mk, k) in KeyMap) if (mk == rk) _tapped[k] = true;
         foreach (var (k, down) in _held) state.SetKey(k, down);
-        // A key pressed and let go between two frames still counts as one press.
         foreach (var k in _tapped.Keys) if (!_held[k]) state.PressKey(k);
     }
+
+    public void Dispose() => _buttons?.Dispose();
 }
