@@ -7,7 +7,7 @@ using Rl = Raylib_cs.Raylib;
 namespace Quorvel.Engine.Raylib;
 
 /// <summary>
-/// The window's input: the mouse as touch 0 (Ctrl while dragging adds a mirrored second finger), real
+/// The window's input: the mouse as touch 0 (Ctrl while dragging turns two fingers about the press point), real
 /// multi-touch where the platform reports more than one point, the wheel, the keys the app uses and
 /// files dropped on the window. Positions are pixels from the bottom-left corner.
 /// </summary>

@@ -114,6 +114,58 @@ public sealed class FaceSceneTests : IDisposable
         Assert.Equal(under.Y, after.Y, 1);
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-60f)]
+    [InlineData(200f)]
+    public void Ctrl_drag_turns_the_photo_by_the_angle_swept_about_the_press_point_without_zooming_or_moving(float degrees)
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        _h.Step();
+        var (position, scale) = (Photo.Transform.Position, Photo.Transform.LocalScale);
+        var mouse = new MouseScript();
+        _h.Game.InputSource = mouse;
+        // Press with Ctrl held, go out from the press point, then sweep round it.
+        var press = new Vector2(270, 480);
+        mouse.Add(press, true, true);
+        for (int i = 1; i <= 6; i++) mouse.Add(press + new Vector2(12 * i, 0), true, true);
+        for (int i = 1; i <= 30; i++)
+        {
+            float a = degrees * i / 30 * MathF.PI / 180;
+            mouse.Add(press + 72 * new Vector2(MathF.Cos(a), MathF.Sin(a)), true, true);
+        }
+        mouse.Add(press + 72 * new Vector2(MathF.Cos(degrees * MathF.PI / 180), MathF.Sin(degrees * MathF.PI / 180)), false, true);
+        while (mouse.Busy) _h.Step();
+        _h.Step();
+
+        float turned = Photo.Transform.LocalEulerAngles.Z;
+        float want = ((degrees % 360) + 360) % 360;
+        Assert.True(MathF.Abs(turned - want) < 1f || MathF.Abs(turned - want) > 359f, $"turned {turned}°, swept {degrees}°");
+        Assert.Equal(scale, Photo.Transform.LocalScale);
+        Assert.Equal(position.X, Photo.Transform.Position.X, 1);
+        Assert.Equal(position.Y, Photo.Transform.Position.Y, 1);
+    }
+
+    /// <summary>The mouse as the window reports it, through the same touch emulation.</summary>
+    private sealed class MouseScript : IInputSource
+    {
+        private readonly PointerTouchEmulator _emulator = new();
+        private readonly Queue<(Vector2 At, bool Down, bool Ctrl)> _frames = new();
+        private double _now;
+
+        public bool Busy => _frames.Count > 0;
+
+        public void Add(Vector2 at, bool down, bool ctrl) => _frames.Enqueue((at, down, ctrl));
+
+        public void Poll(InputState state, Game game)
+        {
+            state.BeginFrame();
+            if (!_frames.TryDequeue(out var f)) return;
+            _emulator.Feed(state, f.At, f.Down, f.Ctrl, _now += 1 / 60.0);
+        }
+    }
+
     [Fact]
     public void Turn_and_reset_buttons_turn_the_photo_and_put_it_back()
     {

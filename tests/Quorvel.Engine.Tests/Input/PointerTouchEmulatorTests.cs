@@ -43,15 +43,29 @@ public sealed class PointerTouchEmulatorTests
     }
 
     [Fact]
-    public void Ctrl_drag_adds_a_second_touch_mirrored_about_the_press_point()
+    public void Ctrl_drag_turns_two_fingers_at_a_fixed_gap_about_the_press_point_and_hands_back_to_the_cursor()
     {
-        Frame(100, 100, true, 0, ctrl: true);
-        var moved = Frame(130, 90, true, 0.02, ctrl: true);
-        Assert.Equal(2, moved.Count);
-        Assert.Equal(new Vector2(70, 110), moved[1].Position);
-        Assert.Equal(new Vector2(-30, 10), moved[1].DeltaPosition);
-        Assert.All(moved, t => Assert.Equal(TouchPhase.Moved, t.Phase));
-        var released = Frame(130, 90, true, 0.04, ctrl: false);
-        Assert.Equal(TouchPhase.Ended, released[1].Phase);
+        var pressed = Frame(100, 100, true, 0, ctrl: true);
+        Assert.Equal([1, 2], pressed.Select(t => t.FingerId));
+        Assert.All(pressed, t => Assert.Equal(TouchPhase.Began, t.Phase));
+        Frame(150, 100, true, 0.02, ctrl: true);
+        var turned = Frame(100, 150, true, 0.04, ctrl: true); // a quarter turn about (100, 100)
+        Assert.Equal(new Vector2(100, 200), turned[0].Position, new VectorNear());
+        Assert.Equal(new Vector2(100, 0), turned[1].Position, new VectorNear());
+        Assert.All(turned, t => Assert.Equal(TouchPhase.Moved, t.Phase));
+
+        var handed = Frame(100, 150, true, 0.06, ctrl: false);
+        Assert.Equal([(1, TouchPhase.Ended), (2, TouchPhase.Ended), (0, TouchPhase.Began)], handed.Select(t => (t.FingerId, t.Phase)));
+        Assert.Equal(new Vector2(100, 150), handed[2].Position);
+        // Ctrl in the middle of a drag: the cursor's finger steps aside for the pair.
+        var again = Frame(110, 150, true, 0.08, ctrl: true);
+        Assert.Equal([(0, TouchPhase.Ended), (1, TouchPhase.Began), (2, TouchPhase.Began)], again.Select(t => (t.FingerId, t.Phase)));
+        Assert.Equal(200f, Vector2.Distance(again[1].Position, again[2].Position), 3);
+    }
+
+    private sealed class VectorNear : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;
+        public int GetHashCode(Vector2 v) => 0;
     }
 }
