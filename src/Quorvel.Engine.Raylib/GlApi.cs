@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quorvel.Engine.Hosting;
 using Raylib_cs;
 
 namespace Quorvel.Engine.Raylib;
@@ -194,10 +195,7 @@ internal static unsafe class GlApi
     }
 
     /// <summary>Whether the GL driver draws on the processor (llvmpipe, softpipe, SwiftShader, WARP...).</summary>
-    internal static bool IsSoftwareRenderer(string renderer) =>
-        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase) || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase)
-        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase) || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
+    internal static bool IsSoftwareRenderer(string renderer) => GraphicsMemoryEstimate.KindOf(renderer) == RendererKind.Software;
 
     internal static string Describe() => $"{GetString(Vendor)} / {GetString(Renderer)} / {GetString(Version)}";
 }

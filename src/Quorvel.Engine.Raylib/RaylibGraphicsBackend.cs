@@ -36,6 +36,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     private bool _hasSceneTarget;
     private bool _frameOpen;
     private int? _graphicsMemory;
+    private string? _rendererName;
     private bool _disposed;
 
     /// <summary>Pixels of the 540 × 960 window the app is laid out for: a software driver keeps its 3D near this many.</summary>
@@ -62,6 +63,8 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     public int ScreenHeight => Rl.GetRenderHeight();
 
     public int GraphicsMemoryMB => _graphicsMemory ??= GlApi.QueryGraphicsMemoryMB();
+
+    public string RendererName => _rendererName ??= GlApi.GetString(GlApi.Renderer);
 
     public int FramesRendered { get; private set; }
 
@@ -190,7 +193,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
             foreach (var extra in cam.ExtraTargets)
             {
                 if (extra is null || extra.IsDestroyed || extra == cam.TargetTexture) continue;
-                if (onScreen && CanCopyScreen(extra, w, h)) CopyScreenInto(extra, reduced ? _sceneTarget.Id : 0, sw, sh, frame);
+                if (onScreen && CanCopyScreen(extra, sw, sh)) CopyScreenInto(extra, reduced ? _sceneTarget.Id : 0, sw, sh, frame);
                 else RenderInto(cam, extra, frame);
             }
         }
@@ -228,16 +231,13 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     }
 
     /// <summary>
-    /// A screen camera's extra target of the screen's shape takes a scaled copy of what the camera just drew
-    /// instead of a second drawing: on a software driver that second drawing is a good part of the frame.
-    /// A multisampled window cannot be copied scaled, and graphics cards draw it again cheaply.
+    /// A screen camera's extra target of exactly the size its view was just drawn at takes a copy of that
+    /// drawing instead of a second one: the same pixels, and on a software driver the second drawing is a
+    /// good part of the frame. Any other size is drawn at its own size, so a target never shows a stretched
+    /// screen. A multisampled window cannot be copied, and graphics cards draw it again cheaply.
     /// </summary>
-    private bool CanCopyScreen(RenderTexture rt, int w, int h)
-    {
-        if (!_copyExtraTargets || w <= 0 || h <= 0 || rt.Width <= 0 || rt.Height <= 0 || !GlApi.CanBlit) return false;
-        float screen = (float)w / h, target = (float)rt.Width / rt.Height;
-        return MathF.Abs(screen - target) <= 0.01f * target;
-    }
+    private bool CanCopyScreen(RenderTexture rt, int drawnWidth, int drawnHeight) =>
+        _copyExtraTargets && GlApi.CanBlit && drawnWidth > 0 && drawnHeight > 0 && rt.Width == drawnWidth && rt.Height == drawnHeight;
 
     /// <summary>Copies framebuffer <paramref name="source"/> (the window, or the reduced scene target) of <paramref name="w"/> × <paramref name="h"/> into the texture.</summary>
     private void CopyScreenInto(RenderTexture rt, uint source, int w, int h, int frame)

@@ -25,7 +25,7 @@ public sealed class initScript : Component
         int calidad = CalidadMaxima(d);
         store.SetInt(StoredKeys.CalidadMaxima, calidad);
         store.Save();
-        Log($"aaa initScript-1: video size class {calidad} (graphics {d.GraphicsMemoryMB} MB, memory {d.SystemMemoryMB} MB, "
+        Log($"aaa initScript-1: video size class {calidad} (graphics {d.GraphicsMemoryMB} MB, {d.GraphicsMemorySource}; memory {d.SystemMemoryMB} MB, "
             + $"{d.ProcessorCount} × {d.ProcessorFrequencyMHz} MHz)");
 
         if (store.GetInt(StoredKeys.Borrar, 0) == 1)

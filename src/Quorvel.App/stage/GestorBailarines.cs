@@ -55,6 +55,9 @@ public sealed class GestorBailarines : Component
 
     private void Remove(SceneObject? figure)
     {
-        if (figure is not null) Destroy(figure);
+        if (figure is null) return;
+        // Destroyed figures go at the end of the frame; hidden now, the first frame drawn (and recorded) shows only the kept ones.
+        figure.SetActive(false);
+        Destroy(figure);
     }
 }

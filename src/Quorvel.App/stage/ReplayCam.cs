@@ -85,8 +85,9 @@ public sealed class ReplayCam : Component
     public override void Start()
     {
         var store = Game.Store;
-        (videoWidth, videoHeight) = VideoSize(Game.ScreenWidth, Game.ScreenHeight,
-            store.GetInt(StoredKeys.Landscape, 0) == 1, store.GetInt(StoredKeys.CalidadMaxima, 360));
+        bool landscape = store.GetInt(StoredKeys.Landscape, 0) == 1;
+        var (screenWidth, screenHeight) = LogicalScreen(landscape);
+        (videoWidth, videoHeight) = VideoSize(screenWidth, screenHeight, landscape, store.GetInt(StoredKeys.CalidadMaxima, 360));
         Baile = store.GetInt(StoredKeys.Baile, 1);
         StartedAt = Game.Time.TimeSinceStart;
         StartRecording();
@@ -98,6 +99,13 @@ public sealed class ReplayCam : Component
         store.SetString(StoredKeys.BorrarRuta, "0");
         store.Save();
     }
+
+    /// <summary>
+    /// The screen a video is sized from: the app's own phone-shaped screen, the one its layout is drawn
+    /// for, in the orientation of the launch; not the window's pixels, so a small or a huge window makes
+    /// the same video.
+    /// </summary>
+    public static (int Width, int Height) LogicalScreen(bool landscape) => landscape ? (1920, 1080) : (1080, 1920);
 
     /// <summary>
     /// The video size for a screen: half the screen, the short side capped at <paramref name="maxShortSide"/>

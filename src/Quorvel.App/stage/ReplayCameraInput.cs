@@ -6,10 +6,11 @@ using Quorvel.Platform.Video;
 namespace Quorvel.App.Stage;
 
 /// <summary>
-/// Feeds a camera's view to a recorder: the camera also draws into a texture of the video size, and
-/// after each drawn frame the texture is read back (rows bottom-up, as the recorder expects) into one
-/// reused buffer and handed over with the clock's stamp. The recorder copies and encodes on its own
-/// threads, so the frame loop never waits for the encoder.
+/// Feeds a camera's view to a recorder: on each frame that fills a new slot of the video, the camera also
+/// draws into a texture of the video size (whatever the window's size), and after the drawn frame the
+/// texture is read back (rows bottom-up, as the recorder expects) into one reused buffer and handed over
+/// with the clock's stamp. Frames whose slot is already filled are not drawn a second time at all. The
+/// recorder copies and encodes on its own threads, so the frame loop never waits for the encoder.
 /// </summary>
 public sealed class ReplayCameraInput : IDisposable
 {
@@ -27,6 +28,7 @@ public sealed class ReplayCameraInput : IDisposable
     private readonly Color32[] _pixels;
     private readonly int _frameRate;
     private long _lastSlot = -1;
+    private bool _due;
     private bool _disposed;
 
     public ReplayCameraInput(Game game, Mp4Recorder recorder, ReplayClock clock, IReadOnlyList<Camera> cameras)
@@ -40,8 +42,7 @@ public sealed class ReplayCameraInput : IDisposable
         _frameRate = recorder.Settings.FrameRate;
         _target = new RenderTexture(recorder.Settings.Width, recorder.Settings.Height) { Name = "ReplayCam" };
         _pixels = new Color32[_target.Width * _target.Height];
-        // One camera draws the recorded view; with several, the first does (the scene's main camera).
-        _cameras[0].ExtraTargets.Add(_target);
+        game.FrameDrawing += OnFrameDrawing;
         game.FrameEnded += OnFrameEnded;
     }
 
@@ -51,22 +52,33 @@ public sealed class ReplayCameraInput : IDisposable
     /// <summary>Frames read back and handed to the recorder.</summary>
     public int FramesCommitted { get; private set; }
 
-    /// <summary>Frames not read back because their slot of the video was already filled.</summary>
+    /// <summary>Frames not drawn for the video because their slot of it was already filled.</summary>
     public int FramesSkipped { get; private set; }
+
+    /// <summary>Whether a frame stamped now would fill a slot of the video that is still open.</summary>
+    private bool IsDue(long stamp) =>
+        _clock.OriginNanos is not { } origin || _lastSlot < 0 || FrameSlots.FrameSlotOf(stamp - origin, _frameRate, SkipToleranceNanos) > _lastSlot;
+
+    private void OnFrameDrawing()
+    {
+        // One camera draws the recorded view; with several, the first does (the scene's main camera).
+        var camera = _cameras[0];
+        _due = !_disposed && _recorder.IsRecording && !camera.IsDestroyed && IsDue(_clock.TimestampNanos);
+        bool drawing = camera.ExtraTargets.Contains(_target);
+        if (_due && !drawing) camera.ExtraTargets.Add(_target);
+        else if (!_due && drawing) camera.ExtraTargets.Remove(_target);
+        if (!_due && !_disposed && _recorder.IsRecording) FramesSkipped++;
+    }
 
     private void OnFrameEnded()
     {
-        if (_disposed || !_recorder.IsRecording) return;
+        if (_disposed || !_due || !_recorder.IsRecording) return;
+        _due = false;
         var camera = _cameras[0];
         if (camera.IsDestroyed) return;
         // A backend that marks its draws tells when the camera did not draw this frame (switched off).
         if (_target.LastRenderedFrame >= 0 && _target.LastRenderedFrame != _game.Time.FrameCount) return;
         long stamp = _clock.TimestampNanos;
-        if (_clock.OriginNanos is { } origin && _lastSlot >= 0 && FrameSlots.FrameSlotOf(stamp - origin, _frameRate, SkipToleranceNanos) <= _lastSlot)
-        {
-            FramesSkipped++;
-            return;
-        }
         _game.Graphics.ReadRenderTexture(_target, _pixels);
         long droppedBefore = _recorder.Statistics.FramesDropped;
         _clock.MarkCommitted(stamp);
@@ -82,6 +94,7 @@ public sealed class ReplayCameraInput : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _game.FrameDrawing -= OnFrameDrawing;
         _game.FrameEnded -= OnFrameEnded;
         foreach (var c in _cameras) c.ExtraTargets.Remove(_target);
         _target.Destroy();

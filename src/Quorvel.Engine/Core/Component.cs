@@ -20,7 +20,7 @@ namespace Quorvel.Engine.Core;
 /// <item><see cref="Update"/>;</item>
 /// <item>routines waiting for the next frame, for seconds (scaled time) or for a request;</item>
 /// <item><see cref="LateUpdate"/>;</item>
-/// <item>audio mix of the frame's time, then drawing of cameras and UI;</item>
+/// <item>audio mix of the frame's time, then <see cref="Game.FrameDrawing"/>, then drawing of cameras and UI;</item>
 /// <item>routines waiting for the end of the frame (the frame is drawn, not yet shown, and can be read back);</item>
 /// <item>objects destroyed during the frame go (<see cref="OnDisable"/>, <see cref="OnDestroy"/>);</item>
 /// <item>a scene load asked for during the frame takes effect, then the scene-loaded notification;</item>

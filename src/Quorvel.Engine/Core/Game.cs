@@ -41,7 +41,7 @@ public sealed class Game : IDisposable
         Store = new SettingsStore(Path.Combine(DataFolder, "settings.json"), Log);
         Graphics = options.Graphics ?? new NullGraphicsBackend();
         InputSource = options.Input;
-        Device = options.Device ?? new SystemDeviceInfo(() => Graphics.GraphicsMemoryMB);
+        Device = options.Device ?? new SystemDeviceInfo(() => Graphics.GraphicsMemoryMB, () => Graphics.RendererName);
         System = options.System ?? new DesktopSystemServices(Log);
         Audio = new AudioMixer(this, options.AudioSink);
         Http = new HttpService(this, options.Http ?? new HttpOptions());
@@ -77,6 +77,9 @@ public sealed class Game : IDisposable
 
     /// <summary>Raised at the end of each frame, after the frame was drawn and before it is shown.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>Raised each frame after the late updates and the audio mix, just before the cameras draw.</summary>
+    public event Action? FrameDrawing;
 
     public IReadOnlyList<SceneObject> Objects
     {
@@ -142,6 +145,7 @@ public sealed class Game : IDisposable
         ForEach(ComponentHooks.LateUpdate, static c => c.LateUpdate());
 
         Audio.Advance(unscaled);
+        FrameDrawing?.Invoke();
         Graphics.Render(this);
 
         Routines.RunEndOfFramePhase();

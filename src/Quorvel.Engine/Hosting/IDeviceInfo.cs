@@ -4,6 +4,9 @@ namespace Quorvel.Engine.Hosting;
 public interface IDeviceInfo
 {
     int GraphicsMemoryMB { get; }
+
+    /// <summary>How <see cref="GraphicsMemoryMB"/> was found (reported, or estimated from what).</summary>
+    string GraphicsMemorySource => "given";
     int SystemMemoryMB { get; }
     int ProcessorCount { get; }
     int ProcessorFrequencyMHz { get; }

@@ -12,6 +12,9 @@ public interface IGraphicsBackend
     /// <summary>Graphics memory in megabytes where the driver tells it, else 0.</summary>
     int GraphicsMemoryMB { get; }
 
+    /// <summary>The renderer's name as the driver gives it (GL_RENDERER), or "" when there is none.</summary>
+    string RendererName => "";
+
     /// <summary>Draws every camera (to the screen or its target texture) and the UI over them.</summary>
     void Render(Game game);
 

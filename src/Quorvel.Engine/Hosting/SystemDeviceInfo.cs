@@ -6,13 +6,23 @@ namespace Quorvel.Engine.Hosting;
 public sealed class SystemDeviceInfo : IDeviceInfo
 {
     private readonly Func<int> _graphicsMemory;
+    private readonly Func<string> _renderer;
     private readonly Lazy<int> _memory = new(ReadSystemMemoryMB);
     private readonly Lazy<int> _frequency = new(ReadFrequencyMHz);
     private readonly Lazy<CultureInfo> _culture = new(ReadCulture);
 
-    public SystemDeviceInfo(Func<int> graphicsMemory) => _graphicsMemory = graphicsMemory;
+    public SystemDeviceInfo(Func<int> graphicsMemory, Func<string>? renderer = null)
+    {
+        _graphicsMemory = graphicsMemory;
+        _renderer = renderer ?? (() => "");
+    }
 
-    public int GraphicsMemoryMB => _graphicsMemory();
+    /// <summary>What the driver reports, or an estimate where it reports none.</summary>
+    public int GraphicsMemoryMB => GraphicsMemory.MB;
+
+    public string GraphicsMemorySource => GraphicsMemory.Source;
+
+    private (int MB, string Source) GraphicsMemory => GraphicsMemoryEstimate.For(_graphicsMemory(), _renderer(), SystemMemoryMB);
     public int SystemMemoryMB => _memory.Value;
     public int ProcessorCount => Environment.ProcessorCount;
     public int ProcessorFrequencyMHz => _frequency.Value;

@@ -52,6 +52,24 @@ public sealed class DanceSetupTests
     }
 
     [Theory]
+    [InlineData(1, 2, 2, "chicaCentral")]
+    [InlineData(2, 1, 2, "chico1,chica2")]
+    public void The_first_frame_drawn_for_the_recording_shows_only_the_chosen_figures(int dancers, int kind1, int kind2, string kept)
+    {
+        using var h = new StageHost();
+        h.Store.SetInt(StoredKeys.NumCharacters, dancers);
+        h.Store.SetInt(StoredKeys.Personaje1, kind1);
+        h.Store.SetInt(StoredKeys.Personaje2, kind2);
+        string[]? shown = null;
+        h.Game.FrameDrawing += () => shown ??= [.. h.Game.AllActive<FigureRig>().Select(r => r.Object.Name).Order()];
+        h.Load(SceneNames.Dance(3));
+
+        // Load ran one frame: that frame was drawn for the video.
+        Assert.Equal(1, h.Game.FindFirst<ReplayCam>()!.cameraInput!.FramesCommitted);
+        Assert.Equal(kept.Split(',').Order(), shown);
+    }
+
+    [Theory]
     [InlineData(null, 1)]
     [InlineData(0, 1)]
     [InlineData(1, 1)]

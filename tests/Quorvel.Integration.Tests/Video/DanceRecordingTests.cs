@@ -48,12 +48,12 @@ public sealed partial class DanceRecordingTests : IDisposable
         Assert.True(File.Exists(file), file);
         Assert.StartsWith(Path.Combine(data, "recordings") + Path.DirectorySeparatorChar, file, StringComparison.Ordinal);
 
-        var window = WindowLine().Match(run.Log);
-        Assert.True(window.Success, "the log names no window size");
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "settings.json")));
         int Stored(string key) => settings.RootElement.GetProperty(key).GetProperty("i").GetInt32();
-        var (w, h) = ReplayCam.VideoSize(int.Parse(window.Groups[1].Value, CultureInfo.InvariantCulture),
-            int.Parse(window.Groups[2].Value, CultureInfo.InvariantCulture), Stored("Landscape") == 1, Stored("CalidadMaxima"));
+        // Sized from the app's logical screen: the 540 × 960 window gives the same video as any other window.
+        bool landscape = Stored("Landscape") == 1;
+        var screen = ReplayCam.LogicalScreen(landscape);
+        var (w, h) = ReplayCam.VideoSize(screen.Width, screen.Height, landscape, Stored("CalidadMaxima"));
         Assert.Equal(1, Stored("borrar"));
 
         var m = await MediaCheck.ReadAsync(file);
@@ -70,7 +70,4 @@ public sealed partial class DanceRecordingTests : IDisposable
 
     [GeneratedRegex(@"Saved recording to: (.+)")]
     private static partial Regex SavedLine();
-
-    [GeneratedRegex(@"Window (\d+)x(\d+)")]
-    private static partial Regex WindowLine();
 }

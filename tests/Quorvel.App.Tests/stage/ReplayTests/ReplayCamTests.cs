@@ -26,15 +26,26 @@ public sealed class ReplayCamTests
     public void Video_size_is_half_the_screen_with_the_short_side_capped(int w, int h, bool landscape, int q, int vw, int vh) =>
         Assert.Equal((vw, vh), ReplayCam.VideoSize(w, h, landscape, q));
 
-    [Fact]
-    public void The_scene_sizes_its_video_from_the_stored_orientation_and_quality()
+    [Theory]
+    // window, orientation flag of the launch, largest short side → video (the logical screen's, whatever the window)
+    [InlineData(540, 960, 0, 540, 540, 960)]
+    [InlineData(1280, 720, 1, 540, 960, 540)]
+    [InlineData(2560, 1440, 1, 540, 960, 540)]
+    [InlineData(2560, 1440, 1, 360, 640, 360)]
+    [InlineData(540, 960, 0, 480, 480, 852)]
+    // the flag, not the window's shape, picks the orientation
+    [InlineData(1280, 720, 0, 360, 360, 640)]
+    public void The_scene_sizes_its_video_from_the_logical_screen_whatever_the_window(int w, int h, int landscape, int q, int vw, int vh)
     {
-        using var h = new ReplayHost(1080, 2280);
-        h.Store.SetInt(StoredKeys.CalidadMaxima, 480);
-        var cam = h.BuildScene();
+        using var host = new ReplayHost(w, h);
+        host.Store.SetInt(StoredKeys.Landscape, landscape);
+        host.Store.SetInt(StoredKeys.CalidadMaxima, q);
+        var cam = host.BuildScene();
         Assert.Equal((1280, 720), (cam.videoWidth, cam.videoHeight));
-        h.Step();
-        Assert.Equal((480, 1012), (cam.videoWidth, cam.videoHeight));
+        host.Step();
+        Assert.Equal((vw, vh), (cam.videoWidth, cam.videoHeight));
+        // The camera draws the video's view at the video's size, not the window's.
+        Assert.Equal((vw, vh), (cam.cameraInput!.Target.Width, cam.cameraInput.Target.Height));
     }
 
     [Theory]
