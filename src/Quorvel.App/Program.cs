@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Quorvel.App.Hosting;
+using Quorvel.Engine.Raylib;
 
 var dataDir = new Option<string?>("--data-dir") { Description = "Folder for stored settings, logs and recordings" };
 var adServer = new Option<string?>("--ad-server") { Description = "Address of the ad server (default: the embedded one on 127.0.0.1)" };
@@ -60,7 +61,38 @@ root.SetAction(parse =>
         ChromiumPath = parse.GetValue(chromium),
         FaceCascades = parse.GetValue(faceCascades),
     });
-    return QuorvelApp.Run(settings);
+    return Start(settings);
 });
 
 return root.Parse(args).Invoke();
+
+// The host is the only thing the window and --headless runs differ in.
+static int Start(AppSettings settings)
+{
+    if (settings.Headless) return QuorvelApp.RunHeadless(settings);
+    RaylibHost window;
+    try
+    {
+        window = RaylibHost.Open(new RaylibHostOptions
+        {
+            Width = settings.WindowWidth,
+            Height = settings.WindowHeight,
+            Fullscreen = settings.Fullscreen,
+            FixedFrameTime = settings.FixedFrameTime,
+            // With --stats the frames run back to back, so the figures show what a frame costs
+            // rather than the wait for the next 60th of a second.
+            TargetFps = settings.Stats ? 0 : 60,
+            VSync = !settings.Stats,
+        });
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine(e.Message + " Without a display, run with --headless.");
+        return 3;
+    }
+    using (window)
+    {
+        using var game = QuorvelApp.CreateGame(settings, window);
+        return QuorvelApp.Run(settings, window, game);
+    }
+}

@@ -1,23 +1,25 @@
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Audio;
 using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Input;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Quorvel.Engine.Raylib;
 
 /// <summary>
-/// The native window. Open it first, hand its <see cref="Backend"/>, <see cref="Input"/> and
-/// <see cref="AudioSink"/> to the game's options, then <see cref="Run"/> the game in it.
+/// The native window. Open it first, make the game on it (<see cref="GameOptions.For"/>), <see cref="Attach"/>
+/// the game, then <see cref="Run"/> it.
 /// </summary>
 /// <example>
 /// <code>
 /// using var host = RaylibHost.Open(new RaylibHostOptions { Width = 540, Height = 960 });
-/// using var game = new Game(new GameOptions { Graphics = host.Backend, Input = host.Input, AudioSink = host.AudioSink });
-/// host.ConnectClipboard(game);
-/// host.Run(game);
+/// using var game = new Game(GameOptions.For(host, dataFolder, assetsFolder));
+/// host.Attach(game);
+/// host.Run(game, () => false);
 /// </code>
 /// </example>
-public sealed class RaylibHost : IDisposable
+public sealed class RaylibHost : IGameHost
 {
     private static RaylibHost? s_open;
     private bool _disposed;
@@ -29,6 +31,7 @@ public sealed class RaylibHost : IDisposable
         IsSoftwareRenderer = GlApi.IsSoftwareRenderer(GlApi.GetString(GlApi.Renderer));
         Backend = new RaylibGraphicsBackend(IsSoftwareRenderer, options.RenderScale);
         Input = new RaylibInputSource(ToggleFullscreen);
+        ScriptedInput = new ScriptedInput(Input);
         AudioSink = options.Audio ? RaylibAudioSink.Open() : RaylibAudioSink.Silent("Audio: not asked for; sound is mixed but not played.");
         MsaaSamples = GlApi.GetInteger(GlApi.Samples);
         GlApi.DrainErrors();
@@ -39,6 +42,16 @@ public sealed class RaylibHost : IDisposable
     public RaylibGraphicsBackend Backend { get; }
     public RaylibInputSource Input { get; }
     public RaylibAudioSink AudioSink { get; }
+
+    /// <summary>The window's input with scripted gestures on top: a script takes over from the mouse while it plays.</summary>
+    public ScriptedInput ScriptedInput { get; }
+
+    IGraphicsBackend IGameHost.Graphics => Backend;
+    ScriptedInput IGameHost.Input => ScriptedInput;
+    IAudioSink? IGameHost.AudioSink => AudioSink;
+    ISystemServices? IGameHost.System => null;
+    IDeviceInfo? IGameHost.Device => null;
+    bool IGameHost.LogToConsole => true;
 
     /// <summary>Vendor, renderer and GL version of the driver in use.</summary>
     public string GraphicsDescription { get; }
@@ -172,6 +185,20 @@ public sealed class RaylibHost : IDisposable
     /// Runs frames until <see cref="RequestExit"/>, the window is closed, or <paramref name="shouldQuit"/> says so.
     /// Each frame is <see cref="FixedFrameTime"/> long when set, else as long as the last one really took.
     /// </summary>
+    /// <summary>Connects the clipboard, says which window and sound it got, and takes F11 from a script too.</summary>
+    public void Attach(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ConnectClipboard(game);
+        game.Log.Info($"Window {Backend.ScreenWidth}x{Backend.ScreenHeight}, {GraphicsDescription}");
+        game.Log.Info(AudioSink.Status);
+        // The window's own keyboard handles a real F11; this one came from a script.
+        game.FrameEnded += () =>
+        {
+            if (game.Input.GetKeyDown(Key.F11) && Input.LastPolledFrame != game.Time.FrameCount) ToggleFullscreen();
+        };
+    }
+
     public void Run(Game game, Func<bool>? shouldQuit = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);

@@ -42,7 +42,8 @@ public class DanceFrameBenchmarks
         });
         _folder = Path.Combine(Path.GetTempPath(), "quorvel-dance-frame-" + Guid.NewGuid().ToString("N"));
         var settings = new AppSettings { DataDir = _folder };
-        _game = QuorvelApp.CreateGame(settings, _host.Backend, new ScriptedInput(_host.Input), _host.AudioSink);
+        _game = QuorvelApp.CreateGame(settings, _host);
+        _host.Attach(_game);
         QuorvelApp.Start(_game);
         // The launch scene opens the splash by itself; the dance is opened after it, as a user would.
         for (int i = 0; i < 30; i++) _game.Step(1f / 60f);

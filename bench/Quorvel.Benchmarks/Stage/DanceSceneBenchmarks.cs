@@ -25,7 +25,7 @@ public class DanceSceneBenchmarks
         var game = _host.Game;
         game.Graphics = new NullGraphicsBackend(540, 960);
         game.Services.Set(new AppSettings { DataDir = _host.DataFolder });
-        SceneCatalog.RegisterAll(game);
+        QuorvelApp.RegisterScenes(game);
         game.Scenes.Register("Empty", _ => { });
         game.Store.SetInt(StoredKeys.NumCharacters, 2);
         game.Store.SetInt(StoredKeys.Personaje1, 1);

@@ -16,7 +16,6 @@ public static class FacePickers
     /// <summary>Where pictures taken with the camera are kept, under the data folder.</summary>
     public const string CameraFolder = "camera";
 
-    [AppSetup]
     public static void Setup(Game game, AppSettings settings)
     {
         ArgumentNullException.ThrowIfNull(game);

@@ -1,49 +1,88 @@
+using Quorvel.App.Face;
 using Quorvel.App.Scenes;
-using Quorvel.Engine.Audio;
+using Quorvel.App.Shell;
+using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
-using Quorvel.Engine.Input;
 
 namespace Quorvel.App.Hosting;
 
-/// <summary>Puts the app together: the game, its services and scenes, and the loop around it.</summary>
+/// <summary>
+/// The one place the app is put together, for the window, the headless run and the tests alike: the
+/// game on its host, the modules' start-up hooks in order, every scene, and the loop around it.
+/// </summary>
 public static class QuorvelApp
 {
-    public static int Run(AppSettings settings) =>
-        settings.Headless ? RunHeadless(settings) : WindowRunner.Run(settings);
+    /// <summary>The subsystems' start-up hooks, in the order they run. A new subsystem adds its hook here.</summary>
+    public static IReadOnlyList<AppModule> Modules { get; } =
+    [
+        new("face: camera and gallery pickers, --photo", FacePickers.Setup),
+        new("shell: the music tracks are synthesized in the background", MusicClips.StartRendering),
+        new("shell: every scene fades in", SceneFade.FadeEveryScene),
+        new("stage: --face1 and --face2", FaceFiles.Setup),
+    ];
 
-    /// <summary>The game with every scene registered and the app's services set, not yet started.</summary>
-    public static Game CreateGame(AppSettings settings, IGraphicsBackend graphics, IInputSource? input,
-        IAudioSink? sink = null, ISystemServices? system = null, IDeviceInfo? device = null)
+    /// <summary>Every scene's builder. A new scene adds its builder here.</summary>
+    public static IReadOnlyList<ISceneBuilder> Scenes { get; } =
+    [
+        new LaunchSceneBuilder(),
+        new SplashSceneBuilder(),
+        new FaceSceneBuilder(),
+        new DanceChoiceSceneBuilder(),
+        new DanceSceneBuilder(),
+        new MenuSceneBuilder(),
+        new MainSceneBuilder(),
+    ];
+
+    /// <summary>The game on <paramref name="host"/> with every module set up and every scene registered, not yet started.</summary>
+    public static Game CreateGame(AppSettings settings, IGameHost host)
     {
-        var game = new Game(new GameOptions
-        {
-            DataFolder = settings.DataDir,
-            AssetsFolder = settings.AssetsDir,
-            Graphics = graphics,
-            Input = input,
-            AudioSink = sink,
-            System = system,
-            Device = device,
-        });
+        ArgumentNullException.ThrowIfNull(settings);
+        var game = new Game(GameOptions.For(host, settings.DataDir, settings.AssetsDir));
         game.Services.Set(settings);
-        foreach (var setup in AppSetup.All()) setup(game, settings);
-        SceneCatalog.RegisterAll(game);
+        foreach (var module in Modules) module.Setup(game, settings);
+        RegisterScenes(game);
         return game;
+    }
+
+    /// <summary>Registers every scene of <see cref="Scenes"/> by its names.</summary>
+    public static void RegisterScenes(Game game)
+    {
+        foreach (var builder in Scenes)
+            foreach (var name in builder.SceneNames)
+            {
+                var b = builder;
+                game.Scenes.Register(name, g => b.Build(g, name));
+            }
+    }
+
+    /// <summary>Runs the game made by <see cref="CreateGame"/> on its host until it quits; gives the exit code.</summary>
+    public static int Run(AppSettings settings, IGameHost host, Game game)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Attach(game);
+        var loop = new AppLoop(game, settings, host.Input);
+        Start(game);
+        host.Run(game, () => loop.ShouldQuit);
+        return loop.Finish();
     }
 
     /// <summary>Opens the launch scene.</summary>
     public static void Start(Game game) => game.Scenes.LoadSceneNow(SceneNames.Launch);
 
-    private static int RunHeadless(AppSettings settings)
+    /// <summary>A --headless run: the same game and loop as in the window, drawn into memory.</summary>
+    public static int RunHeadless(AppSettings settings)
     {
-        var graphics = new SoftwareGraphicsBackend(settings.WindowWidth, settings.WindowHeight);
-        var input = new ScriptedInput();
-        using var game = CreateGame(settings, graphics, input, system: new RecordingSystemServices());
-        var loop = new AppLoop(game, settings, input);
-        Start(game);
-        float dt = settings.FixedFrameTime ?? 1f / 60f;
-        while (!loop.ShouldQuit) game.Step(dt);
-        return loop.Finish();
+        using var host = OpenHeadless(settings);
+        return Run(settings, host, host.Game);
+    }
+
+    /// <summary>The host of a --headless run: drawing into memory, frames of the fixed step (a 60th of a second by default).</summary>
+    public static HeadlessHost OpenHeadless(AppSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return new HeadlessHost(settings.WindowWidth, settings.WindowHeight, settings.DataDir, settings.AssetsDir,
+            device: new SystemDeviceInfo(() => 0), frameTime: settings.FixedFrameTime ?? 1f / 60f,
+            createGame: h => CreateGame(settings, h), logToConsole: true);
     }
 }

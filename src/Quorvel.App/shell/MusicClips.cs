@@ -28,7 +28,6 @@ public static class MusicClips
     /// <summary>Sample rate of the stand-ins: silence needs few samples.</summary>
     private const int SilentRate = 1000;
 
-    [AppSetup]
     internal static void StartRendering(Game game, AppSettings settings)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -18,7 +18,6 @@ public sealed class SceneFade : Component
     private UIImage? _veil;
     private float _elapsed;
 
-    [AppSetup]
     internal static void FadeEveryScene(Game game, AppSettings settings) =>
         game.Scenes.SceneLoaded += name =>
         {

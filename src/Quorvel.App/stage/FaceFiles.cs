@@ -17,7 +17,6 @@ public static class FaceFiles
     /// <summary>Largest side of a face texture made from a file.</summary>
     public const int MaxSide = 1024;
 
-    [AppSetup]
     public static void Setup(Game game, AppSettings settings)
     {
         if (settings.Face1 is null && settings.Face2 is null) return;

@@ -19,6 +19,23 @@ public sealed class GameOptions
     public Audio.IAudioSink? AudioSink { get; init; }
     public Net.HttpOptions? Http { get; init; }
 
+    /// <summary>Options for a game that runs on <paramref name="host"/>, with its files in the given folders.</summary>
+    public static GameOptions For(Hosting.IGameHost host, string dataFolder, string assetsFolder)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        return new GameOptions
+        {
+            DataFolder = dataFolder,
+            AssetsFolder = assetsFolder,
+            LogToConsole = host.LogToConsole,
+            Graphics = host.Graphics,
+            Input = host.Input,
+            AudioSink = host.AudioSink,
+            System = host.System,
+            Device = host.Device,
+        };
+    }
+
     public static string DefaultDataFolder()
     {
         if (OperatingSystem.IsLinux())

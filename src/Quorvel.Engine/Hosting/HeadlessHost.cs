@@ -1,39 +1,49 @@
+using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 
 namespace Quorvel.Engine.Hosting;
 
 /// <summary>Runs a game without a window: a manual clock with a fixed frame time, scripted input, a software framebuffer.</summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IGameHost
 {
+    private readonly Func<HeadlessHost, Game> _createGame;
+
+    /// <param name="createGame">Makes the host's game (again on <see cref="Restart"/>); by default a bare game on the host's parts.</param>
     public HeadlessHost(int width = 1080, int height = 1920, string? dataFolder = null, string? assetsFolder = null,
-        IDeviceInfo? device = null, float frameTime = 1f / 60f)
+        IDeviceInfo? device = null, float frameTime = 1f / 60f, Func<HeadlessHost, Game>? createGame = null, bool logToConsole = false)
     {
         Graphics = new SoftwareGraphicsBackend(width, height);
         Input = new ScriptedInput();
         System = new RecordingSystemServices();
+        Device = device ?? new FixedDeviceInfo();
+        LogToConsole = logToConsole;
         OwnsDataFolder = dataFolder is null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quorvel-test-" + Guid.NewGuid().ToString("N"));
-        Game = new Game(new GameOptions
-        {
-            DataFolder = DataFolder,
-            AssetsFolder = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets"),
-            LogToConsole = false,
-            Device = device ?? new FixedDeviceInfo(),
-            System = System,
-            Graphics = Graphics,
-            Input = Input,
-        });
+        AssetsFolder = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
         FrameTime = frameTime;
+        _createGame = createGame ?? (h => new Game(GameOptions.For(h, h.DataFolder, h.AssetsFolder)));
+        Game = _createGame(this);
     }
 
     public Game Game { get; private set; }
     public SoftwareGraphicsBackend Graphics { get; }
     public ScriptedInput Input { get; }
     public RecordingSystemServices System { get; }
+    public IDeviceInfo Device { get; }
+    public bool LogToConsole { get; }
     public string DataFolder { get; }
+    public string AssetsFolder { get; }
     private bool OwnsDataFolder { get; }
     public float FrameTime { get; set; }
+
+    IGraphicsBackend IGameHost.Graphics => Graphics;
+    IAudioSink? IGameHost.AudioSink => null;
+    ISystemServices? IGameHost.System => System;
+    IDeviceInfo? IGameHost.Device => Device;
+
+    /// <summary>Nothing to join: the headless host has no clipboard or keys of its own.</summary>
+    public void Attach(Game game) { }
 
     /// <summary>Runs one frame of <see cref="FrameTime"/> seconds, or of the given length.</summary>
     public void Step(float? seconds = null) => Game.Step(seconds ?? FrameTime);
@@ -50,6 +60,14 @@ public sealed class HeadlessHost : IDisposable
         while (Game.Time.UnscaledTimeSinceStart < end) Step();
     }
 
+    /// <summary>Steps <paramref name="game"/> by <see cref="FrameTime"/> until <paramref name="shouldQuit"/> says so.</summary>
+    public void Run(Game game, Func<bool> shouldQuit)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(shouldQuit);
+        while (!shouldQuit()) game.Step(FrameTime);
+    }
+
     /// <summary>Runs frames until the condition holds or the time runs out; true when it held.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
     {
@@ -62,20 +80,11 @@ public sealed class HeadlessHost : IDisposable
         return true;
     }
 
-    /// <summary>Ends the game and starts a new one on the same data folder, as a restart of the app would.</summary>
+    /// <summary>Ends the game and makes a new one on the same data folder, as a restart of the app would.</summary>
     public void Restart()
     {
         Game.Dispose();
-        Game = new Game(new GameOptions
-        {
-            DataFolder = DataFolder,
-            AssetsFolder = Game.AssetsFolder,
-            LogToConsole = false,
-            Device = Game.Device,
-            System = System,
-            Graphics = Graphics,
-            Input = Input,
-        });
+        Game = _createGame(this);
     }
 
     public void Dispose()

@@ -25,7 +25,7 @@ public sealed class FaceSceneLayoutTests
         using var h = new HeadlessHost(width, height);
         var settings = new AppSettings { DataDir = h.DataFolder };
         h.Game.Services.Set(settings);
-        SceneCatalog.RegisterAll(h.Game);
+        QuorvelApp.RegisterScenes(h.Game);
         h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
         h.Step();
         var screen = h.Game.FindFirst<FaceScreen>()!;
@@ -78,7 +78,7 @@ public sealed class FaceSceneLayoutTests
     {
         using var h = new HeadlessHost(540, 700);
         h.Game.Services.Set(new AppSettings { DataDir = h.DataFolder });
-        SceneCatalog.RegisterAll(h.Game);
+        QuorvelApp.RegisterScenes(h.Game);
         h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
         h.Step();
         var screen = h.Game.FindFirst<FaceScreen>()!;

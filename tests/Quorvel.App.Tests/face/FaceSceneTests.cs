@@ -32,7 +32,7 @@ public sealed class FaceSceneTests : IDisposable
         _h.Game.Services.Set(settings);
         // The pickers are real but their views never open here; --photo goes through the file route.
         FacePickers.Setup(_h.Game, settings);
-        SceneCatalog.RegisterAll(_h.Game);
+        QuorvelApp.RegisterScenes(_h.Game);
         _h.Game.InputSource = _touches;
         _h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
         _h.Step();

@@ -13,7 +13,7 @@ public sealed class ScriptedRunTests : IDisposable
     {
         var path = Path.Combine(_dir, "script.txt");
         File.WriteAllText(path, script.Replace("{dir}", _dir));
-        return QuorvelApp.Run(new AppSettings
+        return QuorvelApp.RunHeadless(new AppSettings
         {
             DataDir = Path.Combine(_dir, "data"),
             Headless = true,

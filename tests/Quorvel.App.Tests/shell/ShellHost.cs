@@ -18,7 +18,7 @@ internal sealed class ShellHost : IDisposable
     {
         Host = new HeadlessHost(width, height, dataFolder: dataFolder, device: device, frameTime: frameTime);
         Game.Services.Set(new AppSettings { DataDir = Host.DataFolder, WebHost = "web.example.test" });
-        if (withAppScenes) SceneCatalog.RegisterAll(Game);
+        if (withAppScenes) QuorvelApp.RegisterScenes(Game);
         else
             foreach (var name in AllSceneNames) Game.Scenes.Register(name, _ => { });
     }

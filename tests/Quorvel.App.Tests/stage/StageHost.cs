@@ -12,7 +12,7 @@ internal sealed class StageHost : IDisposable
     {
         Host = new HeadlessHost(540, 960, device: device);
         Game.Services.Set(new AppSettings { DataDir = Host.DataFolder });
-        SceneCatalog.RegisterAll(Game);
+        QuorvelApp.RegisterScenes(Game);
         Game.Scenes.Register("Empty", _ => { });
     }
 

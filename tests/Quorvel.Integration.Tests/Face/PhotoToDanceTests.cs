@@ -34,7 +34,7 @@ public sealed class PhotoToDanceTests(WindowFixture fx)
             var settings = new AppSettings { DataDir = game.DataFolder, Photo = Portrait(game.DataFolder) };
             game.Services.Set(settings);
             FacePickers.Setup(game, settings);
-            SceneCatalog.RegisterAll(game);
+            QuorvelApp.RegisterScenes(game);
             var input = new ScriptedInput(game.InputSource);
             game.InputSource = input;
             game.Scenes.LoadSceneNow(SceneNames.FaceScene);

@@ -1,3 +1,4 @@
+using Quorvel.App.Hosting;
 using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
@@ -13,7 +14,7 @@ internal static class DanceScenes
     public static Game Open(WindowFixture fx, int dance, int dancers, int kind1, int kind2, Texture2D? face1, Texture2D? face2)
     {
         var game = fx.NewGame();
-        SceneCatalog.RegisterAll(game);
+        QuorvelApp.RegisterScenes(game);
         game.Store.SetInt(StoredKeys.Baile, dance);
         game.Store.SetInt(StoredKeys.NumCharacters, dancers);
         game.Store.SetInt(StoredKeys.Personaje1, kind1);
