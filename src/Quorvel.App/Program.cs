@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Quorvel.App;
 using Quorvel.App.Hosting;
 using Quorvel.Engine.Raylib;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Quorvel.App;
 using Quorvel.App.Hosting;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;

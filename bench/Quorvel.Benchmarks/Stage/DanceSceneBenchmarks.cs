@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Quorvel.App;
 using Quorvel.App.Hosting;
 using Quorvel.App.Scenes;
 using Quorvel.App.Shell;

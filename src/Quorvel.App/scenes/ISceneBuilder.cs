@@ -2,7 +2,7 @@ using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Scenes;
 
-/// <summary>Builds the objects of one or more scenes by name; listed in <see cref="Hosting.QuorvelApp.Scenes"/>.</summary>
+/// <summary>Builds the objects of one or more scenes by name; listed in <see cref="QuorvelApp.Scenes"/>.</summary>
 public interface ISceneBuilder
 {
     IEnumerable<string> SceneNames { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;

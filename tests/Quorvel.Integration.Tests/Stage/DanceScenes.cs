@@ -1,3 +1,4 @@
+using Quorvel.App;
 using Quorvel.App.Hosting;
 using Quorvel.App.Scenes;
 using Quorvel.App.Shell;

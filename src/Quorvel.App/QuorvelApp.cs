@@ -1,3 +1,4 @@
+using Quorvel.App.Hosting;
 using Quorvel.App.Face;
 using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
@@ -5,7 +6,7 @@ using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 
-namespace Quorvel.App.Hosting;
+namespace Quorvel.App;
 
 /// <summary>
 /// The one place the app is put together, for the window, the headless run and the tests alike: the
