@@ -41,5 +41,6 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             // The menu is opened from the photo screen; Escape goes back there.
             if (b.name == "FacesButton") menu.Object.AddComponent<BackKey>().button = button;
         }
+        CoinsPanel.Build(canvas, es);
     }
 }

@@ -1,0 +1,77 @@
+using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Shell;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Ads.Networks;
+
+/// <summary>
+/// The coin counter fed by rewarded videos: its object's text shows "Coins: " and the stored count;
+/// the reward button is switched on while a rewarded video is ready.
+/// </summary>
+public sealed class CoinsController : Component
+{
+    private int coins;
+    // The controller subscribed to, so the same one is left when this scene goes.
+    private PubliController? suscrito;
+
+    /// <summary>The reward button; its label is the first text among its children.</summary>
+    public SceneObject? botonRecompensa;
+
+    public override void Start()
+    {
+        coins = Game.Store.GetInt(StoredKeys.Coins, 0);
+        MostrarMonedas();
+        Log("aaa Coinscontroller-16: Agregando callbacks a PubliController... ");
+        suscrito = PubliController.publiController;
+        if (suscrito is null) return;
+        suscrito.OnIncentivadoCargado += activarBotonRecomensa;
+        suscrito.DarRecompensaIncentivado += sumarMonedasPorRecompensa;
+        suscrito.OnInterstitialOpened += interAbierto;
+        suscrito.OnInterstitialClosed += interCerrado;
+    }
+
+    public override void OnDestroy()
+    {
+        if (suscrito is null) return;
+        suscrito.OnIncentivadoCargado -= activarBotonRecomensa;
+        suscrito.DarRecompensaIncentivado -= sumarMonedasPorRecompensa;
+        suscrito.OnInterstitialOpened -= interAbierto;
+        suscrito.OnInterstitialClosed -= interCerrado;
+        suscrito = null;
+    }
+
+    public void activarBotonRecomensa(object? sender, IncentivadoEventArgs args)
+    {
+        Log("aaa Coinscontroller-24: activarBotonRecompensa(): " + args.Red);
+        botonRecompensa?.SetActive(true);
+        if (EtiquetaBoton() is { } label) label.Text += args.Red + " Lista! ";
+    }
+
+    public void sumarMonedasPorRecompensa(object? sender, IncentivadoEventArgs args)
+    {
+        Log("aaa Coinscontroller-33: sumarMonedasPorRecompensa(): " + args.Red);
+        if (EtiquetaBoton() is { } label) label.Text = "Mostrar Incentivado Admob (+1 Coin)";
+        botonRecompensa?.SetActive(false);
+        sumarMoneda();
+    }
+
+    public void interAbierto(object? sender, InterstitialEventArgs args) => Log("bbb: Inter abierto: " + args.Red);
+
+    public void interCerrado(object? sender, InterstitialEventArgs args) => Log("bbb: Inter cerrado: " + args.Red);
+
+    public void sumarMoneda()
+    {
+        coins++;
+        Game.Store.SetInt(StoredKeys.Coins, coins);
+        Game.Store.Save();
+        MostrarMonedas();
+    }
+
+    private void MostrarMonedas()
+    {
+        if (GetComponent<UIText>() is { } label) label.Text = "Coins: " + coins;
+    }
+
+    private UIText? EtiquetaBoton() => botonRecompensa?.GetComponentInChildren<UIText>(includeInactive: true);
+}

@@ -1,0 +1,18 @@
+using Quorvel.App.Ads.Mediation;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Ads.Networks;
+
+/// <summary>Asks the networks for a rewarded video when its scene starts, so the reward button can come on once one is ready.</summary>
+public sealed class PrecargarIncentivado : Component
+{
+    public override void Start() => PubliController.publiController?.cargarIncentivado();
+
+    /// <summary>The reward button's action: shows the ready video, then asks for the next one.</summary>
+    public void verIncentivado()
+    {
+        if (PubliController.publiController is not { } pc) return;
+        pc.mostrarIncentivado(0);
+        pc.cargarIncentivado();
+    }
+}
