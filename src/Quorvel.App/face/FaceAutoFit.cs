@@ -125,7 +125,7 @@ public sealed class FaceAutoFit : Component
             (_help, _helpColor, _helpKept) = (hintText.Text, hintText.Color, true);
         }
         bool es = Texts.IsSpanish(Game);
-        hintText.Text = hints.Count == 0 ? _help : string.Join("  ·  ", hints.Select(h => FaceHints.Text(h, es)));
+        hintText.Text = hints.Count == 0 ? _help : string.Join("\n", hints.Select(h => FaceHints.Text(h, es)));
         hintText.Color = hints.Count == 0 ? _helpColor : Theme.Accent;
     }
 }

@@ -71,8 +71,9 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var selection = SelectionControls.Build(choice, selector);
         var card1 = FaceCard(choice, 1, screen, es);
         var card2 = FaceCard(choice, 2, screen, es);
-        Ui.Text(choice, "CardsHint", es ? "Toca una cara para poner su foto" : "Tap a face to add its photo", new Vector2(0.5f, 1f),
+        var cardsHint = Ui.Text(choice, "CardsHint", es ? "Toca una cara para poner su foto" : "Tap a face to add its photo", new Vector2(0.5f, 1f),
             new Vector2(0, -1340), new Vector2(960, 70), Theme.BodySize, Theme.TextSoft);
+        SwapButton(choice, cardsHint.Object, es);
         NextButtons(choice, nav, es);
 
         // ---- framing ------------------------------------------------------------------------------
@@ -185,10 +186,22 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         screen.card2 = card2;
     }
 
+    /// <summary>"Swap faces", where the cards' hint is, once both faces are set.</summary>
+    private static void SwapButton(SceneObject choice, SceneObject cardsHint, bool es)
+    {
+        var swap = choice.AddComponent<SwapFaces>();
+        var b = Ui.Button(choice, "SwapFacesButton", es ? "Cambiar caras" : "Swap faces", new Vector2(0.5f, 1f), new Vector2(0, -1340),
+            new Vector2(460, 110), swap.Swap, ButtonStyle.Secondary, Icons.People, Theme.SmallSize);
+        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        b.Object.SetActive(false);
+        swap.button = b;
+        swap.hint = cardsHint;
+    }
+
     /// <summary>With several faces in the photo: a small pill in the square's lower right corner, clear of the mask.</summary>
     private static void NextFaceButton(SceneObject guides, FaceAutoFit autoFit, bool es)
     {
-        var b = Ui.Button(guides, "NextFaceButton", es ? "Otra cara" : "Next face", new Vector2(1f, 0f), new Vector2(-170, 250),
+        var b = Ui.Button(guides, "NextFaceButton", es ? "Otra cara" : "Next face", new Vector2(1f, 0f), new Vector2(-160, 175),
             new Vector2(300, 96), autoFit.NextFace, ButtonStyle.Glass, Icons.People, Theme.SmallSize);
         b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         autoFit.nextFace = b;
