@@ -17,6 +17,7 @@ public static class QuorvelApp
     /// <summary>The subsystems' start-up hooks, in the order they run. A new subsystem adds its hook here.</summary>
     public static IReadOnlyList<AppModule> Modules { get; } =
     [
+        new("face: the face detector that frames new photos", FaceFinding.Setup),
         new("face: camera and gallery pickers, --photo", FacePickers.Setup),
         new("shell: the music tracks are synthesized in the background", MusicClips.StartRendering),
         new("shell: every scene fades in", SceneFade.FadeEveryScene),

@@ -7,7 +7,6 @@ namespace Quorvel.App.Face;
 /// <summary>Sets up the face detector that frames new photos by themselves.</summary>
 public static class FaceFinding
 {
-    [AppSetup]
     public static void Setup(Game game, AppSettings settings)
     {
         ArgumentNullException.ThrowIfNull(game);

@@ -26,7 +26,7 @@ public sealed class FaceAutoFitTests : IDisposable
         _h.Game.Services.Set(settings);
         FacePickers.Setup(_h.Game, settings);
         FaceFinding.Setup(_h.Game, settings);
-        SceneCatalog.RegisterAll(_h.Game);
+        QuorvelApp.RegisterScenes(_h.Game);
         _h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
         _h.Step();
         return _h.Game.FindFirst<FaceScreen>()!;
