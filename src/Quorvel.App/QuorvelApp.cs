@@ -19,6 +19,7 @@ public static class QuorvelApp
     [
         new("face: the face detector that frames new photos", FaceFinding.Setup),
         new("face: camera and gallery pickers, --photo", FacePickers.Setup),
+        new("face: the detector that frames new photos by itself", FaceFinding.Setup),
         new("shell: the music tracks are synthesized in the background", MusicClips.StartRendering),
         new("shell: every scene fades in", SceneFade.FadeEveryScene),
         new("stage: --face1 and --face2", FaceFiles.Setup),

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvel.App.Face;
+using Quorvel.App;
 using Quorvel.App.Hosting;
 using Quorvel.App.Scenes;
 using Quorvel.Engine.Hosting;
