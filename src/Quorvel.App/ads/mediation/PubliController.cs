@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvel.App.Hosting;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Ads.Mediation;
@@ -127,7 +128,7 @@ public sealed partial class PubliController : Component
     private string getPaisAndroid()
     {
         string pais;
-        try { pais = Game.Device.CountryCode; }
+        try { pais = DeviceFacts.Of(Game).LocaleCountry; }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log("aaa: 1654781" + e.Message);
@@ -139,7 +140,7 @@ public sealed partial class PubliController : Component
     private string getIdiomaAndroid()
     {
         string idioma;
-        try { idioma = CultureInfo.GetCultureInfo(Game.Device.LanguageCode).NativeName; }
+        try { idioma = DeviceFacts.Of(Game).LocaleDisplayLanguage; }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log("aaa: 1654782" + e.Message);

@@ -1,11 +1,12 @@
 using Quorvel.App.Ads.Mediation;
 using Quorvel.Engine.Hosting;
+using Quorvel.Platform.Device;
 
 namespace Quorvel.App.Tests.Ads.Mediation;
 
 public sealed class ConfigurationTests : IDisposable
 {
-    private HeadlessHost _h = new(540, 960);
+    private readonly HeadlessHost _h = new(540, 960);
 
     public void Dispose() => _h.Dispose();
 
@@ -21,6 +22,7 @@ public sealed class ConfigurationTests : IDisposable
     [Fact]
     public void Defaults_give_one_placement_per_kind_with_the_default_order_and_keep_empty_keys()
     {
+        _h.Game.Services.Set<IDeviceFacts>(new FixedDeviceFacts());
         PubliKit.Start(_h.Game, pc => pc.ordenPorDefectoIncentivados = ["Admob--Nuestra"]);
 
         var banner = Assert.Single(PubliController.ubicacionesBanners!);
@@ -117,37 +119,36 @@ public sealed class ConfigurationTests : IDisposable
     }
 
     [Theory]
-    [InlineData("es", "es", "ES", "es")]
-    [InlineData("US", "en", "US", "en")]
-    [InlineData("", "de", "00", "de")]
-    [InlineData("ESP", "fr", "ES", "fr")]
-    public void Country_and_language_come_from_the_locale_as_two_letters(string country, string language, string pais, string idioma)
+    // The language is the language's own name for itself, cut to two letters.
+    [InlineData("es", "español", "ES", "es")]
+    [InlineData("US", "English", "US", "en")]
+    [InlineData("", "Deutsch", "00", "de")]
+    [InlineData("ESP", "F", "ES", "00")]
+    public void Country_and_language_come_from_the_locale_as_two_letters(string country, string display, string pais, string idioma)
     {
-        _h.Dispose();
-        _h = new HeadlessHost(540, 960, device: new FixedDeviceInfo(CountryCode: country, LanguageCode: language));
+        _h.Game.Services.Set<IDeviceFacts>(new FixedDeviceFacts(LocaleCountry: country, LocaleDisplayLanguage: display));
         PubliKit.Start(_h.Game);
         Assert.Equal((pais, idioma), (PubliController.pais, PubliController.idioma));
+        Assert.True(_h.Game.Log.Contains("aaa: " + pais + " - " + idioma));
     }
 
     [Fact]
     public void An_unreadable_locale_gives_00_for_both_and_logs_why()
     {
-        _h.Dispose();
-        _h = new HeadlessHost(540, 960, device: new UnreadableLocale());
+        _h.Game.Services.Set<IDeviceFacts>(new UnreadableLocale());
         PubliKit.Start(_h.Game);
         Assert.Equal(("00", "00"), (PubliController.pais, PubliController.idioma));
-        Assert.Single(PubliKit.Lines(_h.Game, "aaa: 1654781"));
-        Assert.Single(PubliKit.Lines(_h.Game, "aaa: 1654782"));
+        Assert.Equal(["aaa: 1654781no locale"], PubliKit.Lines(_h.Game, "aaa: 1654781"));
+        Assert.Equal(["aaa: 1654782no locale"], PubliKit.Lines(_h.Game, "aaa: 1654782"));
     }
 
-    private sealed class UnreadableLocale : IDeviceInfo
+    private sealed class UnreadableLocale : IDeviceFacts
     {
-        public int GraphicsMemoryMB => 4096;
-        public int SystemMemoryMB => 8192;
-        public int ProcessorCount => 8;
-        public int ProcessorFrequencyMHz => 2400;
+        public string LocaleCountry => throw new InvalidOperationException("no locale");
+        public string LocaleLanguage => throw new InvalidOperationException("no locale");
+        public string LocaleDisplayLanguage => throw new InvalidOperationException("no locale");
         public string SystemLanguage => "English";
-        public string LanguageCode => throw new InvalidOperationException("no locale");
-        public string CountryCode => throw new InvalidOperationException("no locale");
+        public string InstallationId => "id";
+        public string ProductName => "Quorvel";
     }
 }
