@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quorvel.App;
 using Quorvel.App.Hosting;
-using Quorvel.App.Scenes;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Hosting;
 
 namespace Quorvel.Benchmarks.Stage;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quorvel.App.Content.Ui;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;

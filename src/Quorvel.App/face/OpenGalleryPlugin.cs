@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Net;
 using Quorvel.Engine.Rendering;

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
@@ -64,10 +64,10 @@ public sealed class imgToMaterial : Component
         int character = pj == 1 ? 1 : 2;
         if (character == 1)
             HandOver(caraMaterial, m => MaterialMaster.instance?.SetMaterial(m), MaterialMaster.instance is not null,
-                StoredKeys.MaterialCaraInicializada1, "FotoPj", tex);
+                StoredKeys.MaterialCaraInicializada1, Tags.FotoPj, tex);
         else
             HandOver(caraMaterial2, m => MaterialMaster2.instance?.SetMaterial(m), MaterialMaster2.instance is not null,
-                StoredKeys.MaterialCaraInicializada2, "FotoPj2", tex);
+                StoredKeys.MaterialCaraInicializada2, Tags.FotoPj2, tex);
 
         // The dancers' skin round the face takes the measured tone.
         var tones = FaceSkinTone.Of(Game);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
@@ -12,7 +13,7 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
 {
     public const float CardWidth = 480, CardHeight = 296, Gap = 24;
 
-    public IEnumerable<string> SceneNames => [Scenes.SceneNames.DanceChoice];
+    public IEnumerable<string> SceneNames => [Names.SceneNames.DanceChoice];
 
     public void Build(Game game, string sceneName)
     {

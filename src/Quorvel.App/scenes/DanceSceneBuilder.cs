@@ -3,6 +3,7 @@ using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Stages;
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Audio;
@@ -20,11 +21,11 @@ public sealed class DanceSceneBuilder : ISceneBuilder
     /// <summary>Where character 1's figures stand; character 2's stand mirrored, the lone dancer in the middle.</summary>
     public const float SideX = 0.52f;
 
-    public IEnumerable<string> SceneNames => Scenes.SceneNames.Dances;
+    public IEnumerable<string> SceneNames => Names.SceneNames.Dances;
 
     public void Build(Game game, string sceneName)
     {
-        int dance = Scenes.SceneNames.DanceNumber(sceneName);
+        int dance = Names.SceneNames.DanceNumber(sceneName);
         var stage = StageCatalog.For(dance);
 
         // The holders and the player wake before the set-up, which reads them.
@@ -45,7 +46,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         {
             var costume = kind == FigureKind.Boy ? stage.Boy : stage.Girl;
             var rig = FigureBuilder.Build(game, role, kind, costume, tones.For(character), FaceHolders.CreateFaceMaterial(),
-                character == 1 ? "Prota1" : "Prota2", dancers);
+                character == 1 ? Tags.Prota1 : Tags.Prota2, dancers);
             rig.Object.Transform.LocalPosition = new Vector3(x, 0, 0);
             var animator = rig.Object.AddComponent<DanceAnimator>();
             animator.Rig = rig;
@@ -53,7 +54,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
             animator.Clock = clock;
             // What the camera looks at: the middle of the pair (or the lone dancer) at chest height.
             var target = game.CreateObject("CameraTarget", rig.Object);
-            target.Tag = "Prota";
+            target.Tag = Tags.Prota;
             target.Transform.LocalPosition = new Vector3(-x, Proportions.HipHeight + 0.86f, 0);
             var shot = target.AddComponent<ShotTarget>();
             shot.follow = rig[Joint.Hips];
@@ -87,7 +88,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
     private static void BuildCamera(Game game, DanceStage stage, bool oneDancer)
     {
         var o = game.CreateObject("Main Camera");
-        o.Tag = "MainCamera";
+        o.Tag = Tags.MainCamera;
         var look = new Vector3(0, 1.4f, 0);
         var pos = stage.CameraPosition;
         // A lone dancer gets the same angle from closer, so the face reads as well as a pair's.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.App.Content.Ui;
 using Quorvel.App.Face;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
@@ -20,7 +21,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
     /// <summary>Height of the bands above and below the square in the 1080 × 1920 layout.</summary>
     public const float BandUnits = 420f;
 
-    public IEnumerable<string> SceneNames => [Scenes.SceneNames.FaceScene];
+    public IEnumerable<string> SceneNames => [Names.SceneNames.FaceScene];
 
     public void Build(Game game, string sceneName)
     {
@@ -28,7 +29,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         FaceHolders.Ensure(game);
 
         var camObj = game.CreateObject("Main Camera");
-        camObj.Tag = "MainCamera";
+        camObj.Tag = Tags.MainCamera;
         camObj.Transform.Position = new Vector3(0, 0, 10);
         var cam = camObj.AddComponent<Camera>();
         cam.ClearColor = Theme.Background;
@@ -226,7 +227,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         var face = b.Object.Find("Face")!;
         var pic = Ui.Image(face, "FotoPj" + (character == 1 ? "" : "2"), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(360), ColorF.White);
-        pic.Object.Tag = character == 1 ? "FotoPj" : "FotoPj2";
+        pic.Object.Tag = character == 1 ? Tags.FotoPj : Tags.FotoPj2;
         pic.RaycastTarget = false;
         pic.CornerRadius = 32;
         var outline = Ui.Fill(pic.Object, "Outline", ColorF.White);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Core;
 
@@ -8,7 +9,7 @@ namespace Quorvel.App.Scenes;
 /// <summary>The launch scene: the logo for its one frame and the start-up script.</summary>
 public sealed class LaunchSceneBuilder : ISceneBuilder
 {
-    public IEnumerable<string> SceneNames => [Scenes.SceneNames.Launch];
+    public IEnumerable<string> SceneNames => [Names.SceneNames.Launch];
 
     public void Build(Game game, string sceneName)
     {

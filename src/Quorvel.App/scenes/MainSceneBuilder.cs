@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
@@ -11,7 +12,7 @@ namespace Quorvel.App.Scenes;
 /// <summary>"MainScene": a preview of the captured face textures, and the way back to the menu.</summary>
 public sealed class MainSceneBuilder : ISceneBuilder
 {
-    public IEnumerable<string> SceneNames => [Scenes.SceneNames.MainScene];
+    public IEnumerable<string> SceneNames => [Names.SceneNames.MainScene];
 
     public void Build(Game game, string sceneName)
     {

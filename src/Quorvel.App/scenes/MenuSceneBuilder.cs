@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
@@ -9,7 +10,7 @@ namespace Quorvel.App.Scenes;
 /// <summary>"Menu", the home opened from the photo screen: back to the splash, to the faces, or to the face preview.</summary>
 public sealed class MenuSceneBuilder : ISceneBuilder
 {
-    public IEnumerable<string> SceneNames => [Scenes.SceneNames.Menu];
+    public IEnumerable<string> SceneNames => [Names.SceneNames.Menu];
 
     public void Build(Game game, string sceneName)
     {

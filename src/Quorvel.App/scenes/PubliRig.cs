@@ -1,4 +1,5 @@
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Scenes;

@@ -1,4 +1,5 @@
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 
@@ -10,7 +11,7 @@ internal static class SceneKit
     public static SceneObject Screen(Game game, string backdrop)
     {
         var cam = game.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var c = cam.AddComponent<Camera>();
         c.ClearColor = Theme.Background;
         c.Orthographic = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
@@ -14,7 +15,7 @@ namespace Quorvel.App.Scenes;
 /// </summary>
 public sealed class SplashSceneBuilder : ISceneBuilder
 {
-    public IEnumerable<string> SceneNames => [Scenes.SceneNames.Splash];
+    public IEnumerable<string> SceneNames => [Names.SceneNames.Splash];
 
     public void Build(Game game, string sceneName)
     {

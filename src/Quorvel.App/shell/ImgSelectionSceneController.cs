@@ -1,5 +1,5 @@
 using System.Collections;
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 

@@ -1,6 +1,6 @@
 using Quorvel.App.Content.Ui;
 using Quorvel.App.Hosting;
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 

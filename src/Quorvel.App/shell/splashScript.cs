@@ -2,7 +2,7 @@ using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Consent;
 using Quorvel.App.Hosting;
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Shell;

@@ -1,6 +1,5 @@
 using Quorvel.App.Hosting;
-using Quorvel.App.Scenes;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Platform.Imaging;

@@ -1,4 +1,4 @@
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 
@@ -31,8 +31,8 @@ public sealed class GestorBailarines : Component
             Remove(p2 == 1 ? chica2 : chico2);
             Remove(chicoCentral); Remove(chicaCentral);
         }
-        Dress(Game, "Prota1", MaterialMaster.instance?.getMaterial());
-        Dress(Game, "Prota2", MaterialMaster2.instance?.getMaterial());
+        Dress(Game, Tags.Prota1, MaterialMaster.instance?.getMaterial());
+        Dress(Game, Tags.Prota2, MaterialMaster2.instance?.getMaterial());
         MusicManager.Instance?.PlayDance(baile);
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;

@@ -1,4 +1,4 @@
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 
 namespace Quorvel.App.Stage;
 

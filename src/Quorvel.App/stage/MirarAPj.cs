@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Stage;
@@ -9,14 +10,14 @@ public sealed class MirarAPj : Component
     public int speed = 1;
     public SceneObject? objetivo;
 
-    public override void Start() => objetivo = Game.FindWithTag("Prota");
+    public override void Start() => objetivo = Game.FindWithTag(Tags.Prota);
 
     public override void LateUpdate()
     {
         try
         {
             // Searched every frame, so a dancer swapped in later is followed.
-            objetivo = Game.FindWithTag("Prota") ?? throw new InvalidOperationException("no active object is tagged Prota");
+            objetivo = Game.FindWithTag(Tags.Prota) ?? throw new InvalidOperationException("no active object is tagged Prota");
             var r0 = Transform.Rotation;
             Transform.LookAt(objetivo.Transform.Position);
             var r1 = Transform.Rotation;

@@ -1,4 +1,4 @@
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Stage;
@@ -9,8 +9,8 @@ public sealed class PonerCara : Component
     public override void Start()
     {
         if (Game.Store.GetInt(StoredKeys.MaterialCaraInicializada1, 0) == 1)
-            GestorBailarines.Dress(Game, "Prota1", MaterialMaster.instance?.getMaterial());
+            GestorBailarines.Dress(Game, Tags.Prota1, MaterialMaster.instance?.getMaterial());
         if (Game.Store.GetInt(StoredKeys.MaterialCaraInicializada2, 0) == 1)
-            GestorBailarines.Dress(Game, "Prota2", MaterialMaster2.instance?.getMaterial());
+            GestorBailarines.Dress(Game, Tags.Prota2, MaterialMaster2.instance?.getMaterial());
     }
 }

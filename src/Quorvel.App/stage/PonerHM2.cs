@@ -1,4 +1,4 @@
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.App.Stage;

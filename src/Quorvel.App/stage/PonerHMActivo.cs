@@ -1,4 +1,3 @@
-using Quorvel.App.Shell;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.App.Stage;

@@ -1,4 +1,3 @@
-using Quorvel.App.Shell;
 
 namespace Quorvel.App.Stage;
 

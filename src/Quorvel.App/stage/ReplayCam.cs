@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Hosting;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;

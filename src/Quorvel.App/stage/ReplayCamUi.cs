@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.App.Content.Ui;
 using Quorvel.App.Hosting;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;

@@ -1,7 +1,6 @@
 using System.Collections;
 using Quorvel.App.Ads.Mediation;
-using Quorvel.App.Scenes;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 

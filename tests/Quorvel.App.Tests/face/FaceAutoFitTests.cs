@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Quorvel.App.Face;
 using Quorvel.App;
 using Quorvel.App.Hosting;
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.Engine.Hosting;
 using Quorvel.Platform.Faces;
 using Quorvel.Platform.Tests.Faces;

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
-using Quorvel.App.Scenes;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;

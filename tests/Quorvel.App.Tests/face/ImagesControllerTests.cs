@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Face;
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;

@@ -1,5 +1,5 @@
 using Quorvel.App.Content.Ui;
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Tests.Shell;

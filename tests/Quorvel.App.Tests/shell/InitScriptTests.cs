@@ -1,4 +1,4 @@
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Hosting;
 

@@ -1,4 +1,4 @@
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.App.Stage;
 
 namespace Quorvel.App.Tests.Shell;

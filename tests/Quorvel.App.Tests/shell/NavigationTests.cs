@@ -1,5 +1,5 @@
 using Quorvel.App.Ads.Mediation;
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.App.Tests.Ads.Mediation;

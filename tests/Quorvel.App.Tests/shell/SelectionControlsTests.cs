@@ -1,5 +1,5 @@
 using Quorvel.App.Content.Ui;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.UI;
 

@@ -1,5 +1,5 @@
 using Quorvel.App.Hosting;
-using Quorvel.App.Scenes;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.UI;

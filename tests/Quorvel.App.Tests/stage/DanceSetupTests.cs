@@ -1,6 +1,5 @@
 using Quorvel.App.Content.Figures;
-using Quorvel.App.Scenes;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Rendering;
 

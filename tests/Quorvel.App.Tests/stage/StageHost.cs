@@ -1,5 +1,4 @@
 using Quorvel.App.Hosting;
-using Quorvel.App.Scenes;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 

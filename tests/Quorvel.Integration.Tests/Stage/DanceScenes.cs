@@ -1,7 +1,6 @@
 using Quorvel.App;
 using Quorvel.App.Hosting;
-using Quorvel.App.Scenes;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;

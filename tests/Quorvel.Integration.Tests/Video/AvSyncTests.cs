@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Audio;

@@ -1,5 +1,5 @@
 using Quorvel.App.Ads.Mediation;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 

@@ -1,7 +1,6 @@
 using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Ads.Networks;
-using Quorvel.App.Scenes;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.App.Tests.Shell;
 using Quorvel.Engine.Core;

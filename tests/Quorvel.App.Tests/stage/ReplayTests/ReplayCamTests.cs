@@ -1,4 +1,5 @@
 using Quorvel.App.Content.Ui;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.App.Tests.Ads.Mediation;

@@ -1,6 +1,7 @@
 using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Content.Ui;
 using Quorvel.App.Hosting;
+using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.App.Tests.Ads.Mediation;

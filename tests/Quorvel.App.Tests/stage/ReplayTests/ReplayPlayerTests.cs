@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Audio;
 

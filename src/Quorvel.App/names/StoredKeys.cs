@@ -1,4 +1,4 @@
-namespace Quorvel.App.Shell;
+namespace Quorvel.App.Names;
 
 /// <summary>Names of the stored settings the app keeps.</summary>
 public static class StoredKeys

@@ -1,6 +1,6 @@
 using Quorvel.Engine.Core;
 
-namespace Quorvel.App.Shell;
+namespace Quorvel.App.Names;
 
 /// <summary>The screens' own words in English or Spanish, following the device language.</summary>
 public static class Texts

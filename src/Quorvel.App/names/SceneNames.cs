@@ -1,4 +1,4 @@
-namespace Quorvel.App.Scenes;
+namespace Quorvel.App.Names;
 
 /// <summary>The names the scene loader is given.</summary>
 public static class SceneNames
