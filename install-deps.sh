@@ -33,6 +33,8 @@ app  cmd:chromium          chromium
 test cmd:Xvfb              xvfb xauth
 test cmd:xdotool           xdotool
 test cmd:sox               sox
+# The ad server's tests run on PostgreSQL too, in a throwaway cluster.
+test pkg:postgresql        postgresql
 EOF
 }
 

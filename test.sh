@@ -7,10 +7,13 @@ cd "$(dirname "$0")"
 ./install-deps.sh test || exit 1
 
 started_xvfb=""
+. tests/Quorvel.AdServer.Tests/postgres.sh
 cleanup() {
   if [ -n "$started_xvfb" ]; then kill "$started_xvfb" 2>/dev/null; wait "$started_xvfb" 2>/dev/null; fi
+  quorvel_pg_stop
 }
 trap cleanup EXIT INT TERM
+quorvel_pg_start
 
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   for n in $(seq 90 140); do

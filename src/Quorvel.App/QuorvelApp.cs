@@ -18,6 +18,7 @@ public static class QuorvelApp
     /// <summary>The subsystems' start-up hooks, in the order they run. A new subsystem adds its hook here.</summary>
     public static IReadOnlyList<AppModule> Modules { get; } =
     [
+        new("hosting: the built-in ad server on 127.0.0.1 when no server is given (first: the others read its address)", EmbeddedAdServer.Setup),
         new("face: the face detector that frames new photos", FaceFinding.Setup),
         new("face: camera and gallery pickers, --photo", FacePickers.Setup),
         new("face: the detector that frames new photos by itself", FaceFinding.Setup),

@@ -1,0 +1,131 @@
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.FileProviders.Physical;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Quorvel.AdServer.Endpoints;
+using Quorvel.AdServer.Storage;
+
+namespace Quorvel.AdServer;
+
+/// <summary>Builds one server instance: Kestrel with its limits, the database, the pages and every endpoint.</summary>
+public static class AdServerHost
+{
+    public const string PerClientPolicy = "per-client";
+    private const long MaxBodyBytes = 16 * 1024;
+
+    /// <summary>Opens the database (migrating it and importing the sample data when empty) and builds the app; not started.</summary>
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        foreach (var url in options.Urls) CheckUrl(url);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.ContentRoot, Args = [] });
+        builder.WebHost.UseKestrelHttpsConfiguration();
+        builder.WebHost.UseUrls([.. options.Urls]);
+        var certificate = LoadCertificate(options);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = MaxBodyBytes;
+            k.Limits.MaxRequestLineSize = 8 * 1024;
+            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            k.Limits.MaxRequestHeaderCount = 50;
+            if (certificate is not null) k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate);
+        });
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
+        builder.Logging.ClearProviders();
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        if (options.Log is { } log) builder.Logging.AddProvider(new LineLoggerProvider(log));
+
+        var db = Database.Open(options);
+        try
+        {
+            await Migrations.ApplyAsync(db, Path.Combine(options.ContentRoot, "sample"), ct);
+        }
+        catch
+        {
+            await db.DisposeAsync();
+            throw;
+        }
+        builder.Services.AddSingleton(db);
+        builder.Services.AddSingleton(options.ReportKey is { Length: > 0 } k ? new ReportKey(k) : ReportKey.ForDataFolder(options.DataDir));
+        builder.Services.AddRateLimiter(r =>
+        {
+            r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            r.AddPolicy(PerClientPolicy, context => PerClient(context, options.RateLimitPerSecond));
+        });
+
+        var app = builder.Build();
+        app.Lifetime.ApplicationStopped.Register(() => db.DisposeAsync().AsTask().GetAwaiter().GetResult());
+        app.UseExceptionHandler(e => e.Run(context =>
+        {
+            // A body over the limit or cut short surfaces as a bad request while it is read.
+            var error = context.Features.Get<IExceptionHandlerFeature>()?.Error;
+            bool bad = error is BadHttpRequestException;
+            context.Response.StatusCode = error is BadHttpRequestException b ? b.StatusCode : StatusCodes.Status500InternalServerError;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            return context.Response.WriteAsync(bad ? "bad request\n" : "server error\n");
+        }));
+        app.UseMiddleware<SecurityHeaders>();
+        app.UseRateLimiter();
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            // One fixed root; the provider refuses any path that leaves it, and dot files.
+            FileProvider = new PhysicalFileProvider(Path.Combine(options.ContentRoot, "www"), ExclusionFilters.Sensitive),
+            ServeUnknownFileTypes = false,
+        });
+        app.MapGet("/health", () => "ok");
+        AppConfigEndpoint.Map(app);
+        CampaignFeedEndpoint.Map(app);
+        InstallEndpoint.Map(app);
+        PageEventEndpoint.Map(app);
+        ExchangeEndpoints.Map(app);
+        ReportPage.Map(app);
+        return app;
+    }
+
+    /// <summary>Plain HTTP travels in the clear, so it is for loopback only; a public address needs HTTPS.</summary>
+    private static void CheckUrl(string url)
+    {
+        if (!Uri.TryCreate(url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal), UriKind.Absolute, out var uri))
+            throw new ArgumentException($"'{url}' is not an address to listen on");
+        if (uri.Scheme == Uri.UriSchemeHttps) return;
+        if (uri.Scheme != Uri.UriSchemeHttp) throw new ArgumentException($"'{url}': only http and https are served");
+        bool loopback = uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
+        if (!loopback) throw new ArgumentException($"'{url}': plain HTTP is served on loopback only; use https:// with --cert for other addresses");
+    }
+
+    private static X509Certificate2? LoadCertificate(ServerOptions options)
+    {
+        if (string.IsNullOrWhiteSpace(options.CertificatePath))
+        {
+            if (options.Urls.Any(u => u.StartsWith("https:", StringComparison.OrdinalIgnoreCase)))
+                throw new ArgumentException("an https:// address needs a certificate (--cert FILE)");
+            return null;
+        }
+        if (options.CertificateKeyPath is { Length: > 0 } keyPath)
+            return X509Certificate2.CreateFromPemFile(options.CertificatePath, keyPath);
+        return X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
+    }
+
+    private static RateLimitPartition<string> PerClient(HttpContext context, int perSecond)
+    {
+        if (perSecond <= 0) return RateLimitPartition.GetNoLimiter("all");
+        var client = context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        return RateLimitPartition.GetTokenBucketLimiter(client, _ => new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = perSecond * 2,
+            TokensPerPeriod = Math.Max(1, perSecond / 10),
+            ReplenishmentPeriod = TimeSpan.FromMilliseconds(100),
+            QueueLimit = 0,
+            AutoReplenishment = true,
+        });
+    }
+}

@@ -1,0 +1,41 @@
+using Dapper;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Quorvel.AdServer.Storage;
+
+namespace Quorvel.AdServer.Endpoints;
+
+/// <summary>"/analytic-recieve": one row per app and device; a repeat only moves last-seen on.</summary>
+internal static class InstallEndpoint
+{
+    public const string Acknowledgement = "recibido";
+
+    public static void Map(IEndpointRouteBuilder app) =>
+        app.MapGet("/analytic-recieve", Handle).RequireRateLimiting(AdServerHost.PerClientPolicy);
+
+    private static async Task<IResult> Handle(HttpRequest request, Database db, CancellationToken ct)
+    {
+        if (!QueryText.TryGetInt(request, "i", out var appId)) return QueryText.Refuse("i must be the app's number");
+        if (!QueryText.TryGet(request, "d", 128, out var device) || device.Length == 0) return QueryText.Refuse("d must name the device");
+        if (!QueryText.TryGet(request, "n", 128, out var name) || !QueryText.TryGet(request, "p", 32, out var platform)
+            || !QueryText.TryGet(request, "c", 8, out var country) || !QueryText.TryGet(request, "l", 8, out var language)
+            || !QueryText.TryGet(request, "v", 32, out var version))
+            return QueryText.Refuse("a query value is too long");
+        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        // One statement, so concurrent repeats of the same registration meet in the primary key, not in a race.
+        var changed = await db.WriteAsync(c => c.ExecuteAsync(
+            """
+            INSERT INTO installs (app_id, device, app_name, platform, country, language, version, first_seen, last_seen, seen_count)
+            SELECT @appId, @device, @name, @platform, @country, @language, @version, @now, @now, 1
+            WHERE EXISTS (SELECT 1 FROM apps WHERE id = @appId)
+            ON CONFLICT (app_id, device) DO UPDATE SET last_seen = excluded.last_seen, seen_count = installs.seen_count + 1,
+                app_name = excluded.app_name, platform = excluded.platform, country = excluded.country,
+                language = excluded.language, version = excluded.version
+            """,
+            new { appId, device, name, platform, country, language, version, now }), ct);
+        if (changed == 0)
+            return Results.Text($"no app with id {appId}\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+        return Results.Text(Acknowledgement, "text/plain; charset=utf-8");
+    }
+}

@@ -1,0 +1,65 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+
+namespace Quorvel.AdServer;
+
+/// <summary>The makers' key: it opens the report page and the exchange's settings and request list.</summary>
+public sealed class ReportKey
+{
+    public const string HeaderName = "X-Quorvel-Key";
+    private const string FileName = "report.key";
+    private readonly byte[] _hash;
+
+    public ReportKey(string key)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(key);
+        Value = key;
+        _hash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
+    }
+
+    /// <summary>The key itself; handed to whoever started the server, never logged.</summary>
+    public string Value { get; }
+
+    /// <summary>The key kept in the data folder, made (random, readable by the owner only) the first time.</summary>
+    public static ReportKey ForDataFolder(string dataDir)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (File.Exists(path))
+        {
+            var stored = File.ReadAllText(path).Trim();
+            if (stored.Length >= 16) return new ReportKey(stored);
+        }
+        var key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        var tmp = path + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var w = new StreamWriter(tmp, Encoding.ASCII, options)) w.Write(key);
+        File.Move(tmp, path, overwrite: true);
+        return new ReportKey(key);
+    }
+
+    /// <summary>Whether the request carries the key: header <see cref="HeaderName"/>, or the password of
+    /// HTTP Basic authentication (so a browser can open the report page).</summary>
+    public bool IsIn(HttpRequest request)
+    {
+        var header = request.Headers[HeaderName].ToString();
+        if (header.Length > 0) return Matches(header);
+        var auth = request.Headers.Authorization.ToString();
+        if (!auth.StartsWith("Basic ", StringComparison.OrdinalIgnoreCase)) return false;
+        try
+        {
+            var pair = Encoding.UTF8.GetString(Convert.FromBase64String(auth[6..].Trim()));
+            int colon = pair.IndexOf(':', StringComparison.Ordinal);
+            return colon >= 0 && Matches(pair[(colon + 1)..]);
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Compares hashes so the time taken says nothing about the key or its length.</summary>
+    public bool Matches(string candidate) =>
+        CryptographicOperations.FixedTimeEquals(_hash, SHA256.HashData(Encoding.UTF8.GetBytes(candidate)));
+}

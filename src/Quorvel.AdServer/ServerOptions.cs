@@ -1,0 +1,36 @@
+namespace Quorvel.AdServer;
+
+/// <summary>How one server instance runs: where it listens, where its data lives, what guards it.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>Addresses to listen on; plain HTTP is accepted on loopback only.</summary>
+    public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
+
+    /// <summary>Folder of the SQLite file and of the generated report key.</summary>
+    public required string DataDir { get; init; }
+
+    /// <summary>When set, all state lives in this PostgreSQL database instead of SQLite.</summary>
+    public string? PostgresConnectionString { get; init; }
+
+    /// <summary>Key of the report page and the exchange's settings; a random one per data folder when absent.</summary>
+    public string? ReportKey { get; init; }
+
+    /// <summary>Certificate for HTTPS addresses: a PKCS#12 file, or a PEM file with <see cref="CertificateKeyPath"/>.</summary>
+    public string? CertificatePath { get; init; }
+
+    public string? CertificateKeyPath { get; init; }
+
+    public string? CertificatePassword { get; init; }
+
+    /// <summary>Registrations and page events each client may send per second (burst twice that); 0 turns the limit off.</summary>
+    public int RateLimitPerSecond { get; init; } = 20;
+
+    /// <summary>Folder of the pages; the copy next to the assembly unless a test points elsewhere.</summary>
+    public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "adserver");
+
+    /// <summary>Lines of warnings and errors; the standalone server writes them to the console.</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>How long a stop waits for requests in flight.</summary>
+    public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);
+}

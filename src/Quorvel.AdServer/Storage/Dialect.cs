@@ -1,0 +1,7 @@
+namespace Quorvel.AdServer.Storage;
+
+public enum Dialect
+{
+    Sqlite,
+    Postgres,
+}

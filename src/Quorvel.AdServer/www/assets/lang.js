@@ -1,0 +1,11 @@
+// Pages speak Spanish when the app says its language is es (idioma=es in the address); English otherwise.
+(function () {
+  "use strict";
+  var idioma = new URLSearchParams(window.location.search).get("idioma");
+  if (!idioma) idioma = (navigator.language || "en").slice(0, 2);
+  if (idioma.toLowerCase() !== "es") return;
+  document.documentElement.lang = "es";
+  document.querySelectorAll("[data-es]").forEach(function (el) { el.textContent = el.getAttribute("data-es"); });
+  var t = document.querySelector("meta[name=title-es]");
+  if (t) document.title = t.getAttribute("content");
+})();

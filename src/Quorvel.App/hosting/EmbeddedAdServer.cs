@@ -1,0 +1,61 @@
+using Quorvel.AdServer;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Hosting;
+
+/// <summary>
+/// The makers' servers inside the app: when the ad server, analytics server or web host is not
+/// given, the app starts its own on 127.0.0.1 (data under "adserver" in the data folder) and uses
+/// it for each one missing, so every ad and page works offline. The running server is a service
+/// of the game (<c>game.Services.Get&lt;EmbeddedServer&gt;()</c>: its address and report key), and the
+/// game's <see cref="AppSettings"/> service then names it; modules read the servers from that service.
+/// </summary>
+public static class EmbeddedAdServer
+{
+    public const string DataFolderName = "adserver";
+
+    /// <summary>The module's hook: must run before any module that reads the server settings.</summary>
+    public static void Setup(Game game, AppSettings settings) => game.Services.Set(StartWhenNoServerGiven(game, settings));
+
+    public static AppSettings StartWhenNoServerGiven(Game game, AppSettings settings)
+    {
+        if (Given(settings.AdServer) && Given(settings.AnalyticsServer) && Given(settings.WebHost)) return settings;
+        EmbeddedServer server;
+        try
+        {
+            // Blocks for the server's start only (a few hundred ms): the first scene already asks it.
+            server = EmbeddedServer.StartAsync(new ServerOptions
+            {
+                DataDir = Path.Combine(settings.DataDir, DataFolderName),
+                RateLimitPerSecond = 0,
+                Log = game.Log.Warning,
+            }).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException or InvalidDataException or System.Text.Json.JsonException)
+        {
+            game.Log.Error("The built-in ad server could not start, ads and pages stay empty: " + e.Message);
+            return settings;
+        }
+        game.Log.Info("Built-in ad server on " + server.Origin);
+        game.Services.Set(server);
+        var keeper = game.CreateObject("EmbeddedAdServer");
+        keeper.AddComponent<StopOnExit>().Server = server;
+        game.KeepAcrossLoads(keeper);
+        return settings with
+        {
+            AdServer = Given(settings.AdServer) ? settings.AdServer : server.Origin,
+            AnalyticsServer = Given(settings.AnalyticsServer) ? settings.AnalyticsServer : server.Origin,
+            WebHost = Given(settings.WebHost) ? settings.WebHost : server.Origin,
+        };
+    }
+
+    private static bool Given(string? address) => !string.IsNullOrWhiteSpace(address);
+
+    /// <summary>Stops the server when the game ends (its objects are destroyed on dispose).</summary>
+    private sealed class StopOnExit : Component
+    {
+        public EmbeddedServer? Server { get; set; }
+
+        public override void OnDestroy() => Server?.Dispose();
+    }
+}

@@ -1,0 +1,128 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
+using Microsoft.AspNetCore.Builder;
+
+namespace Quorvel.AdServer.Tests;
+
+/// <summary>What guards every instance: headers, limits, the rate limit, TLS, restarts and a graceful stop.</summary>
+public sealed class ServerHostTests
+{
+    [Theory]
+    [InlineData("/ovd/htmls/kuttar_privacy.html")]
+    [InlineData("/publi/htmls/defaultInterAndroid.html")]
+    [InlineData("/report")]
+    [InlineData("/get_app_cliente?id=7&version=1&user=admin")]
+    public async Task Every_answer_carries_the_security_headers(string path)
+    {
+        await using var s = await TestServer.StartAsync();
+        using var r = await s.Http.GetAsync(path);
+        Assert.Equal("nosniff", r.Headers.GetValues("X-Content-Type-Options").Single());
+        Assert.Equal("DENY", r.Headers.GetValues("X-Frame-Options").Single());
+        Assert.Contains("frame-ancestors 'none'", r.Headers.GetValues("Content-Security-Policy").Single(), StringComparison.Ordinal);
+        Assert.Contains("script-src 'self'", r.Headers.GetValues("Content-Security-Policy").Single(), StringComparison.Ordinal);
+        Assert.Equal("no-referrer", r.Headers.GetValues("Referrer-Policy").Single());
+        Assert.False(r.Headers.Contains("Server"));
+    }
+
+    [Fact]
+    public async Task A_body_over_the_limit_is_refused()
+    {
+        await using var s = await TestServer.StartAsync();
+        var put = s.Keyed(HttpMethod.Put, "/exchange/settings/Admob/banner");
+        put.Content = new StringContent("{\"fill_rate\":1,\"latency_ms\":0,\"failure_rate\":0,\"pad\":\"" + new string(' ', 64 * 1024) + "\"}",
+            new MediaTypeHeaderValue("application/json"));
+        using var r = await s.Http.SendAsync(put);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, r.StatusCode);
+    }
+
+    [Fact]
+    public async Task One_client_sending_too_many_registrations_is_slowed_while_reads_go_on()
+    {
+        await using var s = await TestServer.StartAsync(rateLimit: 5);
+        var statuses = new List<HttpStatusCode>();
+        for (int i = 0; i < 30; i++)
+        {
+            using var r = await s.Http.GetAsync($"/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&d=d{i}&v=1");
+            statuses.Add(r.StatusCode);
+        }
+        Assert.Contains(HttpStatusCode.OK, statuses);
+        Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
+        Assert.Equal(statuses.Count(x => x == HttpStatusCode.OK), await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM installs"));
+        using var config = await s.Http.GetAsync("/get_app_cliente?id=7&version=1&user=admin");
+        Assert.Equal(HttpStatusCode.OK, config.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_stop_lets_the_requests_in_flight_finish()
+    {
+        await using var s = await TestServer.StartAsync();
+        await s.PutExchangeAsync("Admob", "interstitial", fill: 1, latencyMs: 1500, failure: 0);
+        var inFlight = s.Http.GetAsync("/exchange/ad?network=Admob&format=interstitial&unit=u");
+        await Task.Delay(300);
+        await s.Server.StopAsync();
+        using var r = await inFlight;
+        Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+        Assert.Contains("\"fill\":true", await r.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        await Assert.ThrowsAsync<HttpRequestException>(() => s.Http.GetAsync("/health"));
+    }
+
+    [Fact]
+    public async Task A_restart_on_the_same_data_keeps_it_and_imports_the_samples_once()
+    {
+        await using var s = await TestServer.StartAsync();
+        (await s.Http.GetAsync("/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&d=kept&v=1")).Dispose();
+        await s.Server.StopAsync();
+        await using var again = await s.StartAnotherAsync();
+        Assert.Equal(s.Key, again.ReportKey);
+        Assert.Equal(1, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM installs WHERE device = 'kept'"));
+        Assert.Equal(3, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM apps"));
+        Assert.Equal(1, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM schema_migrations"));
+        var key = new FileInfo(Path.Combine(s.Options.DataDir, "report.key"));
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, key.UnixFileMode);
+    }
+
+    [Fact]
+    public async Task Https_is_served_with_the_certificate_from_the_file()
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-tls-").FullName;
+        using var rsa = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", rsa, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var san = new SubjectAlternativeNameBuilder();
+        san.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(san.Build());
+        using var cert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        var pfx = Path.Combine(dir, "server.pfx");
+        await File.WriteAllBytesAsync(pfx, cert.Export(X509ContentType.Pfx, "pw"));
+
+        await using var app = await AdServerHost.BuildAsync(new ServerOptions
+        {
+            Urls = ["https://127.0.0.1:0"],
+            DataDir = dir,
+            CertificatePath = pfx,
+            CertificatePassword = "pw",
+        });
+        await app.StartAsync();
+        using var handler = new HttpClientHandler
+        {
+            ServerCertificateCustomValidationCallback = (_, presented, _, _) => presented?.Thumbprint == cert.Thumbprint,
+        };
+        using var http = new HttpClient(handler) { BaseAddress = new Uri(app.Urls.First()) };
+        using var r = await http.GetAsync("/get_app_cliente?id=7&version=1&user=admin");
+        Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+        Assert.True(r.Headers.Contains("Strict-Transport-Security"));
+        await app.StopAsync();
+    }
+
+    [Theory]
+    [InlineData("http://0.0.0.0:0")]
+    [InlineData("http://*:8080")]
+    [InlineData("http://192.0.2.1:80")]
+    [InlineData("https://127.0.0.1:0")]
+    public async Task Plain_http_off_loopback_and_https_without_a_certificate_do_not_start(string url)
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-urls-").FullName;
+        await Assert.ThrowsAsync<ArgumentException>(() => AdServerHost.BuildAsync(new ServerOptions { Urls = [url], DataDir = dir }));
+    }
+}
