@@ -141,7 +141,7 @@ public sealed class OpenGalleryPlugin : Component
 
     public IEnumerator LoadImageinImageView(string filePath)
     {
-        www = Game.Http.Get("file://" + filePath);
+        www = Game.Http.Get(FileUri.FromPath(filePath));
         // Only the completion matters: a failed read still lets the loader say what is wrong.
         yield return www;
         OnImageReceived(filePath);

@@ -1,18 +1,25 @@
 using System.Text.Json;
+using Quorvel.Engine.IO;
 
 namespace Quorvel.App.Hosting;
 
 /// <summary>Optional "config.json" in the data folder: values the command line did not give.</summary>
 public static class AppSettingsFile
 {
-    public static AppSettings Merge(AppSettings cli)
+    /// <summary>Largest config file read; it holds a handful of addresses and paths.</summary>
+    public const long MaxBytes = 64 * 1024;
+
+    /// <summary>The command line's settings with the file's values filled in; a bad file is reported in one line and ignored.</summary>
+    public static AppSettings Merge(AppSettings cli, TextWriter? report = null)
     {
         var path = Path.Combine(cli.DataDir, "config.json");
-        if (!File.Exists(path)) return cli;
+        if (!Path.Exists(path)) return cli;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var bytes = RegularFile.ReadAllBytes(path, MaxBytes);
+            using var doc = JsonDocument.Parse(bytes.AsMemory(bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0));
             var r = doc.RootElement;
+            if (r.ValueKind != JsonValueKind.Object) throw new JsonException("the file holds " + r.ValueKind.ToString().ToLowerInvariant() + ", not an object");
             string? S(string name) => r.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
             return cli with
             {
@@ -25,10 +32,13 @@ public static class AppSettingsFile
                 StoreWebHost = S("storeWebHost") ?? cli.StoreWebHost,
             };
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Console.Error.WriteLine($"Ignoring {path}: {e.Message}");
+            // Nothing in the file is needed to start: a bad one costs its values, never the launch.
+            (report ?? Console.Error).WriteLine($"Ignoring {path}: {OneLine(e.Message)}");
             return cli;
         }
     }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 }

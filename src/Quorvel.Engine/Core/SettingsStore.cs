@@ -1,10 +1,12 @@
 using System.Text.Json;
+using Quorvel.Engine.IO;
 
 namespace Quorvel.Engine.Core;
 
 /// <summary>The persistent key/value store: 32-bit integers and strings, kept in one file.</summary>
 /// <remarks>Writes stay in memory until <see cref="Save"/>, which replaces the file atomically.
-/// A file that cannot be read is moved aside and the store starts empty.</remarks>
+/// A file that cannot be read (not a regular file, too large, not JSON) is moved aside and the store starts empty;
+/// an entry of the wrong type is dropped alone.</remarks>
 public sealed class SettingsStore
 {
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
@@ -36,14 +38,17 @@ public sealed class SettingsStore
 
     public IReadOnlyCollection<string> Keys => _values.Keys;
 
+    /// <summary>Largest settings file read or written: the app's own keys take a few kilobytes.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     /// <summary>Writes every value to disk: temporary file, flush, rename over the old file.</summary>
+    /// <remarks>Never throws: a save that fails (disk, rights, a value too large) is logged and the last good file stays.</remarks>
     public void Save()
     {
+        var tmp = Path + ".tmp";
         try
         {
-            var dir = System.IO.Path.GetDirectoryName(Path)!;
-            Directory.CreateDirectory(dir);
-            var tmp = Path + ".tmp";
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
@@ -59,39 +64,75 @@ public sealed class SettingsStore
                     }
                     w.WriteEndObject();
                 }
+                // A file the next launch would refuse is not written.
+                if (fs.Length > MaxFileBytes) throw new IOException($"the settings would take {fs.Length} bytes, more than the {MaxFileBytes} allowed");
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, Path, overwrite: true);
             SaveCount++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             _log.Error("Couldn't save the stored settings: " + e.Message);
+            try { File.Delete(tmp); } catch (Exception) { /* the next save overwrites it */ }
         }
     }
 
     private void Load()
     {
-        if (!File.Exists(Path)) return;
+        if (!File.Exists(Path) && !Directory.Exists(Path)) return;
+        JsonDocument doc;
         try
         {
-            var bytes = File.ReadAllBytes(Path);
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
+            var bytes = RegularFile.ReadAllBytes(Path, MaxFileBytes);
+            doc = JsonDocument.Parse(WithoutBom(bytes));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                if (p.Value.ValueKind != JsonValueKind.Object) throw new JsonException("bad entry " + p.Name);
-                if (p.Value.TryGetProperty("i", out var i) && i.TryGetInt32(out int iv)) _values[p.Name] = StoredValue.Of(iv);
-                else if (p.Value.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String) _values[p.Name] = StoredValue.Of(s.GetString()!);
-                else throw new JsonException("bad entry " + p.Name);
+                doc.Dispose();
+                throw new JsonException("not an object");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e)
         {
-            _values.Clear();
-            var aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(Path, aside, overwrite: true); } catch (IOException) { }
-            _log.Error($"The stored settings file could not be read ({e.Message}); it was moved to {aside} and the app starts from defaults.");
+            MoveAside(e.Message);
+            return;
+        }
+        using (doc)
+        {
+            var dropped = new List<string>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (Entry(p.Value) is { } value) _values[p.Name] = value;
+                else dropped.Add(p.Name);
+            }
+            // One bad entry costs that entry only.
+            if (dropped.Count > 0) _log.Error("Stored settings: ignored entries that are neither a 32-bit integer nor a string: " + string.Join(", ", dropped));
+        }
+    }
+
+    private static StoredValue? Entry(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object) return null;
+        if (e.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int iv)) return StoredValue.Of(iv);
+        if (e.TryGetProperty("s", out var s) && s.ValueKind == JsonValueKind.String) return StoredValue.Of(s.GetString()!);
+        return null;
+    }
+
+    private static ReadOnlyMemory<byte> WithoutBom(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsMemory(3) : bytes;
+
+    private void MoveAside(string why)
+    {
+        var aside = Path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            if (Directory.Exists(Path)) Directory.Move(Path, aside);
+            else File.Move(Path, aside, overwrite: true);
+            _log.Error($"The stored settings file could not be read ({why}); it was moved to {aside} and the app starts from defaults.");
+        }
+        catch (Exception e)
+        {
+            _log.Error($"The stored settings file could not be read ({why}) nor moved aside ({e.Message}); the app starts from defaults.");
         }
     }
 

@@ -68,7 +68,8 @@ public sealed class HeadlessHost : IGameHost
         while (!shouldQuit()) game.Step(FrameTime);
     }
 
-    /// <summary>Runs frames until the condition holds or the time runs out; true when it held.</summary>
+    /// <summary>Runs frames until the condition holds or the game time runs out; true when it held.</summary>
+    /// <remarks>Game time only: waits on background work use <see cref="RunUntilRealTime"/>.</remarks>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
     {
         double end = Game.Time.UnscaledTimeSinceStart + maxSeconds;
@@ -76,6 +77,24 @@ public sealed class HeadlessHost : IGameHost
         {
             if (Game.Time.UnscaledTimeSinceStart >= end) return false;
             Step();
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds or <paramref name="realSeconds"/> of real time have passed; true when
+    /// it held. For waits on background work (file reads, decoding, ffmpeg), which takes real time however short
+    /// the game's frames are.
+    /// </summary>
+    public bool RunUntilRealTime(Func<bool> condition, double realSeconds = 20)
+    {
+        var clock = global::System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
+            Step();
+            // Leaves the processor to the background work when there are fewer cores than threads.
+            Thread.Sleep(2);
         }
         return true;
     }

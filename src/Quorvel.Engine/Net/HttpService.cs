@@ -1,5 +1,5 @@
-using System.Net;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.IO;
 
 namespace Quorvel.Engine.Net;
 
@@ -21,11 +21,14 @@ public sealed class HttpService : IDisposable
     public int InFlight => _inFlight;
     private int _inFlight;
 
+    /// <summary>Starts a GET of <paramref name="url"/>; a file:// address (<see cref="FileUri.FromPath"/>) reads a local file.</summary>
+    /// <remarks>The request always completes on the main thread, with <see cref="WebRequest.Error"/> set when it failed.</remarks>
     public WebRequest Get(string url)
     {
         var req = new WebRequest(url);
         Interlocked.Increment(ref _inFlight);
-        _ = RunAsync(req);
+        // Nothing of the request runs on the caller's thread: even opening a file can block.
+        _ = Task.Run(() => RunAsync(req));
         return req;
     }
 
@@ -38,45 +41,22 @@ public sealed class HttpService : IDisposable
         {
             if (req.Url.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
             {
-                var path = Uri.UnescapeDataString(req.Url["file://".Length..]);
-                var info = new FileInfo(path);
-                if (!info.Exists) { error = "File not found: " + path; }
-                else if (info.Length > _options.MaxBodyBytes) { error = "File too large: " + path; }
-                else { bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false); status = 200; }
+                bytes = RegularFile.ReadAllBytes(FileUri.ToPath(req.Url), _options.MaxBodyBytes);
+                status = 200;
             }
             else
             {
-                using var cts = new CancellationTokenSource(_options.Timeout);
-                using var resp = await _client.GetAsync(req.Url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-                status = (int)resp.StatusCode;
-                if (resp.Content.Headers.ContentLength is long len && len > _options.MaxBodyBytes)
-                    error = "Body too large";
-                else
-                {
-                    await using var stream = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
-                    using var ms = new MemoryStream();
-                    var buf = new byte[81920];
-                    int n;
-                    while ((n = await stream.ReadAsync(buf, cts.Token).ConfigureAwait(false)) > 0)
-                    {
-                        if (ms.Length + n > _options.MaxBodyBytes) { error = "Body too large"; break; }
-                        ms.Write(buf, 0, n);
-                    }
-                    if (error is null)
-                    {
-                        bytes = ms.ToArray();
-                        if (resp.StatusCode != HttpStatusCode.OK && !resp.IsSuccessStatusCode) error = $"HTTP {status}";
-                    }
-                }
+                (bytes, status, error) = await GetAsync(req.Url).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException) { error = "Timed out"; }
-        catch (HttpRequestException e) { error = e.Message; }
-        catch (IOException e) { error = e.Message; }
-        catch (UnauthorizedAccessException e) { error = e.Message; }
-        catch (InvalidOperationException e) { error = e.Message; }
-        catch (UriFormatException e) { error = e.Message; }
-        catch (NotSupportedException e) { error = e.Message; }
+        catch (FileNotFoundException e) { error = "File not found: " + e.FileName; }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the request completes: a routine waiting on it must go on.
+            error = e is OutOfMemoryException ? "Out of memory" : e.Message;
+            bytes = Array.Empty<byte>();
+        }
         _game.MainThread.Post(() =>
         {
             Interlocked.Decrement(ref _inFlight);
@@ -85,6 +65,24 @@ public sealed class HttpService : IDisposable
             req.Error = error;
             req.Complete();
         });
+    }
+
+    private async Task<(byte[] Bytes, int Status, string? Error)> GetAsync(string url)
+    {
+        using var cts = new CancellationTokenSource(_options.Timeout);
+        using var resp = await _client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+        int status = (int)resp.StatusCode;
+        if (resp.Content.Headers.ContentLength is long len && len > _options.MaxBodyBytes) return ([], status, "Body too large");
+        await using var stream = await resp.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+        using var ms = new MemoryStream();
+        var buf = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(buf, cts.Token).ConfigureAwait(false)) > 0)
+        {
+            if (ms.Length + n > _options.MaxBodyBytes) return ([], status, "Body too large");
+            ms.Write(buf, 0, n);
+        }
+        return (ms.ToArray(), status, resp.IsSuccessStatusCode ? null : $"HTTP {status}");
     }
 
     public void Dispose() => _client.Dispose();

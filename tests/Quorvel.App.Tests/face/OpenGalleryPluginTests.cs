@@ -147,7 +147,7 @@ public sealed class OpenGalleryPluginTests : IDisposable
 
         _plugin.OnPhotoPick(path);
         Assert.Equal(path, _h.Game.Store.GetString(StoredKeys.ImagesPath));
-        Assert.True(_h.RunUntil(() => _h.Game.Store.GetInt(StoredKeys.StopLoading, 0) == 1, 5));
+        Assert.True(_h.RunUntilRealTime(() => _h.Game.Store.GetInt(StoredKeys.StopLoading, 0) == 1));
 
         Assert.True(Logged("Couldn't load texture from " + path));
         Assert.Same(_before, _img.Sprite);
@@ -159,7 +159,7 @@ public sealed class OpenGalleryPluginTests : IDisposable
         // A 64 x 48 landscape whose tag says "turn 90° clockwise to view".
         var path = _files.Write("turned.jpg", TestFiles.QuadrantJpeg(64, 48, 6));
         _plugin.OnPhotoPick(path);
-        Assert.True(_h.RunUntil(() => !ReferenceEquals(_img.Sprite, _before), 5));
+        Assert.True(_h.RunUntilRealTime(() => !ReferenceEquals(_img.Sprite, _before)));
 
         var tex = (Texture2D)_img.Sprite!.Texture;
         Assert.Equal((48, 64), (tex.Width, tex.Height));

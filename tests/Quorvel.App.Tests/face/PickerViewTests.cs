@@ -54,12 +54,12 @@ public sealed class PickerViewTests : IDisposable
         var camera = Camera(() => [new CameraDevice("Test pattern", "lavfi", "testsrc2=size=320x240:rate=15")], ffmpeg);
         camera.TakePicture(_answers.Add, 1080);
         var view = _h.Game.FindFirst<CameraPreviewView>()!;
-        Assert.True(RunRealTime(() => view.session!.CanCapture && view.preview!.Sprite is not null, 15), view.message!.Text);
+        Assert.True(_h.RunUntilRealTime(() => view.session!.CanCapture && view.preview!.Sprite is not null, 15), view.message!.Text);
         Assert.Equal("Test pattern", view.message!.Text);
         Assert.True(Button("CameraCapture")!.Interactable);
 
         Button("CameraCapture")!.Click();
-        Assert.True(RunRealTime(() => _answers.Count == 1, 10));
+        Assert.True(_h.RunUntilRealTime(() => _answers.Count == 1, 10));
         var path = _answers[0]!;
         Assert.StartsWith(Path.Combine(_files.Folder, "camera"), path, StringComparison.Ordinal);
         var image = Quorvel.Platform.Imaging.ImageDecoder.Load(path, 0, out var error);
@@ -67,18 +67,6 @@ public sealed class PickerViewTests : IDisposable
         Assert.Equal((320, 240), (image!.Width, image.Height));
         _h.Steps(2);
         Assert.Null(_h.Game.FindFirst<CameraPreviewView>());
-    }
-
-    private bool RunRealTime(Func<bool> condition, double seconds)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            _h.Step();
-            Thread.Sleep(5);
-        }
-        return true;
     }
 
     [Fact]
@@ -136,7 +124,7 @@ public sealed class PickerViewTests : IDisposable
         _h.Step();
         var view = _h.Game.FindFirst<GalleryBrowserView>()!;
         Assert.Equal(["Trips", "me.png"], view.session!.Browser.Entries.Select(e => e.Name));
-        Assert.True(_h.RunUntil(() => view.session.Thumbnails.Loaded == 1, 5));
+        Assert.True(_h.RunUntilRealTime(() => view.session.Thumbnails.Loaded == 1));
         _h.Step();
         var thumb = Button("Entry1")!.Object.Find("Face/Thumb")!.GetComponent<UIImage>()!;
         Assert.NotNull(thumb.Sprite);

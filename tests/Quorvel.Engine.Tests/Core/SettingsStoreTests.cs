@@ -42,22 +42,76 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("x", s.GetString("k", "x"));
     }
 
+    /// <summary>Puts something other than a good settings file where the store looks.</summary>
+    private void Plant(string kind)
+    {
+        switch (kind)
+        {
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", FilePath).WaitForExit(); break;
+            case "/dev/zero": File.CreateSymbolicLink(FilePath, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(FilePath); break;
+            case "2 MB": using (var f = File.Create(FilePath)) f.SetLength(2 * SettingsStore.MaxFileBytes); break;
+            default: File.WriteAllText(FilePath, kind); break;
+        }
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"a\": 5}")]
     [InlineData("")]
-    public void A_corrupt_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
+    [InlineData("2 MB")]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("folder")]
+    public async Task A_file_that_cannot_be_read_is_moved_aside_logged_and_the_store_starts_empty(string kind)
     {
-        File.WriteAllText(FilePath, content);
-        var s = new SettingsStore(FilePath, _log);
+        if (kind is "fifo" or "/dev/zero" && !OperatingSystem.IsLinux()) return;
+        Plant(kind);
+        // A pipe must not block the start: the store is built on a thread the test can give up on.
+        var load = Task.Run(() => new SettingsStore(FilePath, _log));
+        var s = await load.WaitAsync(TimeSpan.FromSeconds(20));
         Assert.Empty(s.Keys);
-        Assert.False(File.Exists(FilePath));
-        Assert.Single(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+        Assert.False(Path.Exists(FilePath));
+        Assert.Single(Directory.GetFileSystemEntries(_dir, "settings.json.corrupt-*"));
         Assert.Contains(_log.Recent, l => l.IsError && l.Text.Contains("moved to"));
         s.SetInt("x", 1);
         s.Save();
         Assert.Equal(1, new SettingsStore(FilePath, _log).GetInt("x"));
+    }
+
+    [Theory]
+    [InlineData("\uFEFF{\"a\": {\"i\": 1}, \"e\": {\"s\": \"ok\"}}", "")]
+    [InlineData("{\"a\": {\"i\": 1}, \"b\": {\"i\": \"x\"}, \"c\": 5, \"d\": {\"i\": 1.5}, \"f\": {\"i\": 4294967296}, \"e\": {\"s\": \"ok\"}}", "b, c, d, f")]
+    public void A_bom_is_accepted_and_a_wrongly_typed_entry_is_dropped_alone(string content, string dropped)
+    {
+        File.WriteAllText(FilePath, content, new System.Text.UTF8Encoding(false));
+        var s = new SettingsStore(FilePath, _log);
+        Assert.Equal(1, s.GetInt("a"));
+        Assert.Equal("ok", s.GetString("e"));
+        Assert.Equal(2, s.Keys.Count);
+        Assert.True(File.Exists(FilePath));
+        Assert.Empty(Directory.GetFiles(_dir, "settings.json.corrupt-*"));
+        Assert.Equal(dropped != "", _log.Recent.Any(l => l.IsError && l.Text.EndsWith(dropped, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("too large")]
+    [InlineData("path taken by a folder")]
+    public void A_save_that_fails_is_logged_and_keeps_the_last_good_file(string how)
+    {
+        var s = new SettingsStore(FilePath, _log);
+        s.SetInt("a", 1);
+        s.Save();
+        if (how == "too large") s.SetString("big", new string('x', (int)SettingsStore.MaxFileBytes));
+        else { File.Delete(FilePath); Directory.CreateDirectory(FilePath); }
+        s.SetInt("a", 2);
+
+        s.Save();
+
+        Assert.Equal(1, s.SaveCount);
+        Assert.Contains(_log.Recent, l => l.IsError && l.Text.StartsWith("Couldn't save the stored settings", StringComparison.Ordinal));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+        if (how == "too large") Assert.Equal(1, new SettingsStore(FilePath, _log).GetInt("a"));
     }
 
     [Fact]

@@ -32,18 +32,6 @@ public sealed class GalleryPickerTests : IDisposable
         public void Present(GalleryBrowseSession session) => Session = session;
     }
 
-    private bool RunRealTime(Func<bool> condition, double seconds = 10)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            _h.Step();
-            Thread.Sleep(5);
-        }
-        return true;
-    }
-
     /// <summary>A stand-in dialog program: writes its arguments one per line, then prints an answer or fails.</summary>
     private string FakeDialog(string? answer)
     {
@@ -73,7 +61,7 @@ public sealed class GalleryPickerTests : IDisposable
         Assert.Equal(NativeDialogKind.Zenity, picker.DialogKind);
         Assert.Equal(PermissionStatus.Granted, picker.GetImageFromGallery(_answers.Add, title, "image/png"));
         Assert.Empty(_answers);
-        Assert.True(RunRealTime(() => _answers.Count == 1));
+        Assert.True(_h.RunUntilRealTime(() => _answers.Count == 1));
 
         Assert.Equal([chosen], _answers);
         Assert.Null(presenter.Session); // no in-app picker when the desktop has a dialog
@@ -89,7 +77,7 @@ public sealed class GalleryPickerTests : IDisposable
     {
         var picker = Native(FakeDialog(null), new Presenter());
         picker.GetImageFromGallery(_answers.Add, "Pick", "image/png");
-        Assert.True(RunRealTime(() => _answers.Count == 1));
+        Assert.True(_h.RunUntilRealTime(() => _answers.Count == 1));
         Assert.Equal([null], _answers);
         Assert.False(picker.IsPicking);
     }

@@ -1,3 +1,4 @@
+using Quorvel.Engine.Net;
 using Quorvel.Engine.Hosting;
 using Quorvel.Platform.Sharing;
 

@@ -79,17 +79,7 @@ internal sealed class ReplayHost : IDisposable
     }
 
     /// <summary>Steps frames, letting background work (ffmpeg) catch up in real time, until the condition holds.</summary>
-    public bool StepUntil(Func<bool> condition, double realSeconds = 20)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
-            Step();
-            Thread.Sleep(5);
-        }
-        return true;
-    }
+    public bool StepUntil(Func<bool> condition, double realSeconds = 20) => Host.RunUntilRealTime(condition, realSeconds);
 
     public void Dispose() => Host.Dispose();
 }

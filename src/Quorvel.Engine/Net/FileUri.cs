@@ -1,8 +1,8 @@
 using System.Text;
 
-namespace Quorvel.Platform.Sharing;
+namespace Quorvel.Engine.Net;
 
-/// <summary>file:// addresses of local paths, percent-encoded so any file name survives a uri-list.</summary>
+/// <summary>file:// addresses of local paths, percent-encoded so any file name survives a uri-list or a request.</summary>
 public static class FileUri
 {
     /// <summary>The address of an absolute path: "file://" and the UTF-8 path with every byte but the unreserved ones and '/' encoded.</summary>
@@ -27,5 +27,14 @@ public static class FileUri
             }
         }
         return sb.ToString();
+    }
+
+    /// <summary>The local path of a file:// address, unescaped once.</summary>
+    public static string ToPath(string url)
+    {
+        var path = Uri.UnescapeDataString(url["file://".Length..]);
+        // "file:///C:/x" names "C:/x" on Windows.
+        if (OperatingSystem.IsWindows() && path.Length > 2 && path[0] == '/' && path[2] == ':') path = path[1..];
+        return path;
     }
 }
