@@ -89,13 +89,11 @@ public sealed class OpenGalleryPlugin : Component
         Game.Store.SetString(StoredKeys.ImagesPath, path ?? "");
         Log("Image path: " + path);
         if (path is null) return;
-        texture = Load(Camera, path, maxSize);
-        if (texture is null)
+        StartRoutine(WhenLoaded(Load(Camera, path, maxSize), loaded =>
         {
-            Log("Couldn't load texture from " + path);
-            return;
-        }
-        Show(new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), 100f));
+            texture = loaded;
+            if (loaded is not null) Show(new Sprite(loaded, new RectF(0, 0, loaded.Width, loaded.Height), new Vector2(0.5f, 0.5f), 100f));
+        }));
     }
 
     private void OnGalleryResult(string? path)
@@ -105,14 +103,31 @@ public sealed class OpenGalleryPlugin : Component
         Game.Store.SetInt(StoredKeys.StopLoading, 1);
         Log("Image path: " + path);
         if (path is null) return;
-        var loaded = Load(Gallery, path, MaxSize);
+        StartRoutine(WhenLoaded(Load(Gallery, path, MaxSize), loaded =>
+        {
+            if (loaded is null) return;
+            ShowPreviewQuad(loaded);
+            Show(Sprite.Create(loaded, new Vector2(0.5f, 0.5f)));
+        }));
+    }
+
+    private int _answers;
+
+    /// <summary>
+    /// Waits for a photo decoding off the main thread, logs a failure, then hands over the result unless a later
+    /// answer came in meanwhile: the answer that arrives last decides the photo, however long each takes to decode.
+    /// </summary>
+    private IEnumerator WhenLoaded(PendingPhoto load, Action<Texture2D?> use)
+    {
+        int answer = ++_answers;
+        yield return load;
+        var loaded = load.Texture;
         if (loaded is null)
         {
-            Log("Couldn't load texture from " + path);
-            return;
+            Game.Log.Info($"Photo not loaded ({load.Error}): {load.Path}");
+            Log("Couldn't load texture from " + load.Path);
         }
-        ShowPreviewQuad(loaded);
-        Show(Sprite.Create(loaded, new Vector2(0.5f, 0.5f)));
+        if (answer == _answers) use(loaded);
     }
 
     /// <summary>A short-lived quad with the picked picture in front of the main camera.</summary>
@@ -144,28 +159,19 @@ public sealed class OpenGalleryPlugin : Component
         www = Game.Http.Get(FileUri.FromPath(filePath));
         // Only the completion matters: a failed read still lets the loader say what is wrong.
         yield return www;
-        OnImageReceived(filePath);
+        yield return OnImageReceived(filePath);
         Game.Store.SetInt(StoredKeys.StopLoading, 1);
     }
 
-    public void OnImageReceived(string path)
+    /// <summary>Loads the photo at <paramref name="path"/> (a routine: the decoding runs off the main thread) and shows it.</summary>
+    public IEnumerator OnImageReceived(string path) => WhenLoaded(Load(Camera, path, MaxSize), loaded =>
     {
-        texture = Load(Camera, path, MaxSize);
-        if (texture is null)
-        {
-            Log("Couldn't load texture from " + path);
-            return;
-        }
-        Show(Sprite.Create(texture, new Vector2(0.5f, 0.5f)));
-    }
+        texture = loaded;
+        if (loaded is not null) Show(Sprite.Create(loaded, new Vector2(0.5f, 0.5f)));
+    });
 
-    private Texture2D? Load(IPhotoLoader? loader, string path, int maxSize)
-    {
-        if (loader is not null) return loader.LoadImageAtPath(path, maxSize, true, true, false);
-        var t = PhotoTextureLoader.Load(path, maxSize, true, true, false, out var error);
-        if (t is null) Log("Photo not loaded: " + error);
-        return t;
-    }
+    private static PendingPhoto Load(IPhotoLoader? loader, string path, int maxSize) =>
+        loader?.LoadImageAtPath(path, maxSize, true, true, false) ?? PhotoTextureLoader.Start(path, maxSize, true, true, false);
 
     private void Show(Sprite sprite)
     {

@@ -52,7 +52,7 @@ public static partial class RegularFile
         return rest.ToArray();
     }
 
-    private static IOException TooLarge(long maxBytes) => new($"file is larger than the {maxBytes} bytes allowed");
+    private static IOException TooLarge(long maxBytes) => new($"file holds more than the {maxBytes} bytes allowed");
 
     private enum FileKind { Missing, Regular, Other }
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Quorvel.Engine.IO;
 using SkiaSharp;
 
 namespace Quorvel.Platform.Imaging;
@@ -15,7 +16,9 @@ public static class ImageDecoder
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
     /// <summary>Largest picture accepted, in pixels (width × height as stored in the file).</summary>
-    public const long MaxPixelCount = 100_000_000;
+    /// <remarks>A face photo needs far less: 40 MP takes the largest phone cameras (48 MP sensors save 12 MP by
+    /// default, 8000 × 5000 at most) while a decoded PNG stays within 160 MB.</remarks>
+    public const long MaxPixelCount = 40_000_000;
 
     /// <summary>
     /// Loads the image file at <paramref name="path"/>, upright (EXIF orientation applied), scaled
@@ -34,18 +37,10 @@ public static class ImageDecoder
         byte[] data;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            long length = stream.Length;
-            if (length > MaxFileBytes)
-            {
-                error = $"file is {length} bytes, more than the {MaxFileBytes} allowed";
-                return null;
-            }
-
-            data = new byte[length];
-            stream.ReadExactly(data);
+            // Pipes and devices are refused unopened; the cap counts the bytes that really arrive.
+            data = RegularFile.ReadAllBytes(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or OutOfMemoryException)
         {
             error = e is FileNotFoundException or DirectoryNotFoundException ? "file not found" : "file cannot be read: " + e.Message;
             return null;

@@ -91,12 +91,8 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
         _game.MainThread.Post(() => pick.Callback(path));
     }
 
-    public Texture2D? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace)
-    {
-        var t = PhotoTextureLoader.Load(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace, out var error);
-        if (t is null) _game.Log.Info($"Photo not loaded ({error}): {path}");
-        return t;
-    }
+    public PendingPhoto LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace) =>
+        PhotoTextureLoader.Start(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace);
 
     private sealed class Pick(MediaPickCallback callback)
     {

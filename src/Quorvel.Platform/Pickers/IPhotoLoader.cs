@@ -1,10 +1,11 @@
-using Quorvel.Engine.Rendering;
-
 namespace Quorvel.Platform.Pickers;
 
 /// <summary>Loads a picked picture into a texture no larger than a size limit.</summary>
 public interface IPhotoLoader
 {
-    /// <summary>The upright picture at <paramref name="path"/>, scaled down to <paramref name="maxSize"/>, or null when it cannot be loaded.</summary>
-    Texture2D? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace);
+    /// <summary>
+    /// Starts loading the upright picture at <paramref name="path"/>, scaled down to <paramref name="maxSize"/>, off the
+    /// main thread; its texture is null when the file cannot be loaded.
+    /// </summary>
+    PendingPhoto LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace);
 }

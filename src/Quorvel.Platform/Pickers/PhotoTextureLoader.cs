@@ -19,6 +19,13 @@ public static class PhotoTextureLoader
         return texture;
     }
 
+    /// <summary>As <see cref="Load"/>, reading and decoding on a background thread.</summary>
+    public static PendingPhoto Start(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace)
+    {
+        _ = linearColorSpace;
+        return new PendingPhoto(path, maxSize, markTextureNonReadable, generateMipmaps);
+    }
+
     public static Texture2D ToTexture(RgbaImage image, bool mipmaps = true)
     {
         ArgumentNullException.ThrowIfNull(image);

@@ -191,10 +191,6 @@ public sealed class WebcamCameraPicker : ICameraPicker, IDisposable
         public int Posted;
     }
 
-    public Texture2D? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace)
-    {
-        var t = PhotoTextureLoader.Load(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace, out var error);
-        if (t is null) _game.Log.Info($"Photo not loaded ({error}): {path}");
-        return t;
-    }
+    public PendingPhoto LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace) =>
+        PhotoTextureLoader.Start(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace);
 }

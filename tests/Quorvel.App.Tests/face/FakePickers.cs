@@ -1,4 +1,3 @@
-using Quorvel.Engine.Rendering;
 using Quorvel.Platform.Pickers;
 
 namespace Quorvel.App.Tests.Face;
@@ -31,9 +30,9 @@ internal sealed class FakePickers : ICameraPicker, IGalleryPicker
 
     public bool OfferDroppedFile(string path) => false;
 
-    public Texture2D? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace)
+    public PendingPhoto LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace)
     {
         Loads++;
-        return PhotoTextureLoader.Load(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace, out _);
+        return PhotoTextureLoader.Start(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace);
     }
 }

@@ -45,6 +45,10 @@ public sealed class OpenGalleryPluginTests : IDisposable
 
     private bool Logged(string s) => _h.Game.Log.Contains(s);
 
+    /// <summary>Photos decode off the main thread: frames run until the shown photo changes.</summary>
+    private void WaitForNewPhoto() =>
+        Assert.True(_h.RunUntilRealTime(() => !ReferenceEquals(_img.Sprite, _before)), "no photo was shown");
+
     [Fact]
     public void A_cancelled_camera_pick_writes_the_path_key_stops_loading_at_once_and_keeps_the_photo()
     {
@@ -80,6 +84,7 @@ public sealed class OpenGalleryPluginTests : IDisposable
         var path = _files.Write("cam.png", TestPortrait.Png(640, 480));
         _plugin.OnClickOpenGalleryCamera(true);
         _pickers.CameraCallback!(path);
+        WaitForNewPhoto();
 
         var s = _img.Sprite!;
         Assert.NotSame(_before, s);
@@ -101,6 +106,7 @@ public sealed class OpenGalleryPluginTests : IDisposable
         Assert.Equal(new ColorF(1, 1, 1, 1), _img.Color);
 
         _pickers.GalleryCallback!(path);
+        WaitForNewPhoto();
 
         var tex = _img.Sprite!.Texture;
         Assert.Equal((1080, 540), (tex.Width, tex.Height));
@@ -179,10 +185,55 @@ public sealed class OpenGalleryPluginTests : IDisposable
         Sprite? shown = null;
         _plugin.PhotoShown += s => shown = s;
         _h.Input.Drop(path);
-        _h.Steps(2);
+        WaitForNewPhoto();
         Assert.NotNull(shown);
         Assert.Same(shown, _img.Sprite);
         Assert.Equal((300, 400), (shown!.Texture.Width, shown.Texture.Height));
+    }
+
+    [Fact]
+    public void The_answer_that_arrives_last_decides_the_photo_however_long_each_takes_to_decode()
+    {
+        var slow = _files.Write("slow.png", TestPortrait.Png(4000, 3000));
+        var quick = _files.Write("quick.png", TestPortrait.Png(30, 40));
+        _plugin.OnClickOpenGalleryCamera(false);
+        _pickers.GalleryCallback!(slow);
+        _pickers.GalleryCallback!(quick);
+
+        Assert.True(_h.RunUntilRealTime(() => _h.Game.Routines.Count == 0), "the loads never finished");
+
+        Assert.Equal((30, 40), (_img.Sprite!.Texture.Width, _img.Sprite.Texture.Height));
+    }
+
+    public static TheoryData<string, string> SpecialFiles => new()
+    {
+        { "file", "fifo" }, { "file", "zero" },
+        { "gallery", "fifo" }, { "gallery", "zero" },
+        { "camera", "fifo" },
+        { "drop", "fifo" }, { "drop", "zero" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles))]
+    public void A_pipe_or_device_given_as_a_photo_is_refused_without_stopping_the_frames(string route, string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(_files.Folder, kind + ".png");
+        if (kind == "fifo") System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+        else File.CreateSymbolicLink(path, "/dev/zero");
+
+        switch (route)
+        {
+            case "file": _plugin.OnPhotoPick(path); break;
+            case "gallery": _plugin.OnClickOpenGalleryCamera(false); _pickers.GalleryCallback!(path); break;
+            case "camera": _plugin.OnClickOpenGalleryCamera(true); _pickers.CameraCallback!(path); break;
+            case "drop": _h.Input.Drop(path); break;
+        }
+
+        // Were anything to open the file on the main thread, this would never return.
+        Assert.True(_h.RunUntilRealTime(() => Logged("Couldn't load texture from " + path)), "the refusal was never logged");
+        Assert.True(Logged("not a regular file"));
+        Assert.Same(_before, _img.Sprite);
     }
 
     private static void AssertNear(Color32 expected, Color32 actual)

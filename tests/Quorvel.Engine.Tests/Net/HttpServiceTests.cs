@@ -85,7 +85,7 @@ public sealed class HttpServiceTests : IDisposable
     [InlineData("file", "fifo", "not a regular file")]
     [InlineData("file", "zero.png", "not a regular file")]
     [InlineData("file", "folder", "not a regular file")]
-    [InlineData("file", "sparse", "larger than")]
+    [InlineData("file", "sparse", "more than")]
     [InlineData("url", "file:///tmp/a%00b.jpg", "File not found")]
     [InlineData("url", "http://example.test/argument", "bad argument")]
     [InlineData("url", "http://example.test/oom", "Out of memory")]

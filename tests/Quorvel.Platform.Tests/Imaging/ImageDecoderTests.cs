@@ -139,17 +139,23 @@ public sealed class ImageDecoderTests : IDisposable
         { "truncated png", "truncated" },
         { "gif", "unsupported" },
         { "png claiming 60000 x 60000", "budget" },
+        { "png claiming 10000 x 10000", "budget" },
+        { "png claiming 8000 x 5001", "budget" },
+        { "png claiming 8000 x 5000", "truncated" }, // within the budget: decoding starts
+        { "fifo", "not a regular file" },
+        { "link to zero", "not a regular file" },
         { "bmp claiming 60000 x 60000", "budget" },
         { "over the byte cap", "more than" },
     };
 
     [Theory]
     [MemberData(nameof(UnreadableFiles))]
-    public void Unreadable_files_give_null_and_a_reason(string kind, string reason)
+    public async Task Unreadable_files_give_null_and_a_reason(string kind, string reason)
     {
         string path = MakeUnreadableFile(kind);
 
-        RgbaImage? image = ImageDecoder.Load(path, 1080, out string? error);
+        // A pipe must not block the load: the test gives up on it after a while.
+        var (image, error) = await Task.Run(() => (ImageDecoder.Load(path, 1080, out string? e), e)).WaitAsync(TimeSpan.FromSeconds(20));
 
         Assert.Null(image);
         Assert.NotNull(error);
@@ -273,6 +279,12 @@ public sealed class ImageDecoderTests : IDisposable
             case "directory":
                 Directory.CreateDirectory(path);
                 return path;
+            case "fifo":
+                System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+                return path;
+            case "link to zero":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                return path;
             case "over the byte cap":
                 using (var stream = File.Create(path))
                 {
@@ -292,6 +304,9 @@ public sealed class ImageDecoderTests : IDisposable
             "truncated png" => png[..(png.Length / 2)],
             "gif" => Convert.FromBase64String("R0lGODlhAQABAIAAAP///wAAACH5BAEAAAAALAAAAAABAAEAAAICRAEAOw=="),
             "png claiming 60000 x 60000" => TestImages.PngHeaderOnly(60000, 60000),
+            "png claiming 10000 x 10000" => TestImages.PngHeaderOnly(10000, 10000),
+            "png claiming 8000 x 5001" => TestImages.PngHeaderOnly(8000, 5001),
+            "png claiming 8000 x 5000" => TestImages.PngHeaderOnly(8000, 5000),
             "bmp claiming 60000 x 60000" => TestImages.BmpHeaderOnly(60000, 60000),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
