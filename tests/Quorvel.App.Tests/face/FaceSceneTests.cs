@@ -120,7 +120,7 @@ public sealed class FaceSceneTests : IDisposable
     public void Ctrl_drag_turns_the_photo_by_the_angle_swept_about_the_press_point_without_zooming_or_moving(float degrees)
     {
         var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
-        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
         _h.Step();
         var (position, scale) = (Photo.Transform.Position, Photo.Transform.LocalScale);
         var mouse = new MouseScript();

@@ -75,7 +75,7 @@ public sealed class RoutineTests : IDisposable
 
         IEnumerator Body()
         {
-            var req = Game.Http.Get("file://" + file);
+            var req = Game.Http.Get(Quorvel.Engine.Net.FileUri.FromPath(file));
             yield return req;
             resumedOn = Environment.CurrentManagedThreadId;
             text = req.Text;
