@@ -38,6 +38,14 @@ public sealed class DesktopFraming : Component
         Apply(Home);
     }
 
+    /// <summary>Puts back a framing kept earlier: its covering scale, where a reset goes, and where the photo was.</summary>
+    public void Restore(Vector3 fitScale, FramingPose home, FramingPose pose)
+    {
+        FitScale = fitScale;
+        Home = home;
+        Apply(pose);
+    }
+
     /// <summary>Makes <paramref name="pose"/> the one a reset returns to, and puts the photo there when <paramref name="move"/>.</summary>
     public void SetHome(FramingPose pose, bool move)
     {

@@ -89,6 +89,16 @@ public sealed class FaceAutoFit : Component
             $"Automatic framing: {report.Faces.Count} face(s) in {report.PhotoWidth}x{report.PhotoHeight}, placed after {clock.ElapsedMilliseconds} ms"));
     }
 
+    /// <summary>Forgets the last photo's faces and hints (another photo, already framed, is shown).</summary>
+    public void Clear()
+    {
+        ++_generation;
+        Report = null;
+        FaceIndex = 0;
+        ShowHints([]);
+        if (nextFace is not null) nextFace.Object.SetActive(false);
+    }
+
     /// <summary>The "next face" control: the next face found, round to the first.</summary>
     public void NextFace()
     {

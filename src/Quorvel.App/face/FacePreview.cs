@@ -10,16 +10,13 @@ namespace Quorvel.App.Face;
 
 /// <summary>
 /// A face card's picture: the avatar of the character's kind until its face is ready, then the face
-/// its holder carries (a capture sets the tagged picture itself; this brings it back on a later visit).
-/// The outline overlay shows only over a real face.
+/// its holder carries (a capture sets the tagged picture itself; this brings it back on a later visit),
+/// both in a clean circle: the framing screen's mask belongs to the framing, not to the face.
 /// </summary>
 public sealed class FacePreview : Component
 {
     /// <summary>1 or 2.</summary>
     public int character = 1;
-
-    /// <summary>The frame drawn over a captured face.</summary>
-    public UIImage? outline;
 
     /// <summary>The card's action line ("Add photo", then "Change photo").</summary>
     public UIText? label;
@@ -36,19 +33,10 @@ public sealed class FacePreview : Component
         {
             if (!ReferenceEquals(img.Sprite?.Texture, face))
                 img.Sprite = new Sprite(face, new RectF(0, 0, face.Width, face.Height), new Vector2(0.5f, 0.5f));
-            img.Shape = ImageShape.RoundedRectangle;
         }
-        else
-        {
-            img.Sprite = Art.Avatar(kind);
-            img.Shape = ImageShape.Ellipse;
-        }
+        else img.Sprite = Art.Avatar(kind);
+        img.Shape = ImageShape.Ellipse;
         if (label is not null)
             label.Text = face is not null ? Texts.Pick(Game, "Change photo", "Cambiar foto") : Texts.Pick(Game, "Add photo", "Poner foto");
-        if (outline is not null)
-        {
-            outline.Object.SetActive(face is not null);
-            outline.Sprite = FaceArt.Frame(kind);
-        }
     }
 }

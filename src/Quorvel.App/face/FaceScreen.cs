@@ -50,6 +50,8 @@ public sealed class FaceScreen : Component
     public bool HasPhoto { get; private set; }
 
     private bool _pickPending;
+    /// <summary>The face the photo in the square belongs to; 0 before any.</summary>
+    private int _photoOf;
 
     public override void Start()
     {
@@ -116,6 +118,7 @@ public sealed class FaceScreen : Component
     private void OnPhotoShown(Sprite sprite)
     {
         HasPhoto = true;
+        _photoOf = ActiveCharacter;
         _pickPending = false;
         framing?.Fit();
         autoFit?.Begin(sprite);
@@ -126,6 +129,8 @@ public sealed class FaceScreen : Component
 
     private void OnCaptured(int character, Texture2D face)
     {
+        if (gallery?.imgNueva?.Sprite is { } photo && framing is not null)
+            FramedPhotos.Of(Game).Keep(character, new FramedPhotos.Entry(photo, framing.FitScale, framing.Home, framing.Current));
         controls?.SetActive(true);
         selection?.Refresh();
         Refresh();
@@ -167,9 +172,25 @@ public sealed class FaceScreen : Component
         }
     }
 
+    private int ActiveCharacter => Game.Store.GetInt(StoredKeys.PjActivo, 1) == 1 ? 1 : 2;
+
+    /// <summary>A face confirmed before comes back with its own photo, framed as it was confirmed.</summary>
+    private void ShowKeptPhoto(int character)
+    {
+        if (FramedPhotos.Of(Game).For(character) is not { } kept || gallery?.imgNueva is not { } image) return;
+        _photoOf = character;
+        image.Object.SetActive(true);
+        image.Color = ColorF.White;
+        image.Sprite = kept.Photo;
+        HasPhoto = true;
+        autoFit?.Clear();
+        framing?.Restore(kept.FitScale, kept.Home, kept.Pose);
+    }
+
     private void Refresh()
     {
         bool framingShown = framingPanel is { ActiveSelf: true };
+        if (framingShown && !_pickPending && _photoOf != ActiveCharacter) ShowKeptPhoto(ActiveCharacter);
         // Back after a capture that did not finish (the panel was closed meanwhile).
         if (controls is { ActiveSelf: false } && (!framingShown || capture is null || !capture.Object.ActiveSelf)) controls.SetActive(true);
         if (photoRoot is not null && photoRoot.ActiveSelf != framingShown) photoRoot.SetActive(framingShown);
@@ -179,7 +200,7 @@ public sealed class FaceScreen : Component
         if (confirm is not null) confirm.Interactable = HasPhoto;
 
         var store = Game.Store;
-        int active = store.GetInt(StoredKeys.PjActivo, 1) == 1 ? 1 : 2;
+        int active = ActiveCharacter;
         int kind = store.GetInt(active == 1 ? StoredKeys.Personaje1 : StoredKeys.Personaje2, 1);
         if (framingTitle is not null)
             framingTitle.Text = Texts.Pick(Game, "Face ", "Cara ") + active + " · " + KindName(kind);

@@ -229,12 +229,8 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var pic = Ui.Image(face, "FotoPj" + (character == 1 ? "" : "2"), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(360), ColorF.White);
         pic.Object.Tag = character == 1 ? Tags.FotoPj : Tags.FotoPj2;
         pic.RaycastTarget = false;
-        pic.CornerRadius = 32;
-        var outline = Ui.Fill(pic.Object, "Outline", ColorF.White);
-        outline.RaycastTarget = false;
         var preview = pic.Object.AddComponent<FacePreview>();
         preview.character = character;
-        preview.outline = outline;
         Ui.Text(face, "Caption", (es ? "Cara " : "Face ") + character, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(420, 64),
             Theme.BodySize, Theme.TextDark, font: "bold");
         var action = Ui.Rect(face, "Action", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(420, 56));

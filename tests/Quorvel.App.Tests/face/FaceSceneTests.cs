@@ -236,7 +236,47 @@ public sealed class FaceSceneTests : IDisposable
         Assert.True(screen.choicePanel!.ActiveSelf);
         var preview = _h.Game.FindWithTag("FotoPj")!.GetComponent<UIImage>()!;
         Assert.Same(face, preview.Sprite!.Texture);
+        // The card shows the face alone in a circle: nothing of the framing screen's mask is drawn over it.
+        Assert.Equal(ImageShape.Ellipse, preview.Shape);
+        Assert.DoesNotContain(preview.Object.Children, c => c.ActiveInHierarchy && c.GetComponent<UIImage>() is not null);
         Assert.True(_h.RunUntil(() => _h.Game.AllActive<UIButton>().Any(b => b.Object.Name == "NextButton"), 1));
+    }
+
+    [Fact]
+    public void Change_photo_on_a_confirmed_face_reopens_the_framing_with_its_photo_where_it_was_confirmed_even_after_leaving_the_scene()
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        _h.Step();
+        _touches.Stroke([new Vector2(270, 480)], new Vector2(6, 4), 5);
+        Play();
+        Button("RotateButton").Click();
+        var photo = Photo.GetComponent<SpriteRenderer>()!.Sprite!.Texture;
+        var framed = (Photo.Transform.LocalPosition, Photo.Transform.LocalScale, Photo.Transform.LocalRotation);
+        Button("ConfirmButton").Click();
+        _h.Steps(3);
+        Assert.True(screen.choicePanel!.ActiveSelf);
+
+        _h.Game.Scenes.LoadSceneNow(SceneNames.Menu);
+        _h.Step();
+        _h.Game.Scenes.LoadSceneNow(SceneNames.FaceScene);
+        _h.Step();
+        screen = _h.Game.FindFirst<FaceScreen>()!;
+        Assert.False(screen.HasPhoto);
+        Button("FaceCard1").Click();
+        _h.Steps(2);
+
+        Assert.True(screen.framingPanel!.ActiveSelf);
+        Assert.True(screen.HasPhoto);
+        Assert.True(screen.confirm!.Interactable);
+        Assert.Same(photo, Photo.GetComponent<SpriteRenderer>()!.Sprite!.Texture);
+        Assert.Equal(framed.LocalPosition.X, Photo.Transform.LocalPosition.X, 2);
+        Assert.Equal(framed.LocalPosition.Y, Photo.Transform.LocalPosition.Y, 2);
+        Assert.Equal(framed.LocalScale.X, Photo.Transform.LocalScale.X, 3);
+        Assert.True(Quaternion.Dot(framed.LocalRotation, Photo.Transform.LocalRotation) > 0.9999f, "the turn is kept");
+        // A reset still goes back to how the photo was first placed, not to the confirmed framing.
+        Button("ResetButton").Click();
+        Assert.Equal(Quaternion.Identity, Photo.Transform.LocalRotation);
     }
 
     [Fact]

@@ -51,11 +51,14 @@ public sealed class PhotoToDanceTests(WindowFixture fx)
             Assert.True(photo.Position.Y < before.Position.Y - 10, $"the drag did not move the photo: {before.Position} → {photo.Position}");
             Assert.True(photo.LocalScale.X > before.X * 1.05f, "the wheel did not zoom");
 
-            Click(game, "ConfirmButton");
+            // Confirmed with a click through the UI, as the user does.
+            var confirm = Button(game, "ConfirmButton")!.Object.GetComponent<UIRect>()!.ScreenRect().Center;
+            input.Tap(confirm);
             Assert.True(Run(game, () => game.Store.GetInt(StoredKeys.MaterialCaraInicializada1, 0) == 1, 30));
             var face = (Texture2D)MaterialMaster.instance!.getMaterial()!.MainTexture!;
             Assert.Equal(game.ScreenWidth, face.Width);
             Assert.True(IsFace(face.GetPixel(face.Width / 2, face.Height / 2)), $"the capture's centre is {face.GetPixel(face.Width / 2, face.Height / 2)}");
+            AssertPhotoOnly(face);
 
             Assert.True(Run(game, () => Button(game, "NextButton") is not null, 60));
             Click(game, "NextButton");
@@ -91,6 +94,19 @@ public sealed class PhotoToDanceTests(WindowFixture fx)
         {
             game.Dispose();
         }
+    }
+
+    /// <summary>Every pixel of the capture is the photo's (face, eyes and mouth, or the backdrop): no outline, guide or dimming.</summary>
+    private static void AssertPhotoOnly(Texture2D face)
+    {
+        static bool Near(Color32 a, Color32 b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) < 40;
+        Color32[] photo = [Skin, new(30, 20, 20), new(60, 90, 160)];
+        int foreign = 0;
+        for (int y = 0; y < face.Height; y++)
+            for (int x = 0; x < face.Width; x++)
+                if (!photo.Any(c => Near(c, face.GetPixel(x, y)))) foreign++;
+        // Only the photo's own edges, blended by the resampling, may fall between its colours.
+        Assert.True(foreign < face.Width * face.Height / 100, $"{foreign} pixels of the capture are not the photo's");
     }
 
     private static UIButton? Button(Game game, string name) =>
