@@ -43,6 +43,12 @@ public sealed class FaceAutoFit : Component
     private Vector2 _pixels;
     private float _ppu = 100f;
 
+    public override void Start()
+    {
+        // OpenCV loads while the user picks a photo.
+        if (Game.Services.Get<IFaceDetector>() is LazyFaceDetector lazy) lazy.Warm();
+    }
+
     /// <summary>Looks for faces in the photo <paramref name="sprite"/> shows; stale answers for an older photo are dropped.</summary>
     public void Begin(Sprite sprite)
     {

@@ -118,6 +118,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         Ui.Text(empty, "Text", es ? "Haz una foto o elige una" : "Take a photo or pick one", new Vector2(0.5f), new Vector2(0, -90),
             new Vector2(700, 80), Theme.BodySize, Theme.TextLight, font: "bold");
         NextFaceButton(guides, autoFit, es);
+        LivePreview(guides, screenObj, screen, framing, photoSprite);
         var loadingText = Ui.Text(guides, "LoadingText", "Loading", new Vector2(0.5f), new Vector2(0, -220), new Vector2(600, 80),
             Theme.BodySize, Theme.Accent, font: "bold");
         photoScreen.LoadingText = loadingText;
@@ -185,6 +186,21 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         screen.loading = loadingText.Object;
         screen.card1 = card1;
         screen.card2 = card2;
+    }
+
+    /// <summary>The turning head wearing the framing, in the square's lower left corner, clear of the mask and its lettering.</summary>
+    private static void LivePreview(SceneObject guides, SceneObject screenObj, FaceScreen screen, DesktopFraming framing, SpriteRenderer photo)
+    {
+        var preview = screenObj.AddComponent<FaceLivePreview>();
+        preview.screen = screen;
+        preview.framing = framing;
+        preview.photo = photo;
+        var view = Ui.Image(guides, "FacePreview3D", Vector2.Zero, new Vector2(125, 215), new Vector2(210), ColorF.White);
+        view.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        view.Shape = ImageShape.Ellipse;
+        view.RaycastTarget = false;
+        view.Object.SetActive(false);
+        preview.view = view;
     }
 
     /// <summary>"Swap faces", where the cards' hint is, once both faces are set.</summary>

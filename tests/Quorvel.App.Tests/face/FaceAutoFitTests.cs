@@ -65,6 +65,12 @@ public sealed class FaceAutoFitTests : IDisposable
         framing.ResetFraming();
         Assert.Equal(expected, framing.Current);
         Assert.False(fit.nextFace!.Object.ActiveSelf);
+
+        // The turning head wears the framing.
+        var preview = _h.Game.FindFirst<FaceLivePreview>()!;
+        for (int i = 0; i < 30; i++) _h.Step();
+        Assert.True(preview.view!.Object.ActiveInHierarchy);
+        Assert.True(preview.Refreshes >= 1);
     }
 
     [Fact]
