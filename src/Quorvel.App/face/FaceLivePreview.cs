@@ -1,6 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Content.Figures;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
