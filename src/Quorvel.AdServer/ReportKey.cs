@@ -31,12 +31,21 @@ public sealed class ReportKey
             if (stored.Length >= 16) return new ReportKey(stored);
         }
         var key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        var tmp = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var w = new StreamWriter(tmp, Encoding.ASCII, options)) w.Write(key);
-        File.Move(tmp, path, overwrite: true);
-        return new ReportKey(key);
+        try
+        {
+            File.Move(tmp, path, overwrite: false);
+            return new ReportKey(key);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            // Another instance on the same folder made it first: everyone uses that one.
+            File.Delete(tmp);
+            return new ReportKey(File.ReadAllText(path).Trim());
+        }
     }
 
     /// <summary>Whether the request carries the key: header <see cref="HeaderName"/>, or the password of
