@@ -46,6 +46,7 @@ internal sealed class SceneRenderer : IDisposable
         public int SortingOrder;
         public int Sequence;
         public bool DoubleSided;
+        public bool Transparent;
         public Vector3 Center;
     }
 
@@ -78,8 +79,9 @@ internal sealed class SceneRenderer : IDisposable
             if (!mr.Visible || mr.Mesh is not { } mesh || mesh.VertexCount == 0) continue;
             var mat = mr.Material;
             var model = mr.Transform.WorldMatrix;
+            bool transparent = mat.Transparent || mr.Blended;
             // Only transparent surfaces are sorted by distance; skip the bounds walk for the rest.
-            var center = mat.Transparent ? BoundsCenter(mesh, model) : default;
+            var center = transparent ? BoundsCenter(mesh, model) : default;
             Add(new Item
             {
                 Model = model,
@@ -91,6 +93,7 @@ internal sealed class SceneRenderer : IDisposable
                 Layer = mr.Object.Layer,
                 SortingOrder = mr.SortingOrder,
                 Sequence = seq++,
+                Transparent = transparent,
                 Center = center,
             });
         }
@@ -117,6 +120,7 @@ internal sealed class SceneRenderer : IDisposable
                 SortingOrder = sr.SortingOrder,
                 Sequence = seq++,
                 DoubleSided = true,
+                Transparent = mat.Transparent || sr.Blended,
                 Center = Vector3.Transform(new Vector3(0.5f, 0.5f, 0), model),
             });
         }
@@ -149,7 +153,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void Add(in Item item)
     {
-        if (item.Material.Transparent) _transparent.Add(item);
+        if (item.Transparent) _transparent.Add(item);
         else _opaque.Add(item);
     }
 
@@ -308,7 +312,7 @@ internal sealed class SceneRenderer : IDisposable
         LitShader.SetVec4(s.Color, new Vector4(c.R, c.G, c.B, c.A));
         var e = mat.Emission;
         LitShader.SetVec3(s.Emission, new Vector3(e.R, e.G, e.B));
-        LitShader.SetInt(s.Opaque, mat.Transparent ? 0 : 1);
+        LitShader.SetInt(s.Opaque, item.Transparent ? 0 : 1);
         LitShader.SetFloat(s.AlphaCutoff, mat.AlphaCutoff);
         LitShader.SetFloat(s.Specular, SpecularOf(mat));
         Rlgl.EnableTexture(texture);

@@ -14,4 +14,10 @@ public abstract class Renderer : Component
     public int SortingOrder { get; set; }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Drawn with the see-through surfaces whatever its material says, so its vertex alpha fades it into
+    /// what lies under it (a face's soft edge over the skin) while the material stays shared and opaque elsewhere.
+    /// </summary>
+    public bool Blended { get; set; }
 }

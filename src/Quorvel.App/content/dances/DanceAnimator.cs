@@ -59,6 +59,43 @@ public sealed class DanceAnimator : Component
         hips.LocalPosition = rest + pose.HipShift;
         float lowest = LowestSole(rig);
         hips.LocalPosition = rest + pose.HipShift + new Vector3(0, -lowest + pose.Lift, 0);
+        KeepPropsOffFace(rig);
+    }
+
+    /// <summary>Degrees an arm may be swung aside, a step at a time, to take its prop off the face.</summary>
+    private const float PropStepDegrees = 6f;
+    private const int PropSteps = 14;
+
+    /// <summary>
+    /// Swings an arm aside (about the body's front axis, whichever way clears it sooner) while its fan or
+    /// maraca would pass in front of the face, so the face is never hidden by a prop.
+    /// </summary>
+    public static void KeepPropsOffFace(FigureRig rig)
+    {
+        foreach (var (arm, prop) in rig.Props)
+        {
+            if (prop.Mesh is not { } mesh || !PropCoversFace(rig, prop, mesh)) continue;
+            var t = rig[arm].Transform;
+            var posed = t.LocalRotation;
+            bool clear = false;
+            for (int step = 1; step <= PropSteps && !clear; step++)
+                foreach (float sign in new[] { 1f, -1f })
+                {
+                    t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sign * step * PropStepDegrees * MathF.PI / 180f) * posed;
+                    if (!PropCoversFace(rig, prop, mesh)) { clear = true; break; }
+                }
+            if (!clear) t.LocalRotation = posed;
+        }
+    }
+
+    private static bool PropCoversFace(FigureRig rig, Engine.Rendering.MeshRenderer prop, Engine.Rendering.Mesh mesh)
+    {
+        Matrix4x4.Invert(rig.Head.Transform.WorldMatrix, out var toHead);
+        var m = prop.Transform.WorldMatrix * toHead;
+        // A wider margin than the head parts keep: vertices stand for the prop's whole surface.
+        foreach (var p in mesh.Positions)
+            if (FaceZone.Covers(Vector3.Transform(p, m), FaceZone.Margin * 2.5f)) return true;
+        return false;
     }
 
     /// <summary>z, then the new x, then the new y: raise, swing, twist.</summary>

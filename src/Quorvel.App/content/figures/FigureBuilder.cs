@@ -69,8 +69,10 @@ public static class FigureBuilder
 
         // Head: the face on the head object itself, the rest on children.
         head.Tag = headTag;
-        head.AddComponent<MeshRenderer>().Mesh = FigureMeshes.Face();
-        head.GetComponent<MeshRenderer>()!.Material = face;
+        var faceRenderer = head.AddComponent<MeshRenderer>();
+        faceRenderer.Mesh = FigureMeshes.Face();
+        faceRenderer.Material = face;
+        faceRenderer.Blended = true;
         Part(head, "Skull", FigureMeshes.Skull(), skinMat);
         Part(head, "Hair", FigureMeshes.Hair(costume.Hair), hairMat);
         if (costume.Hair == HairStyle.Ponytail)
@@ -108,10 +110,11 @@ public static class FigureBuilder
                 Part(fore, "Cuff", FigureMeshes.Band("cuff" + costume.Sleeves, -Proportions.Forearm - 0.005f, -Proportions.Forearm + 0.03f,
                     costume.Sleeves == SleeveLength.Wide ? 0.078f : 0.038f, costume.Sleeves == SleeveLength.Wide ? 0.065f : 0.037f), Cloth(cuff, "Cuff"));
             Part(hand, "HandMesh", FigureMeshes.Hand(), skinMat);
+            var armJoint = left ? Joint.UpperArmL : Joint.UpperArmR;
             if (costume.Prop == HandProp.Fan)
-                Part(hand, "Fan", FigureMeshes.Fan(), Cloth(costume.PropCloth ?? new Garment(ColorF.FromHex(0xD0202A)), "Fan"));
+                rig.Props.Add((armJoint, Part(hand, "Fan", FigureMeshes.Fan(), Cloth(costume.PropCloth ?? new Garment(ColorF.FromHex(0xD0202A)), "Fan"))));
             else if (costume.Prop == HandProp.Maracas)
-                Part(hand, "Maraca", FigureMeshes.Maraca(), Cloth(costume.PropCloth ?? new Garment(ColorF.FromHex(0xE8A020)), "Maraca"));
+                rig.Props.Add((armJoint, Part(hand, "Maraca", FigureMeshes.Maraca(), Cloth(costume.PropCloth ?? new Garment(ColorF.FromHex(0xE8A020)), "Maraca"))));
         }
 
         // Legs.
@@ -142,11 +145,12 @@ public static class FigureBuilder
         MainTexture = g.Pattern,
     };
 
-    private static void Part(SceneObject joint, string name, Mesh mesh, Material material)
+    private static MeshRenderer Part(SceneObject joint, string name, Mesh mesh, Material material)
     {
         var o = joint.Game.CreateObject(name, joint);
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
+        return r;
     }
 }

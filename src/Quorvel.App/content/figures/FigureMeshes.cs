@@ -22,33 +22,50 @@ public static class FigureMeshes
             return b.ToMesh(k);
         });
 
+    /// <summary>A head part that keeps clear of the face (<see cref="FaceZone"/>).</summary>
+    private static Mesh GetClear(string key, Action<MeshBuilder> build) =>
+        Cache.GetOrAdd(key, k =>
+        {
+            var b = new MeshBuilder();
+            build(b);
+            return FaceZone.KeepClear(b.ToMesh(k));
+        });
+
     private static string K(FigureKind kind) => kind == FigureKind.Boy ? "boy" : "girl";
 
     // ---- head --------------------------------------------------------------------------------------
 
     /// <summary>
     /// The face: the front of the skull cut to the face outline, its texture coordinates the middle of the
-    /// captured square. Its rim sinks just under the skin, so only the inside of the outline ever shows.
+    /// captured square. Its outer band fades out (vertex alpha), so the photo blends into the skin under it
+    /// with no rim; its renderer draws it blended.
     /// </summary>
     public static Mesh Face() => Get("face", b =>
     {
         var hc = Proportions.HeadCenter;
         var r = Proportions.HeadRadii;
-        const int rings = 12, segments = 40;
+        const int rings = 18, segments = 48;
         b.Surface(segments, rings, (u, v) =>
         {
             var q = FaceOutline.Point(1f - u) * v;
             return FacePoint(q, hc, r);
-        }, wrapU: true, uv: (u, v) => FaceOutline.ToUv(FaceOutline.Point(1f - u) * v));
+        }, wrapU: true, uv: (u, v) => FaceOutline.ToUv(FaceOutline.Point(1f - u) * v),
+            color: (u, v) => ColorF.White.WithAlpha(SoftEdge(v)));
     });
+
+    /// <summary>Opacity of the face from its centre (0) to its outline (1): full, then easing to nothing over the outer quarter or so.</summary>
+    public static float SoftEdge(float v)
+    {
+        float t = Math.Clamp((v - 0.72f) / 0.28f, 0f, 1f);
+        return 1f - t * t * (3f - 2f * t);
+    }
 
     private static Vector3 FacePoint(Vector2 q, Vector3 hc, Vector3 r)
     {
-        float x = q.X * Proportions.FaceHalfWidth;
-        float y = hc.Y + Proportions.FaceCenterY + q.Y * Proportions.FaceHalfHeight;
-        float rho = q.Length();
-        float z = SkullDepth(x, y - hc.Y, r) + 0.0055f - 0.0105f * MathF.Pow(Math.Min(rho, 1f), 8);
-        return new Vector3(x, y, hc.Z + z);
+        var xy = FaceZone.HeadXY(q);
+        // Just over the skin everywhere: the faded edge lies on the skull it blends into.
+        float z = SkullDepth(xy.X, xy.Y - hc.Y, r) + 0.004f;
+        return new Vector3(xy.X, xy.Y, hc.Z + z);
     }
 
     /// <summary>Depth of the skull's front surface at (x, y) from the skull's centre.</summary>
@@ -76,7 +93,7 @@ public static class FigureMeshes
     ], 14));
 
     /// <summary>Hair for a style; a shell over the skull that stops at the hairline, plus the style's own pieces.</summary>
-    public static Mesh Hair(HairStyle style) => Get("hair-" + style, b =>
+    public static Mesh Hair(HairStyle style) => GetClear("hair-" + style, b =>
     {
         var hc = Proportions.HeadCenter;
         var r = Proportions.HeadRadii;
@@ -435,47 +452,47 @@ public static class FigureMeshes
         switch (kind)
         {
             case Headwear.FlatHat:
-                return (Get("hat-flat", b =>
+                return (GetClear("hat-flat", b =>
                 {
                     b.Transform = Matrix4x4.CreateRotationX(-0.12f) * Matrix4x4.CreateTranslation(0, top - 0.04f, -0.02f);
                     b.Lathe([new(-0.012f, 0, 0), new(-0.012f, 0.36f, 0.34f), new(0.0f, 0.37f, 0.35f), new(0.008f, 0.2f, 0.19f),
                         new(0.01f, 0.17f, 0.16f), new(0.1f, 0.165f, 0.155f), new(0.11f, 0, 0)], 28);
                     b.Transform = Matrix4x4.Identity;
-                }), Get("hat-flat-band", b =>
+                }), GetClear("hat-flat-band", b =>
                 {
                     b.Transform = Matrix4x4.CreateRotationX(-0.12f) * Matrix4x4.CreateTranslation(0, top - 0.04f, -0.02f);
                     b.Lathe([new(0.012f, 0.172f, 0.162f), new(0.03f, 0.174f, 0.164f), new(0.045f, 0.172f, 0.162f)], 28);
                     b.Transform = Matrix4x4.Identity;
                 }));
             case Headwear.CowboyHat:
-                return (Get("hat-cowboy", b =>
+                return (GetClear("hat-cowboy", b =>
                 {
                     b.Transform = Matrix4x4.CreateRotationX(-0.16f) * Matrix4x4.CreateTranslation(0, top - 0.06f, -0.02f);
                     b.Lathe([new(0.04f, 0, 0), new(0.03f, 0.2f, 0.26f), new(-0.005f, 0.34f, 0.39f), new(0.05f, 0.4f, 0.43f),
                         new(0.01f, 0.36f, 0.41f), new(0.02f, 0.2f, 0.22f), new(0.15f, 0.18f, 0.2f), new(0.19f, 0.13f, 0.16f), new(0.2f, 0, 0)], 28,
                         shape: (a, v) => v > 0.5f ? 1f - 0.12f * MathF.Max(0, MathF.Cos(a * 2)) * (v - 0.5f) : 1f);
                     b.Transform = Matrix4x4.Identity;
-                }), Get("hat-cowboy-band", b =>
+                }), GetClear("hat-cowboy-band", b =>
                 {
                     b.Transform = Matrix4x4.CreateRotationX(-0.16f) * Matrix4x4.CreateTranslation(0, top - 0.06f, -0.02f);
                     b.Lathe([new(0.03f, 0.205f, 0.225f), new(0.05f, 0.203f, 0.223f), new(0.065f, 0.2f, 0.22f)], 24);
                     b.Transform = Matrix4x4.Identity;
                 }));
             case Headwear.AlpineHat:
-                return (Get("hat-alpine", b =>
+                return (GetClear("hat-alpine", b =>
                 {
                     b.Transform = Matrix4x4.CreateRotationZ(0.12f) * Matrix4x4.CreateTranslation(0.02f, top - 0.05f, -0.03f);
                     b.Lathe([new(-0.01f, 0, 0), new(-0.01f, 0.27f, 0.26f), new(0.015f, 0.28f, 0.27f), new(0.01f, 0.19f, 0.18f),
                         new(0.13f, 0.15f, 0.13f), new(0.17f, 0.09f, 0.07f), new(0.18f, 0, 0)], 24);
                     b.Transform = Matrix4x4.Identity;
-                }), Get("hat-alpine-feather", b =>
+                }), GetClear("hat-alpine-feather", b =>
                 {
                     b.Transform = Matrix4x4.CreateRotationZ(-0.5f) * Matrix4x4.CreateTranslation(0.2f, top + 0.07f, -0.08f);
                     b.Ellipsoid(Vector3.Zero, new Vector3(0.02f, 0.12f, 0.015f), 8, 8);
                     b.Transform = Matrix4x4.Identity;
                 }));
             case Headwear.Turban:
-                return (Get("turban", b =>
+                return (GetClear("turban", b =>
                 {
                     for (int i = 0; i < 4; i++)
                     {
@@ -486,7 +503,7 @@ public static class FigureMeshes
                         b.Ellipsoid(Vector3.Zero, new Vector3(r.X * k + 0.03f, 0.06f, r.Z * k + 0.035f), 24, 8);
                     }
                     b.Transform = Matrix4x4.Identity;
-                }), Get("turban-jewel", b =>
+                }), GetClear("turban-jewel", b =>
                 {
                     b.Ellipsoid(new Vector3(0, top - 0.03f, r.Z + 0.035f), new Vector3(0.03f, 0.035f, 0.02f), 10, 8);
                     b.Transform = Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(0, top + 0.07f, r.Z - 0.01f);
@@ -494,13 +511,13 @@ public static class FigureMeshes
                     b.Transform = Matrix4x4.Identity;
                 }));
             case Headwear.Headband:
-                return (Get("headband", b =>
+                return (GetClear("headband", b =>
                 {
                     b.Transform = Matrix4x4.CreateRotationX(0.32f) * Matrix4x4.CreateTranslation(0, hc.Y + 0.185f, -0.02f);
                     b.Lathe([new(-0.03f, r.X * 0.86f + 0.03f, r.Z * 0.9f + 0.035f), new(0f, r.X * 0.87f + 0.034f, r.Z * 0.91f + 0.039f),
                         new(0.03f, r.X * 0.84f + 0.03f, r.Z * 0.88f + 0.035f), new(0.035f, 0, 0)], 28);
                     b.Transform = Matrix4x4.Identity;
-                }), Get("headband-knot", b =>
+                }), GetClear("headband-knot", b =>
                 {
                     b.Ellipsoid(new Vector3(0.0f, hc.Y + 0.12f, -r.Z - 0.05f), new Vector3(0.05f, 0.035f, 0.03f), 10, 8);
                     b.Transform = Matrix4x4.CreateRotationZ(0.5f) * Matrix4x4.CreateTranslation(0.04f, hc.Y + 0.08f, -r.Z - 0.06f);
@@ -508,8 +525,8 @@ public static class FigureMeshes
                     b.Transform = Matrix4x4.Identity;
                 }));
             case Headwear.Bun:
-                return (Get("bun", b => b.Ellipsoid(hc + new Vector3(0, 0.27f, -0.11f), new Vector3(0.11f, 0.1f, 0.1f), 16, 10)),
-                    Get("bun-sticks", b =>
+                return (GetClear("bun", b => b.Ellipsoid(hc + new Vector3(0, 0.27f, -0.11f), new Vector3(0.11f, 0.1f, 0.1f), 16, 10)),
+                    GetClear("bun-sticks", b =>
                     {
                         foreach (float s in new[] { 1f, -1f })
                         {
@@ -521,12 +538,12 @@ public static class FigureMeshes
                         b.Transform = Matrix4x4.Identity;
                     }));
             case Headwear.Cap:
-                return (Get("cap", b =>
+                return (GetClear("cap", b =>
                 {
                     b.Ellipsoid(hc + new Vector3(0, 0.045f, -0.01f), r + new Vector3(0.04f, 0.04f, 0.04f), 24, 14, 0.72f, 1f);
-                }), Get("cap-knob", b => b.Ellipsoid(hc + new Vector3(0, r.Y + 0.09f, -0.01f), new Vector3(0.03f, 0.025f, 0.03f), 10, 6)));
+                }), GetClear("cap-knob", b => b.Ellipsoid(hc + new Vector3(0, r.Y + 0.09f, -0.01f), new Vector3(0.03f, 0.025f, 0.03f), 10, 6)));
             case Headwear.Kokoshnik:
-                return (Get("kokoshnik", b =>
+                return (GetClear("kokoshnik", b =>
                 {
                     int v0 = b.VertexCount, t0 = b.TriangleCount;
                     b.Surface(20, 6, (u, v) =>
@@ -537,7 +554,7 @@ public static class FigureMeshes
                         return new Vector3(r.X * rr * MathF.Sin(az), top - 0.1f + h, r.Z * rr * MathF.Cos(az) * 0.62f - 0.02f);
                     }, wrapU: false);
                     AddBackFaces(b, v0, t0);
-                }), Get("kokoshnik-pearls", b =>
+                }), GetClear("kokoshnik-pearls", b =>
                 {
                     for (int i = 0; i < 9; i++)
                     {
@@ -548,7 +565,7 @@ public static class FigureMeshes
                     }
                 }));
             case Headwear.FurHat:
-                return (Get("furhat", b =>
+                return (GetClear("furhat", b =>
                 {
                     b.Transform = Matrix4x4.CreateTranslation(0, top - 0.09f, -0.02f);
                     b.Lathe([new(-0.01f, 0, 0), new(-0.01f, 0.27f, 0.25f), new(0.1f, 0.29f, 0.27f), new(0.2f, 0.28f, 0.26f),
@@ -556,20 +573,20 @@ public static class FigureMeshes
                     b.Transform = Matrix4x4.Identity;
                 }), null);
             case Headwear.Headwrap:
-                return (Get("headwrap", b =>
+                return (GetClear("headwrap", b =>
                 {
                     b.Ellipsoid(hc + new Vector3(0, 0.11f, -0.05f), r + new Vector3(0.05f, -0.04f, 0.05f), 24, 14, 0.48f, 1f);
                     b.Transform = Matrix4x4.CreateRotationZ(-0.25f) * Matrix4x4.CreateTranslation(hc + new Vector3(0.03f, r.Y + 0.08f, -0.06f));
                     b.Ellipsoid(Vector3.Zero, new Vector3(0.2f, 0.12f, 0.16f), 18, 10);
                     b.Transform = Matrix4x4.Identity;
-                }), Get("headwrap-knot", b => b.Ellipsoid(hc + new Vector3(-0.1f, r.Y + 0.02f, 0.14f), new Vector3(0.07f, 0.05f, 0.045f), 12, 8)));
+                }), GetClear("headwrap-knot", b => b.Ellipsoid(hc + new Vector3(-0.1f, r.Y + 0.02f, 0.14f), new Vector3(0.07f, 0.05f, 0.045f), 12, 8)));
             case Headwear.Afro:
-                return (Get("afro", b =>
+                return (GetClear("afro", b =>
                 {
                     b.Ellipsoid(hc + new Vector3(0, 0.09f, -0.07f), r + new Vector3(0.12f, 0.06f, 0.1f), 26, 16, 0.42f, 1f);
                 }), null);
             case Headwear.Feathers:
-                return (Get("feathers", b =>
+                return (GetClear("feathers", b =>
                 {
                     for (int i = 0; i < 9; i++)
                     {
@@ -578,7 +595,7 @@ public static class FigureMeshes
                         b.Ellipsoid(new Vector3(0, 0.2f, 0), new Vector3(0.045f, 0.19f, 0.015f), 10, 8);
                     }
                     b.Transform = Matrix4x4.Identity;
-                }), Get("feathers-band", b =>
+                }), GetClear("feathers-band", b =>
                 {
                     b.Transform = Matrix4x4.CreateRotationX(0.3f) * Matrix4x4.CreateTranslation(0, hc.Y + 0.19f, -0.02f);
                     b.Lathe([new(-0.025f, r.X * 0.86f + 0.035f, r.Z * 0.9f + 0.04f), new(0.025f, r.X * 0.84f + 0.035f, r.Z * 0.88f + 0.04f), new(0.03f, 0, 0)], 24);
@@ -588,7 +605,7 @@ public static class FigureMeshes
             case Headwear.Flower:
             case Headwear.FlowerCrown:
             case Headwear.Bow:
-                return (Get("hw-" + kind, b =>
+                return (GetClear("hw-" + kind, b =>
                 {
                     if (kind == Headwear.Flower) Flower(b, hc + new Vector3(0.2f, 0.2f, 0.02f), 0.07f);
                     else if (kind == Headwear.FlowerCrown)
@@ -602,7 +619,7 @@ public static class FigureMeshes
                         foreach (float s in new[] { 1f, -1f })
                             b.Ellipsoid(hc + new Vector3(s * 0.07f, 0.26f, -0.17f), new Vector3(0.075f, 0.045f, 0.03f), 12, 8);
                     }
-                }), Get("hw-" + kind + "-center", b =>
+                }), GetClear("hw-" + kind + "-center", b =>
                 {
                     if (kind == Headwear.Flower) b.Ellipsoid(hc + new Vector3(0.205f, 0.2f, 0.05f), new Vector3(0.025f, 0.025f, 0.02f), 8, 6);
                     else if (kind == Headwear.FlowerCrown)

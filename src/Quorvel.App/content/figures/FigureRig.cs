@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.App.Content.Figures;
 
@@ -18,6 +19,9 @@ public sealed class FigureRig : Component
 
     /// <summary>The ponytail or braid that swings behind the head, when the hair has one.</summary>
     public SceneObject? Ponytail { get; internal set; }
+
+    /// <summary>Hand props (fans, maracas) with the upper arm that carries each.</summary>
+    public List<(Joint UpperArm, MeshRenderer Prop)> Props { get; } = [];
 
     /// <summary>The head object that carries the face renderer.</summary>
     public SceneObject Head => this[Joint.Head];

@@ -34,10 +34,14 @@ public static class Proportions
     public static readonly Vector3 HeadCenter = new(0, 0.27f, 0);
     public static readonly Vector3 HeadRadii = new(0.25f, 0.29f, 0.235f);
 
-    /// <summary>The face oval on the front of the skull: half width and height, and its centre's height over the skull's centre.</summary>
-    public const float FaceHalfWidth = 0.172f;
-    public const float FaceHalfHeight = FaceHalfWidth * Stage.FaceOutline.UvHalfHeight / Stage.FaceOutline.UvHalfWidth;
-    public const float FaceCenterY = -0.012f;
+    /// <summary>
+    /// The face on the front of the skull: half width and height, and its centre's height over the skull's
+    /// centre. It reaches from just under the hairline to the chin and nearly to the ears; a little wider
+    /// than the captured outline's shape, which the head's curve takes back in.
+    /// </summary>
+    public const float FaceHalfWidth = 0.205f;
+    public const float FaceHalfHeight = 0.24f;
+    public const float FaceCenterY = -0.03f;
 
     /// <summary>Height of the waist (the skirt's top) in the hips' space.</summary>
     public const float Waist = 0.095f;
