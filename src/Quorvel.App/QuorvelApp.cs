@@ -1,5 +1,6 @@
 using Quorvel.App.Hosting;
 using Quorvel.App.Face;
+using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Scenes;
 using Quorvel.App.Shell;

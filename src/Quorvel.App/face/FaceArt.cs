@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Quorvel.App.Content.Ui;
-using Quorvel.App.Stage;
+using Quorvel.App.Content.Figures;
+using Quorvel.App.Content.Pictures;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.App.Face;

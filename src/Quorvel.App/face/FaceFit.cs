@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.App.Stage;
+using Quorvel.App.Content.Figures;
 using Quorvel.Platform.Faces;
 
 namespace Quorvel.App.Face;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.App.Content.Ui;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;

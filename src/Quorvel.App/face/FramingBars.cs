@@ -1,5 +1,5 @@
 using System.Numerics;
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 

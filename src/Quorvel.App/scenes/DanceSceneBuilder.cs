@@ -2,10 +2,11 @@ using System.Numerics;
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Stages;
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
@@ -38,6 +39,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
 
         var clock = game.CreateObject("DanceClock").AddComponent<DanceClock>();
         clock.Bpm = kit.Bpm;
+        clock.Music = () => MusicManager.Instance?.actual;
         var choreography = Choreographies.For(dance);
 
         var tones = FaceSkinTone.Of(game);

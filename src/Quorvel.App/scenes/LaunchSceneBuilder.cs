@@ -1,7 +1,9 @@
 using System.Numerics;
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
+using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Scenes;

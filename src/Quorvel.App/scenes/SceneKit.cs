@@ -1,5 +1,6 @@
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 

@@ -1,6 +1,6 @@
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Music;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Shell;

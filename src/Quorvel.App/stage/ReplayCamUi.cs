@@ -1,8 +1,9 @@
 using System.Numerics;
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Sharing;

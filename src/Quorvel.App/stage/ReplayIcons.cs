@@ -1,4 +1,4 @@
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.App.Stage;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Sharing;
@@ -116,7 +117,7 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
             panel.Close, ButtonStyle.Primary);
         close.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
 
-        panel.Notice = Content.Ui.Toast.Build(parent, "ReplayNotice", new Vector2(0.5f), new Vector2(0, -120));
+        panel.Notice = Shell.Toast.Build(parent, "ReplayNotice", new Vector2(0.5f), new Vector2(0, -120));
         sheet.SetActive(false);
         return panel;
     }

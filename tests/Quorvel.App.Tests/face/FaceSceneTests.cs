@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
@@ -299,7 +300,7 @@ public sealed class FaceSceneTests : IDisposable
         Button("BoyGirl").Click();
         _h.Steps(2);
         var preview2 = _h.Game.FindWithTag("FotoPj2")!.GetComponent<UIImage>()!;
-        Assert.Same(Quorvel.App.Content.Ui.Art.Avatar(2), preview2.Sprite);
+        Assert.Same(Quorvel.App.Content.Pictures.Art.Avatar(2), preview2.Sprite);
         Button("FaceCard2").Click();
         _h.Step();
         Assert.Equal(2, _h.Game.Store.GetInt(StoredKeys.PjActivo, 1));

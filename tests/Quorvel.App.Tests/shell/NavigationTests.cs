@@ -3,6 +3,7 @@ using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.App.Tests.Ads.Mediation;
+using Quorvel.App.Tests.Music;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 

@@ -1,6 +1,6 @@
-using Quorvel.App.Content.Ui;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.UI;

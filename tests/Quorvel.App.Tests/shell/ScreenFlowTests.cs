@@ -1,8 +1,9 @@
-using Quorvel.App.Content.Ui;
 using Quorvel.App.Hosting;
+using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
@@ -254,6 +255,6 @@ public sealed class ScreenFlowTests : IDisposable
         es.Game.Scenes.LoadSceneNow(SceneNames.DanceChoice);
         Assert.Contains(es.Game.AllActive<UIText>(), t => t.Text == "Sudáfrica");
 
-        static string? Ui(ShellHost h, string button) => Quorvel.App.Content.Ui.Ui.LabelOf(h.Game.FindIncludingInactive(button)!.GetComponent<UIButton>()!)?.Text;
+        static string? Ui(ShellHost h, string button) => Quorvel.App.Widgets.Ui.LabelOf(h.Game.FindIncludingInactive(button)!.GetComponent<UIButton>()!)?.Text;
     }
 }

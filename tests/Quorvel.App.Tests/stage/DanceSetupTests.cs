@@ -1,4 +1,5 @@
 using Quorvel.App.Content.Figures;
+using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Rendering;

@@ -3,6 +3,7 @@ using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Music;
 using Quorvel.App.Content.Stages;
+using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
 

@@ -1,5 +1,4 @@
 using Quorvel.App.Content.Figures;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 

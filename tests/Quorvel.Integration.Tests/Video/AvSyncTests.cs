@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Quorvel.App.Content.Ui;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;

@@ -1,4 +1,3 @@
-using Quorvel.App.Stage;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 
@@ -17,6 +16,9 @@ public sealed class DanceClock : Component
     private AudioSource? _source;
     private double _lastSourceTime;
     private double _offset;
+
+    /// <summary>The music source playing now, if any; the scene plugs in the music player's.</summary>
+    public Func<AudioSource?>? Music { get; set; }
 
     /// <summary>Tempo of the dance's track.</summary>
     public double Bpm { get; set; } = 120;
@@ -45,7 +47,7 @@ public sealed class DanceClock : Component
         double step = now - _lastGameTime;
         _lastGameTime = now;
 
-        var music = MusicManager.Instance?.actual;
+        var music = Music?.Invoke();
         if (music is { IsPlaying: true, Clip: { } clip })
         {
             double t = music.Time;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content.Pictures;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 
@@ -230,7 +231,7 @@ public sealed class StageKit
         g.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
         g.Transform.LocalScale = new Vector3(scale);
         Place("Pole", Scenery.FlagPole(), Lit(), Vector3.Zero, parent: g);
-        var flag = Quorvel.App.Content.Ui.Art.Flag(dance).Texture;
+        var flag = Quorvel.App.Content.Pictures.Art.Flag(dance).Texture;
         var cloth = Place("Flag", Scenery.FlagCloth(), new Material { Name = "Flag", MainTexture = flag }, new Vector3(0.03f, 2.55f, 0), parent: g);
         var wave = cloth.AddComponent<Sway>();
         wave.bpm = Bpm;

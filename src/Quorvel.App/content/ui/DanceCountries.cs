@@ -1,3 +1,5 @@
+using Quorvel.App.Widgets;
+
 namespace Quorvel.App.Content.Ui;
 
 /// <summary>The country of each dance, in English and Spanish, in the order of the dance numbers.</summary>

@@ -1,8 +1,9 @@
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.App.Tests.Ads.Mediation;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Tests.Stage.ReplayTests;

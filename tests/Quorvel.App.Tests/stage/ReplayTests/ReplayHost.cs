@@ -1,10 +1,10 @@
 using Quorvel.App.Ads.Mediation;
-using Quorvel.App.Content.Ui;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.App.Tests.Ads.Mediation;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;

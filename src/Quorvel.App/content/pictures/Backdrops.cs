@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Quorvel.App.Content.Pictures;
 using Quorvel.Engine.Core;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Content.Pictures;
 
 /// <summary>Full-screen backdrops (9:16) and the logo, as vector art in the palette of <see cref="Theme"/>.</summary>
 public static class Backdrops

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Content.Pictures;
 
 /// <summary>The app's icons as vector art on a 48 × 48 grid, drawn white so a picture's tint colours them.</summary>
 public static class Icons

@@ -4,7 +4,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using SkiaSharp;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Content.Pictures;
 
 /// <summary>
 /// Draws the app's vector art — a small subset of SVG — into textures with Skia: rect, circle, ellipse,

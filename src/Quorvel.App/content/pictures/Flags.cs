@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Content.Pictures;
 
 /// <summary>The ten dance countries' flags as vector art on a 60 × 40 grid, simplified for small cards.</summary>
 public static class Flags

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Widgets;
 
 /// <summary>
 /// Keeps a picture covering its parent at the picture's own shape, centred, cutting off what overhangs:

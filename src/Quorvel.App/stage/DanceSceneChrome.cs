@@ -1,10 +1,13 @@
 using System.Numerics;
+using Quorvel.App.Content.Pictures;
+using Quorvel.App.Content.Ui;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Stage;
 
 /// <summary>The controls every dance scene shares: back to the dance choice, rate, and the country chip.</summary>
 public sealed class DanceSceneChrome : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Content.Pictures;
 
 /// <summary>
 /// Every picture of the app's screens, drawn once from vector art and kept: icons, flags, avatars,

@@ -1,9 +1,10 @@
-using Quorvel.App.Content.Ui;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
+using Quorvel.App.Tests.Shell;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Tests.Shell;
+namespace Quorvel.App.Tests.Stage;
 
 public sealed class SelectionControlsTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Widgets;
 
 /// <summary>
 /// The press of the app's buttons: the face sits a lip above the button's base and sinks onto it while

@@ -1,6 +1,6 @@
 using Quorvel.Engine.Core;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Content.Pictures;
 
 /// <summary>The app's one palette and type sizes.</summary>
 public static class Theme

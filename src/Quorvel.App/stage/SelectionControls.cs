@@ -1,10 +1,12 @@
 using System.Numerics;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Stage;
 
 /// <summary>
 /// The dancer choice controls of the face scene, bound to a <see cref="SelectorImgCanvas"/>: how many

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Quorvel.App.Content.Pictures;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Widgets;
 
 /// <summary>
 /// Builds the app's UI controls in the one look of <see cref="Theme"/>. Buttons are one family:

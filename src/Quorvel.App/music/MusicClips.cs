@@ -4,7 +4,7 @@ using Quorvel.App.Hosting;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 
-namespace Quorvel.App.Shell;
+namespace Quorvel.App.Music;
 
 /// <summary>
 /// The eleven tracks as clips. Synthesizing them takes seconds, so it runs in the background from

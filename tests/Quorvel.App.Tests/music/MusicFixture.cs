@@ -1,8 +1,8 @@
-using Quorvel.App.Stage;
+using Quorvel.App.Music;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 
-namespace Quorvel.App.Tests.Shell;
+namespace Quorvel.App.Tests.Music;
 
 /// <summary>A player with short constant-level clips, so the mix tells which tracks sound.</summary>
 internal static class MusicFixture

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Shell;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Shell;
 
 /// <summary>Builds a toast: the script on an always-shown holder, a light pill and the text control (off until a toast runs).</summary>
 public static class Toast

@@ -1,7 +1,7 @@
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 
-namespace Quorvel.App.Stage;
+namespace Quorvel.App.Music;
 
 /// <summary>The app's single music player: one source per dance track and one for the splash track.</summary>
 public sealed class MusicManager : Component

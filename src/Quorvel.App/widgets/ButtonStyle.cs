@@ -1,4 +1,4 @@
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Widgets;
 
 /// <summary>The colour families of the app's buttons.</summary>
 public enum ButtonStyle

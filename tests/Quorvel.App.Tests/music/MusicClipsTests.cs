@@ -1,8 +1,9 @@
 using Quorvel.App.Content.Music;
-using Quorvel.App.Shell;
+using Quorvel.App.Music;
+using Quorvel.App.Tests.Shell;
 using Quorvel.Engine.Audio;
 
-namespace Quorvel.App.Tests.Shell;
+namespace Quorvel.App.Tests.Music;
 
 public sealed class MusicClipsTests : IDisposable
 {

@@ -1,7 +1,8 @@
+using Quorvel.App.Music;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
+using Quorvel.App.Tests.Shell;
 
-namespace Quorvel.App.Tests.Shell;
+namespace Quorvel.App.Tests.Music;
 
 public sealed class MusicManagerTests : IDisposable
 {

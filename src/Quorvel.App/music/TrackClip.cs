@@ -1,7 +1,7 @@
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 
-namespace Quorvel.App.Shell;
+namespace Quorvel.App.Music;
 
 /// <summary>Gives its object's audio source the real clip of a track as soon as the track is synthesized.</summary>
 public sealed class TrackClip : Component

@@ -1,7 +1,8 @@
+using Quorvel.App.Content.Pictures;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Widgets;
 
 /// <summary>A light pill behind a toast's text that shows, fades and hides with the text.</summary>
 public sealed class ToastPill : Component

@@ -1,9 +1,8 @@
 using Quorvel.App.Content.Music;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 
-namespace Quorvel.App.Shell;
+namespace Quorvel.App.Music;
 
 /// <summary>
 /// The music objects of the scenes: the surviving player with its ten dance tracks, and the splash

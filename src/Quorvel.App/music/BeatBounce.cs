@@ -1,10 +1,9 @@
 using System.Numerics;
 using Quorvel.App.Content.Music;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Music;
 
 /// <summary>Hops a picture on every beat of the splash track and rocks it a little, in time with what is heard.</summary>
 public sealed class BeatBounce : Component

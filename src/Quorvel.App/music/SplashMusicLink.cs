@@ -1,8 +1,7 @@
-using Quorvel.App.Stage;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 
-namespace Quorvel.App.Shell;
+namespace Quorvel.App.Music;
 
 /// <summary>Makes its object's source the live player's splash track, whichever scene built the player.</summary>
 public sealed class SplashMusicLink : Component

@@ -1,4 +1,5 @@
-namespace Quorvel.App.Content.Ui;
+
+namespace Quorvel.App.Content.Pictures;
 
 /// <summary>The boy and girl avatars of the character choice, as vector art on a 100 × 100 grid.</summary>
 public static class Avatars

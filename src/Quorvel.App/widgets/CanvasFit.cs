@@ -1,7 +1,7 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Widgets;
 
 /// <summary>
 /// Keeps the whole 1080 × 1920 layout on screen in any window shape: a window wider than the layout

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Quorvel.App.Stage;
+namespace Quorvel.App.Content.Figures;
 
 /// <summary>
 /// The face-shaped oval shared by the face mask of the face screen and the dancers' heads: the heads

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Quorvel.App.Content.Pictures;
 using Quorvel.App.Shell;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Content.Ui;
+namespace Quorvel.App.Shell;
 
 /// <summary>Builds the rate-us dialog for a dance scene's canvas.</summary>
 public static class RateUsDialog
