@@ -72,7 +72,7 @@ public sealed class DanceAnimator : Component
     /// </summary>
     public static void KeepPropsOffFace(FigureRig rig)
     {
-        foreach (var (arm, prop) in rig.Props)
+        foreach (var (arm, prop) in rig.HandProps)
         {
             if (prop.Mesh is not { } mesh || !PropCoversFace(rig, prop, mesh)) continue;
             var t = rig[arm].Transform;

@@ -112,9 +112,9 @@ public static class FigureBuilder
             Part(hand, "HandMesh", FigureMeshes.Hand(), skinMat);
             var armJoint = left ? Joint.UpperArmL : Joint.UpperArmR;
             if (costume.Prop == HandProp.Fan)
-                rig.Props.Add((armJoint, Part(hand, "Fan", FigureMeshes.Fan(), Cloth(costume.PropCloth ?? new Garment(ColorF.FromHex(0xD0202A)), "Fan"))));
+                rig.HandProps.Add((armJoint, Part(hand, "Fan", FigureMeshes.Fan(), Cloth(costume.PropCloth ?? new Garment(ColorF.FromHex(0xD0202A)), "Fan"))));
             else if (costume.Prop == HandProp.Maracas)
-                rig.Props.Add((armJoint, Part(hand, "Maraca", FigureMeshes.Maraca(), Cloth(costume.PropCloth ?? new Garment(ColorF.FromHex(0xE8A020)), "Maraca"))));
+                rig.HandProps.Add((armJoint, Part(hand, "Maraca", FigureMeshes.Maraca(), Cloth(costume.PropCloth ?? new Garment(ColorF.FromHex(0xE8A020)), "Maraca"))));
         }
 
         // Legs.

@@ -21,7 +21,7 @@ public sealed class FigureRig : Component
     public SceneObject? Ponytail { get; internal set; }
 
     /// <summary>Hand props (fans, maracas) with the upper arm that carries each.</summary>
-    public List<(Joint UpperArm, MeshRenderer Prop)> Props { get; } = [];
+    public List<(Joint UpperArm, MeshRenderer Prop)> HandProps { get; } = [];
 
     /// <summary>The head object that carries the face renderer.</summary>
     public SceneObject Head => this[Joint.Head];
