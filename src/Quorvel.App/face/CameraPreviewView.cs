@@ -57,7 +57,7 @@ public sealed class CameraPreviewView : Component, IBackTarget
         icon.RaycastTarget = false;
         view.placeholder = ph;
 
-        view.message = Ui.Text(card, "Message", session.Message, new Vector2(0.5f, 1f), new Vector2(0, -905), new Vector2(900, 90),
+        view.message = Ui.Text(card, "Message", PlatformTexts.Localize(game, session.Message), new Vector2(0.5f, 1f), new Vector2(0, -905), new Vector2(900, 90),
             Theme.BodySize, Theme.TextSoft, font: "bold");
 
         view.cancelButton = Ui.Button(card, "CameraCancel", Texts.Pick(game, "Cancel", "Cancelar"), new Vector2(0.5f, 0f), new Vector2(-225, 120),
@@ -124,7 +124,7 @@ public sealed class CameraPreviewView : Component, IBackTarget
         }
         bool live = s.State == CameraSessionState.Live;
         bool ended = s.State is CameraSessionState.NoCamera or CameraSessionState.Failed;
-        if (message is not null) message.Text = s.Message;
+        if (message is not null) message.Text = PlatformTexts.Localize(Game, s.Message);
         if (placeholder is not null && placeholder.Find("Icon")?.GetComponent<UIImage>() is { } icon)
             icon.Sprite = FaceArt.Icon(ended ? FaceArt.NoCamera : FaceArt.Camera);
         if (captureButton is not null)

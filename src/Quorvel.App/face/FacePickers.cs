@@ -31,7 +31,8 @@ public static class FacePickers
             game.Services.Set<ICameraPicker>(camera);
         }
         if (game.Services.Get<IGalleryPicker>() is null)
-            game.Services.Set<IGalleryPicker>(new DesktopGalleryPicker(game, overlays));
+            game.Services.Set<IGalleryPicker>(new DesktopGalleryPicker(game, overlays,
+                new GalleryPickerOptions { Localize = text => PlatformTexts.Localize(game, text) }));
         if (settings.Photo is { } photo) HandOnFirstVisit(game, Path.GetFullPath(photo));
     }
 

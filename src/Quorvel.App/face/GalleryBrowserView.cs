@@ -13,8 +13,8 @@ namespace Quorvel.App.Face;
 
 /// <summary>
 /// The in-app gallery picker: the places it may browse, the folders and pictures of one folder as
-/// thumbnails a page at a time, a way up, a switch from the asked-for kind of picture to all
-/// pictures, and Cancel. A picture dropped on the window answers it too (the picker does that).
+/// thumbnails a page at a time, a way up, the two filters as a desktop dialog offers them (the asked-for
+/// kind first, then all pictures), and Cancel. A picture dropped on the window answers it too (the picker does that).
 /// </summary>
 public sealed class GalleryBrowserView : Component, IBackTarget
 {
@@ -28,7 +28,9 @@ public sealed class GalleryBrowserView : Component, IBackTarget
     public UIText? location;
     public UIText? pageText;
     public UIText? emptyText;
-    public UIButton? upButton, filterButton, prevButton, nextButton;
+    public UIButton? upButton, prevButton, nextButton;
+    /// <summary>The asked-for kind of picture, and all pictures.</summary>
+    public UIButton? requestedFilterButton, allFilterButton;
     public SceneObject? rootsRow;
     public SceneObject? grid;
 
@@ -56,9 +58,12 @@ public sealed class GalleryBrowserView : Component, IBackTarget
             new Vector2(260, 100), view.GoUp, ButtonStyle.Glass, Icons.Back, Theme.SmallSize);
         view.upButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         if (view.upButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } upIcon) upIcon.Sprite = FaceArt.Icon(FaceArt.Up);
-        view.filterButton = Ui.Button(card, "GalleryFilter", "All images", new Vector2(1, 1f), new Vector2(-35 - 290, -410), new Vector2(580, 100),
-            view.ToggleFilter, ButtonStyle.Glass, null, Theme.SmallSize);
-        view.filterButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        var browser = session.Browser;
+        view.requestedFilterButton = Ui.Button(card, "GalleryFilterRequested", browser.RequestedFilter.Label, new Vector2(1, 1f),
+            new Vector2(-35 - 300 - 150, -410), new Vector2(290, 100), () => view.ShowAll(false), ButtonStyle.Glass, null, Theme.SmallSize);
+        view.allFilterButton = Ui.Button(card, "GalleryFilterAll", browser.AllImagesFilter.Label, new Vector2(1, 1f),
+            new Vector2(-35 - 145, -410), new Vector2(290, 100), () => view.ShowAll(true), ButtonStyle.Glass, null, Theme.SmallSize);
+        foreach (var b in new[] { view.requestedFilterButton, view.allFilterButton }) b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
 
         view.grid = Ui.Rect(card, "Grid", new Vector2(0.5f, 1f), new Vector2(0, -490),
             new Vector2(Columns * Tile + (Columns - 1) * TileGap, Rows * Tile + (Rows - 1) * TileGap), new Vector2(0.5f, 1f));
@@ -105,10 +110,11 @@ public sealed class GalleryBrowserView : Component, IBackTarget
         Rebuild();
     }
 
-    public void ToggleFilter()
+    /// <summary>The filter buttons: all pictures, or only the asked-for kind.</summary>
+    public void ShowAll(bool all)
     {
         if (Browser is null) return;
-        Browser.ShowAllImages = !Browser.ShowAllImages;
+        Browser.ShowAllImages = all;
         page = 0;
         Rebuild();
     }
@@ -178,13 +184,13 @@ public sealed class GalleryBrowserView : Component, IBackTarget
 
         if (location is not null) location.Text = browser.Location;
         if (upButton is not null) upButton.Interactable = browser.CanGoUp;
-        if (filterButton is not null)
+        if (requestedFilterButton is not null && allFilterButton is not null)
         {
-            filterButton.Object.SetActive(!browser.RequestedFilter.IsAll);
-            if (Ui.LabelOf(filterButton) is { } l)
-                l.Text = browser.ShowAllImages
-                    ? Texts.Pick(Game, "Showing all images", "Todas las imágenes")
-                    : Texts.Pick(Game, "Only ", "Solo ") + browser.RequestedFilter.Label + Texts.Pick(Game, " · show all", " · ver todas");
+            // A pick that asked for every picture has one filter only: nothing to choose.
+            requestedFilterButton.Object.SetActive(!browser.RequestedFilter.IsAll);
+            allFilterButton.Object.SetActive(!browser.RequestedFilter.IsAll);
+            Ui.SetStyle(requestedFilterButton, browser.ShowAllImages ? ButtonStyle.Glass : ButtonStyle.Accent);
+            Ui.SetStyle(allFilterButton, browser.ShowAllImages ? ButtonStyle.Accent : ButtonStyle.Glass);
         }
         if (rootsRow is not null)
             for (int i = 0; i < rootsRow.Children.Count; i++)

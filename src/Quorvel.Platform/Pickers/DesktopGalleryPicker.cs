@@ -33,20 +33,34 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
         ArgumentNullException.ThrowIfNull(callback);
         // A new pick replaces one still open, which then answers with nothing.
         if (_current is { } old) Complete(old, null);
-        var pick = new Pick(callback);
+        var requested = ImageFileFilter.FromMime(mime);
+        var pick = new Pick(callback, requested);
         _current = pick;
-        var filter = ImageFileFilter.FromMime(mime);
-        if (_options.UseNativeDialog && TryNative(pick, title ?? "", filter)) return PermissionStatus.Granted;
-        OpenInApp(pick, title ?? "", filter);
+        var filter = requested with { Label = _options.Localize(requested.Label) };
+        var shownTitle = _options.Localize(title ?? "");
+        if (_options.UseNativeDialog && TryNative(pick, shownTitle, filter)) return PermissionStatus.Granted;
+        OpenInApp(pick, shownTitle, filter);
         return PermissionStatus.Granted;
     }
+
+    /// <summary>The picks start on the filter chosen last: the asked-for kind, or all images.</summary>
+    public bool RemembersAllImages => _game.Store.GetInt(_options.FilterKey, 0) == 1;
+
+    private void Remember(bool allImages)
+    {
+        if (RemembersAllImages == allImages) return;
+        _game.Store.SetInt(_options.FilterKey, allImages ? 1 : 0);
+        _game.Store.Save();
+    }
+
+    private ImageFileFilter AllImages => ImageFileFilter.AllImages with { Label = _options.Localize(ImageFileFilter.AllImages.Label) };
 
     private bool TryNative(Pick pick, string title, ImageFileFilter filter)
     {
         var (kind, program) = NativeFileDialog.Find(_options.Environment, _options.FindProgram);
         if (kind == NativeDialogKind.None) return false;
         var roots = RootsNow();
-        var dialog = NativeFileDialog.Start(kind, program, title, filter, roots.Count > 0 ? roots[0].Path : null);
+        var dialog = NativeFileDialog.Start(kind, program, title, filter, roots.Count > 0 ? roots[0].Path : null, AllImages);
         if (dialog is null)
         {
             _game.Log.Error($"The file dialog ({kind}) could not be started; using the in-app picker.");
@@ -63,13 +77,14 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
 
     private void OpenInApp(Pick pick, string title, ImageFileFilter filter)
     {
-        var browser = new ImageFolderBrowser(RootsNow(), filter);
+        var browser = new ImageFolderBrowser(RootsNow(), filter, AllImages, RemembersAllImages);
         var thumbs = new ThumbnailLoader(_game, _options.ThumbnailSize);
         pick.Session = new GalleryBrowseSession(title, browser, thumbs, path => Complete(pick, path));
         _presenter.Present(pick.Session);
     }
 
-    private IReadOnlyList<BrowseRoot> RootsNow() => _options.Roots?.Invoke() ?? ImageFolderBrowser.DefaultRoots();
+    private IReadOnlyList<BrowseRoot> RootsNow() =>
+        (_options.Roots?.Invoke() ?? ImageFolderBrowser.DefaultRoots()).Select(r => r with { Label = _options.Localize(r.Label) }).ToList();
 
     public bool OfferDroppedFile(string path)
     {
@@ -85,6 +100,9 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
     {
         if (pick.Answered) return;
         pick.Answered = true;
+        // The in-app picker says which filter was on; a desktop dialog only shows it by the file picked.
+        if (pick.Session is { } session && !pick.Requested.IsAll) Remember(session.Browser.ShowAllImages);
+        else if (pick.Dialog is not null && path is not null && !pick.Requested.IsAll && !pick.Requested.Matches(path)) Remember(true);
         pick.Dialog?.Close();
         if (pick.Session is { IsAnswered: false } s) s.Cancel();
         if (ReferenceEquals(_current, pick)) _current = null;
@@ -94,9 +112,10 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
     public PendingPhoto LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace) =>
         PhotoTextureLoader.Start(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace);
 
-    private sealed class Pick(MediaPickCallback callback)
+    private sealed class Pick(MediaPickCallback callback, ImageFileFilter requested)
     {
         public MediaPickCallback Callback { get; } = callback;
+        public ImageFileFilter Requested { get; } = requested;
         public NativeFileDialog? Dialog { get; set; }
         public GalleryBrowseSession? Session { get; set; }
         public bool Answered { get; set; }

@@ -16,4 +16,10 @@ public sealed record GalleryPickerOptions
     public Func<string, string?> FindProgram { get; init; } = NativeFileDialog.FindOnPath;
 
     public int ThumbnailSize { get; init; } = 192;
+
+    /// <summary>The picker's own words (title, filter and place names) in the user's language.</summary>
+    public Func<string, string> Localize { get; init; } = text => text;
+
+    /// <summary>Stored-settings key of the filter chosen last (1 = all images), so the next pick starts on it.</summary>
+    public string FilterKey { get; init; } = "galleryFilter";
 }

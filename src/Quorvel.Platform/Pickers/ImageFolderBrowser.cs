@@ -13,11 +13,17 @@ public sealed class ImageFolderBrowser
     private readonly List<BrowseEntry> _entries = new();
     private bool _showAll;
 
-    public ImageFolderBrowser(IReadOnlyList<BrowseRoot> roots, ImageFileFilter requested)
+    /// <param name="roots">The places it may browse.</param>
+    /// <param name="requested">The kind of picture the pick asked for: the first filter.</param>
+    /// <param name="allImages">The second filter, every picture the app reads (its label in the user's language).</param>
+    /// <param name="showAllImages">Starts on the second filter (the one chosen last time).</param>
+    public ImageFolderBrowser(IReadOnlyList<BrowseRoot> roots, ImageFileFilter requested, ImageFileFilter? allImages = null, bool showAllImages = false)
     {
         ArgumentNullException.ThrowIfNull(roots);
         Roots = roots.Where(r => Directory.Exists(r.Path)).Select(r => r with { Path = Resolve(r.Path) }).ToList();
         RequestedFilter = requested ?? throw new ArgumentNullException(nameof(requested));
+        AllImagesFilter = allImages ?? ImageFileFilter.AllImages;
+        _showAll = showAllImages;
         if (Roots.Count > 0) OpenRoot(Roots[0]);
         else { CurrentRoot = null; CurrentFolder = ""; }
     }
@@ -29,6 +35,9 @@ public sealed class ImageFolderBrowser
     /// <summary>The kind of picture the pick asked for.</summary>
     public ImageFileFilter RequestedFilter { get; }
 
+    /// <summary>Every picture the app reads.</summary>
+    public ImageFileFilter AllImagesFilter { get; }
+
     /// <summary>Shows every picture the app reads instead of the asked-for kind only.</summary>
     public bool ShowAllImages
     {
@@ -36,9 +45,9 @@ public sealed class ImageFolderBrowser
         set { if (_showAll == value) return; _showAll = value; Refresh(); }
     }
 
-    public ImageFileFilter Filter => ShowAllImages ? ImageFileFilter.AllImages : RequestedFilter;
+    public ImageFileFilter Filter => ShowAllImages ? AllImagesFilter : RequestedFilter;
 
-    /// <summary>Folders first, then pictures, each by name.</summary>
+    /// <summary>Folders first, then pictures, each in natural name order (2 before 10).</summary>
     public IReadOnlyList<BrowseEntry> Entries => _entries;
 
     /// <summary>Where the current folder sits inside its root, for a title line ("Pictures / Holidays").</summary>
@@ -122,9 +131,8 @@ public sealed class ImageFolderBrowser
         {
             // An unreadable folder shows empty.
         }
-        var byName = StringComparer.OrdinalIgnoreCase;
-        _entries.AddRange(folders.OrderBy(f => f.Name, byName));
-        _entries.AddRange(files.OrderBy(f => f.Name, byName));
+        _entries.AddRange(folders.OrderBy(f => f.Name, NaturalNameComparer.Instance));
+        _entries.AddRange(files.OrderBy(f => f.Name, NaturalNameComparer.Instance));
     }
 
     private bool IsInsideRoot(string fullPath)

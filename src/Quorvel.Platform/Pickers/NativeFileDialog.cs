@@ -52,11 +52,11 @@ public sealed class NativeFileDialog
     }
 
     /// <summary>The program's arguments: the asked-for kind of picture first, with a switch to all images.</summary>
-    public static IReadOnlyList<string> Arguments(NativeDialogKind kind, string title, ImageFileFilter filter, string? startFolder)
+    public static IReadOnlyList<string> Arguments(NativeDialogKind kind, string title, ImageFileFilter filter, string? startFolder, ImageFileFilter? allImages = null)
     {
         ArgumentNullException.ThrowIfNull(filter);
         title = OneLine(title);
-        var all = ImageFileFilter.AllImages;
+        var all = allImages ?? ImageFileFilter.AllImages;
         switch (kind)
         {
             case NativeDialogKind.Zenity:
@@ -64,14 +64,14 @@ public sealed class NativeFileDialog
                 var args = new List<string> { "--file-selection", "--title=" + title };
                 if (startFolder is not null) args.Add("--filename=" + Path.TrimEndingDirectorySeparator(startFolder) + Path.DirectorySeparatorChar);
                 args.Add("--file-filter=" + OneLine(filter.Label) + " | " + filter.Globs());
-                if (!filter.IsAll) args.Add("--file-filter=" + all.Label + " | " + all.Globs());
+                if (!filter.IsAll) args.Add("--file-filter=" + OneLine(all.Label) + " | " + all.Globs());
                 return args;
             }
             case NativeDialogKind.KDialog:
             {
                 // KDE filter lines: "patterns|label", one per line; the first is selected.
                 var lines = filter.Globs() + "|" + OneLine(filter.Label);
-                if (!filter.IsAll) lines += "\n" + all.Globs() + "|" + all.Label;
+                if (!filter.IsAll) lines += "\n" + all.Globs() + "|" + OneLine(all.Label);
                 return ["--title", title, "--getopenfilename", startFolder ?? ".", lines];
             }
             case NativeDialogKind.AppleScript:
@@ -84,15 +84,16 @@ public sealed class NativeFileDialog
     }
 
     /// <summary>The Windows dialog's filter text: "PNG images|*.png|All images|*.png;*.jpg;…".</summary>
-    public static string WindowsFilter(ImageFileFilter filter)
+    public static string WindowsFilter(ImageFileFilter filter, ImageFileFilter? allImages = null)
     {
         ArgumentNullException.ThrowIfNull(filter);
         static string Part(ImageFileFilter f) => OneLine(f.Label).Replace('|', ' ') + "|" + string.Join(';', f.Extensions.Select(e => "*" + e));
-        return filter.IsAll ? Part(filter) : Part(filter) + "|" + Part(ImageFileFilter.AllImages);
+        return filter.IsAll ? Part(filter) : Part(filter) + "|" + Part(allImages ?? ImageFileFilter.AllImages);
     }
 
     /// <summary>Starts the dialog; null when the program cannot be started.</summary>
-    public static NativeFileDialog? Start(NativeDialogKind kind, string program, string title, ImageFileFilter filter, string? startFolder)
+    public static NativeFileDialog? Start(NativeDialogKind kind, string program, string title, ImageFileFilter filter, string? startFolder,
+        ImageFileFilter? allImages = null)
     {
         ArgumentNullException.ThrowIfNull(filter);
         var info = new ProcessStartInfo(program)
@@ -102,11 +103,11 @@ public sealed class NativeFileDialog
             UseShellExecute = false,
             CreateNoWindow = kind == NativeDialogKind.PowerShell,
         };
-        foreach (var a in Arguments(kind, title, filter, startFolder)) info.ArgumentList.Add(a);
+        foreach (var a in Arguments(kind, title, filter, startFolder, allImages)) info.ArgumentList.Add(a);
         if (kind == NativeDialogKind.PowerShell)
         {
             info.Environment[TitleVariable] = OneLine(title);
-            info.Environment[FilterVariable] = WindowsFilter(filter);
+            info.Environment[FilterVariable] = WindowsFilter(filter, allImages);
         }
         try
         {

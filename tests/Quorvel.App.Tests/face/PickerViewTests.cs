@@ -1,3 +1,4 @@
+using Quorvel.App.Content.Ui;
 using Quorvel.App.Face;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.UI;
@@ -129,7 +130,7 @@ public sealed class PickerViewTests : IDisposable
         var thumb = Button("Entry1")!.Object.Find("Face/Thumb")!.GetComponent<UIImage>()!;
         Assert.NotNull(thumb.Sprite);
 
-        Button("GalleryFilter")!.Click();
+        Button("GalleryFilterAll")!.Click();
         _h.Step();
         Assert.Equal(["Trips", "me.png", "other.jpg"], view.session.Browser.Entries.Select(e => e.Name));
 
@@ -137,6 +138,37 @@ public sealed class PickerViewTests : IDisposable
         _h.Steps(3);
         Assert.Equal([Path.GetFullPath(png)], _answers);
         Assert.Null(_h.Game.FindFirst<GalleryBrowserView>());
+    }
+
+    [Fact]
+    public void The_asked_for_kind_is_the_first_filter_and_the_filter_chosen_last_is_where_the_next_pick_starts()
+    {
+        _files.Write("me.png", TestPortrait.Png(40, 40));
+        _files.Write("holiday.jpg", TestPortrait.Jpeg(40, 40));
+        var picker = Gallery();
+        picker.GetImageFromGallery(_answers.Add, "Select a PNG image", "image/png");
+        _h.Step();
+        var view = _h.Game.FindFirst<GalleryBrowserView>()!;
+        Assert.Equal("PNG images", Ui.LabelOf(view.requestedFilterButton!)!.Text);
+        Assert.Equal("All images", Ui.LabelOf(view.allFilterButton!)!.Text);
+        Assert.Equal(["me.png"], view.session!.Browser.Entries.Select(e => e.Name));
+
+        Button("GalleryFilterAll")!.Click();
+        Button("GalleryCancel")!.Click();
+        _h.Steps(3);
+        // Remembered across picks and runs: it is in the stored settings.
+        picker.GetImageFromGallery(_answers.Add, "Select a PNG image", "image/png");
+        _h.Step();
+        view = _h.Game.FindFirst<GalleryBrowserView>()!;
+        Assert.Equal(["holiday.jpg", "me.png"], view.session!.Browser.Entries.Select(e => e.Name));
+        Assert.Equal(1, _h.Game.Store.GetInt("galleryFilter", 0));
+
+        Button("GalleryFilterRequested")!.Click();
+        Button("Entry0")!.Click();
+        _h.Steps(3);
+        picker.GetImageFromGallery(_answers.Add, "Select a PNG image", "image/png");
+        _h.Step();
+        Assert.Equal(["me.png"], _h.Game.FindFirst<GalleryBrowserView>()!.session!.Browser.Entries.Select(e => e.Name));
     }
 
     [Fact]

@@ -46,6 +46,18 @@ public sealed class ImageFolderBrowserTests : IDisposable
         Assert.Equal("Pictures", b.Location);
     }
 
+    [Theory]
+    [InlineData("beach_10.png beach_2.png beach_1.png", "beach_1.png beach_2.png beach_10.png")]
+    [InlineData("IMG_0100.png img_20.png IMG_3.png", "IMG_3.png img_20.png IMG_0100.png")]
+    [InlineData("b2c10.png b2c9.png b10c1.png", "b2c9.png b2c10.png b10c1.png")]
+    [InlineData("x007.png x7.png x07.png", "x007.png x07.png x7.png")]
+    [InlineData("a.png 99999999999999999999999.png 1.png", "1.png 99999999999999999999999.png a.png")]
+    public void Pictures_are_in_natural_name_order(string files, string expected)
+    {
+        foreach (var f in files.Split(' ')) Touch(f);
+        Assert.Equal(expected.Split(' '), Browser().Entries.Select(e => e.Name));
+    }
+
     [Fact]
     public void Links_and_dot_dot_never_lead_out_of_the_root()
     {
