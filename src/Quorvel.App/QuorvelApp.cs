@@ -1,3 +1,4 @@
+using Quorvel.App.Ads.Networks;
 using Quorvel.App.Hosting;
 using Quorvel.App.Face;
 using Quorvel.App.Music;
@@ -26,6 +27,7 @@ public static class QuorvelApp
         new("shell: the music tracks are synthesized in the background", MusicClips.StartRendering),
         new("shell: every scene fades in", SceneFade.FadeEveryScene),
         new("stage: --face1 and --face2", FaceFiles.Setup),
+        new("ads/networks: the outside networks' stand-in SDKs load from the makers' test ad exchange", OutsideNetworks.ConnectExchange),
     ];
 
     /// <summary>Every scene's builder. A new scene adds its builder here.</summary>

@@ -1,4 +1,5 @@
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Ads.Networks;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 
@@ -18,7 +19,7 @@ public static class PubliRig
     /// The objects that carry the network controllers, in the order the consent popup lists them.
     /// Each builder adds its controller to the object it is given.
     /// </summary>
-    public static readonly (string Name, Action<SceneObject> Build)[] Redes = [];
+    public static readonly (string Name, Action<SceneObject> Build)[] Redes = [.. OutsideNetworks.Rigs];
 
     public static PubliController Build(Game game)
     {

@@ -1,0 +1,7 @@
+namespace Quorvel.Platform.Ads.Admob;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

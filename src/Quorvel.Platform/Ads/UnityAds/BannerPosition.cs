@@ -1,0 +1,7 @@
+namespace Quorvel.Platform.Ads.UnityAds;
+
+public enum BannerPosition
+{
+    TopCenter,
+    BottomCenter,
+}

@@ -1,0 +1,8 @@
+namespace Quorvel.Platform.Ads.UnityAds;
+
+public enum ShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}
