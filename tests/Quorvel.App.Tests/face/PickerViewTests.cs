@@ -1,4 +1,4 @@
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Widgets;
 using Quorvel.App.Face;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.UI;
