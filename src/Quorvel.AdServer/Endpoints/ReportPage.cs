@@ -52,11 +52,11 @@ internal static class ReportPage
             <body class="report"><main>
             <header class="report-head"><p class="eyebrow">Velmora · makers' report</p><h1>Quorvel ad servers</h1></header>
             """);
-        Table(s, "Installations", $"{f.Installs.Sum(r => r.N)} devices", ["Country", "Language", "Devices"],
+        Table(s, "Installations", Count(f.Installs.Sum(r => r.N), "device"), ["Country", "Language", "Devices"],
             f.Installs.Select(r => new[] { Or(r.A), Or(r.B), r.N.ToString(System.Globalization.CultureInfo.InvariantCulture) }));
-        Table(s, "House ads", $"{f.Events.Sum(r => r.N)} impressions, {f.Events.Sum(r => r.M)} clicks", ["Campaign", "Creative", "Impressions", "Clicks", "Click rate"],
+        Table(s, "House ads", Count(f.Events.Sum(r => r.N), "impression") + ", " + Count(f.Events.Sum(r => r.M), "click"), ["Campaign", "Creative", "Impressions", "Clicks", "Click rate"],
             f.Events.Select(r => new[] { Or(r.A), Or(r.B), Num(r.N), Num(r.M), r.N == 0 ? "–" : $"{100.0 * r.M / r.N:0.0} %" }));
-        Table(s, "Test exchange", $"{f.Exchange.Sum(r => r.N)} requests", ["Network", "Format", "Requests", "Filled", "Fill", "Failed", "Personalised", "Non-personalised"],
+        Table(s, "Test exchange", Count(f.Exchange.Sum(r => r.N), "request"), ["Network", "Format", "Requests", "Filled", "Fill", "Failed", "Personalised", "Non-personalised"],
             f.Exchange.Select(r => new[] { r.A, r.B, Num(r.N), Num(r.M), r.N == 0 ? "–" : $"{100.0 * r.M / r.N:0} %", Num(r.F), Num(r.N - r.K), Num(r.K) }));
         s.Append("<footer class=\"report-foot\">Generated ").Append(WebUtility.HtmlEncode(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture)))
             .Append("</footer></main></body></html>\n");
@@ -80,6 +80,8 @@ internal static class ReportPage
         if (n == 0) s.Append("<tr><td class=\"empty\" colspan=\"").Append(heads.Length).Append("\">Nothing yet</td></tr>");
         s.Append("</tbody></table></section>\n");
     }
+
+    private static string Count(long n, string noun) => Num(n) + " " + noun + (n == 1 ? "" : "s");
 
     private static string Or(string value) => value.Length == 0 ? "(none)" : value;
 
