@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Quorvel.App;
+using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.Engine.Hosting;
@@ -37,7 +38,7 @@ public class DanceSceneBenchmarks
     private void Open()
     {
         var game = _host.Game;
-        game.Scenes.LoadSceneNow(SceneNames.Dance(Dance));
+        game.Scenes.LoadSceneNow(DanceCatalog.Scene(Dance));
         // The recorder is measured on its own (Video benchmarks); here only the dance runs.
         foreach (var o in game.Objects.Where(o => o.Name == "ReplayCam").ToArray()) game.DestroyImmediate(o);
         _host.Steps(3);

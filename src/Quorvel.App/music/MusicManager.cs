@@ -1,3 +1,4 @@
+using Quorvel.App.Content;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 
@@ -47,19 +48,7 @@ public sealed class MusicManager : Component
     /// <summary>Starts the track of dance <paramref name="n"/>; any number outside 2 to 10 plays track 1.</summary>
     public void PlayDance(int n)
     {
-        switch (n)
-        {
-            case 2: PlayB2(); break;
-            case 3: PlayB3(); break;
-            case 4: PlayB4(); break;
-            case 5: PlayB5(); break;
-            case 6: PlayB6(); break;
-            case 7: PlayB7(); break;
-            case 8: PlayB8(); break;
-            case 9: PlayB9(); break;
-            case 10: PlayB10(); break;
-            default: PlayB1(); break;
-        }
+        PlayDance(DanceTracks[DanceCatalog.For(n).Track - 1]);
     }
 
     public void playSplash()

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Quorvel.App.Content;
 using Quorvel.App.Content.Pictures;
-using Quorvel.App.Content.Ui;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
@@ -29,7 +29,7 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
 
         var grid = Ui.Rect(canvas, "DanceGrid", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 180),
             new Vector2(2 * CardWidth + Gap, 5 * CardHeight + 4 * Gap), new Vector2(0.5f, 1f));
-        for (int n = 1; n <= DanceCountries.Count; n++)
+        for (int n = 1; n <= DanceCatalog.Count; n++)
         {
             int dance = n;
             int col = (n - 1) % 2, row = (n - 1) / 2;
@@ -38,7 +38,7 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
                 () => selector.SetBaile(dance), ButtonStyle.Light);
             card.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
             var face = card.Object.Find("Face")!;
-            var flag = Ui.Image(face, "Flag", new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(270, 180), ColorF.White, Art.Flag(n),
+            var flag = Ui.Image(face, "Flag", new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(270, 180), ColorF.White, DanceCatalog.For(n).Flag,
                 ImageShape.RoundedRectangle);
             flag.CornerRadius = 22;
             flag.RaycastTarget = false;
@@ -48,7 +48,7 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
             number.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
             Ui.Text(number.Object, "Digit", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f), Vector2.Zero,
                 new Vector2(60), Theme.SmallSize, Theme.TextLight, font: "bold");
-            Ui.Text(face, "Country", DanceCountries.Name(n, es), new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(CardWidth - 40, 70),
+            Ui.Text(face, "Country", DanceCatalog.For(n).CountryName(es), new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(CardWidth - 40, 70),
                 Theme.BodySize, Theme.TextDark, font: "bold").Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content;
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Stages;
@@ -22,25 +23,25 @@ public sealed class DanceSceneBuilder : ISceneBuilder
     /// <summary>Where character 1's figures stand; character 2's stand mirrored, the lone dancer in the middle.</summary>
     public const float SideX = 0.52f;
 
-    public IEnumerable<string> SceneNames => Names.SceneNames.Dances;
+    public IEnumerable<string> SceneNames => DanceCatalog.Scenes;
 
     public void Build(Game game, string sceneName)
     {
-        int dance = Names.SceneNames.DanceNumber(sceneName);
-        var stage = StageCatalog.For(dance);
+        int dance = DanceCatalog.NumberOf(sceneName);
+        var stage = DanceCatalog.For(dance).MakeStage();
 
         // The holders and the player wake before the set-up, which reads them.
         FaceHolders.Ensure(game);
         MusicRig.BuildPlayer(game);
 
         var root = game.CreateObject("Stage");
-        var kit = new StageKit(game, root) { Bpm = Choreographies.Bpm(dance) };
+        var kit = new StageKit(game, root) { Bpm = DanceCatalog.For(dance).Tempo };
         stage.Build(kit);
 
         var clock = game.CreateObject("DanceClock").AddComponent<DanceClock>();
         clock.Bpm = kit.Bpm;
         clock.Music = () => MusicManager.Instance?.actual;
-        var choreography = Choreographies.For(dance);
+        var choreography = DanceCatalog.For(dance).Choreography();
 
         var tones = FaceSkinTone.Of(game);
         var dancers = game.CreateObject("Dancers");

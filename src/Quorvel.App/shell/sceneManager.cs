@@ -1,4 +1,5 @@
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Content;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
@@ -23,7 +24,7 @@ public sealed class sceneManager : Component
     /// <summary>Opens the stored dance ("baile", default 1). Music is not touched.</summary>
     public void goToDance() => goToDance(Game.Store.GetInt(StoredKeys.Baile, 1));
 
-    public void goToDance(int n) => Game.Scenes.LoadScene(SceneNames.Dance(n));
+    public void goToDance(int n) => Game.Scenes.LoadScene(DanceCatalog.Scene(n));
 
     public void goToSplash()
     {

@@ -1,6 +1,7 @@
 using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Consent;
+using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
@@ -26,7 +27,7 @@ public sealed class splashScript : Component
         PubliController.cargarInter(0);
     }
 
-    public void goToDance(int n) => Game.Scenes.LoadScene(SceneNames.Dance(n));
+    public void goToDance(int n) => Game.Scenes.LoadScene(DanceCatalog.Scene(n));
 
     public void goToSplash() => Game.Scenes.LoadScene(SceneNames.Splash);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Quorvel.App.Content;
 using Quorvel.App.Content.Pictures;
-using Quorvel.App.Content.Ui;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Widgets;
@@ -32,7 +32,7 @@ public sealed class DanceSceneChrome : Component
         Ui.FaceOf(chrome.Back)!.Color = Theme.Scrim;
         chrome.Back.Object.GetComponent<UIImage>()!.Color = new ColorF(0, 0, 0, 0.35f);
 
-        int dance = SceneNames.DanceNumber(game.Scenes.ActiveSceneName);
+        int dance = DanceCatalog.NumberOf(game.Scenes.ActiveSceneName);
         if (dance > 0)
         {
             var chip = Ui.Rect(bar, "CountryChip", new Vector2(0.5f), Vector2.Zero, new Vector2(560, 112));
@@ -41,11 +41,11 @@ public sealed class DanceSceneChrome : Component
             pill.Shape = ImageShape.RoundedRectangle;
             pill.CornerRadius = 56;
             pill.RaycastTarget = false;
-            var flag = Ui.Image(chip, "Flag", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(102, 68), ColorF.White, Art.Flag(dance), ImageShape.RoundedRectangle);
+            var flag = Ui.Image(chip, "Flag", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(102, 68), ColorF.White, DanceCatalog.For(dance).Flag, ImageShape.RoundedRectangle);
             flag.CornerRadius = 12;
             flag.RaycastTarget = false;
             flag.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
-            Ui.Text(chip, "Country", DanceCountries.Name(dance, Texts.IsSpanish(game)), new Vector2(0.5f), new Vector2(60, 0),
+            Ui.Text(chip, "Country", DanceCatalog.For(dance).CountryName(Texts.IsSpanish(game)), new Vector2(0.5f), new Vector2(60, 0),
                 new Vector2(380, 90), Theme.BodySize, Theme.TextLight, font: "bold");
         }
 

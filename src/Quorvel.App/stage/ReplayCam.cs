@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
@@ -134,20 +135,7 @@ public sealed class ReplayCam : Component
     }
 
     /// <summary>Seconds from the scene's start to the stop and to the error check, by dance.</summary>
-    public static (float Stop, float Check) Times(int baile) => baile switch
-    {
-        1 => (30.5f, 40f),
-        2 => (27.5f, 33f),
-        3 => (30.5f, 38f),
-        4 => (31.5f, 40f),
-        5 => (29.5f, 40f),
-        6 => (29.5f, 39f),
-        7 => (31.5f, 33f),
-        8 => (25.5f, 40.5f),
-        9 => (34f, 36f),
-        10 => (29.5f, 47f),
-        _ => (10f, 12f),
-    };
+    public static (float Stop, float Check) Times(int baile) => DanceCatalog.RecordingTimes(baile);
 
     /// <summary>Creates the clock, the recorder, then the camera input and the audio input.</summary>
     public void StartRecording()

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Content;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
@@ -18,7 +19,7 @@ public sealed class SelectorImgCanvas : Component
     public void SetBaile(int n)
     {
         Write((StoredKeys.Baile, n));
-        Game.Scenes.LoadScene(SceneNames.Dance(n));
+        Game.Scenes.LoadScene(DanceCatalog.Scene(n));
     }
 
     public void ActivarBoton(SceneObject boton)

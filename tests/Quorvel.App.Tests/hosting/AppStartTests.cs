@@ -1,3 +1,4 @@
+using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
@@ -54,7 +55,7 @@ public sealed class AppStartTests : IDisposable
         int code = QuorvelApp.Run(settings, host, game);
 
         Assert.True(code == 0, "the walk failed: " + string.Join(" | ", game.Log.Recent.Select(l => l.Text).TakeLast(8)));
-        Assert.Equal([SceneNames.Launch, SceneNames.Splash, SceneNames.FaceScene, SceneNames.DanceChoice, SceneNames.Dance(4)], shown);
+        Assert.Equal([SceneNames.Launch, SceneNames.Splash, SceneNames.FaceScene, SceneNames.DanceChoice, DanceCatalog.Scene(4)], shown);
         // The modules ran as in the window: the mediation controller started, --face1 filled face 1.
         Assert.NotNull(game.FindIncludingInactive("PubliController"));
         Assert.Equal(1, game.Store.GetInt(StoredKeys.MaterialCaraInicializada1, 0));

@@ -1,3 +1,4 @@
+using Quorvel.App.Content;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Tests.Shell;
@@ -98,7 +99,7 @@ public sealed class MusicManagerTests : IDisposable
     {
         Assert.Same(_m, MusicManager.Instance);
         _m.PlayB6();
-        _h.Game.Scenes.LoadSceneNow(SceneNames.Dance(6));
+        _h.Game.Scenes.LoadSceneNow(DanceCatalog.Scene(6));
         var copy = MusicFixture.Player(_h.Game);
         _h.Step();
         Assert.True(copy.IsDestroyed || copy.Object.IsDestroyed);

@@ -1,4 +1,5 @@
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Content;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
@@ -136,7 +137,7 @@ public sealed class NavigationTests : IDisposable
         _h.Add<sceneManager>().goToSplash();
         Assert.Equal([0], MusicFixture.Playing(music));
         Assert.Equal(0, music.splash.Time, 3);
-        Assert.Equal(SceneNames.Dance(5), _h.Scene);
+        Assert.Equal(DanceCatalog.Scene(5), _h.Scene);
         _h.Step();
         Assert.Equal(SceneNames.Splash, _h.Scene);
     }

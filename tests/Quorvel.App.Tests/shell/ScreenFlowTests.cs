@@ -1,3 +1,4 @@
+using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
@@ -219,7 +220,7 @@ public sealed class ScreenFlowTests : IDisposable
     public void Every_dance_scene_has_back_and_rate_and_its_rate_us_dialog_opens_hidden()
     {
         Launch();
-        foreach (var name in SceneNames.Dances)
+        foreach (var name in DanceCatalog.Scenes)
         {
             _h.Game.Scenes.LoadSceneNow(name);
             _h.Step();

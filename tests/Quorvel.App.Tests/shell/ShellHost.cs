@@ -1,3 +1,4 @@
+using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
@@ -29,7 +30,7 @@ internal sealed class ShellHost : IDisposable
     public static readonly string[] AllSceneNames =
     [
         SceneNames.Launch, SceneNames.Splash, SceneNames.FaceScene, SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene,
-        .. SceneNames.Dances,
+        .. DanceCatalog.Scenes,
     ];
 
     public HeadlessHost Host { get; }

@@ -1,3 +1,4 @@
+using Quorvel.App.Content;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
@@ -25,7 +26,7 @@ public sealed class DanceSetupTests
         h.Store.SetInt(StoredKeys.Personaje1, kind1);
         h.Store.SetInt(StoredKeys.Personaje2, kind2);
         h.Store.SetInt(StoredKeys.Baile, dance);
-        h.Load(SceneNames.Dance(dance));
+        h.Load(DanceCatalog.Scene(dance));
         h.Host.Step();
 
         var expected = kept.Split(',');
@@ -62,7 +63,7 @@ public sealed class DanceSetupTests
         h.Store.SetInt(StoredKeys.Personaje2, kind2);
         string[]? shown = null;
         h.Game.FrameDrawing += () => shown ??= [.. h.Game.AllActive<FigureRig>().Select(r => r.Object.Name).Order()];
-        h.Load(SceneNames.Dance(3));
+        h.Load(DanceCatalog.Scene(3));
 
         // Load ran one frame: that frame was drawn for the video.
         Assert.Equal(1, h.Game.FindFirst<ReplayCam>()!.cameraInput!.FramesCommitted);
@@ -80,7 +81,7 @@ public sealed class DanceSetupTests
     {
         using var h = new StageHost();
         if (baile is { } b) h.Store.SetInt(StoredKeys.Baile, b);
-        h.Load(SceneNames.Dance(baile ?? 0));
+        h.Load(DanceCatalog.Scene(baile ?? 0));
 
         var music = MusicManager.Instance!;
         Assert.Same(music.DanceTracks[track - 1], music.actual);
@@ -93,7 +94,7 @@ public sealed class DanceSetupTests
     {
         using var h = new StageHost();
         h.Store.SetInt(StoredKeys.Baile, 2);
-        h.Load(SceneNames.Dance(2));
+        h.Load(DanceCatalog.Scene(2));
         var dancersBefore = h.Game.All<FigureRig>().Count();
 
         h.Game.FindFirst<GestorBailarines>()!.ElegirBaile(6);
@@ -102,7 +103,7 @@ public sealed class DanceSetupTests
         Assert.Equal(6, h.Store.GetInt(StoredKeys.Baile, 0));
         Assert.Same(MusicManager.Instance!.b6, MusicManager.Instance.actual);
         Assert.False(MusicManager.Instance.b2!.IsPlaying);
-        Assert.Equal(SceneNames.Dance(2), h.Game.Scenes.ActiveSceneName);
+        Assert.Equal(DanceCatalog.Scene(2), h.Game.Scenes.ActiveSceneName);
         Assert.Equal(dancersBefore, h.Game.All<FigureRig>().Count());
         // Saved at once: another game over the same folder reads it.
         using var again = new Quorvel.Engine.Hosting.HeadlessHost(540, 960, dataFolder: h.Host.DataFolder);
@@ -118,10 +119,10 @@ public sealed class DanceSetupTests
         using var h = new StageHost();
         h.Store.SetInt(StoredKeys.Baile, dance);
         h.Game.Log.ClearRecent();
-        h.Load(SceneNames.Dance(dance));
+        h.Load(DanceCatalog.Scene(dance));
         h.Host.Run(0.5);
 
-        Assert.Equal(SceneNames.Dance(dance), h.Game.Scenes.ActiveSceneName);
+        Assert.Equal(DanceCatalog.Scene(dance), h.Game.Scenes.ActiveSceneName);
         Assert.DoesNotContain(h.Game.Log.Recent, l => l.IsError);
         // The renderer lights with the first four; a fifth would silently go dark.
         Assert.InRange(h.Game.AllActive<Light>().Count(), 1, 4);

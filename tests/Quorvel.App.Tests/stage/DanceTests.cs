@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content;
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Music;
@@ -18,7 +19,7 @@ public sealed class DanceTests
     [MemberData(nameof(Dances))]
     public void A_dance_lasts_one_loop_of_its_track_with_its_keys_on_the_half_beat_and_covers_the_recording(int dance)
     {
-        var c = Choreographies.For(dance);
+        var c = DanceCatalog.For(dance).Choreography();
         var track = MusicLibrary.Tracks[dance];
         Assert.Equal(track.Beats, c.LoopBeats, 6);
         foreach (var (beat, _) in c.Keys) Assert.Equal(0, beat * 2 % 1, 6);
@@ -32,11 +33,11 @@ public sealed class DanceTests
     public void Through_the_whole_dance_a_foot_stays_on_the_floor_nothing_goes_under_it_and_the_face_stays_in_view(int dance)
     {
         using var h = new StageHost();
-        var stage = StageCatalog.For(dance);
+        var stage = DanceCatalog.For(dance).MakeStage();
         foreach (var (kind, costume) in new[] { (FigureKind.Boy, stage.Boy), (FigureKind.Girl, stage.Girl) })
         {
             var rig = FigureBuilder.Build(h.Game, "dancer", kind, costume, FaceSkinTone.Default, FaceHolders.CreateFaceMaterial(), "Prota1");
-            var c = Choreographies.For(dance);
+            var c = DanceCatalog.For(dance).Choreography();
             var pose = new Pose();
             for (double beat = 0; beat < c.LoopBeats; beat += 0.125)
             {
@@ -66,7 +67,7 @@ public sealed class DanceTests
         h.Store.SetInt(StoredKeys.Personaje1, 1);
         h.Store.SetInt(StoredKeys.Personaje2, 2);
         h.Store.SetInt(StoredKeys.Baile, 4);
-        h.Load(SceneNames.Dance(4));
+        h.Load(DanceCatalog.Scene(4));
         h.Host.Run(3.3);
 
         var a = h.Game.Find("chico1")!.GetComponent<DanceAnimator>()!.Current;
@@ -83,7 +84,7 @@ public sealed class DanceTests
     {
         using var h = new StageHost();
         h.Store.SetInt(StoredKeys.Baile, 7);
-        h.Load(SceneNames.Dance(7));
+        h.Load(DanceCatalog.Scene(7));
         var clock = h.Game.FindFirst<DanceClock>()!;
         var track = MusicManager.Instance!.actual!;
         h.Host.Run(2);

@@ -1,3 +1,4 @@
+using Quorvel.App.Content;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
@@ -50,7 +51,7 @@ public sealed class FaceMaterialTests
         var later = Texture2D.Solid(new Color32(200, 40, 40));
         mat.MainTexture = later;
         h.Store.SetInt(StoredKeys.Baile, 3);
-        h.Load(SceneNames.Dance(3));
+        h.Load(DanceCatalog.Scene(3));
 
         var head = h.Game.FindWithTag("Prota1")!;
         Assert.Same(later, head.GetComponent<MeshRenderer>()!.Material.MainTexture);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.App;
+using Quorvel.App.Content;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
@@ -64,7 +65,7 @@ public sealed class PhotoToDanceTests(WindowFixture fx)
             Click(game, "NextButton");
             Assert.True(Run(game, () => game.Scenes.ActiveSceneName == SceneNames.DanceChoice && Button(game, "Dance1") is not null, 120));
             Click(game, "Dance1");
-            Assert.True(Run(game, () => game.Scenes.ActiveSceneName == SceneNames.Dance(1), 300));
+            Assert.True(Run(game, () => game.Scenes.ActiveSceneName == DanceCatalog.Scene(1), 300));
             for (int i = 0; i < 50; i++) game.Step(1f / 60f);
 
             EndOfFrameProbe.Run(game, g =>

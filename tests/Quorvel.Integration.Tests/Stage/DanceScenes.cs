@@ -1,4 +1,5 @@
 using Quorvel.App;
+using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
@@ -32,7 +33,7 @@ internal static class DanceScenes
             FaceSkinTone.Of(game).Face2 = FaceSkinTone.Measure(face2);
             game.Store.SetInt(StoredKeys.MaterialCaraInicializada2, 1);
         }
-        game.Scenes.LoadSceneNow(SceneNames.Dance(dance));
+        game.Scenes.LoadSceneNow(DanceCatalog.Scene(dance));
         return game;
     }
 }

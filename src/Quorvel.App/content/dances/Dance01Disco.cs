@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Disco and hip-hop: the disco point, the hustle with claps, a bouncing arm pump and the roll.</summary>
 public static class Dance01Disco
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("disco", Choreographies.TrackBeats(1), Point(), Hustle(), Pump(), Roll());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("disco", beats, Point(), Hustle(), Pump(), Roll());
 
     /// <summary>Right arm points up across the body, then down to the other hip; the hips swing with it.</summary>
     private static Choreography Point()

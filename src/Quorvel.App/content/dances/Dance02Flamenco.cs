@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Flamenco: curving arms with turning wrists, heel stamps, claps with proud turns, and a final pose.</summary>
 public static class Dance02Flamenco
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("flamenco", Choreographies.TrackBeats(2), Braceo(), Zapateado(), Palmas(), Floreo());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("flamenco", beats, Braceo(), Zapateado(), Palmas(), Floreo());
 
     /// <summary>Arms rise and fall in slow curves, one high and one low, the chest lifted and arched.</summary>
     private static Choreography Braceo()

@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Samba: the quick samba step with tipping hips and waving arms, a shimmy, side travels and hip rolls.</summary>
 public static class Dance03Samba
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("samba", Choreographies.TrackBeats(3), Step(), Shimmy(), Travel(), Roll());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("samba", beats, Step(), Shimmy(), Travel(), Roll());
 
     /// <summary>Samba no pé: down on each beat on alternate feet, hips tipping, arms out and waving.</summary>
     private static Choreography Step()

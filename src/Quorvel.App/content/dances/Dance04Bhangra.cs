@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Bhangra: arms up with bouncing shoulders and hopping knees, light-bulb hands, swinging arms and hop kicks.</summary>
 public static class Dance04Bhangra
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("bhangra", Choreographies.TrackBeats(4), Shoulders(), LightBulb(), Jhoomar(), HopKicks());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("bhangra", beats, Shoulders(), LightBulb(), Jhoomar(), HopKicks());
 
     /// <summary>Both arms high, the shoulders pumping up and down on the half beats, a knee lifting on each beat.</summary>
     private static Choreography Shoulders()

@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Para-para: crisp arm figures on every beat over small side steps, the legs nearly still.</summary>
 public static class Dance05ParaPara
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("parapara", Choreographies.TrackBeats(5), Points(), Waves(), Rolls(), Fists());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("parapara", beats, Points(), Waves(), Rolls(), Fists());
 
     /// <summary>The small step under every figure: a touch to one side every two beats.</summary>
     private static Pose Step(int beat)

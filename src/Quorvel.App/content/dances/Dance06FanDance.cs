@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Fan dance: slow sweeping arms with fluttering fans, a high-and-low figure, and gliding steps.</summary>
 public static class Dance06FanDance
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("fan", Choreographies.TrackBeats(6), Wings(), HighLow(), Glide());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("fan", beats, Wings(), HighLow(), Glide());
 
     /// <summary>Arms open like wings, the fans fluttering on each beat, the knees dipping every other beat.</summary>
     private static Choreography Wings()

@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Schuhplattler: the knee-slapping folk dance, with thigh and heel slaps, hops and claps, hands on the hips between.</summary>
 public static class Dance07Schuhplattler
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("plattler", Choreographies.TrackBeats(7), KneeSlaps(), HeelSlaps(), HopClap(), Bounce());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("plattler", beats, KneeSlaps(), HeelSlaps(), HopClap(), Bounce());
 
     /// <summary>A knee comes up and the same hand slaps the thigh on the beat, side after side.</summary>
     private static Choreography KneeSlaps()

@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Line dance: grapevines to each side, heel taps and claps, kick-ball-changes and hip bumps, thumbs in the belt.</summary>
 public static class Dance08LineDance
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("line", Choreographies.TrackBeats(8), Grapevine(), HeelTaps(), KickBall(), HipBumps());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("line", beats, Grapevine(), HeelTaps(), KickBall(), HipBumps());
 
     private static Pose Thumbs() => Moves.Stand().Arms(22, -6, -60, 70, 30);
 

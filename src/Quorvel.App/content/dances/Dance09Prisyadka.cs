@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Prisyadka: squat kicks with folded arms, leaps with open arms, proud heel stamps and side heel kicks.</summary>
 public static class Dance09Prisyadka
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("prisyadka", Choreographies.TrackBeats(9), SquatKicks(), Leaps(), Stamps(), SideHeels());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("prisyadka", beats, SquatKicks(), Leaps(), Stamps(), SideHeels());
 
     private static Pose Folded(Pose p) => p.Arms(80, 85, 0, 140, 0).Torso(-4);
 

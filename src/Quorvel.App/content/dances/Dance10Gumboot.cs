@@ -3,8 +3,8 @@ namespace Quorvel.App.Content.Dances;
 /// <summary>Gumboot dance: high-knee stomps, boot slaps bent forward, claps under the knee and marching arm pumps.</summary>
 public static class Dance10Gumboot
 {
-    public static Choreography Build() =>
-        Choreographies.Sequence("gumboot", Choreographies.TrackBeats(10), Stomps(), BootSlaps(), UnderKnee(), March());
+    public static Choreography Build(int beats) =>
+        Choreographies.Sequence("gumboot", beats, Stomps(), BootSlaps(), UnderKnee(), March());
 
     /// <summary>A knee comes up high and the boot stomps down on the beat, arms swinging.</summary>
     private static Choreography Stomps()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content;
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Stages;
@@ -80,14 +81,14 @@ public sealed class FaceZoneTests
     public void Through_the_whole_dance_no_prop_comes_in_front_of_the_face(int dance)
     {
         using var h = new StageHost();
-        var stage = StageCatalog.For(dance);
+        var stage = DanceCatalog.For(dance).MakeStage();
         foreach (var (kind, costume) in new[] { (FigureKind.Boy, stage.Boy), (FigureKind.Girl, stage.Girl) })
         {
             if (costume.Prop == HandProp.None) continue;
             var rig = FigureBuilder.Build(h.Game, "dancer", kind, costume, FaceSkinTone.Default, FaceHolders.CreateFaceMaterial(), "Prota1");
             var props = rig.Object.GetComponentsInChildren<MeshRenderer>().Where(r => r.Object.Name is "Fan" or "Maraca").ToArray();
             Assert.NotEmpty(props);
-            var c = Choreographies.For(dance);
+            var c = DanceCatalog.For(dance).Choreography();
             var pose = new Pose();
             for (double beat = 0; beat < c.LoopBeats; beat += 0.25)
             {
