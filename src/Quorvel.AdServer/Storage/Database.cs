@@ -15,6 +15,7 @@ public sealed class Database : IAsyncDisposable
     private readonly string? _sqlite;
     private readonly NpgsqlDataSource? _postgres;
     private readonly SemaphoreSlim _writer = new(1, 1);
+    private SqliteConnection? _writerConnection;
 
     private Database(string? sqlite, NpgsqlDataSource? postgres)
     {
@@ -47,11 +48,18 @@ public sealed class Database : IAsyncDisposable
         return new Database(cs, null);
     }
 
+    /// <summary>A connection of the caller's own (it disposes it); on SQLite set up for writing too.</summary>
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
     {
         if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct);
+        return await OpenSqliteAsync(forWriting: true, ct);
+    }
+
+    private async Task<SqliteConnection> OpenSqliteAsync(bool forWriting, CancellationToken ct)
+    {
         var c = new SqliteConnection(_sqlite);
         await c.OpenAsync(ct);
+        if (!forWriting) return c;
         using var pragmas = c.CreateCommand();
         // WAL with NORMAL sync stays consistent after a crash and spares an fsync per commit.
         pragmas.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON;";
@@ -59,7 +67,7 @@ public sealed class Database : IAsyncDisposable
         return c;
     }
 
-    /// <summary>Runs a write; on SQLite one at a time.</summary>
+    /// <summary>Runs a write; on SQLite one at a time, on the one writer connection kept open.</summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct = default)
     {
         if (Dialect == Dialect.Postgres)
@@ -70,8 +78,8 @@ public sealed class Database : IAsyncDisposable
         await _writer.WaitAsync(ct);
         try
         {
-            await using var c = await OpenAsync(ct);
-            return await write(c);
+            _writerConnection ??= await OpenSqliteAsync(forWriting: true, ct);
+            return await write(_writerConnection);
         }
         finally
         {
@@ -81,14 +89,20 @@ public sealed class Database : IAsyncDisposable
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct = default)
     {
-        await using var c = await OpenAsync(ct);
+        await using DbConnection c = _postgres is not null ? await _postgres.OpenConnectionAsync(ct) : await OpenSqliteAsync(forWriting: false, ct);
         return await read(c);
     }
 
     public async ValueTask DisposeAsync()
     {
         if (_postgres is not null) await _postgres.DisposeAsync();
-        else SqliteConnection.ClearAllPools();
+        await _writer.WaitAsync();
+        if (_writerConnection is not null)
+        {
+            SqliteConnection.ClearPool(_writerConnection);
+            await _writerConnection.DisposeAsync();
+            _writerConnection = null;
+        }
         _writer.Dispose();
     }
 }

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using Dapper;
+using Npgsql;
+using Quorvel.AdServer;
+using Quorvel.AdServer.Storage;
+
+// Bounded load on the ad server over loopback: a fixed number of requests from a fixed number of
+// clients, stopped at a time limit, then the install rows counted against the acknowledgements.
+//   dotnet run -c Release --project bench/Quorvel.AdServer.Load -- [--postgres ADMIN_CONNSTRING]
+//       [--clients 64] [--registrations 50000] [--reads 20000] [--time-limit 60]
+string? Arg(string name) { int i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
+int Int(string name, int fallback) => int.TryParse(Arg(name), NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+
+int clients = Int("--clients", 64);
+int registrations = Int("--registrations", 50_000);
+int reads = Int("--reads", 20_000);
+var limit = TimeSpan.FromSeconds(Int("--time-limit", 60));
+var admin = Arg("--postgres");
+
+string? pgDatabase = null;
+string? pgConnection = null;
+if (admin is not null)
+{
+    pgDatabase = "quorvel_bench_" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+    await using (var c = new NpgsqlConnection(admin))
+    {
+        await c.OpenAsync();
+        await c.ExecuteAsync($"CREATE DATABASE {pgDatabase}");
+    }
+    pgConnection = new NpgsqlConnectionStringBuilder(admin) { Database = pgDatabase, MaxPoolSize = 100 }.ToString();
+}
+
+var dataDir = Directory.CreateTempSubdirectory("quorvel-load-").FullName;
+var options = new ServerOptions { DataDir = dataDir, PostgresConnectionString = pgConnection, RateLimitPerSecond = 0 };
+await using var server = await EmbeddedServer.StartAsync(options);
+if (!server.BaseAddress.IsLoopback) throw new InvalidOperationException("the load goes to loopback only");
+using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+{
+    BaseAddress = server.BaseAddress,
+    Timeout = TimeSpan.FromSeconds(30),
+};
+
+Console.WriteLine($"Storage: {(pgConnection is null ? "SQLite (WAL) in " + dataDir : "PostgreSQL database " + pgDatabase)}; {clients} clients; {Environment.ProcessorCount} cores");
+
+// Warm-up (JIT, pools, the database's caches); its rows are counted too.
+const int WarmUp = 2_000;
+var warm = await RunAsync("warm-up", WarmUp, i => $"/analytic-recieve?i=7&n=Quorvel&p=Android&c=ES&l=es&d=warm-{i}&v=1", "recibido");
+var reg = await RunAsync("registrations", registrations, i => $"/analytic-recieve?i=7&n=Quorvel&p=Android&c=ES&l=es&d=bench-{i}&v=1", "recibido");
+var config = await RunAsync("configuration", reads, _ => "/get_app_cliente?id=7&version=1&user=admin", null);
+var feed = await RunAsync("campaign feed", reads, _ => "/get_campanas_cliente?pais=ES&idioma=es&categorias[]=baile&categorias[]=fotos&plataforma=Android&user=admin&id=7&version=1", null);
+
+await using (var db = Database.Open(options))
+{
+    long rows = await db.ReadAsync(c => c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM installs"));
+    long expected = warm.Ok + reg.Ok;
+    Console.WriteLine($"Install rows: {rows} for {expected} acknowledged registrations ({(rows == expected ? "none lost or doubled" : "MISMATCH")})");
+}
+
+Console.WriteLine();
+Console.WriteLine("| storage | what | requests | ok | errors | requests/s | p50 ms | p99 ms |");
+Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|");
+foreach (var r in new[] { reg, config, feed })
+    Console.WriteLine(FormattableString.Invariant(
+        $"| {(pgConnection is null ? "SQLite" : "PostgreSQL")} | {r.Name} | {r.Sent} | {r.Ok} | {r.Errors} | {r.PerSecond:N0} | {r.P50:0.00} | {r.P99:0.00} |"));
+
+await server.StopAsync();
+if (admin is not null)
+{
+    NpgsqlConnection.ClearAllPools();
+    await using var c = new NpgsqlConnection(admin);
+    await c.OpenAsync();
+    await c.ExecuteAsync($"DROP DATABASE IF EXISTS {pgDatabase} WITH (FORCE)");
+}
+Directory.Delete(dataDir, recursive: true);
+return 0;
+
+async Task<Result> RunAsync(string name, int count, Func<int, string> path, string? expect)
+{
+    var latencies = new double[count];
+    int next = -1, ok = 0, errors = 0;
+    var watch = Stopwatch.StartNew();
+    var deadline = DateTime.UtcNow + limit;
+    async Task Client()
+    {
+        int i;
+        while (DateTime.UtcNow < deadline && (i = Interlocked.Increment(ref next)) < count)
+        {
+            long start = Stopwatch.GetTimestamp();
+            try
+            {
+                using var r = await http.GetAsync(path(i));
+                var body = await r.Content.ReadAsStringAsync();
+                bool good = r.IsSuccessStatusCode && (expect is null || body == expect);
+                Interlocked.Increment(ref good ? ref ok : ref errors);
+            }
+            catch (HttpRequestException)
+            {
+                Interlocked.Increment(ref errors);
+            }
+            latencies[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+    }
+    await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(Client)));
+    watch.Stop();
+    int sent = ok + errors;
+    var done = latencies.Where(l => l > 0).Order().ToArray();
+    double P(double q) => done.Length == 0 ? 0 : done[Math.Min(done.Length - 1, (int)(q * done.Length))];
+    var result = new Result(name, sent, ok, errors, sent / watch.Elapsed.TotalSeconds, P(0.50), P(0.99));
+    Console.WriteLine(FormattableString.Invariant($"{name}: {sent} in {watch.Elapsed.TotalSeconds:0.00} s{(sent < count ? " (time limit)" : "")}"));
+    return result;
+}
+
+internal sealed record Result(string Name, int Sent, int Ok, int Errors, double PerSecond, double P50, double P99);
