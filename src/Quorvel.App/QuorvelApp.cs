@@ -1,4 +1,5 @@
 using Quorvel.App.Ads.Networks;
+using Quorvel.App.Consent;
 using Quorvel.App.Hosting;
 using Quorvel.App.Face;
 using Quorvel.App.Music;
@@ -28,6 +29,7 @@ public static class QuorvelApp
         new("shell: every scene fades in", SceneFade.FadeEveryScene),
         new("stage: --face1 and --face2", FaceFiles.Setup),
         new("ads/networks: the outside networks' stand-in SDKs load from the makers' test ad exchange", OutsideNetworks.ConnectExchange),
+        new("consent: the consent popup is filled once the ad networks are set up", ConsentSetup.Setup),
     ];
 
     /// <summary>Every scene's builder. A new scene adds its builder here.</summary>

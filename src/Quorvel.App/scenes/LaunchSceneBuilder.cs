@@ -19,6 +19,7 @@ public sealed class LaunchSceneBuilder : ISceneBuilder
         // The player lives from the first scene on, so every scene opened later finds it.
         MusicRig.BuildPlayer(game);
         PubliRig.Build(game);
+        ConsentRig.Build(game, Texts.IsSpanish(game));
         var logo = Ui.Image(canvas, "Logo", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(1000, 560), ColorF.White,
             Art.Logo(Texts.IsSpanish(game)));
         logo.PreserveAspect = true;

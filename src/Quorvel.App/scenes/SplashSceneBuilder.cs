@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Consent;
 using Quorvel.App.Content.Pictures;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
@@ -93,12 +94,19 @@ public sealed class SplashSceneBuilder : ISceneBuilder
             ("RateButton", T("Rate us", "Valóranos"), Icons.StarFilled, script.rateus, ButtonStyle.Accent),
             ("SettingsMoreAppsButton", T("More apps", "Más apps"), Icons.Apps, script.moreapps, ButtonStyle.Primary),
         };
+        // The ad-settings entry goes for users outside the consent countries; the rows close up behind it.
+        var stack = card.AddComponent<StackedRows>();
+        stack.top = -400;
+        stack.step = 170;
+        stack.baseHeight = 1240 - rows.Length * 170;
         for (int i = 0; i < rows.Length; i++)
         {
             var r = rows[i];
             var b = Ui.Button(card, r.name, r.label, new Vector2(0.5f, 1f), new Vector2(0, -400 - i * 170), new Vector2(780, 140), r.click, r.style, r.icon,
                 Theme.BodySize + 2);
             Center(b);
+            if (r.name == "AdSettingsButton") b.Object.AddComponent<GDPRButton>();
+            stack.rows.Add(b.Object);
         }
         panel.SetActive(false);
         // Escape closes the settings card while it is shown.

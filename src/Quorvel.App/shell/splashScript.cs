@@ -64,7 +64,7 @@ public sealed class splashScript : Component
         ZuNuestraController.mostrarURL(Game, SecureOrigin.Of(host, "https://" + host.Trim()) + PolicyPath);
     }
 
-    public void AdSettings() => ZuGDPRPopup.mostrarPopupGDPR(Game);
+    public void AdSettings() => ZuGDPRPopup.esta?.mostrarPopupGDPR();
 
     public void moreapps() => PubliController.cargarInter(1);
 }
