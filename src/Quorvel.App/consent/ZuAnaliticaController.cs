@@ -1,11 +1,11 @@
-using System.Collections;
-using System.Globalization;
 using Quorvel.App.Hosting;
-using Quorvel.App.Shell;
+using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Net;
 using Quorvel.Platform.Device;
 using Quorvel.Platform.Social;
+using System.Collections;
+using System.Globalization;
 
 namespace Quorvel.App.Consent;
 

@@ -45,7 +45,7 @@ public static class ConsentRig
         Title(card, es ? ConsentTexts.TitleEs : ConsentTexts.TitleEn);
 
         var general = Ui.Text(card, "TextoGeneral", es ? ConsentTexts.GeneralEs : ConsentTexts.GeneralEn, new Vector2(0.5f, 1f),
-            new Vector2(0, -290), new Vector2(CardWidth - 120, 620), Theme.SmallSize - 2, Theme.TextDark, TextAlignment.UpperLeft);
+            new Vector2(0, -290), new Vector2(CardWidth - 120, 610), Theme.SmallSize + 2, Theme.TextDark, TextAlignment.UpperLeft);
         general.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
 
         var links = Ui.Rect(card, "Links", new Vector2(0.5f, 1f), new Vector2(0, -930),

@@ -1,6 +1,7 @@
 using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Content;
 using Quorvel.App.Names;
+using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.App.Tests.Ads.Mediation;
@@ -165,8 +166,10 @@ public sealed class NavigationTests : IDisposable
         s.policy();
         Assert.Equal("https://web.example.test/ovd/htmls/kuttar_privacy.html", _h.System.OpenedUrls[^1]);
 
+        var popup = ConsentRig.BuildPopup(_h.Game, es: false);
+        _h.Step();
         s.AdSettings();
-        Assert.True(_h.Logged("mostrarPopupGDPR"));
+        Assert.True(popup.Mostrado);
     }
 
     [Theory]
