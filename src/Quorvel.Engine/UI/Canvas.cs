@@ -16,11 +16,15 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Lays out in screen pixels whatever the window's size (views placed by pixel margins).</summary>
+    public bool PixelUnits { get; set; }
+
     /// <summary>Screen pixels per layout unit.</summary>
     public float ScaleFactor
     {
         get
         {
+            if (PixelUnits) return 1f;
             float w = Math.Max(1, Game.ScreenWidth), h = Math.Max(1, Game.ScreenHeight);
             float lw = MathF.Log2(w / ReferenceWidth), lh = MathF.Log2(h / ReferenceHeight);
             return MathF.Pow(2, lw + (lh - lw) * MatchWidthOrHeight);

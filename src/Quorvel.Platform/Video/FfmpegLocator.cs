@@ -43,61 +43,6 @@ public static class FfmpegLocator
         return $"{program} was not found: install it ({install}) or set the {program} path";
     }
 
-    /// <summary>
-    /// Looks for <paramref name="program"/>. A configured path that names nothing usable is not
-    /// replaced by PATH: the user asked for that program, and a silent fallback would hide the mistake.
-    /// </summary>
-    internal static string? Find(string program, string? configuredPath, string? pathVariable)
-    {
-        if (!string.IsNullOrWhiteSpace(configuredPath))
-        {
-            var full = Path.GetFullPath(configuredPath);
-            if (Directory.Exists(full))
-            {
-                return Candidates(full, program).FirstOrDefault(IsExecutable);
-            }
-            return IsExecutable(full) ? full : null;
-        }
-        if (string.IsNullOrEmpty(pathVariable))
-        {
-            return null;
-        }
-        foreach (var folder in pathVariable.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            // A relative PATH entry would depend on the current folder: skip it.
-            if (!Path.IsPathFullyQualified(folder))
-            {
-                continue;
-            }
-            var hit = Candidates(folder, program).FirstOrDefault(IsExecutable);
-            if (hit != null)
-            {
-                return hit;
-            }
-        }
-        return null;
-    }
-
-    private static IEnumerable<string> Candidates(string folder, string program)
-    {
-        if (OperatingSystem.IsWindows())
-        {
-            yield return Path.Combine(folder, program + ".exe");
-        }
-        yield return Path.Combine(folder, program);
-    }
-
-    private static bool IsExecutable(string path)
-    {
-        if (!File.Exists(path))
-        {
-            return false;
-        }
-        if (OperatingSystem.IsWindows())
-        {
-            return true;
-        }
-        const UnixFileMode anyExecute = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
-        return (File.GetUnixFileMode(path) & anyExecute) != 0;
-    }
+    internal static string? Find(string program, string? configuredPath, string? pathVariable) =>
+        ProgramLocator.Find(configuredPath, pathVariable, program);
 }

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Quorvel.Platform.Video;
+
+namespace Quorvel.Platform.Web;
+
+/// <summary>
+/// One headless Chromium driven over its DevTools pipe. The pipe is the process's standard input and
+/// output moved to descriptors 3 and 4, so nothing else holds it: when the app ends in any way the
+/// browser reads the end of its commands and quits.
+/// </summary>
+internal sealed class ChromiumProcess : IDisposable
+{
+    private const string OwnerFile = "quorvel-owner.pid";
+    private readonly Process _process;
+    private readonly StderrTail _stderr = new(20);
+
+    private ChromiumProcess(Process process, string userDataDir)
+    {
+        _process = process;
+        UserDataDir = userDataDir;
+    }
+
+    public int Id => _process.Id;
+    public string UserDataDir { get; }
+    public Stream ToBrowser => _process.StandardInput.BaseStream;
+    public Stream FromBrowser => _process.StandardOutput.BaseStream;
+    public bool HasExited => _process.HasExited;
+    public string[] LastErrorLines => _stderr.Lines();
+
+    /// <summary>The command line: headless, quiet (no calls home), a fresh profile, the pipe.</summary>
+    public static List<string> Arguments(string userDataDir, bool runningAsRoot)
+    {
+        var args = new List<string>
+        {
+            "--headless",
+            "--remote-debugging-pipe",
+            "--user-data-dir=" + userDataDir,
+            "--no-first-run",
+            "--no-default-browser-check",
+            "--disable-background-networking",
+            "--disable-component-update",
+            "--disable-sync",
+            "--disable-default-apps",
+            "--disable-extensions",
+            "--disable-breakpad",
+            "--disable-crash-reporter",
+            "--disable-domain-reliability",
+            "--disable-client-side-phishing-detection",
+            "--metrics-recording-only",
+            "--disable-features=Translate,MediaRouter,OptimizationHints,AutofillServerCommunication",
+            // Every view is drawn all the time, so none may be treated as a hidden tab.
+            "--disable-background-timer-throttling",
+            "--disable-backgrounding-occluded-windows",
+            "--disable-renderer-backgrounding",
+            "--disable-gpu",
+            "--hide-scrollbars",
+            "--mute-audio",
+            "--password-store=basic",
+            "--use-mock-keychain",
+            "--force-color-profile=srgb",
+            "about:blank",
+        };
+        // Chromium refuses to start as root with its sandbox; everyone else keeps it.
+        if (runningAsRoot) args.Insert(0, "--no-sandbox");
+        return args;
+    }
+
+    public static ChromiumProcess Start(string executable, string profilesRoot)
+    {
+        if (OperatingSystem.IsWindows())
+            throw new PlatformNotSupportedException("The in-app web view needs Linux or macOS.");
+        RemoveStaleProfiles(profilesRoot);
+        var userDataDir = Path.Combine(profilesRoot, "chromium-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(userDataDir);
+        File.WriteAllText(Path.Combine(userDataDir, OwnerFile), Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // sh only moves the pipe to 3 and 4 and then becomes Chromium (exec), so the pid is the browser's.
+        var psi = new ProcessStartInfo("/bin/sh")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add("exec \"$0\" \"$@\" 3<&0 4>&1 0</dev/null 1>&2");
+        psi.ArgumentList.Add(executable);
+        foreach (var a in Arguments(userDataDir, Environment.IsPrivilegedProcess)) psi.ArgumentList.Add(a);
+        var process = Process.Start(psi) ?? throw new InvalidOperationException("Chromium did not start.");
+        var chromium = new ChromiumProcess(process, userDataDir);
+        process.ErrorDataReceived += (_, e) => chromium._stderr.Add(e.Data);
+        process.BeginErrorReadLine();
+        return chromium;
+    }
+
+    /// <summary>Profiles of earlier runs that were killed are deleted once their owner is gone.</summary>
+    private static void RemoveStaleProfiles(string profilesRoot)
+    {
+        if (!Directory.Exists(profilesRoot)) return;
+        foreach (var dir in Directory.EnumerateDirectories(profilesRoot, "chromium-*"))
+        {
+            try
+            {
+                var owner = Path.Combine(dir, OwnerFile);
+                if (File.Exists(owner) && int.TryParse(File.ReadAllText(owner), out var pid) && IsAlive(pid)) continue;
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool IsAlive(int pid)
+    {
+        try
+        {
+            using var p = Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>Closes the pipe (the browser then quits by itself), waits a moment, then kills what is left.</summary>
+    public void Stop(TimeSpan grace)
+    {
+        try { _process.StandardInput.Close(); } catch (IOException) { }
+        try
+        {
+            if (!_process.WaitForExit(grace)) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(TimeSpan.FromSeconds(2));
+        }
+        catch (InvalidOperationException) { }
+        try { Directory.Delete(UserDataDir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose()
+    {
+        Stop(TimeSpan.FromSeconds(2));
+        _process.Dispose();
+    }
+}

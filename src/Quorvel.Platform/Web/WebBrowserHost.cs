@@ -1,0 +1,94 @@
+using PuppeteerSharp;
+
+namespace Quorvel.Platform.Web;
+
+/// <summary>
+/// The one browser of the run: started in the background on first use, shared by every view, and
+/// stopped with the app. Its pages are made by <see cref="WebPageSession"/>.
+/// </summary>
+public sealed class WebBrowserHost : IDisposable
+{
+    private readonly WebBrowserOptions _options;
+    private readonly object _gate = new();
+    private Task<IBrowser>? _browser;
+    private ChromiumProcess? _process;
+    private bool _stopped;
+
+    public WebBrowserHost(WebBrowserOptions options)
+    {
+        _options = options;
+        // Until the app has one shutdown path, the process's exit stops the browser too.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+    }
+
+    /// <summary>The browser's process id once it runs, for tests and stats.</summary>
+    public int? ProcessId { get { lock (_gate) return _process?.Id; } }
+
+    /// <summary>The browser's profile folder while it runs.</summary>
+    public string? ProfileFolder { get { lock (_gate) return _process?.UserDataDir; } }
+
+    public bool IsStarted { get { lock (_gate) return _browser is not null; } }
+
+    /// <summary>The browser, launched on the first call; later calls share it.</summary>
+    public Task<IBrowser> BrowserAsync()
+    {
+        lock (_gate)
+        {
+            if (_stopped) return Task.FromException<IBrowser>(new ObjectDisposedException(nameof(WebBrowserHost)));
+            return _browser ??= Task.Run(LaunchAsync);
+        }
+    }
+
+    private async Task<IBrowser> LaunchAsync()
+    {
+        var exe = ProgramLocator.Find(_options.ChromiumPath, Environment.GetEnvironmentVariable("PATH"),
+            "chromium", "chromium-browser", "google-chrome", "google-chrome-stable")
+            ?? throw new FileNotFoundException(MissingMessage);
+        var started = DateTime.UtcNow;
+        var process = ChromiumProcess.Start(exe, _options.ProfilesFolder);
+        lock (_gate)
+        {
+            if (_stopped) { process.Dispose(); throw new ObjectDisposedException(nameof(WebBrowserHost)); }
+            _process = process;
+        }
+        var transport = new PipeTransport(process.ToBrowser, process.FromBrowser);
+        try
+        {
+            var browser = await Puppeteer.ConnectAsync(new ConnectOptions
+            {
+                // The address is never dialled: the factory hands over the pipe.
+                BrowserWSEndpoint = "ws://127.0.0.1/devtools-pipe",
+                TransportFactory = (_, _, _) => Task.FromResult<PuppeteerSharp.Transport.IConnectionTransport>(transport),
+                DefaultViewport = null,
+                ProtocolTimeout = 30_000,
+            }).WaitAsync(_options.StartTimeout).ConfigureAwait(false);
+            _options.Log?.Invoke($"Chromium {await browser.GetVersionAsync().ConfigureAwait(false)} started in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms (pid {process.Id})");
+            return browser;
+        }
+        catch (Exception e)
+        {
+            var why = string.Join(" | ", process.LastErrorLines.TakeLast(3));
+            Stop();
+            throw new InvalidOperationException($"Chromium did not come up: {e.Message}{(why.Length > 0 ? " (" + why + ")" : "")}", e);
+        }
+    }
+
+    /// <summary>What to tell the user when no browser was found.</summary>
+    public static string MissingMessage =>
+        "Chromium was not found: install it (apt-get install chromium) or give its path with --chromium";
+
+    /// <summary>Ends the browser and its pages; safe to call more than once and from any thread.</summary>
+    public void Stop()
+    {
+        ChromiumProcess? process;
+        lock (_gate)
+        {
+            _stopped = true;
+            process = _process;
+            _process = null;
+        }
+        process?.Dispose();
+    }
+
+    public void Dispose() => Stop();
+}

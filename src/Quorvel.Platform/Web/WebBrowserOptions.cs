@@ -1,0 +1,16 @@
+namespace Quorvel.Platform.Web;
+
+/// <summary>How the run's browser is found and started.</summary>
+public sealed record WebBrowserOptions
+{
+    /// <summary>The Chromium program (a file, or a folder holding it); null looks on PATH.</summary>
+    public string? ChromiumPath { get; init; }
+
+    /// <summary>Where the browser's throw-away profiles go.</summary>
+    public string ProfilesFolder { get; init; } = Path.Combine(Path.GetTempPath(), "quorvel-web");
+
+    public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Receives the browser's own lines (start, failures); called on any thread.</summary>
+    public Action<string>? Log { get; init; }
+}

@@ -1,0 +1,291 @@
+using System.Text.Json;
+using System.Threading.Channels;
+using PuppeteerSharp;
+using PuppeteerSharp.Input;
+
+namespace Quorvel.Platform.Web;
+
+/// <summary>
+/// One browser page behind a view: its viewport, loading, script, input and the stream of its
+/// pictures. Commands run in the order given, one at a time, once the page exists; what the page
+/// reports goes to <see cref="IWebPageEvents"/> on background threads.
+/// </summary>
+internal sealed class WebPageSession
+{
+    internal const string BridgeBinding = "__quorvelUnityCall";
+
+    // The only thing a page can reach: a function that hands text to the view's message callback.
+    internal const string BridgeScript =
+        "(() => { const send = window." + BridgeBinding + "; delete window." + BridgeBinding + ";" +
+        " Object.defineProperty(window, 'Unity', { value: Object.freeze({ call: (m) => { send(JSON.stringify({ type: 'unityCall', text: String(m) })); } }), writable: false, configurable: false }); })();";
+
+    private readonly WebBrowserHost _host;
+    private readonly IWebPageEvents _events;
+    private readonly Channel<Func<IPage, Task>> _commands = Channel.CreateUnbounded<Func<IPage, Task>>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource _closed = new();
+    private int _width, _height;
+    private int _screencastWidth, _screencastHeight;
+    private int _decoding;
+
+    public WebPageSession(WebBrowserHost host, IWebPageEvents events, int width, int height, bool transparent, string? userAgent)
+    {
+        _host = host;
+        _events = events;
+        _width = Math.Max(1, width);
+        _height = Math.Max(1, height);
+        _ = RunAsync(transparent, userAgent);
+    }
+
+    public bool IsClosed => _closed.IsCancellationRequested;
+
+    /// <summary>Set once the page exists (the browser may still be starting before that).</summary>
+    public bool HasPage { get; private set; }
+
+    public void Navigate(string url) => Enqueue(page =>
+    {
+        // Not awaited here: input and script keep flowing while a page loads.
+        _ = NavigateAsync(page, url);
+        return Task.CompletedTask;
+    });
+
+    public void Evaluate(string script) => Enqueue(async page =>
+    {
+        try { await page.EvaluateExpressionAsync(script).ConfigureAwait(false); }
+        catch (Exception e) when (e is PuppeteerException or JsonException) { /* a script error belongs to the page */ }
+    });
+
+    public void Resize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        Enqueue(async page =>
+        {
+            if (width == _width && height == _height) return;
+            _width = width;
+            _height = height;
+            await page.SetViewportAsync(new ViewPortOptions { Width = width, Height = height, DeviceScaleFactor = 1 }).ConfigureAwait(false);
+            await StartScreencastAsync(page).ConfigureAwait(false);
+        });
+    }
+
+    public void MouseMove(float x, float y) => Enqueue(page => page.Mouse.MoveAsync((decimal)x, (decimal)y));
+
+    public void MouseDown(float x, float y, int clickCount) => Enqueue(async page =>
+    {
+        await page.Mouse.MoveAsync((decimal)x, (decimal)y).ConfigureAwait(false);
+        await page.Mouse.DownAsync(new ClickOptions { Button = MouseButton.Left, Count = clickCount }).ConfigureAwait(false);
+    });
+
+    public void MouseUp(float x, float y, int clickCount) => Enqueue(async page =>
+    {
+        await page.Mouse.MoveAsync((decimal)x, (decimal)y).ConfigureAwait(false);
+        await page.Mouse.UpAsync(new ClickOptions { Button = MouseButton.Left, Count = clickCount }).ConfigureAwait(false);
+    });
+
+    public void Wheel(float x, float y, float deltaX, float deltaY) => Enqueue(async page =>
+    {
+        await page.Mouse.MoveAsync((decimal)x, (decimal)y).ConfigureAwait(false);
+        await page.Mouse.WheelAsync((decimal)deltaX, (decimal)deltaY).ConfigureAwait(false);
+    });
+
+    /// <summary>A named key such as "Enter", "Backspace" or "ArrowLeft".</summary>
+    public void PressKey(string key) => Enqueue(page => page.Keyboard.PressAsync(key));
+
+    public void TypeText(string text) => Enqueue(page => page.Keyboard.SendCharacterAsync(text));
+
+    /// <summary>Closes the page; the browser stays for the other views.</summary>
+    public void Close()
+    {
+        if (_closed.IsCancellationRequested) return;
+        _closed.Cancel();
+        _commands.Writer.TryComplete();
+    }
+
+    private void Enqueue(Func<IPage, Task> command)
+    {
+        if (!_closed.IsCancellationRequested) _commands.Writer.TryWrite(command);
+    }
+
+    private async Task RunAsync(bool transparent, string? userAgent)
+    {
+        IPage? page = null;
+        try
+        {
+            var browser = await _host.BrowserAsync().ConfigureAwait(false);
+            if (_closed.IsCancellationRequested) return;
+            page = await browser.NewPageAsync().ConfigureAwait(false);
+            await SetUpAsync(page, transparent, userAgent).ConfigureAwait(false);
+            HasPage = true;
+            while (await _commands.Reader.WaitToReadAsync().ConfigureAwait(false))
+            {
+                while (_commands.Reader.TryRead(out var command))
+                {
+                    if (_closed.IsCancellationRequested) break;
+                    try { await command(page).ConfigureAwait(false); }
+                    catch (Exception e) when (e is PuppeteerException or InvalidOperationException or JsonException)
+                    {
+                        if (page.IsClosed) throw;
+                    }
+                }
+            }
+        }
+        catch (Exception e) when (!_closed.IsCancellationRequested)
+        {
+            _events.Error(e.Message);
+        }
+        catch (Exception) { /* closed while starting: nothing to report */ }
+        finally
+        {
+            _closed.Cancel();
+            if (page is not null)
+            {
+                try { await page.CloseAsync().ConfigureAwait(false); }
+                catch (Exception) { /* the browser may be gone already */ }
+            }
+        }
+    }
+
+    private async Task SetUpAsync(IPage page, bool transparent, string? userAgent)
+    {
+        await page.SetViewportAsync(new ViewPortOptions { Width = _width, Height = _height, DeviceScaleFactor = 1 }).ConfigureAwait(false);
+        if (!string.IsNullOrEmpty(userAgent)) await page.SetUserAgentAsync(userAgent).ConfigureAwait(false);
+        if (transparent)
+            await page.Client.SendAsync("Emulation.setDefaultBackgroundColorOverride", new { color = new { r = 0, g = 0, b = 0, a = 0 } }).ConfigureAwait(false);
+        page.Client.MessageReceived += (_, e) => OnProtocolEvent(page, e);
+        await page.Client.SendAsync("Runtime.addBinding", new { name = BridgeBinding }).ConfigureAwait(false);
+        await page.EvaluateExpressionOnNewDocumentAsync(BridgeScript).ConfigureAwait(false);
+
+        page.Load += (_, _) => _events.Loaded(page.Url);
+        page.Error += (_, e) => _events.Error("the page crashed: " + e.Error);
+        page.Popup += (_, e) => _ = HandOverPopupAsync(e.PopupPage);
+        await page.Client.SendAsync("Page.enable").ConfigureAwait(false);
+        await StartScreencastAsync(page).ConfigureAwait(false);
+    }
+
+    private async Task StartScreencastAsync(IPage page)
+    {
+        if (_screencastWidth == _width && _screencastHeight == _height) return;
+        if (_screencastWidth != 0) await page.Client.SendAsync("Page.stopScreencast").ConfigureAwait(false);
+        _screencastWidth = _width;
+        _screencastHeight = _height;
+        await page.Client.SendAsync("Page.startScreencast", new
+        {
+            format = "jpeg",
+            quality = 85,
+            maxWidth = _width,
+            maxHeight = _height,
+            everyNthFrame = 1,
+        }).ConfigureAwait(false);
+    }
+
+    private void OnProtocolEvent(IPage page, MessageEventArgs e)
+    {
+        switch (e.MessageID)
+        {
+            case "Page.screencastFrame":
+                OnScreencastFrame(page, e.MessageData);
+                break;
+            case "Runtime.bindingCalled":
+                if (e.MessageData.TryGetProperty("name", out var n) && n.GetString() == BridgeBinding
+                    && e.MessageData.TryGetProperty("payload", out var payload))
+                    _events.Message(BridgeText(payload.GetString()));
+                break;
+            case "Page.windowOpen":
+                if (e.MessageData.TryGetProperty("url", out var w) && w.GetString() is { } windowUrl && LinkPolicy.NewWindowOpensWithSystem(windowUrl))
+                    HandOver(windowUrl);
+                break;
+            case "Page.frameRequestedNavigation":
+                if (e.MessageData.TryGetProperty("url", out var u) && u.GetString() is { } url)
+                {
+                    bool newWindow = e.MessageData.TryGetProperty("disposition", out var d) && d.GetString() != "currentTab";
+                    if (newWindow ? LinkPolicy.NewWindowOpensWithSystem(url) : LinkPolicy.OpensWithSystem(url)) HandOver(url);
+                }
+                break;
+        }
+    }
+
+    /// <summary>The text of a bridge call; the payload is JSON because the protocol library reads every binding call.</summary>
+    internal static string BridgeText(string? payload)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(payload ?? "");
+            return doc.RootElement.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+        }
+        catch (JsonException) { return ""; }
+    }
+
+    private void OnScreencastFrame(IPage page, JsonElement data)
+    {
+        int sessionId = data.GetProperty("sessionId").GetInt32();
+        var base64 = data.GetProperty("data").GetString() ?? "";
+        // One frame in flight at a time: the browser waits for the acknowledgement before the next one.
+        Interlocked.Increment(ref _decoding);
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var bytes = Convert.FromBase64String(base64);
+                var frame = FrameDecoder.Decode(bytes);
+                if (frame is not null && !_closed.IsCancellationRequested) _events.Frame(frame);
+            }
+            catch (FormatException) { }
+            finally
+            {
+                Interlocked.Decrement(ref _decoding);
+                if (!_closed.IsCancellationRequested)
+                {
+                    try { await page.Client.SendAsync("Page.screencastFrameAck", new { sessionId }).ConfigureAwait(false); }
+                    catch (Exception) { /* page closing */ }
+                }
+            }
+        });
+    }
+
+    private readonly Dictionary<string, DateTime> _handedOver = new();
+
+    /// <summary>Hands a link to the system once, though the browser may report it twice (request, then new window).</summary>
+    private void HandOver(string url)
+    {
+        lock (_handedOver)
+        {
+            var now = DateTime.UtcNow;
+            if (_handedOver.TryGetValue(url, out var at) && now - at < TimeSpan.FromSeconds(3)) return;
+            _handedOver[url] = now;
+        }
+        _events.OpenExternally(url);
+    }
+
+    /// <summary>A new window is not shown in the app: its address goes to the system, and the window closes.</summary>
+    private async Task HandOverPopupAsync(IPage popup)
+    {
+        try
+        {
+            var url = popup.Url;
+            var deadline = DateTime.UtcNow.AddSeconds(3);
+            while ((string.IsNullOrEmpty(url) || url == "about:blank") && DateTime.UtcNow < deadline && !popup.IsClosed)
+            {
+                await Task.Delay(50).ConfigureAwait(false);
+                url = popup.Url;
+            }
+            if (!string.IsNullOrEmpty(url) && LinkPolicy.NewWindowOpensWithSystem(url)) HandOver(url);
+        }
+        finally
+        {
+            try { await popup.CloseAsync().ConfigureAwait(false); }
+            catch (Exception) { /* already gone */ }
+        }
+    }
+
+    private async Task NavigateAsync(IPage page, string url)
+    {
+        try
+        {
+            await page.GoToAsync(url, new NavigationOptions { Timeout = 30_000, WaitUntil = [WaitUntilNavigation.Load] }).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is PuppeteerException or InvalidOperationException)
+        {
+            if (!_closed.IsCancellationRequested) _events.Error(e.Message);
+        }
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.Platform.Web;
+
+/// <summary>
+/// A browser page drawn over the app at a rectangle given by margins in screen pixels. The page
+/// lives in the run's one headless browser; its pictures stream into a texture drawn on top of the
+/// UI, and clicks, moves, the wheel and keys over it go to the page. Callbacks come on the main thread.
+/// </summary>
+/// <remarks>
+/// The picture is drawn by a surface object of its own (a pixel canvas above every screen), so the
+/// view's own object can sit anywhere in the scene: switching it off or destroying it hides or ends the page.
+/// </remarks>
+public sealed class WebView : Component, IWebPageEvents
+{
+    /// <summary>Canvases of the app stay below pages, as native views are drawn over an app.</summary>
+    public const int SurfaceSortOrder = 1000;
+
+    private WebViewCallbacks _callbacks = new();
+    private WebPageSession? _session;
+    private SceneObject? _surface;
+    private UIRect? _pictureRect;
+    private UIImage? _picture;
+    private SceneObject? _spinner;
+    private Texture2D? _texture;
+    private WebFrame? _pending;
+    private int _left, _top, _right, _bottom;
+    private bool _visible;
+    private Vector2 _lastPointer = new(float.NaN);
+    private int _sentWidth, _sentHeight;
+    private double _loadRequestedAt = -1;
+
+    /// <summary>The browser the view uses; the app may set one up in <see cref="Game.Services"/>.</summary>
+    public WebBrowserHost Browser => Game.Services.GetOrAdd(() => new WebBrowserHost(new WebBrowserOptions()));
+
+    public bool Visible => _visible;
+
+    /// <summary>Margins in screen pixels from the left, top, right and bottom edges.</summary>
+    public (int Left, int Top, int Right, int Bottom) Margins => (_left, _top, _right, _bottom);
+
+    /// <summary>Pictures of the page drawn so far.</summary>
+    public int FramesShown { get; private set; }
+
+    /// <summary>Seconds from the last <see cref="LoadURL"/> to the first picture drawn after it; -1 until then.</summary>
+    public double FirstFrameSeconds { get; private set; } = -1;
+
+    /// <summary>The last address asked for.</summary>
+    public string Url { get; private set; } = "";
+
+    /// <summary>The address the page shows now (after its own navigations), as last reported.</summary>
+    public string CurrentUrl { get; private set; } = "";
+
+    /// <summary>Whether a picture of the page is shown (the spinner is gone).</summary>
+    public bool HasPicture => FramesShown > 0;
+
+    /// <summary>The texture the page is drawn into, once a picture arrived.</summary>
+    public Texture2D? Texture => _texture;
+
+    /// <summary>Sets the callbacks and starts the page (the browser starts on the first view of the run).</summary>
+    public void Init(WebViewCallbacks callbacks)
+    {
+        _callbacks = callbacks;
+        EnsureSurface();
+        var (w, h) = ViewSize();
+        _session?.Close();
+        _session = new WebPageSession(Browser, this, w, h, callbacks.Transparent, callbacks.UserAgent);
+        _sentWidth = w;
+        _sentHeight = h;
+    }
+
+    public void SetMargins(int left, int top, int right, int bottom)
+    {
+        _left = Math.Max(0, left);
+        _top = Math.Max(0, top);
+        _right = Math.Max(0, right);
+        _bottom = Math.Max(0, bottom);
+        Layout();
+    }
+
+    public void SetVisibility(bool visible)
+    {
+        _visible = visible;
+        UpdateSurfaceActive();
+    }
+
+    /// <summary>Loads an address (web page or file); the view keeps showing the last picture until the new one comes.</summary>
+    public void LoadURL(string url)
+    {
+        if (_session is null) Init(_callbacks);
+        Url = url;
+        _loadRequestedAt = Game.Time.UnscaledTimeSinceStart;
+        FirstFrameSeconds = -1;
+        _session!.Navigate(url);
+    }
+
+    /// <summary>Runs script in the page.</summary>
+    public void EvaluateJS(string script) => _session?.Evaluate(script);
+
+    /// <summary>The view's rectangle in screen pixels, bottom-left origin.</summary>
+    public RectF ScreenRect()
+    {
+        float w = Math.Max(1, Game.ScreenWidth - _left - _right), h = Math.Max(1, Game.ScreenHeight - _top - _bottom);
+        return new RectF(_left, _bottom, w, h);
+    }
+
+    private (int W, int H) ViewSize()
+    {
+        var r = ScreenRect();
+        return ((int)r.Width, (int)r.Height);
+    }
+
+    // ---- drawing -----------------------------------------------------------------------------
+
+    private void EnsureSurface()
+    {
+        if (_surface is { IsAlive: true }) return;
+        _surface = Game.CreateObject(Name + " (page)");
+        Game.KeepAcrossLoads(_surface);
+        var canvas = _surface.AddComponent<Canvas>();
+        canvas.PixelUnits = true;
+        canvas.SortOrder = SurfaceSortOrder;
+        var pictureObject = Game.CreateObject("picture", _surface);
+        _pictureRect = pictureObject.AddComponent<UIRect>();
+        _picture = pictureObject.AddComponent<UIImage>();
+        _picture.Color = ColorF.FromHex(0xF2F2F2);
+        pictureObject.AddComponent<WebViewInput>().View = this;
+        _spinner = WebViewSpinner.Build(Game, pictureObject);
+        Layout();
+        UpdateSurfaceActive();
+    }
+
+    private void Layout()
+    {
+        if (_pictureRect is null) return;
+        var r = ScreenRect();
+        _pictureRect.Place(Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), Vector2.Zero);
+    }
+
+    private void UpdateSurfaceActive() =>
+        _surface?.SetActive(_visible && !IsDestroyed && Object.ActiveInHierarchy && Enabled);
+
+    public override void OnEnable() => UpdateSurfaceActive();
+
+    public override void OnDisable() => UpdateSurfaceActive();
+
+    public override void Update()
+    {
+        Layout();
+        var (w, h) = ViewSize();
+        if (_session is not null && (w != _sentWidth || h != _sentHeight))
+        {
+            _sentWidth = w;
+            _sentHeight = h;
+            _session.Resize(w, h);
+        }
+        if (_spinner is { } s && s.ActiveSelf) WebViewSpinner.Turn(s, Game.Time.UnscaledDeltaTime);
+        ForwardHover();
+        ForwardKeys();
+    }
+
+    private void ForwardKeys()
+    {
+        if (_session is null || !_visible || !WebViewKeyboard.HasFocus(this)) return;
+        foreach (var k in WebViewKeyboard.Forwarded)
+            if (Game.Input.GetKeyDown(k)) Key(k);
+    }
+
+    public override void LateUpdate() => ShowPendingFrame();
+
+    private void ShowPendingFrame()
+    {
+        var frame = Interlocked.Exchange(ref _pending, null);
+        if (frame is null) return;
+        try
+        {
+            if (_texture is null || _texture.Width != frame.Width || _texture.Height != frame.Height)
+            {
+                _texture?.Destroy();
+                _texture = new Texture2D(frame.Width, frame.Height, TextureFormat.RGBA32, mipmaps: false) { Name = "web view" };
+                if (_picture is not null) _picture.Sprite = Sprite.Create(_texture, new Vector2(0.5f, 0.5f));
+            }
+            frame.Rgba.AsSpan(0, frame.Width * frame.Height * 4).CopyTo(_texture.RawBytes);
+            _texture.Apply(false);
+            if (_picture is not null) _picture.Color = ColorF.White;
+            _spinner?.SetActive(false);
+            FramesShown++;
+            if (FirstFrameSeconds < 0 && _loadRequestedAt >= 0)
+                FirstFrameSeconds = Game.Time.UnscaledTimeSinceStart - _loadRequestedAt;
+        }
+        finally
+        {
+            frame.Release();
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        _session?.Close();
+        _session = null;
+        if (_surface is { IsAlive: true }) Game.Destroy(_surface);
+        _texture?.Destroy();
+        Interlocked.Exchange(ref _pending, null)?.Release();
+    }
+
+    // ---- input -------------------------------------------------------------------------------
+
+    /// <summary>A screen point (pixels, bottom-left origin) in the page's own coordinates (CSS pixels, top-left).</summary>
+    public Vector2 ToPage(Vector2 screen)
+    {
+        var r = ScreenRect();
+        float sx = _sentWidth > 0 ? _sentWidth / r.Width : 1f, sy = _sentHeight > 0 ? _sentHeight / r.Height : 1f;
+        return new Vector2((screen.X - r.X) * sx, (r.YMax - screen.Y) * sy);
+    }
+
+    internal void PointerDown(Vector2 screen, int clicks)
+    {
+        var p = ToPage(screen);
+        _session?.MouseDown(p.X, p.Y, Math.Max(1, clicks));
+        WebViewKeyboard.Focus(this);
+    }
+
+    internal void PointerUp(Vector2 screen, int clicks)
+    {
+        var p = ToPage(screen);
+        _session?.MouseUp(p.X, p.Y, Math.Max(1, clicks));
+    }
+
+    internal void PointerMove(Vector2 screen)
+    {
+        var p = ToPage(screen);
+        _session?.MouseMove(p.X, p.Y);
+        _lastPointer = screen;
+    }
+
+    internal void Scroll(Vector2 screen, Vector2 wheel)
+    {
+        var p = ToPage(screen);
+        // One wheel notch scrolls about three lines, as browsers do; positive y is away from the user.
+        _session?.Wheel(p.X, p.Y, -wheel.X * 100f, -wheel.Y * 100f);
+    }
+
+    private void ForwardHover()
+    {
+        if (_session is null || !_visible) return;
+        var input = Game.Input;
+        var pos = input.PointerPosition;
+        if (input.PointerHeld || pos == _lastPointer || !ScreenRect().Contains(pos)) return;
+        PointerMove(pos);
+    }
+
+    internal void Key(Key key)
+    {
+        var name = WebViewKeyboard.PageKeyName(key);
+        if (name is not null) _session?.PressKey(name);
+    }
+
+    internal void Text(string text) => _session?.TypeText(text);
+
+    // ---- what the page reports (background threads) -------------------------------------------
+
+    void IWebPageEvents.Message(string text) => Post(() => _callbacks.OnMessage?.Invoke(text));
+
+    void IWebPageEvents.Error(string text) => Post(() => _callbacks.OnError?.Invoke(text));
+
+    void IWebPageEvents.Loaded(string url) => Post(() =>
+    {
+        CurrentUrl = url;
+        _callbacks.OnLoaded?.Invoke(url);
+    });
+
+    void IWebPageEvents.Frame(WebFrame frame) => Interlocked.Exchange(ref _pending, frame)?.Release();
+
+    void IWebPageEvents.OpenExternally(string url) => Post(() =>
+    {
+        Game.Log.Info("Web view: opening with the system " + url);
+        Game.System.OpenUrl(url);
+    });
+
+    private void Post(Action action)
+    {
+        var game = Game;
+        game.MainThread.Post(() =>
+        {
+            if (!IsDestroyed) action();
+        });
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
+using Quorvel.Platform.Web;
+
+namespace Quorvel.Platform.Tests.Web;
+
+[Collection(BrowserCollection.Name)]
+public sealed class WebViewTests : IDisposable
+{
+    private readonly BrowserFixture _browser;
+    private readonly HeadlessHost _host = new(540, 960);
+    private readonly string _pages = Directory.CreateTempSubdirectory("quorvel-pages-").FullName;
+    private readonly List<string> _messages = new(), _errors = new(), _loaded = new();
+
+    public WebViewTests(BrowserFixture browser)
+    {
+        _browser = browser;
+        _host.Game.Services.Set(browser.Host);
+    }
+
+    private string Page(string name, string html)
+    {
+        var path = Path.Combine(_pages, name);
+        File.WriteAllText(path, html);
+        return new Uri(path).AbsoluteUri;
+    }
+
+    private WebView NewView(int left, int top, int right, int bottom)
+    {
+        var view = _host.Game.CreateObject("view").AddComponent<WebView>();
+        view.Init(new WebViewCallbacks { OnMessage = _messages.Add, OnError = _errors.Add, OnLoaded = _loaded.Add });
+        view.SetMargins(left, top, right, bottom);
+        view.SetVisibility(true);
+        return view;
+    }
+
+    /// <summary>Steps frames in real time until the condition holds (the browser works on its own clock).</summary>
+    private bool Until(Func<bool> condition, double seconds = 20)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > end) return false;
+            _host.Step();
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
+    private Color32 Screen(int x, int yFromTop) => _host.Graphics.PixelAt(x, _host.Graphics.ScreenHeight - 1 - yFromTop);
+
+    [Fact]
+    public void A_page_is_drawn_at_its_margins_and_a_click_reaches_its_script()
+    {
+        Assert.True(_browser.Available, "chromium is needed");
+        var url = Page("red.html", "<html><body style='margin:0;background:#d01010'><script>document.addEventListener('click', e => Unity.call('clicked ' + e.clientX + ',' + e.clientY));</script></body></html>");
+        var view = NewView(0, 60, 0, 0);
+        view.LoadURL(url);
+        Assert.True(Until(() => _loaded.Count > 0 && Screen(270, 500) is { R: > 180, G: < 60 }), $"page drawn: {Screen(270, 500)} frames {view.FramesShown} loaded {_loaded.Count} errors {string.Join(";", _errors)}");
+
+        // Above the top margin the app shows through; inside, the page's red.
+        Assert.True(Screen(270, 30).R < 100 || Screen(270, 30).G > 100, "top strip is not the page");
+        var inside = Screen(270, 500);
+        Assert.InRange(inside.R, 180, 255);
+        Assert.InRange(inside.G, 0, 60);
+
+        // A click at screen (100, 160 from top) lands at page (100, 100).
+        _host.Input.Tap(new Vector2(100, 960 - 160));
+        Assert.True(Until(() => _messages.Count > 0), "the click reached the page");
+        Assert.Equal("clicked 100,100", _messages[0]);
+    }
+
+    [Fact]
+    public void Store_links_and_new_windows_open_with_the_system_and_the_page_stays()
+    {
+        Assert.True(_browser.Available, "chromium is needed");
+        var url = Page("links.html", "<html><body style='margin:0'>" +
+            "<a id='store' href='market://details?id=com.example.game' style='display:block;height:300px;background:#20a020'>store</a>" +
+            "<a id='web' href='https://example.invalid/promo' target='_blank' style='display:block;height:300px;background:#2020a0'>web</a>" +
+            "</body></html>");
+        var view = NewView(0, 0, 0, 0);
+        view.LoadURL(url);
+        Assert.True(Until(() => _loaded.Count > 0 && Screen(100, 150) is { G: > 120, R: < 80 }), "page drawn");
+
+        _host.Input.Tap(new Vector2(100, 960 - 150));
+        Assert.True(Until(() => _host.System.OpenedUrls.Count > 0), "store link handed to the system");
+        Assert.Equal("market://details?id=com.example.game", _host.System.OpenedUrls[0]);
+
+        _host.Input.Tap(new Vector2(100, 960 - 450));
+        Assert.True(Until(() => _host.System.OpenedUrls.Count > 1), "new window handed to the system");
+        Assert.Equal("https://example.invalid/promo", _host.System.OpenedUrls[1]);
+        Assert.Equal(url, view.CurrentUrl);
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_pages, true); } catch (IOException) { }
+    }
+}
