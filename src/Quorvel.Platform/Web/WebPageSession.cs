@@ -68,6 +68,15 @@ internal sealed class WebPageSession
         });
     }
 
+    /// <summary>A page that is not shown sends no pictures (switched-off banners stay alive but cost nothing).</summary>
+    public void SetStreaming(bool on) => Enqueue(async page =>
+    {
+        if (on) { await StartScreencastAsync(page).ConfigureAwait(false); return; }
+        if (_screencastWidth == 0) return;
+        _screencastWidth = _screencastHeight = 0;
+        await page.Client.SendAsync("Page.stopScreencast").ConfigureAwait(false);
+    });
+
     public void MouseMove(float x, float y) => Enqueue(page => page.Mouse.MoveAsync((decimal)x, (decimal)y));
 
     public void MouseDown(float x, float y, int clickCount) => Enqueue(async page =>

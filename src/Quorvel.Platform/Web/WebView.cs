@@ -12,8 +12,10 @@ namespace Quorvel.Platform.Web;
 /// UI, and clicks, moves, the wheel and keys over it go to the page. Callbacks come on the main thread.
 /// </summary>
 /// <remarks>
-/// The picture is drawn by a surface object of its own (a pixel canvas above every screen), so the
-/// view's own object can sit anywhere in the scene: switching it off or destroying it hides or ends the page.
+/// The picture is drawn by a surface object of its own (a pixel canvas above every screen) that does
+/// the per-frame work, so the view's own object can sit anywhere in the scene, as a native view would:
+/// the page shows while the view is visible and its own object is switched on (whatever its parents
+/// are), and ends when the view is destroyed.
 /// </remarks>
 public sealed class WebView : Component, IWebPageEvents
 {
@@ -23,6 +25,7 @@ public sealed class WebView : Component, IWebPageEvents
     private WebViewCallbacks _callbacks = new();
     private WebPageSession? _session;
     private SceneObject? _surface;
+    private SceneObject? _pictureObject;
     private UIRect? _pictureRect;
     private UIImage? _picture;
     private SceneObject? _spinner;
@@ -33,6 +36,7 @@ public sealed class WebView : Component, IWebPageEvents
     private Vector2 _lastPointer = new(float.NaN);
     private int _sentWidth, _sentHeight;
     private double _loadRequestedAt = -1;
+    private bool _streaming = true;
 
     /// <summary>The browser the view uses; the app may set one up in <see cref="Game.Services"/>.</summary>
     public WebBrowserHost Browser => Game.Services.GetOrAdd(() => new WebBrowserHost(new WebBrowserOptions()));
@@ -123,7 +127,9 @@ public sealed class WebView : Component, IWebPageEvents
         var canvas = _surface.AddComponent<Canvas>();
         canvas.PixelUnits = true;
         canvas.SortOrder = SurfaceSortOrder;
+        _surface.AddComponent<WebViewSurface>().View = this;
         var pictureObject = Game.CreateObject("picture", _surface);
+        _pictureObject = pictureObject;
         _pictureRect = pictureObject.AddComponent<UIRect>();
         _picture = pictureObject.AddComponent<UIImage>();
         _picture.Color = ColorF.FromHex(0xF2F2F2);
@@ -140,15 +146,22 @@ public sealed class WebView : Component, IWebPageEvents
         _pictureRect.Place(Vector2.Zero, new Vector2(r.X, r.Y), new Vector2(r.Width, r.Height), Vector2.Zero);
     }
 
-    private void UpdateSurfaceActive() =>
-        _surface?.SetActive(_visible && !IsDestroyed && Object.ActiveInHierarchy && Enabled);
+    /// <summary>Whether the page is on screen now: visible, and the view's own object switched on.</summary>
+    public bool Shown => _visible && !IsDestroyed && Object.IsAlive && Object.ActiveSelf && Enabled;
 
-    public override void OnEnable() => UpdateSurfaceActive();
+    private void UpdateSurfaceActive() => _pictureObject?.SetActive(Shown);
 
-    public override void OnDisable() => UpdateSurfaceActive();
-
-    public override void Update()
+    /// <summary>The surface's per-frame step; runs even while the view's parents are switched off.</summary>
+    internal void SurfaceUpdate()
     {
+        UpdateSurfaceActive();
+        bool shown = Shown;
+        if (shown != _streaming && _session is not null)
+        {
+            _streaming = shown;
+            _session.SetStreaming(shown);
+        }
+        if (!shown) return;
         Layout();
         var (w, h) = ViewSize();
         if (_session is not null && (w != _sentWidth || h != _sentHeight))
@@ -169,9 +182,7 @@ public sealed class WebView : Component, IWebPageEvents
             if (Game.Input.GetKeyDown(k)) Key(k);
     }
 
-    public override void LateUpdate() => ShowPendingFrame();
-
-    private void ShowPendingFrame()
+    internal void ShowPendingFrame()
     {
         var frame = Interlocked.Exchange(ref _pending, null);
         if (frame is null) return;
@@ -197,7 +208,9 @@ public sealed class WebView : Component, IWebPageEvents
         }
     }
 
-    public override void OnDestroy()
+    public override void OnDestroy() => End();
+
+    internal void End()
     {
         _session?.Close();
         _session = null;
