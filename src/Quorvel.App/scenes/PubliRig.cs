@@ -20,7 +20,12 @@ public static class PubliRig
     /// The objects that carry the network controllers, in the order the consent popup lists them.
     /// Each builder adds its controller to the object it is given.
     /// </summary>
-    public static readonly (string Name, Action<SceneObject> Build)[] Redes = [.. OutsideNetworks.Rigs];
+    public static readonly (string Name, Action<SceneObject> Build)[] Redes =
+    [
+        .. OutsideNetworks.Rigs,
+        // House ads come after the outside networks.
+        ("ZuNuestraController", NuestraRig.Build),
+    ];
 
     public static PubliController Build(Game game)
     {

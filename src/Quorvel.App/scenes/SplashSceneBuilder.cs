@@ -1,3 +1,4 @@
+using Quorvel.App.Ads.House;
 using System.Numerics;
 using Quorvel.App.Consent;
 using Quorvel.App.Content.Pictures;
@@ -73,6 +74,7 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         var more = Ui.Button(menu, "MoreAppsButton", T("More apps", "Más apps"), new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(560, 130),
             script.moreapps, ButtonStyle.Glass, Icons.Apps);
         Center(more);
+        more.Object.AddComponent<MoreAppsIOSController>();
         var settings = Ui.IconButton(menu, "SettingsButton", Icons.Gear, new Vector2(1, 1), new Vector2(-Theme.Margin - 65, -Theme.Margin - 65), 130,
             script.settingsPressed);
         Center(settings);

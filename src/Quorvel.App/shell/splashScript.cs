@@ -61,7 +61,9 @@ public sealed class splashScript : Component
             Log("aaa splashScript-1: no web host is set, the privacy page cannot be shown");
             return;
         }
-        ZuNuestraController.mostrarURL(Game, SecureOrigin.Of(host, "https://" + host.Trim()) + PolicyPath);
+        var url = SecureOrigin.Of(host, "https://" + host.Trim()) + PolicyPath;
+        if (ZuNuestraController.esta is { } nuestra) nuestra.mostrarURL(url);
+        else Log("aaa splashScript-2: the house-ads controller is not running, the privacy page cannot be shown: " + url);
     }
 
     public void AdSettings() => ZuGDPRPopup.esta?.mostrarPopupGDPR();
