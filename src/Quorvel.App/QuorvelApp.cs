@@ -1,3 +1,4 @@
+using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Networks;
 using Quorvel.App.Consent;
 using Quorvel.App.Hosting;
@@ -22,6 +23,7 @@ public static class QuorvelApp
     public static IReadOnlyList<AppModule> Modules { get; } =
     [
         new("hosting: the built-in ad server on 127.0.0.1 when no server is given (first: the others read its address)", EmbeddedAdServer.Setup),
+        new("ads/house: the browser of the page views (--chromium), started by the first page, stopped with the game", HouseBrowser.Setup),
         new("face: the face detector that frames new photos", FaceFinding.Setup),
         new("face: camera and gallery pickers, --photo", FacePickers.Setup),
         new("face: the detector that frames new photos by itself", FaceFinding.Setup),

@@ -1,0 +1,30 @@
+using Quorvel.App.Hosting;
+using Quorvel.Engine.Core;
+using Quorvel.Platform.Web;
+
+namespace Quorvel.App.Ads.House;
+
+/// <summary>
+/// The run's one browser for page views: Chromium from PATH or --chromium, started by the first page
+/// (in the background) and stopped when the game ends. Killed apps leave no browser either: it
+/// quits when its pipe to the app closes.
+/// </summary>
+public static class HouseBrowser
+{
+    public static void Setup(Game game, AppSettings settings)
+    {
+        var log = game.Log;
+        var browser = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = settings.ChromiumPath, Log = log.Info });
+        game.Services.Set(browser);
+        var keeper = game.CreateObject("HouseBrowser");
+        keeper.AddComponent<StopOnExit>().Browser = browser;
+        game.KeepAcrossLoads(keeper);
+    }
+
+    private sealed class StopOnExit : Component
+    {
+        public WebBrowserHost? Browser { get; set; }
+
+        public override void OnDestroy() => Browser?.Stop();
+    }
+}
