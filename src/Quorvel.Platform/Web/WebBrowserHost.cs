@@ -13,6 +13,8 @@ public sealed class WebBrowserHost : IDisposable
     private Task<IBrowser>? _browser;
     private ChromiumProcess? _process;
     private bool _stopped;
+    private Timer? _memoryProbe;
+    private double _peakMB;
 
     public WebBrowserHost(WebBrowserOptions options)
     {
@@ -63,6 +65,7 @@ public sealed class WebBrowserHost : IDisposable
                 ProtocolTimeout = 30_000,
             }).WaitAsync(_options.StartTimeout).ConfigureAwait(false);
             _options.Log?.Invoke($"Chromium {await browser.GetVersionAsync().ConfigureAwait(false)} started in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms (pid {process.Id})");
+            _memoryProbe = new Timer(_ => SampleMemory(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2));
             return browser;
         }
         catch (Exception e)
@@ -71,6 +74,22 @@ public sealed class WebBrowserHost : IDisposable
             Stop();
             throw new InvalidOperationException($"Chromium did not come up: {e.Message}{(why.Length > 0 ? " (" + why + ")" : "")}", e);
         }
+    }
+
+    /// <summary>Resident memory of the browser and its helper processes now, in MB (0 when it is not running).</summary>
+    public double ResidentMemoryMB()
+    {
+        int? pid = ProcessId;
+        return pid is { } p ? ProcessTreeMemory.ResidentMB(p) : 0;
+    }
+
+    /// <summary>The most <see cref="ResidentMemoryMB"/> seen so far (sampled every two seconds).</summary>
+    public double PeakMemoryMB => Volatile.Read(ref _peakMB);
+
+    private void SampleMemory()
+    {
+        var mb = ResidentMemoryMB();
+        if (mb > Volatile.Read(ref _peakMB)) Volatile.Write(ref _peakMB, mb);
     }
 
     /// <summary>What to tell the user when no browser was found.</summary>
@@ -87,7 +106,17 @@ public sealed class WebBrowserHost : IDisposable
             process = _process;
             _process = null;
         }
-        process?.Dispose();
+        _memoryProbe?.Dispose();
+        if (process is null) return;
+        SampleMemoryOf(process.Id);
+        _options.Log?.Invoke($"Chromium stops; it used {PeakMemoryMB:0} MB resident at most");
+        process.Dispose();
+    }
+
+    private void SampleMemoryOf(int pid)
+    {
+        var mb = ProcessTreeMemory.ResidentMB(pid);
+        if (mb > _peakMB) _peakMB = mb;
     }
 
     public void Dispose() => Stop();

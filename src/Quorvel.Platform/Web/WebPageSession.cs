@@ -26,6 +26,7 @@ internal sealed class WebPageSession
     private int _width, _height;
     private int _screencastWidth, _screencastHeight;
     private int _decoding;
+    private volatile bool _committed;
 
     public WebPageSession(WebBrowserHost host, IWebPageEvents events, int width, int height, bool transparent, string? userAgent)
     {
@@ -165,6 +166,10 @@ internal sealed class WebPageSession
         await page.EvaluateExpressionOnNewDocumentAsync(BridgeScript).ConfigureAwait(false);
 
         page.Load += (_, _) => _events.Loaded(page.Url);
+        page.FrameNavigated += (_, e) =>
+        {
+            if (e.Frame == page.MainFrame && e.Frame.Url != "about:blank") _committed = true;
+        };
         page.Error += (_, e) => _events.Error("the page crashed: " + e.Error);
         page.Popup += (_, e) => _ = HandOverPopupAsync(e.PopupPage);
         await page.Client.SendAsync("Page.enable").ConfigureAwait(false);
@@ -227,16 +232,19 @@ internal sealed class WebPageSession
     private void OnScreencastFrame(IPage page, JsonElement data)
     {
         int sessionId = data.GetProperty("sessionId").GetInt32();
-        var base64 = data.GetProperty("data").GetString() ?? "";
+        // The blank page a view starts on is never shown: the spinner stays until the first address paints.
+        var base64 = _committed ? data.GetProperty("data").GetString() ?? "" : "";
         // One frame in flight at a time: the browser waits for the acknowledgement before the next one.
         Interlocked.Increment(ref _decoding);
         _ = Task.Run(async () =>
         {
             try
             {
-                var bytes = Convert.FromBase64String(base64);
-                var frame = FrameDecoder.Decode(bytes);
-                if (frame is not null && !_closed.IsCancellationRequested) _events.Frame(frame);
+                if (base64.Length > 0)
+                {
+                    var frame = FrameDecoder.Decode(Convert.FromBase64String(base64));
+                    if (frame is not null && !_closed.IsCancellationRequested) _events.Frame(frame);
+                }
             }
             catch (FormatException) { }
             finally

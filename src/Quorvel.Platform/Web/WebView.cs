@@ -35,7 +35,8 @@ public sealed class WebView : Component, IWebPageEvents
     private bool _visible;
     private Vector2 _lastPointer = new(float.NaN);
     private int _sentWidth, _sentHeight;
-    private double _loadRequestedAt = -1;
+    private long _loadRequestedAt = -1;
+    private long _firstPictureAt, _lastPictureAt;
     private bool _streaming = true;
 
     /// <summary>The browser the view uses; the app may set one up in <see cref="Game.Services"/>.</summary>
@@ -49,7 +50,7 @@ public sealed class WebView : Component, IWebPageEvents
     /// <summary>Pictures of the page drawn so far.</summary>
     public int FramesShown { get; private set; }
 
-    /// <summary>Seconds from the last <see cref="LoadURL"/> to the first picture drawn after it; -1 until then.</summary>
+    /// <summary>Seconds (wall clock) from the last <see cref="LoadURL"/> to the first picture drawn after it; -1 until then.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
 
     /// <summary>The last address asked for.</summary>
@@ -96,7 +97,7 @@ public sealed class WebView : Component, IWebPageEvents
     {
         if (_session is null) Init(_callbacks);
         Url = url;
-        _loadRequestedAt = Game.Time.UnscaledTimeSinceStart;
+        _loadRequestedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         FirstFrameSeconds = -1;
         _session!.Navigate(url);
     }
@@ -199,8 +200,14 @@ public sealed class WebView : Component, IWebPageEvents
             if (_picture is not null) _picture.Color = ColorF.White;
             _spinner?.SetActive(false);
             FramesShown++;
+            _lastPictureAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (FramesShown == 1) _firstPictureAt = _lastPictureAt;
             if (FirstFrameSeconds < 0 && _loadRequestedAt >= 0)
-                FirstFrameSeconds = Game.Time.UnscaledTimeSinceStart - _loadRequestedAt;
+            {
+                FirstFrameSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(_loadRequestedAt).TotalSeconds;
+                Game.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "Web view {0}: first picture {1:0} ms after loading {2}", Name, FirstFrameSeconds * 1000, Url));
+            }
         }
         finally
         {
@@ -210,8 +217,21 @@ public sealed class WebView : Component, IWebPageEvents
 
     public override void OnDestroy() => End();
 
+    /// <summary>Pictures per second while pictures came (the page changing), from the first to the last.</summary>
+    public double PicturesPerSecond
+    {
+        get
+        {
+            var span = System.Diagnostics.Stopwatch.GetElapsedTime(_firstPictureAt, _lastPictureAt).TotalSeconds;
+            return FramesShown > 1 && span > 0 ? (FramesShown - 1) / span : 0;
+        }
+    }
+
     internal void End()
     {
+        if (_session is not null && FramesShown > 1)
+            Game.Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Web view {0}: {1} pictures, {2:0.0} per second", Name, FramesShown, PicturesPerSecond));
         _session?.Close();
         _session = null;
         if (_surface is { IsAlive: true }) Game.Destroy(_surface);

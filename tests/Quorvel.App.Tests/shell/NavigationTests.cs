@@ -163,8 +163,11 @@ public sealed class NavigationTests : IDisposable
         s.rateus();
         Assert.Equal("market://details?id=com.plenth.quorvel", _h.System.OpenedUrls[0]);
 
+        // The privacy page shows in the app (the house-ads tests cover it); without that controller nothing opens.
+        int opened = _h.System.OpenedUrls.Count;
         s.policy();
-        Assert.Equal("https://web.example.test/ovd/htmls/kuttar_privacy.html", _h.System.OpenedUrls[^1]);
+        Assert.Equal(opened, _h.System.OpenedUrls.Count);
+        Assert.True(_h.Logged("the privacy page cannot be shown: https://web.example.test/ovd/htmls/kuttar_privacy.html"));
 
         var popup = ConsentRig.BuildPopup(_h.Game, es: false);
         _h.Step();

@@ -127,6 +127,16 @@ public sealed class HousePagesTests : IDisposable
     }
 
     [Fact]
+    public void The_splash_privacy_button_shows_its_page_full_screen_in_the_app()
+    {
+        _r.Game.CreateObject("splash").AddComponent<Quorvel.App.Shell.splashScript>().policy();
+        Assert.Equal(HouseRig.WebHost + "/ovd/htmls/kuttar_privacy.html", _r.Nuestra.webViewInter!.Url);
+        Assert.Equal((0, 960 / 16, 0, 0), _r.Nuestra.webViewInter.Margins);
+        Assert.True(_r.Panel(0).ActiveSelf);
+        Assert.Empty(_r.Host.System.OpenedUrls);
+    }
+
+    [Fact]
     public void A_second_banner_leaves_two_views_the_first_switched_off_and_hiding_hides_the_last()
     {
         _r.Nuestra.mostrarBanner(0);
