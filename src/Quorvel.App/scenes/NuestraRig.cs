@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.App.Ads.House;
-using Quorvel.App.Content.Ui;
+using Quorvel.App.Content.Pictures;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 
