@@ -1,9 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Dapper;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Quorvel.AdServer.Storage;
 
 namespace Quorvel.AdServer.Endpoints;
@@ -30,7 +27,7 @@ internal static class AppConfigEndpoint
             return new AppConfig(a, placements.ToList());
         }, ct);
         if (found is null)
-            return Results.Text($"no app with id {id}\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+            return QueryText.Plain($"no app with id {id}", StatusCodes.Status404NotFound);
         return Results.Text(Write(found), "application/json; charset=utf-8");
     }
 

@@ -1,9 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Dapper;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Quorvel.AdServer.Storage;
 
 namespace Quorvel.AdServer.Endpoints;

@@ -1,9 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Dapper;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Quorvel.AdServer.Storage;
 
 namespace Quorvel.AdServer.Endpoints;
@@ -59,7 +56,7 @@ internal static class ExchangeEndpoints
 
         return outcome switch
         {
-            "failure" => Results.Text("test exchange failure\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status503ServiceUnavailable),
+            "failure" => QueryText.Plain("test exchange failure", StatusCodes.Status503ServiceUnavailable),
             "nofill" => Results.Json(new { fill = false, reason = "no fill" }),
             _ => Results.Json(TestCreatives.For(network, format, creativeId, npa == 1)),
         };
@@ -127,7 +124,7 @@ internal static class ExchangeEndpoints
     }
 
     internal static IResult Unauthorized() =>
-        Results.Text("the report key is missing or wrong\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status401Unauthorized);
+        QueryText.Plain("the report key is missing or wrong", StatusCodes.Status401Unauthorized);
 
     private static string? Canonical(string[] names, string value) =>
         names.FirstOrDefault(n => string.Equals(n, value, StringComparison.OrdinalIgnoreCase));

@@ -1,7 +1,4 @@
 using Dapper;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Quorvel.AdServer.Storage;
 
 namespace Quorvel.AdServer.Endpoints;
@@ -35,7 +32,7 @@ internal static class InstallEndpoint
             """,
             new { appId, device, name, platform, country, language, version, now }), ct);
         if (changed == 0)
-            return Results.Text($"no app with id {appId}\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status404NotFound);
+            return QueryText.Plain($"no app with id {appId}", StatusCodes.Status404NotFound);
         return Results.Text(Acknowledgement, "text/plain; charset=utf-8");
     }
 }

@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http;
 
 namespace Quorvel.AdServer.Endpoints;
 
@@ -19,5 +18,8 @@ internal static class QueryText
             && int.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out value);
     }
 
-    public static IResult Refuse(string what) => Results.Text(what + "\n", "text/plain; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
+    public static IResult Refuse(string what) => Plain(what, StatusCodes.Status400BadRequest);
+
+    /// <summary>A short plain-text answer for people reading it in a terminal or a log.</summary>
+    public static IResult Plain(string text, int status) => Results.Text(text + "\n", "text/plain; charset=utf-8", statusCode: status);
 }
