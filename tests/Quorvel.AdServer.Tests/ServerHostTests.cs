@@ -84,6 +84,25 @@ public sealed class ServerHostTests
     }
 
     [Fact]
+    public async Task Servers_starting_together_on_one_data_folder_share_its_database_and_key()
+    {
+        var options = new ServerOptions { DataDir = Directory.CreateTempSubdirectory("quorvel-adserver-").FullName };
+        var servers = await Task.WhenAll(Enumerable.Range(0, 3).Select(_ => EmbeddedServer.StartAsync(options)));
+        try
+        {
+            Assert.Single(servers.Select(s => s.ReportKey).Distinct());
+            await using var db = Storage.Database.Open(options);
+            Assert.Equal(3L, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM apps")));
+            Assert.Equal(1L, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM schema_migrations")));
+        }
+        finally
+        {
+            foreach (var s in servers) await s.StopAsync();
+            Directory.Delete(options.DataDir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task Https_is_served_with_the_certificate_from_the_file()
     {
         var dir = Directory.CreateTempSubdirectory("quorvel-tls-").FullName;

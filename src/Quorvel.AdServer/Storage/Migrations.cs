@@ -111,32 +111,26 @@ public static class Migrations
             """),
     ];
 
-    /// <summary>Brings the schema up to date and fills an empty database with the sample data.
-    /// Instances starting together on PostgreSQL take turns.</summary>
+    /// <summary>Brings the schema up to date and fills an empty database with the sample data, all in one
+    /// transaction: instances (or apps) starting together on one database take turns.</summary>
     public static async Task ApplyAsync(Database db, string sampleDir, CancellationToken ct)
     {
         await using var c = await db.OpenAsync(ct);
-        if (db.Dialect == Dialect.Postgres) await c.ExecuteAsync("SELECT pg_advisory_lock(@id)", new { id = PostgresLockId });
-        try
+        // SQLite's transactions here take the write lock at once; PostgreSQL's need the advisory lock.
+        await using var tx = await c.BeginTransactionAsync(ct);
+        if (db.Dialect == Dialect.Postgres) await c.ExecuteAsync("SELECT pg_advisory_xact_lock(@id)", new { id = PostgresLockId }, tx);
+        await c.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)", transaction: tx);
+        var applied = (await c.QueryAsync<long>("SELECT version FROM schema_migrations", transaction: tx)).ToHashSet();
+        foreach (var (version, sql) in Steps)
         {
-            await c.ExecuteAsync("CREATE TABLE IF NOT EXISTS schema_migrations (version INTEGER PRIMARY KEY, applied_at BIGINT NOT NULL)");
-            var applied = (await c.QueryAsync<long>("SELECT version FROM schema_migrations")).ToHashSet();
-            foreach (var (version, sql) in Steps)
-            {
-                if (applied.Contains(version)) continue;
-                await using var tx = await c.BeginTransactionAsync(ct);
-                foreach (var statement in Statements(sql, db.Dialect))
-                    await c.ExecuteAsync(statement, transaction: tx);
-                await c.ExecuteAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @at)",
-                    new { version, at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, tx);
-                await tx.CommitAsync(ct);
-            }
-            await SampleData.ImportIfEmptyAsync(c, sampleDir, ct);
+            if (applied.Contains(version)) continue;
+            foreach (var statement in Statements(sql, db.Dialect))
+                await c.ExecuteAsync(statement, transaction: tx);
+            await c.ExecuteAsync("INSERT INTO schema_migrations (version, applied_at) VALUES (@version, @at)",
+                new { version, at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }, tx);
         }
-        finally
-        {
-            if (db.Dialect == Dialect.Postgres) await c.ExecuteAsync("SELECT pg_advisory_unlock(@id)", new { id = PostgresLockId });
-        }
+        await SampleData.ImportIfEmptyAsync(c, tx, sampleDir);
+        await tx.CommitAsync(ct);
     }
 
     private static IEnumerable<string> Statements(string sql, Dialect dialect)

@@ -10,13 +10,12 @@ public static class SampleData
 {
     private static readonly JsonSerializerOptions Json = new() { PropertyNameCaseInsensitive = false, ReadCommentHandling = JsonCommentHandling.Skip };
 
-    public static async Task ImportIfEmptyAsync(DbConnection c, string sampleDir, CancellationToken ct)
+    public static async Task ImportIfEmptyAsync(DbConnection c, DbTransaction tx, string sampleDir)
     {
-        if (await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM apps") > 0) return;
+        if (await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM apps", transaction: tx) > 0) return;
         var apps = Read<List<AppJson>>(sampleDir, "apps.json");
         var campaigns = Read<List<CampaignJson>>(sampleDir, "campaigns.json");
         var exchange = Read<List<ExchangeJson>>(sampleDir, "exchange.json");
-        await using var tx = await c.BeginTransactionAsync(ct);
         foreach (var a in apps)
         {
             await c.ExecuteAsync(
@@ -50,7 +49,6 @@ public static class SampleData
             await c.ExecuteAsync(
                 "INSERT INTO exchange_settings (network, format, fill_rate, latency_ms, failure_rate) VALUES (@network, @format, @fill, @latency, @failure)",
                 new { network = e.Network, format = e.Format, fill = e.FillRate, latency = e.LatencyMs, failure = e.FailureRate }, tx);
-        await tx.CommitAsync(ct);
     }
 
     private static T Read<T>(string dir, string name) =>
