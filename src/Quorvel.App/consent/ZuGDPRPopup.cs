@@ -100,7 +100,11 @@ public sealed class ZuGDPRPopup : Component, IBackTarget
     public void mostrarPopupGDPR() => MostrarPanel();
 
     /// <summary>Opens the network's policy page full screen.</summary>
-    public void clickPoliticas(ZuControladorRedParent cr) => ZuNuestraController.mostrarURL(Game, cr.linkPoliticas);
+    public void clickPoliticas(ZuControladorRedParent cr)
+    {
+        if (ZuNuestraController.esta is { } nuestra) nuestra.mostrarURL(cr.linkPoliticas);
+        else LogError("aaa ZuGDPRPopup-104: the house-ads controller is not running, the policy page cannot be shown: " + cr.linkPoliticas);
+    }
 
     public void clickAceptar() => Responder(1);
 
