@@ -20,6 +20,8 @@ public static class AdServerHost
     public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default)
     {
         foreach (var url in options.Urls) CheckUrl(url);
+        if (options.PublicUrl is { } pub && !(Uri.TryCreate(pub, UriKind.Absolute, out var pu) && pu.Scheme is "http" or "https"))
+            throw new ArgumentException($"--public-url '{pub}' is not an http(s) address");
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.ContentRoot, Args = [] });
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls([.. options.Urls]);
@@ -49,6 +51,7 @@ public static class AdServerHost
             throw;
         }
         builder.Services.AddSingleton(db);
+        builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(options.ReportKey is { Length: > 0 } k ? new ReportKey(k) : ReportKey.ForDataFolder(options.DataDir));
         builder.Services.AddRateLimiter(r =>
         {

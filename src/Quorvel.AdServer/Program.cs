@@ -18,6 +18,7 @@ if (args.Contains("--help") || args.Contains("-h"))
           --cert FILE          certificate for https:// addresses: .pfx (password in QUORVEL_CERT_PASSWORD) or PEM
           --cert-key FILE      private key of a PEM certificate
           --report-key-file F  file holding the report key (or QUORVEL_REPORT_KEY); default: a random key in DIR/report.key
+          --public-url URL     origin the apps reach the server at behind a proxy (creative addresses use it)
           --rate-limit N       registrations and page events per client per second (default 20, 0 = off)
         """);
     return 0;
@@ -31,6 +32,7 @@ var options = new ServerOptions
     DataDir = dataDir,
     PostgresConnectionString = Arg("--postgres") ?? Environment.GetEnvironmentVariable("QUORVEL_POSTGRES"),
     CertificatePath = Arg("--cert"),
+    PublicUrl = Arg("--public-url"),
     CertificateKeyPath = Arg("--cert-key"),
     CertificatePassword = Environment.GetEnvironmentVariable("QUORVEL_CERT_PASSWORD"),
     ReportKey = keyFile is not null ? File.ReadAllText(keyFile).Trim() : Environment.GetEnvironmentVariable("QUORVEL_REPORT_KEY"),

@@ -22,6 +22,10 @@ public sealed record ServerOptions
 
     public string? CertificatePassword { get; init; }
 
+    /// <summary>Origin the apps reach this server at (behind a proxy); creative addresses in the feed
+    /// use it. Unset: the origin each request came to.</summary>
+    public string? PublicUrl { get; init; }
+
     /// <summary>Registrations and page events each client may send per second (burst twice that); 0 turns the limit off.</summary>
     public int RateLimitPerSecond { get; init; } = 20;
 

@@ -65,4 +65,16 @@ public sealed class CampaignFeedTests
             Assert.Equal("text/html", r.Content.Headers.ContentType?.MediaType);
         }
     }
+
+    [Fact]
+    public async Task Behind_a_proxy_the_creatives_carry_the_public_origin()
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-adserver-").FullName;
+        await using var server = await EmbeddedServer.StartAsync(new ServerOptions { DataDir = dir, PublicUrl = "https://ads.example.test/" });
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        var feed = JsonReader.Parse(await http.GetStringAsync("/get_campanas_cliente?pais=ES&idioma=es&id=7&version=1"));
+        var urls = feed.Elements.SelectMany(c => c["recursos"].Elements).Select(r => r.Get("url", "")).ToList();
+        Assert.NotEmpty(urls);
+        Assert.All(urls, u => Assert.StartsWith("https://ads.example.test/publi/creatives/", u, StringComparison.Ordinal));
+    }
 }

@@ -17,7 +17,7 @@ internal static class CampaignFeedEndpoint
 
     public static void Map(IEndpointRouteBuilder app) => app.MapGet("/get_campanas_cliente", Handle);
 
-    private static async Task<IResult> Handle(HttpRequest request, Database db, CancellationToken ct)
+    private static async Task<IResult> Handle(HttpRequest request, Database db, ServerOptions options, CancellationToken ct)
     {
         if (!QueryText.TryGetInt(request, "id", out var appId)) return QueryText.Refuse("id must be the app's number");
         if (!QueryText.TryGet(request, "pais", 8, out var pais) || !QueryText.TryGet(request, "idioma", 8, out _)
@@ -47,7 +47,7 @@ internal static class CampaignFeedEndpoint
                    OR EXISTS (SELECT 1 FROM campaign_categories g WHERE g.campaign_id = k.id AND g.category IN ({string.Join(", ", names)})))
             ORDER BY k.position, r.position
             """, p), ct);
-        return Results.Text(Write(rows, PublicBase(request)), "application/json; charset=utf-8");
+        return Results.Text(Write(rows, options.PublicUrl?.TrimEnd('/') ?? PublicBase(request)), "application/json; charset=utf-8");
     }
 
     /// <summary>The address the asking app reached this server at; creative pages are served from it too.</summary>
