@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Quorvel.App.Content.Music;
+using Quorvel.Synth;
 
 namespace Quorvel.Benchmarks.Music;
 

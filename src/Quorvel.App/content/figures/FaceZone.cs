@@ -1,5 +1,4 @@
 using System.Numerics;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.App.Content.Figures;

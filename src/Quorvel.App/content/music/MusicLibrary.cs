@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>
@@ -8,8 +10,8 @@ namespace Quorvel.App.Content.Music;
 /// </summary>
 public static class MusicLibrary
 {
-    public const int SampleRate = 48000;
-    public const int Channels = 2;
+    public const int SampleRate = SynthFormat.SampleRate;
+    public const int Channels = SynthFormat.Channels;
     public const int SplashTrack = 0;
     public const int DanceCount = 10;
 
@@ -28,7 +30,9 @@ public static class MusicLibrary
         Track10SouthAfrica.Compose,
     ];
 
-    private static readonly TrackInfo[] Infos = Composers.Select((compose, i) => compose().ToInfo(i)).ToArray();
+    private static readonly TrackInfo[] Infos = Composers.Select((compose, i) => Info(compose(), i)).ToArray();
+
+    private static TrackInfo Info(Song s, int index) => new(index, s.Name, s.Style, s.Bpm, s.BeatsPerBar, s.Bars);
 
     /// <summary>Renders allowed at once. Each render already spreads its mix over the cores and
     /// holds tens of megabytes of work buffers until it ends; eleven at once would only multiply that.</summary>
@@ -46,6 +50,8 @@ public static class MusicLibrary
     private static readonly Lazy<short[]>[] Pcm16Cache = Composers
         .Select((_, i) => new Lazy<short[]>(() => RenderInSlot(i, RenderPcm16Uncached, ref s_renderedPcm16, trim: true), LazyThreadSafetyMode.ExecutionAndPublication))
         .ToArray();
+
+    static MusicLibrary() => WorkBuffers.TrackFrames = Infos.Max(t => t.FrameCount);
 
     public static int TrackCount => Composers.Length;
 

@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Splash and menus: a bright, welcoming pop groove in D major.</summary>

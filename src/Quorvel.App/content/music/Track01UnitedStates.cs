@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 1, United States: disco-funk in E dorian, four on the floor, octave bass,

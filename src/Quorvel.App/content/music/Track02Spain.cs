@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 2, Spain: rumba flamenca in A Phrygian. Nylon-string strumming with rasgueado

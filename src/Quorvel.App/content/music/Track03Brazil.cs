@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 3, Brazil: samba batucada in G. Surdos answering each other, tamborim, agogô,

@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 4, India: bhangra in D mixolydian on a triplet-swung sixteenth grid. Dhol (dagga

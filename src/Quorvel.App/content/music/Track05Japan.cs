@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 5, Japan: para-para eurobeat in A minor. Four on the floor, off-beat octave bass,

@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 6, China: D gong-mode pentatonic. A gong and guzheng glissando open each half,

@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 7, Germany: oompah polka in F, two beats to the bar. Tuba on the beats, accordion

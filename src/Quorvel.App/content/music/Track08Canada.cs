@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 8, Canada: a fiddle reel in D with a country line-dance backing. Fiddle tune in

@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 9, Russia: squat-dance rhythm in A minor at a steady tempo. Balalaika tremolo on

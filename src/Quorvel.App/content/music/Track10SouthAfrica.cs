@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Dance 10, South Africa: gumboot stomps and slaps over a kwaito-style groove in F.

@@ -1,3 +1,5 @@
+using Quorvel.Synth;
+
 namespace Quorvel.App.Content.Music;
 
 /// <summary>Facts about one music track. Beat 1 of bar 1 falls on the first sample, so a
@@ -15,10 +17,7 @@ public sealed record TrackInfo(int Index, string Name, string Style, double Bpm,
     public double SecondsPerBeat => 60.0 / Bpm;
 
     /// <summary>Samples per channel in one loop.</summary>
-    public int FrameCount => FramesFor(Beats, Bpm);
+    public int FrameCount => SynthFormat.FramesFor(Beats, Bpm);
 
     public double DurationSeconds => FrameCount / (double)MusicLibrary.SampleRate;
-
-    internal static int FramesFor(double beats, double bpm) =>
-        (int)Math.Round(beats * 60.0 / bpm * MusicLibrary.SampleRate);
 }

@@ -1,4 +1,5 @@
 using Quorvel.App.Content.Music;
+using Quorvel.Synth;
 
 namespace Quorvel.App.Tests.Content.Music;
 

@@ -1,8 +1,0 @@
-namespace Quorvel.App.Content.Music;
-
-internal enum FilterMode
-{
-    LowPass,
-    BandPass,
-    HighPass,
-}

@@ -1,0 +1,31 @@
+namespace Quorvel.Synth;
+
+internal enum DrumKind
+{
+    Kick,
+    Snare,
+    Clap,
+    ClosedHat,
+    OpenHat,
+    Crash,
+    Shaker,
+    Tambourine,
+    Rim,
+    Cowbell,
+    Agogo,
+    Surdo,
+    Tamborim,
+    DholBass,
+    DholTreble,
+    Gong,
+    Cymbal,
+    Woodblock,
+    Clave,
+    Stomp,
+    BootSlap,
+    Tom,
+    Taiko,
+    Snap,
+    CajonBass,
+    CajonSlap,
+}

@@ -1,0 +1,8 @@
+namespace Quorvel.Synth;
+
+internal enum FilterMode
+{
+    LowPass,
+    BandPass,
+    HighPass,
+}

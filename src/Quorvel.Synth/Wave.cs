@@ -1,0 +1,10 @@
+namespace Quorvel.Synth;
+
+internal enum Wave
+{
+    None,
+    Sine,
+    Triangle,
+    Saw,
+    Square,
+}
