@@ -1,3 +1,4 @@
+using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Consent;
 using Quorvel.App.Names;
@@ -8,6 +9,7 @@ using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Device;
+using Quorvel.Platform.Web;
 
 namespace Quorvel.App.Tests.Consent;
 
@@ -86,8 +88,13 @@ public sealed class ConsentPopupTests : IDisposable
         Assert.All(links.Take(4), l => Assert.True(l.ActiveSelf));
         Assert.All(links.Skip(4), l => Assert.False(l.ActiveSelf));
 
+        // The house-ads controller's full-screen page view takes the page (no browser is started here).
+        _h.Game.Services.Set(new WebBrowserHost(new WebBrowserOptions { ChromiumPath = "/nonexistent/quorvel-test/chromium" }));
+        var house = _h.Game.CreateObject("ZuNuestraController");
+        NuestraRig.Build(house);
+        _h.Step();
         links[1].GetComponent<UIButton>()!.Click();
-        Assert.Equal(["https://web.example.test/B_gdpr.html"], _h.System.OpenedUrls);
+        Assert.Equal("https://web.example.test/B_gdpr.html", ZuNuestraController.esta!.webViewInter!.Url);
     }
 
     [Fact]
