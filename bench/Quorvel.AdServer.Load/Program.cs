@@ -17,6 +17,7 @@ int registrations = Int("--registrations", 50_000);
 int reads = Int("--reads", 20_000);
 var limit = TimeSpan.FromSeconds(Int("--time-limit", 60));
 var admin = Arg("--postgres");
+var loadBefore = LoadAverage();
 
 string? pgDatabase = null;
 string? pgConnection = null;
@@ -58,11 +59,12 @@ await using (var db = Database.Open(options))
 }
 
 Console.WriteLine();
-Console.WriteLine("| storage | what | requests | ok | errors | requests/s | p50 ms | p99 ms |");
-Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|");
+Console.WriteLine($"Machine load average (1 min) before / after the run: {loadBefore} / {LoadAverage()}");
+Console.WriteLine("| storage | what | requests | ok | errors | requests/s | p50 ms | p99 ms | CPU µs/request |");
+Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
 foreach (var r in new[] { reg, config, feed })
     Console.WriteLine(FormattableString.Invariant(
-        $"| {(pgConnection is null ? "SQLite" : "PostgreSQL")} | {r.Name} | {r.Sent} | {r.Ok} | {r.Errors} | {r.PerSecond:N0} | {r.P50:0.00} | {r.P99:0.00} |"));
+        $"| {(pgConnection is null ? "SQLite" : "PostgreSQL")} | {r.Name} | {r.Sent} | {r.Ok} | {r.Errors} | {r.PerSecond:N0} | {r.P50:0.00} | {r.P99:0.00} | {r.CpuUs:0} |"));
 
 await server.StopAsync();
 if (admin is not null)
@@ -75,10 +77,13 @@ if (admin is not null)
 Directory.Delete(dataDir, recursive: true);
 return 0;
 
+static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
+
 async Task<Result> RunAsync(string name, int count, Func<int, string> path, string? expect)
 {
     var latencies = new double[count];
     int next = -1, ok = 0, errors = 0;
+    var cpu = Process.GetCurrentProcess().TotalProcessorTime;
     var watch = Stopwatch.StartNew();
     var deadline = DateTime.UtcNow + limit;
     async Task Client()
@@ -103,12 +108,15 @@ async Task<Result> RunAsync(string name, int count, Func<int, string> path, stri
     }
     await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(Client)));
     watch.Stop();
+    var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
     int sent = ok + errors;
     var done = latencies.Where(l => l > 0).Order().ToArray();
     double P(double q) => done.Length == 0 ? 0 : done[Math.Min(done.Length - 1, (int)(q * done.Length))];
-    var result = new Result(name, sent, ok, errors, sent / watch.Elapsed.TotalSeconds, P(0.50), P(0.99));
+    var result = new Result(name, sent, ok, errors, sent / watch.Elapsed.TotalSeconds, P(0.50), P(0.99), sent == 0 ? 0 : 1000 * cpuMs / sent);
     Console.WriteLine(FormattableString.Invariant($"{name}: {sent} in {watch.Elapsed.TotalSeconds:0.00} s{(sent < count ? " (time limit)" : "")}"));
     return result;
 }
 
-internal sealed record Result(string Name, int Sent, int Ok, int Errors, double PerSecond, double P50, double P99);
+/// <summary>One phase; <c>CpuUs</c> is this process's processor time per request (server and clients together),
+/// a figure that a busy machine disturbs less than the wall-clock ones.</summary>
+internal sealed record Result(string Name, int Sent, int Ok, int Errors, double PerSecond, double P50, double P99, double CpuUs);

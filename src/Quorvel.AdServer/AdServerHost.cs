@@ -15,6 +15,7 @@ public static class AdServerHost
 {
     public const string PerClientPolicy = "per-client";
     private const long MaxBodyBytes = 16 * 1024;
+    private static readonly string[] PageFolders = ["/ovd", "/publi", "/assets"];
 
     /// <summary>Opens the database (migrating it and importing the sample data when empty) and builds the app; not started.</summary>
     public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default)
@@ -72,12 +73,14 @@ public static class AdServerHost
         }));
         app.UseMiddleware<SecurityHeaders>();
         app.UseRateLimiter();
-        app.UseStaticFiles(new StaticFileOptions
+        var pages = new StaticFileOptions
         {
             // One fixed root; the provider refuses any path that leaves it, and dot files.
             FileProvider = new PhysicalFileProvider(Path.Combine(options.ContentRoot, "www"), ExclusionFilters.Sensitive),
             ServeUnknownFileTypes = false,
-        });
+        };
+        // Only the page folders look at the disk; the endpoints' requests never do.
+        app.UseWhen(c => PageFolders.Any(f => c.Request.Path.StartsWithSegments(f, StringComparison.Ordinal)), b => b.UseStaticFiles(pages));
         app.MapGet("/health", () => "ok");
         AppConfigEndpoint.Map(app);
         CampaignFeedEndpoint.Map(app);

@@ -6,22 +6,22 @@ namespace Quorvel.AdServer.Storage;
 
 /// <summary>
 /// Connections to the server's one database. SQLite takes one writer at a time, so writes queue
-/// here in the process rather than spinning in SQLite's busy handler; PostgreSQL writes run freely
-/// and several instances may share it.
+/// here in the process (<see cref="SqliteWriter"/>) rather than spinning in SQLite's busy handler;
+/// PostgreSQL writes run freely and several instances may share it.
 /// </summary>
 public sealed class Database : IAsyncDisposable
 {
     public const string SqliteFileName = "quorvel-adserver.db";
     private readonly string? _sqlite;
     private readonly NpgsqlDataSource? _postgres;
-    private readonly SemaphoreSlim _writer = new(1, 1);
-    private SqliteConnection? _writerConnection;
+    private readonly SqliteWriter? _writer;
 
     private Database(string? sqlite, NpgsqlDataSource? postgres)
     {
         _sqlite = sqlite;
         _postgres = postgres;
         Dialect = postgres is null ? Dialect.Sqlite : Dialect.Postgres;
+        if (sqlite is not null) _writer = new SqliteWriter(ct => OpenSqliteAsync(forWriting: true, ct));
     }
 
     public Dialect Dialect { get; }
@@ -67,24 +67,12 @@ public sealed class Database : IAsyncDisposable
         return c;
     }
 
-    /// <summary>Runs a write; on SQLite one at a time, on the one writer connection kept open.</summary>
+    /// <summary>Runs a write; on SQLite in the writer's queue, answered once it is committed.</summary>
     public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct = default)
     {
-        if (Dialect == Dialect.Postgres)
-        {
-            await using var pc = await OpenAsync(ct);
-            return await write(pc);
-        }
-        await _writer.WaitAsync(ct);
-        try
-        {
-            _writerConnection ??= await OpenSqliteAsync(forWriting: true, ct);
-            return await write(_writerConnection);
-        }
-        finally
-        {
-            _writer.Release();
-        }
+        if (_writer is not null) return await _writer.WriteAsync(write, ct);
+        await using var c = await OpenAsync(ct);
+        return await write(c);
     }
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct = default)
@@ -96,13 +84,6 @@ public sealed class Database : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (_postgres is not null) await _postgres.DisposeAsync();
-        await _writer.WaitAsync();
-        if (_writerConnection is not null)
-        {
-            SqliteConnection.ClearPool(_writerConnection);
-            await _writerConnection.DisposeAsync();
-            _writerConnection = null;
-        }
-        _writer.Dispose();
+        if (_writer is not null) await _writer.DisposeAsync();
     }
 }
