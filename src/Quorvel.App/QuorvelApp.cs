@@ -24,6 +24,7 @@ public static class QuorvelApp
     [
         new("hosting: the built-in ad server on 127.0.0.1 when no server is given (first: the others read its address)", EmbeddedAdServer.Setup),
         new("ads/house: the browser of the page views (--chromium), started by the first page, stopped with the game", HouseBrowser.Setup),
+        new("shell: the one-line notices of our pickers, drop target, recorder and share panel", (g, _) => NoticeToast.Ensure(g)),
         new("face: the face detector that frames new photos", FaceFinding.Setup),
         new("face: camera and gallery pickers, --photo", FacePickers.Setup),
         new("face: the detector that frames new photos by itself", FaceFinding.Setup),

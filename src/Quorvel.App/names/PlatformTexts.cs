@@ -23,6 +23,10 @@ public static class PlatformTexts
         ["The camera needs ffmpeg, which is not installed"] = "La cámara necesita ffmpeg, que no está instalado",
         ["The camera could not be opened"] = "No se pudo abrir la cámara",
         ["Saving picture…"] = "Guardando la foto…",
+        ["“{0}” is not there any more: pick the photo again"] = "«{0}» ya no está: vuelve a elegir la foto",
+        ["“{0}” can't be read: check its permissions or pick another photo"] = "No se puede leer «{0}»: revisa sus permisos o elige otra foto",
+        ["“{0}” is too large to open: pick a smaller photo"] = "«{0}» es demasiado grande: elige una foto más pequeña",
+        ["“{0}” is not a photo Quorvel can open: pick a JPEG, PNG, WebP or BMP file"] = "«{0}» no es una foto que Quorvel pueda abrir: elige un archivo JPEG, PNG, WebP o BMP",
     };
 
     /// <summary><paramref name="english"/> in the game's language.</summary>

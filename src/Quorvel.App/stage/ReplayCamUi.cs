@@ -97,6 +97,21 @@ public static class ReplayCamUi
         overlay.Dot = dot;
         overlay.Clock = clock;
 
+        var failed = Ui.Rect(root, "RecFailed", new Vector2(0, 1), new Vector2(Theme.Margin, -TopBarSpace), new Vector2(1000, 84));
+        var failedPill = failed.AddComponent<UIImage>();
+        failedPill.Color = Theme.Scrim;
+        failedPill.Shape = ImageShape.RoundedRectangle;
+        failedPill.CornerRadius = 42;
+        failedPill.RaycastTarget = false;
+        var failedDot = Ui.Image(failed, "Dot", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(38), Theme.TextSoft, ReplayIcons.Dot);
+        failedDot.RaycastTarget = false;
+        failedDot.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        overlay.FailedText = Ui.Text(failed, "Text", "", new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(900, 70), Theme.SmallSize * 0.8f,
+            Theme.TextLight, TextAlignment.MiddleLeft, "bold");
+        overlay.FailedText.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        failed.SetActive(false);
+        overlay.Failed = failed;
+
         var preparing = Ui.Rect(root, "Preparing", new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(760, 120));
         var bg = preparing.AddComponent<UIImage>();
         bg.Color = Theme.Scrim;

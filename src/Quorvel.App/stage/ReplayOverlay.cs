@@ -1,3 +1,4 @@
+using Quorvel.App.Names;
 using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
@@ -7,7 +8,7 @@ namespace Quorvel.App.Stage;
 /// <summary>
 /// What the recording shows over the dance: a red dot, "REC" and the time while recording, then a
 /// spinner with "Preparing your video…" while the file is being finished, until the result panel
-/// or the error view takes over.
+/// or the error view takes over. When the recorder gives up, one line in place of "REC" says so and what to do.
 /// </summary>
 public sealed class ReplayOverlay : Component
 {
@@ -20,6 +21,9 @@ public sealed class ReplayOverlay : Component
     public UIText? Clock;
     public SceneObject? Preparing;
     public SceneObject? Spinner;
+    /// <summary>The line shown instead of "REC" when no video will come.</summary>
+    public SceneObject? Failed;
+    public UIText? FailedText;
 
     /// <summary>Turns a second of the spinner makes.</summary>
     public float SpinTurnsPerSecond { get; set; } = 0.9f;
@@ -42,6 +46,12 @@ public sealed class ReplayOverlay : Component
             // The dot blinks once a second, as a camera's does.
             if (Dot is not null) Dot.Color = Dot.Color.WithAlpha(Game.Time.UnscaledTimeSinceStart % 1.0 < 0.6 ? 1f : 0.25f);
         }
+        bool failed = cam.FailureReason is not null && cam.panel is not { ActiveSelf: true } && cam.vistaError is not { ActiveSelf: true };
+        if (Failed is not null && Failed.ActiveSelf != failed)
+        {
+            Failed.SetActive(failed);
+            if (failed && FailedText is not null) FailedText.Text = FailureLine(Game, cam.FailureReason!);
+        }
         bool finishing = cam.Stopped && cam.FailureReason is null
             && cam.panel is not { ActiveSelf: true } && cam.vistaError is not { ActiveSelf: true };
         Preparing?.SetActive(finishing);
@@ -50,6 +60,19 @@ public sealed class ReplayOverlay : Component
             float angle = (float)(-Game.Time.UnscaledTimeSinceStart * SpinTurnsPerSecond * 2 * Math.PI % (2 * Math.PI));
             Spinner.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         }
+    }
+
+    /// <summary>What the user reads when the recorder gave up for <paramref name="reason"/>.</summary>
+    public static string FailureLine(Game game, string reason)
+    {
+        if (reason.Contains("install", StringComparison.OrdinalIgnoreCase))
+        {
+            var how = OperatingSystem.IsWindows() ? "winget install ffmpeg" : OperatingSystem.IsMacOS() ? "brew install ffmpeg" : "sudo apt install ffmpeg";
+            return Texts.Pick(game, $"Not recording: install ffmpeg ({how}) to save your dances",
+                $"No se graba: instala ffmpeg ({how}) para guardar tus bailes");
+        }
+        return Texts.Pick(game, "Not recording: the video couldn't be made, dance again to retry",
+            "No se graba: no se pudo hacer el vídeo, vuelve a bailar para reintentarlo");
     }
 
     /// <summary>Minutes and seconds, "0:07".</summary>

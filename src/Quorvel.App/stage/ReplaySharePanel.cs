@@ -34,9 +34,17 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
         Object.SetActive(true);
     }
 
-    public void OpenFolder() => Report(Actions?.OpenFolder(File ?? "") == true,
-        Texts.Pick(Game, "Opened the video's folder", "Carpeta del vídeo abierta"),
-        Texts.Pick(Game, "The folder couldn't be opened", "No se ha podido abrir la carpeta"));
+    public void OpenFolder()
+    {
+        var file = File ?? "";
+        var folder = Path.GetDirectoryName(file) ?? "";
+        Await(Actions?.OpenFolderAsync(file), Texts.Pick(Game, "Opening the folder…", "Abriendo la carpeta…"), outcome => outcome.Result switch
+        {
+            ShareResult.Done => Texts.Pick(Game, "Opened the video's folder", "Carpeta del vídeo abierta"),
+            ShareResult.NoFile => Gone(),
+            _ => Texts.Pick(Game, $"The folder didn't open: the video is in {folder}", $"La carpeta no se abrió: el vídeo está en {folder}"),
+        });
+    }
 
     public void CopyFile()
     {
@@ -49,9 +57,41 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
         });
     }
 
-    public void OpenWith() => Report(Actions?.OpenWithDefaultApp(File ?? "") == true,
-        Texts.Pick(Game, "Opening the video…", "Abriendo el vídeo…"),
-        Texts.Pick(Game, "No app could open the video", "Ninguna app ha podido abrir el vídeo"));
+    public void OpenWith()
+    {
+        var file = File ?? "";
+        var folder = Path.GetDirectoryName(file) ?? "";
+        Await(Actions?.OpenWithAsync(file), Texts.Pick(Game, "Opening the video…", "Abriendo el vídeo…"), outcome => outcome.Result switch
+        {
+            ShareResult.Done => Texts.Pick(Game, "Choose the app to open the video with", "Elige la app con la que abrir el vídeo"),
+            ShareResult.DefaultApp => Texts.Pick(Game, "Opened in your default video app", "Abierto en tu app de vídeo predeterminada"),
+            ShareResult.NoFile => Gone(),
+            _ => Texts.Pick(Game, $"No app opened the video: find it in {folder}", $"Ninguna app abrió el vídeo: está en {folder}"),
+        });
+    }
+
+    private string Gone() => Texts.Pick(Game, "The video is no longer there: dance again to make a new one",
+        "El vídeo ya no está: vuelve a bailar para hacer otro");
+
+    /// <summary>Says the action is under way, then what really happened once the program has answered.</summary>
+    private void Await(Task<ShareOutcome>? action, string pending, Func<ShareOutcome, string> line)
+    {
+        if (action is null) { SetStatus(line(new ShareOutcome(ShareResult.NoProgram))); return; }
+        SetStatus(pending);
+        int asked = ++_asked;
+        var game = Game;
+        _ = Report(action, outcome => game.MainThread.Post(() => { if (!IsDestroyed && asked == _asked) SetStatus(line(outcome)); }));
+    }
+
+    private int _asked;
+
+    private static async Task Report(Task<ShareOutcome> action, Action<ShareOutcome> then)
+    {
+        ShareOutcome outcome;
+        try { outcome = await action.ConfigureAwait(false); }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException) { outcome = new ShareOutcome(ShareResult.Failed); }
+        then(outcome);
+    }
 
     public void Close() => Object.SetActive(false);
 
@@ -63,8 +103,6 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
 
     /// <summary>A short notice over the scene, as when a copy was saved.</summary>
     public void Toast(string text) => Notice?.showToast(text, 2);
-
-    private void Report(bool ok, string done, string failed) => SetStatus(ok ? done : failed);
 
     private void SetStatus(string text)
     {

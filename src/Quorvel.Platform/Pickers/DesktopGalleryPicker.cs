@@ -110,7 +110,7 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
     }
 
     public PendingPhoto LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace) =>
-        PhotoTextureLoader.Start(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace);
+        PhotoFailures.Watch(_game, PhotoTextureLoader.Start(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace));
 
     private sealed class Pick(MediaPickCallback callback, ImageFileFilter requested)
     {

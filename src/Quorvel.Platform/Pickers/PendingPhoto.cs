@@ -40,6 +40,9 @@ public sealed class PendingPhoto : IPendingRequest
 
     public bool IsDone => _decode.IsCompleted;
 
+    /// <summary>Completes when the decoding has ended, either way.</summary>
+    public Task WhenDone => _decode;
+
     /// <summary>Why there is no texture; null while loading or when it loaded.</summary>
     public string? Error => IsDone ? _decode.GetAwaiter().GetResult().Error : null;
 

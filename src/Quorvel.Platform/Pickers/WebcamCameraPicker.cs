@@ -192,5 +192,5 @@ public sealed class WebcamCameraPicker : ICameraPicker, IDisposable
     }
 
     public PendingPhoto LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace) =>
-        PhotoTextureLoader.Start(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace);
+        PhotoFailures.Watch(_game, PhotoTextureLoader.Start(path, maxSize, markTextureNonReadable, generateMipmaps, linearColorSpace));
 }

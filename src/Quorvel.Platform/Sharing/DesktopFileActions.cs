@@ -21,41 +21,46 @@ public sealed class DesktopFileActions
         _runner = runner ?? new ProgramRunner(log);
     }
 
-    /// <summary>Opens the folder holding <paramref name="file"/> in the file manager.</summary>
-    public bool OpenFolder(string file)
+    /// <summary>How long a program may run before it counts as having taken over (a file manager that stays).</summary>
+    public TimeSpan Patience { get; init; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>Opens the folder holding <paramref name="file"/> in the file manager; done only when the program said so.</summary>
+    public Task<ShareOutcome> OpenFolderAsync(string file)
     {
-        if (Existing(file) is not { } full)
-        {
-            return false;
-        }
-        var folder = Path.GetDirectoryName(full)!;
-        if (OperatingSystem.IsWindows())
-        {
-            return Run("explorer.exe", ["/select," + full], null, "explorer.exe");
-        }
-        if (OperatingSystem.IsMacOS())
-        {
-            return Run("open", ["-R", full], null, "open");
-        }
-        return Run("xdg-open", [folder], null, "xdg-utils");
+        if (Existing(file) is not { } full) return Task.FromResult(new ShareOutcome(ShareResult.NoFile));
+        if (OperatingSystem.IsWindows()) return RunAsync("explorer.exe", ["/select," + full], "explorer.exe", explorerQuirk: true);
+        if (OperatingSystem.IsMacOS()) return RunAsync("open", ["-R", full], "open");
+        return RunAsync("xdg-open", [Path.GetDirectoryName(full)!], "xdg-utils");
     }
 
-    /// <summary>Opens <paramref name="file"/> with the desktop's default app for it.</summary>
-    public bool OpenWithDefaultApp(string file)
+    /// <summary>
+    /// Offers the desktop's "open with" chooser for <paramref name="file"/> where it has one (the desktop portal on Linux,
+    /// the shell's dialog on Windows); elsewhere, or when the chooser is not there, the default app opens it.
+    /// </summary>
+    public async Task<ShareOutcome> OpenWithAsync(string file)
     {
-        if (Existing(file) is not { } full)
-        {
-            return false;
-        }
+        if (Existing(file) is not { } full) return new ShareOutcome(ShareResult.NoFile);
         if (OperatingSystem.IsWindows())
         {
-            return Run("explorer.exe", [full], null, "explorer.exe");
+            var chosen = await RunAsync("rundll32.exe", ["shell32.dll,OpenAs_RunDLL", full], "rundll32.exe").ConfigureAwait(false);
+            if (chosen.Ok) return chosen;
         }
-        if (OperatingSystem.IsMacOS())
+        else if (!OperatingSystem.IsMacOS() && _runner.Find("gdbus") is { } gdbus)
         {
-            return Run("open", [full], null, "open");
+            // The address is percent-encoded, so it holds no quote that could end the string it sits in.
+            string[] args =
+            [
+                "call", "--session", "--dest", "org.freedesktop.portal.Desktop", "--object-path", "/org/freedesktop/portal/desktop",
+                "--method", "org.freedesktop.portal.OpenURI.OpenURI", "", "'" + FileUri.FromPath(full) + "'", "{'ask': <true>}",
+            ];
+            var exit = await _runner.RunAsync(gdbus, args, Patience).ConfigureAwait(false);
+            if (exit is null or 0) return new ShareOutcome(ShareResult.Done);
+            _log("No app chooser (desktop portal) answered; opening the default app");
         }
-        return Run("xdg-open", [full], null, "xdg-utils");
+        var opened = OperatingSystem.IsWindows() ? await RunAsync("explorer.exe", [full], "explorer.exe", explorerQuirk: true).ConfigureAwait(false)
+            : OperatingSystem.IsMacOS() ? await RunAsync("open", [full], "open").ConfigureAwait(false)
+            : await RunAsync("xdg-open", [full], "xdg-utils").ConfigureAwait(false);
+        return opened.Ok && !OperatingSystem.IsMacOS() ? opened with { Result = ShareResult.DefaultApp } : opened;
     }
 
     /// <summary>
@@ -119,14 +124,16 @@ public sealed class DesktopFileActions
         return full;
     }
 
-    private bool Run(string program, string[] arguments, string? input, string package)
+    private async Task<ShareOutcome> RunAsync(string program, string[] arguments, string package, bool explorerQuirk = false)
     {
-        var found = _runner.Find(program);
-        if (found == null)
+        if (_runner.Find(program) is not { } found)
         {
             _log($"{program} was not found: install {package}");
-            return false;
+            return new ShareOutcome(ShareResult.NoProgram, program);
         }
-        return _runner.Start(found, arguments, input);
+        var exit = await _runner.RunAsync(found, arguments, Patience).ConfigureAwait(false);
+        // Explorer answers 1 even when it opened the window.
+        if (exit is null or 0 || (explorerQuirk && exit == 1)) return new ShareOutcome(ShareResult.Done, program);
+        return new ShareOutcome(exit == -1 ? ShareResult.NoProgram : ShareResult.Failed, program, exit);
     }
 }

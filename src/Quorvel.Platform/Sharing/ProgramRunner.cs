@@ -43,4 +43,35 @@ public sealed class ProgramRunner(Action<string>? log = null) : IProgramRunner
             return false;
         }
     }
+
+    public async Task<int?> RunAsync(string program, IReadOnlyList<string> arguments, TimeSpan patience)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        Process? process;
+        try
+        {
+            process = Process.Start(info);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log?.Invoke($"{Path.GetFileName(program)} could not be started: {e.Message}");
+            return -1;
+        }
+        if (process is null) return -1;
+        using (process)
+        {
+            using var wait = new CancellationTokenSource(patience);
+            try
+            {
+                await process.WaitForExitAsync(wait.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return null;
+            }
+            if (process.ExitCode != 0) log?.Invoke($"{Path.GetFileName(program)} exited with code {process.ExitCode}");
+            return process.ExitCode;
+        }
+    }
 }

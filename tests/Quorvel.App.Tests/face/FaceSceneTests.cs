@@ -3,6 +3,7 @@ using Quorvel.App.Content.Pictures;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
+using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
@@ -278,6 +279,27 @@ public sealed class FaceSceneTests : IDisposable
         // A reset still goes back to how the photo was first placed, not to the confirmed framing.
         Button("ResetButton").Click();
         Assert.Equal(Quaternion.Identity, Photo.Transform.LocalRotation);
+    }
+
+    [Theory]
+    [InlineData("notes.txt", "not a photo", "“notes.txt” is not a photo Quorvel can open: pick a JPEG, PNG, WebP or BMP file")]
+    [InlineData("broken.jpg", "\xFF\xD8 cut short", "“broken.jpg” is not a photo Quorvel can open: pick a JPEG, PNG, WebP or BMP file")]
+    [InlineData("gone.png", null, "“gone.png” is not there any more: pick the photo again")]
+    public void A_dropped_file_that_is_no_photo_says_so_in_one_line_and_the_photo_stays(string name, string? content, string line)
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(300, 400)));
+        NoticeToast.Ensure(_h.Game);
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        var shown = Photo.GetComponent<SpriteRenderer>()!.Sprite;
+        var path = content is null ? Path.Combine(_files.Folder, name) : _files.Write(name, System.Text.Encoding.Latin1.GetBytes(content));
+        _h.Game.InputSource = _h.Input;
+        _h.Input.Drop(path);
+        var notices = (NoticeToast)_h.Game.Services.Get<Quorvel.Platform.Notices.INoticePresenter>()!;
+        Assert.True(_h.RunUntilRealTime(() => notices.Last is not null), "a notice came");
+        Assert.Equal(line, notices.Last);
+        _h.Step();
+        Assert.Equal(line, _h.Game.Find("Notices")?.Find("NoticeToast/Text")?.GetComponent<UIText>()?.Text);
+        Assert.Same(shown, Photo.GetComponent<SpriteRenderer>()!.Sprite);
     }
 
     [Fact]

@@ -64,6 +64,11 @@ public sealed class ReplayCamTests
         h.Step();
         // The failed recorder no longer has the camera draw its view twice.
         Assert.Empty(h.Game.MainCamera!.ExtraTargets);
+        // From the start the user reads that nothing is recorded, and what to install, in place of "REC".
+        Assert.False(h.Game.FindIncludingInactive("RecIndicator")!.ActiveSelf);
+        var line = h.Game.FindIncludingInactive("RecFailed")!;
+        Assert.True(line.ActiveSelf);
+        Assert.StartsWith("Not recording: install ffmpeg", line.Find("Text")!.GetComponent<Quorvel.Engine.UI.UIText>()!.Text, StringComparison.Ordinal);
         h.RunUntilSceneTime(stop - 0.1);
         Assert.False(cam.Stopped);
         h.RunUntilSceneTime(stop + 0.1);
@@ -78,6 +83,7 @@ public sealed class ReplayCamTests
         h.RunUntilSceneTime(check + 0.1);
         Assert.True(cam.vistaError!.ActiveSelf);
         Assert.False(cam.panel!.ActiveSelf);
+        Assert.False(line.ActiveSelf);
         Assert.Equal(0, h.Store.GetInt(StoredKeys.Borrar, -1));
     }
 

@@ -1,0 +1,38 @@
+using Quorvel.Engine.Core;
+using Quorvel.Platform.Notices;
+
+namespace Quorvel.Platform.Pickers;
+
+/// <summary>The one line a photo that could not be opened gets: what went wrong with the file, and what to do.</summary>
+public static class PhotoFailures
+{
+    public const string Missing = "“{0}” is not there any more: pick the photo again";
+    public const string Unreadable = "“{0}” can't be read: check its permissions or pick another photo";
+    public const string TooLarge = "“{0}” is too large to open: pick a smaller photo";
+    public const string NotAPhoto = "“{0}” is not a photo Quorvel can open: pick a JPEG, PNG, WebP or BMP file";
+
+    /// <summary>The line for a loader's error text.</summary>
+    public static string TemplateFor(string? error)
+    {
+        var e = error ?? "";
+        if (e.StartsWith("file not found", StringComparison.Ordinal) || e.StartsWith("no path", StringComparison.Ordinal)) return Missing;
+        if (e.StartsWith("file cannot be read", StringComparison.Ordinal)) return Unreadable;
+        if (e.Contains("budget", StringComparison.Ordinal) || e.Contains("allowed", StringComparison.Ordinal) || e.StartsWith("no memory", StringComparison.Ordinal))
+            return TooLarge;
+        return NotAPhoto;
+    }
+
+    /// <summary>Tells the user, through the game's notice presenter, when <paramref name="load"/> ends without a photo.</summary>
+    public static PendingPhoto Watch(Game game, PendingPhoto load)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(load);
+        _ = load.WhenDone.ContinueWith(_ =>
+        {
+            if (load.Error is not { } error) return;
+            var name = Path.GetFileName(load.Path);
+            game.MainThread.Post(() => game.Services.Get<INoticePresenter>()?.Show(TemplateFor(error), name));
+        }, TaskScheduler.Default);
+        return load;
+    }
+}
