@@ -3,6 +3,7 @@ using System.Security.Cryptography.X509Certificates;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.FileProviders.Physical;
 using Quorvel.AdServer.Endpoints;
@@ -78,6 +79,7 @@ public static class AdServerHost
             // One fixed root; the provider refuses any path that leaves it, and dot files.
             FileProvider = new PhysicalFileProvider(Path.Combine(options.ContentRoot, "www"), ExclusionFilters.Sensitive),
             ServeUnknownFileTypes = false,
+            ContentTypeProvider = PageTypes(),
         };
         // Only the page folders look at the disk; the endpoints' requests never do.
         app.UseWhen(c => PageFolders.Any(f => c.Request.Path.StartsWithSegments(f, StringComparison.Ordinal)), b => b.UseStaticFiles(pages));
@@ -89,6 +91,15 @@ public static class AdServerHost
         ExchangeEndpoints.Map(app);
         ReportPage.Map(app);
         return app;
+    }
+
+    /// <summary>Our pages, styles and scripts are UTF-8; saying so spares browsers a guess.</summary>
+    private static FileExtensionContentTypeProvider PageTypes()
+    {
+        var types = new FileExtensionContentTypeProvider();
+        foreach (var (ext, type) in new[] { (".html", "text/html"), (".css", "text/css"), (".js", "text/javascript"), (".json", "application/json") })
+            types.Mappings[ext] = type + "; charset=utf-8";
+        return types;
     }
 
     /// <summary>Plain HTTP travels in the clear, so it is for loopback only; a public address needs HTTPS.</summary>
