@@ -48,7 +48,7 @@ public static class ConsentRig
             new Vector2(0, -290), new Vector2(CardWidth - 120, 610), Theme.SmallSize + 2, Theme.TextDark, TextAlignment.UpperLeft);
         general.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
 
-        var links = Ui.Rect(card, "Links", new Vector2(0.5f, 1f), new Vector2(0, -930),
+        var links = Ui.Rect(card, "Links", new Vector2(0.5f, 1f), new Vector2(0, -840),
             new Vector2(CardWidth - 120, LinkEntries * (LinkHeight + LinkGap)));
         links.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
         for (int i = 0; i < LinkEntries; i++) LinkEntry(links, i);

@@ -10,7 +10,11 @@ internal static class AppProcess
     public static string AppDll => Path.Combine(AppContext.BaseDirectory, "Quorvel.dll");
 
     /// <summary>Runs the app with the arguments and a data folder of its own; kills it after the time-out.</summary>
-    public static async Task<Result> RunAsync(string dataDir, TimeSpan timeout, params string[] args)
+    public static Task<Result> RunAsync(string dataDir, TimeSpan timeout, params string[] args) =>
+        RunAsync(dataDir, timeout, new Dictionary<string, string>(), args);
+
+    /// <summary>The same, with environment variables set for the app (LANG, for one).</summary>
+    public static async Task<Result> RunAsync(string dataDir, TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(AppDll);
@@ -18,6 +22,7 @@ internal static class AppProcess
         psi.ArgumentList.Add(dataDir);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (k, v) in environment) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
