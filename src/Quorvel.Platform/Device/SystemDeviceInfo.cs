@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Quorvel.Engine.Hosting;
+namespace Quorvel.Platform.Device;
 
 /// <summary>Device figures read from the operating system.</summary>
 public sealed class SystemDeviceInfo : IDeviceInfo

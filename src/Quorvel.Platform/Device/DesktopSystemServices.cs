@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quorvel.Engine.Core;
 
-namespace Quorvel.Engine.Hosting;
+namespace Quorvel.Platform.Device;
 
 /// <summary>Opens links with xdg-open / open / the Windows shell; the clipboard is set by the window host.</summary>
 public sealed class DesktopSystemServices(GameLog log) : ISystemServices
