@@ -10,6 +10,7 @@ using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
+using Quorvel.Platform.Device;
 
 namespace Quorvel.App;
 
@@ -51,7 +52,11 @@ public static class QuorvelApp
     public static Game CreateGame(AppSettings settings, IGameHost host)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var game = new Game(GameOptions.For(host, settings.DataDir, settings.AssetsDir));
+        var game = new Game(GameOptions.For(host, settings.DataDir, settings.AssetsDir) with
+        {
+            Device = host.Device ?? new SystemDeviceInfo(() => host.Graphics.GraphicsMemoryMB, () => host.Graphics.RendererName),
+        });
+        if (host.System is null) game.System = new DesktopSystemServices(game.Log, host.Clipboard);
         game.Services.Set(settings);
         foreach (var module in Modules) module.Setup(game, settings);
         RegisterScenes(game);

@@ -168,28 +168,36 @@ public sealed class RaylibHost : IGameHost
 
     public void RequestExit() => ExitRequested = true;
 
-    /// <summary>Lets the game's clipboard use the system's, when the game has the desktop services.</summary>
-    public unsafe void ConnectClipboard(Game game)
+    /// <summary>The system clipboard, through the window; empty once the window is closed.</summary>
+    public IClipboard Clipboard => _clipboard ??= new WindowClipboard(this);
+
+    private WindowClipboard? _clipboard;
+
+    private sealed class WindowClipboard(RaylibHost host) : IClipboard
     {
-        if (game.System is not DesktopSystemServices desktop) return;
-        desktop.ReadClipboard = () =>
+        public unsafe string Text
         {
-            if (_disposed) return "";
-            var p = Rl.GetClipboardText();
-            return p is null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)p) ?? "";
-        };
-        desktop.WriteClipboard = text => { if (!_disposed) Rl.SetClipboardText(text); };
+            get
+            {
+                if (host._disposed) return "";
+                var p = Rl.GetClipboardText();
+                return p is null ? "" : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)p) ?? "";
+            }
+            set
+            {
+                if (!host._disposed) Rl.SetClipboardText(value);
+            }
+        }
     }
 
     /// <summary>
     /// Runs frames until <see cref="RequestExit"/>, the window is closed, or <paramref name="shouldQuit"/> says so.
     /// Each frame is <see cref="FixedFrameTime"/> long when set, else as long as the last one really took.
     /// </summary>
-    /// <summary>Connects the clipboard, says which window and sound it got, and takes F11 from a script too.</summary>
+    /// <summary>Says which window and sound the game got, and takes F11 from a script too.</summary>
     public void Attach(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        ConnectClipboard(game);
         game.Log.Info($"Window {Backend.ScreenWidth}x{Backend.ScreenHeight}, {GraphicsDescription}");
         game.Log.Info(AudioSink.Status);
         // The window's own keyboard handles a real F11; this one came from a script.

@@ -41,8 +41,8 @@ public sealed class Game : IDisposable
         Store = new SettingsStore(Path.Combine(DataFolder, "settings.json"), Log);
         Graphics = options.Graphics ?? new NullGraphicsBackend();
         InputSource = options.Input;
-        Device = options.Device ?? new SystemDeviceInfo(() => Graphics.GraphicsMemoryMB, () => Graphics.RendererName);
-        System = options.System ?? new DesktopSystemServices(Log);
+        Device = options.Device ?? new FixedDeviceInfo();
+        System = options.System ?? new RecordingSystemServices();
         Audio = new AudioMixer(this, options.AudioSink);
         Http = new HttpService(this, options.Http ?? new HttpOptions());
         Scenes = new SceneManager(this);
@@ -62,7 +62,8 @@ public sealed class Game : IDisposable
     public AudioMixer Audio { get; }
     public HttpService Http { get; }
     public IDeviceInfo Device { get; }
-    public ISystemServices System { get; }
+    /// <summary>Clipboard and links; the app plugs in the desktop's own right after making the game.</summary>
+    public ISystemServices System { get; set; }
     public IGraphicsBackend Graphics { get; set; }
     public Physics2DWorld Physics2D { get; }
     public UIEventSystem EventSystem { get; }

@@ -1,7 +1,7 @@
 namespace Quorvel.Engine.Core;
 
 /// <summary>Where the game keeps its files and which platform parts it talks to.</summary>
-public sealed class GameOptions
+public sealed record GameOptions
 {
     /// <summary>Read-only folder of the app's assets.</summary>
     public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");

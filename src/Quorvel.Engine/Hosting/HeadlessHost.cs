@@ -41,6 +41,7 @@ public sealed class HeadlessHost : IGameHost
     IAudioSink? IGameHost.AudioSink => null;
     ISystemServices? IGameHost.System => System;
     IDeviceInfo? IGameHost.Device => Device;
+    IClipboard? IGameHost.Clipboard => null;
 
     /// <summary>Nothing to join: the headless host has no clipboard or keys of its own.</summary>
     public void Attach(Game game) { }

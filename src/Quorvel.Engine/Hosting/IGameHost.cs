@@ -22,13 +22,16 @@ public interface IGameHost : IDisposable
     /// <summary>Clipboard and links; null for the desktop's own.</summary>
     ISystemServices? System { get; }
 
+    /// <summary>The system clipboard; null when the host has none.</summary>
+    IClipboard? Clipboard { get; }
+
     /// <summary>Device figures; null for the machine's own.</summary>
     IDeviceInfo? Device { get; }
 
     /// <summary>Whether log lines also go to the console.</summary>
     bool LogToConsole { get; }
 
-    /// <summary>Joins a game made for this host to it (clipboard, keys the host handles itself), before it starts.</summary>
+    /// <summary>Joins a game made for this host to it (log lines, keys the host handles itself), before it starts.</summary>
     void Attach(Game game);
 
     /// <summary>Steps the game frame after frame until <paramref name="shouldQuit"/> says so or the host is closed.</summary>

@@ -1,21 +1,22 @@
 using System.Diagnostics;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 
 namespace Quorvel.Platform.Device;
 
-/// <summary>Opens links with xdg-open / open / the Windows shell; the clipboard is set by the window host.</summary>
-public sealed class DesktopSystemServices(GameLog log) : ISystemServices
+/// <summary>Opens links with xdg-open / open / the Windows shell; the clipboard is the host's, when it has one.</summary>
+public sealed class DesktopSystemServices(GameLog log, IClipboard? clipboard = null) : ISystemServices
 {
     private string _clipboard = "";
 
-    /// <summary>The window host plugs the real clipboard in here.</summary>
-    public Func<string>? ReadClipboard { get; set; }
-    public Action<string>? WriteClipboard { get; set; }
-
     public string ClipboardText
     {
-        get => ReadClipboard?.Invoke() ?? _clipboard;
-        set { _clipboard = value; WriteClipboard?.Invoke(value); }
+        get => clipboard?.Text ?? _clipboard;
+        set
+        {
+            _clipboard = value;
+            if (clipboard is not null) clipboard.Text = value;
+        }
     }
 
     public void OpenUrl(string url)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Quorvel.Engine.Hosting;
 
 namespace Quorvel.Platform.Device;
 

@@ -1,5 +1,6 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Raylib;
+using Quorvel.Platform.Device;
 
 namespace Quorvel.Integration.Tests.Window;
 
@@ -64,8 +65,9 @@ public sealed class WindowFixture : IDisposable
             Input = host.Input,
             // The game disposes its sink, so never the window's, which outlives every test's game.
             AudioSink = sink,
+            Device = new SystemDeviceInfo(() => host.Backend.GraphicsMemoryMB, () => host.Backend.RendererName),
         });
-        host.ConnectClipboard(game);
+        game.System = new DesktopSystemServices(game.Log, host.Clipboard);
         return game;
     }
 
