@@ -62,6 +62,8 @@ public static class ReplayCamUi
         if (canvas.Find("DanceChrome/BackButton")?.GetComponent<UIButton>() is { } back)
         {
             back.Clicked += cam.AtrasPulsado;
+            // Leaving deletes the video: an unsaved one is asked about first.
+            ReplayKeepPrompt.Build(root, cam, back);
         }
         return cam;
     }

@@ -21,6 +21,12 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
     /// <summary>Raised on a click while interactable.</summary>
     public event Action? Clicked;
 
+    /// <summary>
+    /// Asked before a click goes through; false holds it back (a confirmation takes over, and lets it go on
+    /// with <see cref="ClickPastGuard"/>).
+    /// </summary>
+    public Func<bool>? Guard { get; set; }
+
     /// <summary>The tint the backend multiplies the object's graphics with.</summary>
     public ColorF CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : ColorF.White;
 
@@ -32,6 +38,14 @@ public sealed class UIButton : Component, IPointerDownHandler, IPointerUpHandler
 
     /// <summary>Clicks the button as a user would; nothing happens when it is not interactable.</summary>
     public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return;
+        if (Guard is { } guard && !guard()) return;
+        Clicked?.Invoke();
+    }
+
+    /// <summary>The click a <see cref="Guard"/> held back, once it has been confirmed.</summary>
+    public void ClickPastGuard()
     {
         if (!Interactable || !IsActiveAndEnabled) return;
         Clicked?.Invoke();

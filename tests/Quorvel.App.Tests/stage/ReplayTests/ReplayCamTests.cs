@@ -173,7 +173,7 @@ public sealed class ReplayCamTests
     }
 
     [Fact]
-    public void The_scenes_back_button_deletes_the_finished_video()
+    public void The_scenes_back_button_deletes_the_finished_video_once_the_user_discards_it()
     {
         using var h = new ReplayHost();
         var game = h.Game;
@@ -189,6 +189,9 @@ public sealed class ReplayCamTests
         cam.OnReplay(video);
 
         canvas.Find("DanceChrome/BackButton")!.GetComponent<UIButton>()!.Click();
+        Assert.False(navigated);
+        Assert.True(File.Exists(video));
+        game.FindIncludingInactive("KeepPrompt")!.GetComponent<ReplayKeepPrompt>()!.Discard();
         Assert.True(navigated);
         Assert.False(File.Exists(video));
     }
@@ -224,10 +227,69 @@ public sealed class ReplayCamTests
         }
         Assert.True(File.Exists(video));
 
+        // Leaving would delete the unsaved video: Escape asks first, and Escape on the question stays.
+        var prompt = game.FindIncludingInactive("KeepPrompt")!.GetComponent<ReplayKeepPrompt>()!;
         h.Host.Input.Key(Engine.Input.Key.Escape);
         for (int i = 0; i < 3; i++) h.Step();
+        Assert.True(prompt.Object.ActiveSelf);
+        h.Host.Input.Key(Engine.Input.Key.Escape);
+        for (int i = 0; i < 3; i++) h.Step();
+        Assert.False(prompt.Object.ActiveSelf);
+        Assert.Equal(0, navigated);
+        Assert.True(File.Exists(video));
+
+        back.Click();
+        Assert.True(prompt.Object.ActiveSelf);
+        Assert.Equal(0, navigated);
+        prompt.Discard();
         Assert.Equal(1, navigated);
         Assert.False(File.Exists(video));
+    }
+
+    [Fact]
+    public void Save_on_the_keep_question_copies_the_video_then_leaves_and_a_saved_video_is_not_asked_about()
+    {
+        using var h = new ReplayHost();
+        var game = h.Game;
+        var canvas = Ui.Canvas(game);
+        var chrome = Ui.Rect(canvas, "DanceChrome", new(0.5f), default, new(1080, 140));
+        int navigated = 0;
+        var back = Ui.IconButton(chrome, "BackButton", Icons.Back, new(0, 0.5f), default, 124, () => navigated++);
+        var cam = ReplayCamUi.Attach(game, canvas, Ui.Group(canvas, "RateUs"));
+        cam.FfmpegPath = ReplayHost.MissingFfmpeg;
+        var videos = Directory.CreateTempSubdirectory("quorvel-videos-").FullName;
+        try
+        {
+            cam.Gallery = new Platform.Sharing.GalleryWriter(videos);
+            h.Step();
+            var video = h.EarlierVideo("this-dance.mp4");
+            cam.OnReplay(video);
+            var prompt = game.FindIncludingInactive("KeepPrompt")!.GetComponent<ReplayKeepPrompt>()!;
+
+            back.Click();
+            Assert.True(prompt.Object.ActiveSelf);
+            prompt.Save();
+            Assert.True(h.Host.RunUntilRealTime(() => navigated == 1), "it leaves once the copy is written");
+            Assert.False(prompt.Object.ActiveSelf);
+            var copy = Assert.Single(Directory.GetFiles(videos));
+            Assert.Equal([1, 2, 3], File.ReadAllBytes(copy));
+            // The app's own copy goes as before.
+            Assert.False(File.Exists(video));
+
+            // A video already saved from the result panel is left without a question.
+            var next = h.EarlierVideo("next-dance.mp4");
+            cam.OnReplay(next);
+            cam.Guardar();
+            Assert.True(h.Host.RunUntilRealTime(() => Directory.GetFiles(videos).Length == 2));
+            h.Step();
+            back.Click();
+            Assert.False(prompt.Object.ActiveSelf);
+            Assert.Equal(2, navigated);
+        }
+        finally
+        {
+            Directory.Delete(videos, true);
+        }
     }
 
     [Theory]
