@@ -21,7 +21,7 @@ namespace Quorvel.App.Scenes;
 public sealed class DanceSceneBuilder : ISceneBuilder
 {
     /// <summary>Where character 1's figures stand; character 2's stand mirrored, the lone dancer in the middle.</summary>
-    public const float SideX = 0.52f;
+    public const float SideX = 0.36f;
 
     public IEnumerable<string> SceneNames => DanceCatalog.Scenes;
 
@@ -55,13 +55,10 @@ public sealed class DanceSceneBuilder : ISceneBuilder
             animator.Rig = rig;
             animator.Dance = choreography;
             animator.Clock = clock;
-            // What the camera looks at: the middle of the pair (or the lone dancer) at chest height.
+            // What the camera follows; the dance camera places it on the framing's middle every frame.
             var target = game.CreateObject("CameraTarget", rig.Object);
             target.Tag = Tags.Prota;
             target.Transform.LocalPosition = new Vector3(-x, Proportions.HipHeight + 0.86f, 0);
-            var shot = target.AddComponent<ShotTarget>();
-            shot.follow = rig[Joint.Hips];
-            shot.offset = new Vector3(-x, 0.86f, 0);
             return rig.Object;
         }
 
@@ -72,7 +69,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         var chicoCentral = Figure("chicoCentral", FigureKind.Boy, 1, 0);
         var chicaCentral = Figure("chicaCentral", FigureKind.Girl, 1, 0);
 
-        BuildCamera(game, stage, game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1);
+        BuildCamera(game, stage, dance, clock, game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1);
 
         var setup = game.CreateObject("GestorBailarines").AddComponent<GestorBailarines>();
         setup.chico1 = chico1;
@@ -88,7 +85,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         ReplayCamUi.Attach(game, canvas, chrome.RateUs!.Object);
     }
 
-    private static void BuildCamera(Game game, DanceStage stage, bool oneDancer)
+    private static void BuildCamera(Game game, DanceStage stage, int dance, DanceClock clock, bool oneDancer)
     {
         var o = game.CreateObject("Main Camera");
         o.Tag = Tags.MainCamera;
@@ -104,6 +101,11 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         cam.NearClip = 0.1f;
         cam.FarClip = 200f;
         o.AddComponent<AudioListener>();
-        o.AddComponent<MirarAPj>().speed = 1;
+        // The moves place the camera first; the follow turns it after them, in the same late update.
+        var moves = o.AddComponent<DanceCamera>();
+        moves.Moves = CameraMoves.For(dance);
+        moves.Clock = clock;
+        moves.EndingBeat = (ReplayCam.Times(game.Store.GetInt(StoredKeys.Baile, 1)).Stop - CameraMoves.EndingSeconds) * clock.Bpm / 60.0;
+        o.AddComponent<MirarAPj>().speed = 8;
     }
 }

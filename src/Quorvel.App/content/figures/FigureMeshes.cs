@@ -55,7 +55,7 @@ public static class FigureMeshes
     /// <summary>Opacity of the face from its centre (0) to its outline (1): full, then easing to nothing over the outer quarter or so.</summary>
     public static float SoftEdge(float v)
     {
-        float t = Math.Clamp((v - 0.72f) / 0.28f, 0f, 1f);
+        float t = Math.Clamp((v - 0.78f) / 0.22f, 0f, 1f);
         return 1f - t * t * (3f - 2f * t);
     }
 

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Quorvel.App.Content.Dances;
+using Quorvel.App.Content.Figures;
+using Quorvel.App.Hosting;
+using Quorvel.App.Names;
+using Quorvel.App.Stage;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.App.Tests.Stage;
+
+/// <summary>The camera through whole recorded dances: every face always in the frame, every dancer whole in wide shots, moving, ending close.</summary>
+public sealed class DanceCameraTests
+{
+    public static TheoryData<int, int> Casts()
+    {
+        var data = new TheoryData<int, int>();
+        for (int d = 1; d <= 10; d++) data.Add(d, 2);
+        data.Add(3, 1);
+        data.Add(6, 1);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Casts))]
+    public void Faces_stay_in_frame_wide_shots_hold_every_dancer_whole_and_the_dance_ends_on_the_faces(int dance, int dancers)
+    {
+        using var h = new StageHost();
+        // No encoder: this test watches the camera, not the file.
+        h.Game.Services.Set(new AppSettings { DataDir = h.Host.DataFolder, FfmpegPath = "/nonexistent/ffmpeg" });
+        h.Store.SetInt(StoredKeys.Baile, dance);
+        h.Store.SetInt(StoredKeys.NumCharacters, dancers);
+        h.Store.SetInt(StoredKeys.Personaje1, dance % 2 == 0 ? 2 : 1);
+        h.Store.SetInt(StoredKeys.Personaje2, dance % 2 == 0 ? 1 : 2);
+        h.Load(SceneNames.Dance(dance));
+        var game = h.Game;
+        var director = game.FindFirst<DanceCamera>()!;
+        var camera = game.MainCamera!;
+        float stop = ReplayCam.Times(dance).Stop;
+        int wideFrames = 0;
+        float nearest = float.MaxValue, farthest = 0, leftmost = float.MaxValue, rightmost = float.MinValue;
+        var points = new List<Vector3>();
+        for (double t = 0; t < stop; t += 1.0 / 15)
+        {
+            h.Host.Step(1f / 15f);
+            if (t < 0.3) continue;
+            var rigs = game.AllActive<FigureRig>().ToList();
+            Assert.Equal(dancers, rigs.Count);
+            foreach (var rig in rigs)
+            {
+                AssertInFrame(camera, FaceOutlineOf(rig), $"dance {dance}: a face at {t:F1} s");
+                if (director.Shot == ShotKind.Wide && director.ShotWeight >= 1f)
+                {
+                    points.Clear();
+                    director.Subject(rig, ShotKind.Wide, points);
+                    AssertInFrame(camera, points, $"dance {dance}: a dancer in the wide shot at {t:F1} s");
+                }
+            }
+            if (director.Shot == ShotKind.Wide && director.ShotWeight >= 1f) wideFrames++;
+            var from = camera.Transform.Position - game.FindWithTag(Tags.Prota)!.Transform.Position;
+            float d = from.Length();
+            float yaw = MathF.Atan2(from.X, from.Z) * 180f / MathF.PI;
+            leftmost = MathF.Min(leftmost, yaw);
+            rightmost = MathF.Max(rightmost, yaw);
+            nearest = MathF.Min(nearest, d);
+            farthest = MathF.Max(farthest, d);
+        }
+        Assert.True(wideFrames > 0, "no wide shot");
+        // Push-ins and pull-outs, and an orbit round the dancers.
+        Assert.True(farthest > nearest * 1.2f, $"the camera hardly comes closer ({nearest:F2} to {farthest:F2} m)");
+        Assert.True(rightmost - leftmost > 25f, $"the camera hardly goes round ({leftmost:F0}° to {rightmost:F0}°)");
+        Assert.Equal(ShotKind.Faces, director.Shot);
+    }
+
+    /// <summary>Points round the face's outline on the head, in the world.</summary>
+    private static List<Vector3> FaceOutlineOf(FigureRig rig)
+    {
+        var list = new List<Vector3>();
+        var hc = Proportions.HeadCenter;
+        for (int i = 0; i < 16; i++)
+        {
+            var xy = FaceZone.HeadXY(FaceOutline.Point(i / 16f));
+            float z = hc.Z + FigureMeshes.SkullDepth(xy.X, xy.Y - hc.Y, Proportions.HeadRadii);
+            list.Add(rig.Head.Transform.TransformPoint(new Vector3(xy.X, xy.Y, z)));
+        }
+        return list;
+    }
+
+    private static void AssertInFrame(Camera camera, List<Vector3> points, string what)
+    {
+        foreach (var p in points)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            Assert.True(s.Z > 0 && s.X >= 0 && s.X <= camera.PixelWidth && s.Y >= 0 && s.Y <= camera.PixelHeight,
+                $"{what} leaves the frame: {p} at ({s.X:F0}, {s.Y:F0}) of {camera.PixelWidth} x {camera.PixelHeight}");
+        }
+    }
+}
