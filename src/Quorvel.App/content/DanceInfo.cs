@@ -15,6 +15,7 @@ namespace Quorvel.App.Content;
 /// <param name="Track">The track's index in <see cref="MusicLibrary"/>.</param>
 /// <param name="RecordingStop">Seconds from the scene's start to the end of the recording.</param>
 /// <param name="RecordingCheck">Seconds from the scene's start to the check that the recording worked.</param>
+/// <param name="CameraMoves">The camera's moves through the dance, bar (four beats) by bar; the closing close-up comes on its own.</param>
 public sealed record DanceInfo(
     int Number,
     string Scene,
@@ -23,7 +24,8 @@ public sealed record DanceInfo(
     Func<int, Choreography> Compose,
     int Track,
     float RecordingStop,
-    float RecordingCheck)
+    float RecordingCheck,
+    IReadOnlyList<CameraMove> CameraMoves)
 {
     /// <summary>The track's facts as its score gives them.</summary>
     public TrackInfo TrackInfo => MusicLibrary.Track(Track);

@@ -103,7 +103,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         o.AddComponent<AudioListener>();
         // The moves place the camera first; the follow turns it after them, in the same late update.
         var moves = o.AddComponent<DanceCamera>();
-        moves.Moves = CameraMoves.For(dance);
+        moves.Moves = DanceCatalog.For(dance).CameraMoves;
         moves.Clock = clock;
         moves.EndingBeat = (ReplayCam.Times(game.Store.GetInt(StoredKeys.Baile, 1)).Stop - CameraMoves.EndingSeconds) * clock.Bpm / 60.0;
         o.AddComponent<MirarAPj>().speed = 8;

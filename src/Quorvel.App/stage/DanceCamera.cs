@@ -162,7 +162,7 @@ public sealed class DanceCamera : Component
             return;
         }
         foreach (var hand in new[] { Joint.HandL, Joint.HandR }) into.Add(rig[hand].Transform.Position);
-        foreach (var (_, prop) in rig.Props)
+        foreach (var (_, prop) in rig.HandProps)
             if (prop.Mesh is { } mesh)
             {
                 var (pmin, pmax) = mesh.Bounds();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content;
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Hosting;
@@ -31,7 +32,7 @@ public sealed class DanceCameraTests
         h.Store.SetInt(StoredKeys.NumCharacters, dancers);
         h.Store.SetInt(StoredKeys.Personaje1, dance % 2 == 0 ? 2 : 1);
         h.Store.SetInt(StoredKeys.Personaje2, dance % 2 == 0 ? 1 : 2);
-        h.Load(SceneNames.Dance(dance));
+        h.Load(DanceCatalog.Scene(dance));
         var game = h.Game;
         var director = game.FindFirst<DanceCamera>()!;
         var camera = game.MainCamera!;
