@@ -49,6 +49,7 @@ const int WarmUp = 2_000;
 var warm = await RunAsync("warm-up", WarmUp, i => $"/analytic-recieve?i=7&n=Quorvel&p=Android&c=ES&l=es&d=warm-{i}&v=1", "recibido");
 var reg = await RunAsync("registrations", registrations, i => $"/analytic-recieve?i=7&n=Quorvel&p=Android&c=ES&l=es&d=bench-{i}&v=1", "recibido");
 var config = await RunAsync("configuration", reads, _ => "/get_app_cliente?id=7&version=1&user=admin", null);
+var health = await RunAsync("health (HTTP alone)", reads, _ => "/health", "ok");
 var feed = await RunAsync("campaign feed", reads, _ => "/get_campanas_cliente?pais=ES&idioma=es&categorias[]=baile&categorias[]=fotos&plataforma=Android&user=admin&id=7&version=1", null);
 
 await using (var db = Database.Open(options))
@@ -62,7 +63,7 @@ Console.WriteLine();
 Console.WriteLine($"Machine load average (1 min) before / after the run: {loadBefore} / {LoadAverage()}");
 Console.WriteLine("| storage | what | requests | ok | errors | requests/s | p50 ms | p99 ms | CPU µs/request |");
 Console.WriteLine("|---|---|---:|---:|---:|---:|---:|---:|---:|");
-foreach (var r in new[] { reg, config, feed })
+foreach (var r in new[] { reg, config, feed, health })
     Console.WriteLine(FormattableString.Invariant(
         $"| {(pgConnection is null ? "SQLite" : "PostgreSQL")} | {r.Name} | {r.Sent} | {r.Ok} | {r.Errors} | {r.PerSecond:N0} | {r.P50:0.00} | {r.P99:0.00} | {r.CpuUs:0} |"));
 

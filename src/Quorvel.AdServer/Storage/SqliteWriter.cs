@@ -7,8 +7,8 @@ namespace Quorvel.AdServer.Storage;
 
 /// <summary>
 /// The one writer of a SQLite database. Writes queue up, and each turn of the loop runs all that are
-/// waiting in one transaction, each in a savepoint of its own: a burst of registrations costs one
-/// commit and one wake-up instead of a hand-over per write. A write's task completes after its commit.
+/// waiting in one transaction: a burst of registrations costs one commit and one wake-up instead of
+/// a hand-over per write. A write's task completes after its commit; a failing write fails alone.
 /// </summary>
 internal sealed class SqliteWriter : IAsyncDisposable
 {
@@ -70,17 +70,31 @@ internal sealed class SqliteWriter : IAsyncDisposable
         }
     }
 
+    /// <summary>All the batch in one commit; when one write fails, the batch is undone and each write
+    /// runs again in a commit of its own, so the failure stays with the write that caused it.</summary>
     private static async Task RunBatchAsync(SqliteConnection c, List<Job> batch)
     {
         await c.ExecuteAsync("BEGIN IMMEDIATE");
+        bool allRan = true;
+        foreach (var job in batch)
+            if (!await job.RunAsync(c))
+            {
+                allRan = false;
+                break;
+            }
+        if (allRan)
+        {
+            await c.ExecuteAsync("COMMIT");
+            foreach (var job in batch) job.Complete();
+            return;
+        }
+        await c.ExecuteAsync("ROLLBACK");
         foreach (var job in batch)
         {
-            await c.ExecuteAsync("SAVEPOINT one_write");
-            if (await job.RunAsync(c)) await c.ExecuteAsync("RELEASE one_write");
-            else await c.ExecuteAsync("ROLLBACK TO one_write; RELEASE one_write");
+            await c.ExecuteAsync("BEGIN IMMEDIATE");
+            await c.ExecuteAsync(await job.RunAsync(c) ? "COMMIT" : "ROLLBACK");
+            job.Complete();
         }
-        await c.ExecuteAsync("COMMIT");
-        foreach (var job in batch) job.Complete();
     }
 
     private static async Task TryRollbackAsync(SqliteConnection c)
