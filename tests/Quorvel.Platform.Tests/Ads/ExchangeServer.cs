@@ -45,10 +45,13 @@ public sealed class ExchangeServer : IAsyncLifetime
 
     public sealed record Recorded(string Network, string Format, string Unit, Dictionary<string, string> Extras, string Outcome);
 
+    /// <summary>The exchange's own listing of a network's recorded requests (JSON).</summary>
+    public Task<string> RequestsJsonAsync(string network) => _http.GetStringAsync(new Uri(BaseAddress, "/exchange/requests?network=" + network));
+
     /// <summary>The requests the exchange recorded for a network, oldest first.</summary>
     public async Task<List<Recorded>> RequestsAsync(string network)
     {
-        using var doc = JsonDocument.Parse(await _http.GetStringAsync(new Uri(BaseAddress, "/exchange/requests?network=" + network)));
+        using var doc = JsonDocument.Parse(await RequestsJsonAsync(network));
         return doc.RootElement.EnumerateArray().Select(r => new Recorded(
             r.GetProperty("network").GetString()!, r.GetProperty("format").GetString()!, r.GetProperty("unit").GetString()!,
             r.GetProperty("extras").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? ""),

@@ -81,7 +81,7 @@ internal static class AdViewKit
         Text(badge, "Label", TestAdTexts.Mark, new Vector2(0.5f), Vector2.Zero, new Vector2(height * 2.7f, height * 0.9f), height * 0.62f, BadgeText, "bold");
         float dir = anchor.X > 0.5f ? -1 : 1;
         var nameAnchorX = anchor.X > 0.5f ? 1f : 0f;
-        Text(parent, "NetworkName", networkName, anchor, position + new Vector2(dir * height * 3.1f, 0), new Vector2(height * 9, height),
+        Text(parent, "NetworkName", networkName, anchor, position + new Vector2(dir * height * 3.1f, 0), new Vector2(height * 6.8f, height),
             height * 0.6f, nameColor, "bold", nameAnchorX > 0.5f ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft)
             .Object.GetComponent<UIRect>()!.Pivot = anchor;
     }

@@ -150,7 +150,7 @@ public sealed class TestAdFullScreen : Component, IBackTarget
         {
             float phase = (float)(Elapsed % 2.0) / 2f;
             float x = phase < 0.5f ? phase * 2 : 2 - phase * 2;
-            _ball.AnchoredPosition = new Vector2(80 + x * 800, MathF.Sin((float)Elapsed * 5f) * 120);
+            _ball.AnchoredPosition = new Vector2(20 + x * 760, MathF.Sin((float)Elapsed * 5f) * 120);
         }
     }
 

@@ -39,8 +39,8 @@ public sealed class ZuAdmobControllerTests(ExchangeServer server) : IClassFixtur
     public async Task A_loaded_interstitial_is_shown_without_touching_the_waterfall_and_a_new_one_is_asked_for_at_once()
     {
         using var kit = NetworkKit.Start(server.BaseAddress);
-        int asked = (await Admob("interstitial")).Count;
         Assert.True(kit.Until(() => kit.Logged("aaa: Inter Admob-> HandleAdLoaded event received")));
+        int asked = (await Admob("interstitial")).Count;
 
         kit.Admob.mostrarInterstitial(0);
         Assert.Equal(1, kit.Count("aaa ZuAdmobController-122: Mostrando inter Admob"));

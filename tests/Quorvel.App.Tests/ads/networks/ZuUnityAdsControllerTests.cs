@@ -40,12 +40,12 @@ public sealed class ZuUnityAdsControllerTests(ExchangeServer server) : IClassFix
         await server.SetAsync("Unity", "video", fill: 0);
         using var kit = NetworkKit.Start(server.BaseAddress, inters: "Unity-Admob");
         var opened = 0;
-        kit.Pc.OnInterstitialOpened += (_, _) => opened++;
+        kit.Pc.OnInterstitialOpened += (_, e) => opened += e.getRed() == "Unity" ? 1 : 0;
         Assert.True(kit.Until(() => kit.Logged("Test ads: Unity video video: No fill")));
 
-        kit.Unity.mostrarInterstitial(0);
+        PubliController.cargarInter(0);
         Assert.Equal(1, kit.Count("aaa:  UnityAds MostrarInterstitial"));
-        Assert.Equal(["aaa11: Lanzando Inter Admob"], kit.Lines("aaa11: Lanzando Inter"));
+        Assert.Equal(["aaa11: Lanzando Inter Unity", "aaa11: Lanzando Inter Admob"], kit.Lines("aaa11: Lanzando Inter"));
         Assert.Equal(0, opened);
     }
 
