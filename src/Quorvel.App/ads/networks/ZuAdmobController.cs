@@ -37,15 +37,7 @@ public sealed class ZuAdmobController : ZuControladorRedParent
         linkPoliticas = PaginaPoliticas(Game, "/ovd/htmls/admob_gdpr.html");
     }
 
-    public override void Start()
-    {
-        if (!inicializado)
-        {
-            KeepAcrossLoads();
-            _primero = true;
-        }
-        inicializado = true;
-    }
+    public override void Start() => _primero = FirstOfItsClass.Start(ref inicializado, this);
 
     public override void OnDestroy()
     {

@@ -36,15 +36,7 @@ public sealed class ZuFacebookController : ZuControladorRedParent
         linkPoliticas = PaginaPoliticas(Game, "/ovd/htmls/facebook_gdpr.html");
     }
 
-    public override void Start()
-    {
-        if (!inicializado)
-        {
-            KeepAcrossLoads();
-            _primero = true;
-        }
-        inicializado = true;
-    }
+    public override void Start() => _primero = FirstOfItsClass.Start(ref inicializado, this);
 
     public override void OnDestroy()
     {
