@@ -30,10 +30,12 @@ public sealed class MediationServerTests : IDisposable
         public override void cargarIncentivado() { }
     }
 
+    // Synchronous on purpose: the window tests of this run keep their GL context on the runner's one thread.
+#pragma warning disable xUnit1031
     [Fact]
-    public async Task The_configuration_from_the_server_replaces_the_defaults_and_an_interstitial_walks_every_network()
+    public void The_configuration_from_the_server_replaces_the_defaults_and_an_interstitial_walks_every_network()
     {
-        await using var server = await EmbeddedServer.StartAsync(Path.Combine(_root, "server"));
+        using var server = EmbeddedServer.StartAsync(Path.Combine(_root, "server")).GetAwaiter().GetResult();
         using var relay = new RecordingRelay(server.Origin);
         var settings = new AppSettings
         {
@@ -78,6 +80,8 @@ public sealed class MediationServerTests : IDisposable
         pc.ClickMoreApps(1);
         Assert.Equal(["init", "inter 0", "inter 1"], fakes[3].Calls);
     }
+
+#pragma warning restore xUnit1031
 
     private static string Log(Game game) => string.Join("\n", game.Log.Recent.Select(l => l.Text));
 }

@@ -26,12 +26,14 @@ public sealed class FirstRunConsentTests : IDisposable
         return path;
     }
 
+    // Synchronous on purpose: the window tests of this run keep their GL context on the runner's one thread.
+#pragma warning disable xUnit1031
     [DisplayFact]
-    public async Task A_Spanish_first_run_asks_in_Spanish_registers_once_and_the_second_run_asks_nothing()
+    public void A_Spanish_first_run_asks_in_Spanish_registers_once_and_the_second_run_asks_nothing()
     {
         var data = Path.Combine(_root, "data");
         var shot = Path.Combine(_root, "popup-es.png");
-        var first = await AppProcess.RunAsync(data, TimeSpan.FromMinutes(2), Spanish, "--window", "540x960", "--exit-after", "90", "--script", Script("first.txt", $"""
+        var first = AppProcess.RunAsync(data, TimeSpan.FromMinutes(2), Spanish, "--window", "540x960", "--exit-after", "90", "--script", Script("first.txt", $"""
             expect-visible Aceptar 40
             expect-log "aaa  ZuAnalyticaController-114: instalación registrada" 20
             wait 1
@@ -39,17 +41,17 @@ public sealed class FirstRunConsentTests : IDisposable
             click Aceptar 5
             wait 0.5
             quit 0
-            """));
+            """)).GetAwaiter().GetResult();
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Errors}");
         Assert.Contains("YOQUESE: ESPANA", first.Output, StringComparison.Ordinal);
         Assert.True(new FileInfo(shot).Length > 2000, "the popup's screenshot is nearly empty");
         if (Environment.GetEnvironmentVariable("QUORVEL_SHOTS") is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, "popup-es-first-run.png"), true);
 
-        var second = await AppProcess.RunAsync(data, TimeSpan.FromMinutes(2), Spanish, "--window", "540x960", "--exit-after", "90", "--script", Script("second.txt", """
+        var second = AppProcess.RunAsync(data, TimeSpan.FromMinutes(2), Spanish, "--window", "540x960", "--exit-after", "90", "--script", Script("second.txt", """
             expect-log "YOQUESE: Aceptado 1" 40
             wait 1
             quit 0
-            """));
+            """)).GetAwaiter().GetResult();
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Output}\n{second.Errors}");
         Assert.DoesNotContain("ZuAnalyticaController-99", second.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("YOQUESE: POPUP", second.Output, StringComparison.Ordinal);
@@ -64,4 +66,5 @@ public sealed class FirstRunConsentTests : IDisposable
         Assert.Equal((7L, "ES", "es", "Android"), (r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3)));
         Assert.False(r.Read(), "more than one installation row");
     }
+#pragma warning restore xUnit1031
 }
