@@ -74,7 +74,8 @@ internal sealed class ChromiumProcess : IDisposable
         Directory.CreateDirectory(userDataDir);
         File.WriteAllText(Path.Combine(userDataDir, OwnerFile), Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        // sh only moves the pipe to 3 and 4 and then becomes Chromium (exec), so the pid is the browser's.
+        // sh only moves the pipe to 3 and 4 and then becomes Chromium (exec, through nice), so the pid is the
+        // browser's. Pages run at a lower priority than the app, so an animated ad does not starve its frames.
         var psi = new ProcessStartInfo("/bin/sh")
         {
             UseShellExecute = false,
@@ -83,7 +84,7 @@ internal sealed class ChromiumProcess : IDisposable
             RedirectStandardError = true,
         };
         psi.ArgumentList.Add("-c");
-        psi.ArgumentList.Add("exec \"$0\" \"$@\" 3<&0 4>&1 0</dev/null 1>&2");
+        psi.ArgumentList.Add("exec nice -n 10 \"$0\" \"$@\" 3<&0 4>&1 0</dev/null 1>&2");
         psi.ArgumentList.Add(executable);
         foreach (var a in Arguments(userDataDir, Environment.IsPrivilegedProcess)) psi.ArgumentList.Add(a);
         var process = Process.Start(psi) ?? throw new InvalidOperationException("Chromium did not start.");

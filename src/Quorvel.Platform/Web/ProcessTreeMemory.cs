@@ -2,10 +2,13 @@ using System.Globalization;
 
 namespace Quorvel.Platform.Web;
 
-/// <summary>Resident memory of a process and all its descendants (the browser and its helpers), from /proc.</summary>
+/// <summary>
+/// Memory of a process and all its descendants (the browser and its helpers), from /proc: each process's
+/// proportional share (PSS), so libraries and memory the helpers share are counted once, not per process.
+/// </summary>
 internal static class ProcessTreeMemory
 {
-    /// <summary>The tree's resident memory in MB; 0 where /proc is not there.</summary>
+    /// <summary>The tree's memory in MB; 0 where /proc is not there.</summary>
     public static double ResidentMB(int rootPid)
     {
         if (!Directory.Exists("/proc")) return 0;
@@ -26,14 +29,19 @@ internal static class ProcessTreeMemory
         foreach (var pid in parents.Keys)
         {
             if (!DescendsFrom(pid, rootPid, parents)) continue;
-            try
-            {
-                var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-                if (line is not null) kb += double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+            kb += Kilobytes($"/proc/{pid}/smaps_rollup", "Pss:") ?? Kilobytes($"/proc/{pid}/status", "VmRSS:") ?? 0;
         }
         return kb / 1024;
+    }
+
+    private static double? Kilobytes(string file, string key)
+    {
+        try
+        {
+            var line = File.ReadLines(file).FirstOrDefault(l => l.StartsWith(key, StringComparison.Ordinal));
+            return line is null ? null : double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return null; }
     }
 
     private static bool DescendsFrom(int pid, int root, Dictionary<int, int> parents)

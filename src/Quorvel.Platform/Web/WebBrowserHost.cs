@@ -76,7 +76,7 @@ public sealed class WebBrowserHost : IDisposable
         }
     }
 
-    /// <summary>Resident memory of the browser and its helper processes now, in MB (0 when it is not running).</summary>
+    /// <summary>Memory of the browser and its helper processes now (their proportional share), in MB; 0 when it is not running.</summary>
     public double ResidentMemoryMB()
     {
         int? pid = ProcessId;
@@ -109,7 +109,7 @@ public sealed class WebBrowserHost : IDisposable
         _memoryProbe?.Dispose();
         if (process is null) return;
         SampleMemoryOf(process.Id);
-        _options.Log?.Invoke($"Chromium stops; it used {PeakMemoryMB:0} MB resident at most");
+        _options.Log?.Invoke($"Chromium stops; it used {PeakMemoryMB:0} MB at most (proportional share of its processes)");
         process.Dispose();
     }
 
