@@ -112,6 +112,8 @@ public sealed class RaylibInputSource : IInputSource, IDisposable
             foreach (var (mk, k) in KeyMap) if (mk == rk) _tapped[k] = true;
         foreach (var (k, down) in _held) state.SetKey(k, down);
         foreach (var k in _tapped.Keys) if (!_held[k]) state.PressKey(k);
+        for (int c = Rl.GetCharPressed(); c > 0; c = Rl.GetCharPressed())
+            if (c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) state.AddTypedText(char.ConvertFromUtf32(c));
     }
 
     public void Dispose() => _buttons?.Dispose();

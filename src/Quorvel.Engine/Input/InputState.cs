@@ -10,6 +10,7 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
     private readonly List<string> _dropped = new();
+    private readonly System.Text.StringBuilder _typed = new();
 
     public IReadOnlyList<Touch> Touches => _touches;
     public int TouchCount => _touches.Count;
@@ -25,6 +26,9 @@ public sealed class InputState
     public Vector2 Scroll { get; private set; }
 
     public IReadOnlyList<string> DroppedFiles => _dropped;
+
+    /// <summary>Characters typed this frame, in order, as the keyboard layout makes them (for text fields and pages).</summary>
+    public string TypedText => _typed.ToString();
 
     public bool GetKey(Key k) => _held.Contains(k);
     public bool GetKeyDown(Key k) => _down.Contains(k);
@@ -44,6 +48,7 @@ public sealed class InputState
         _down.Clear();
         _up.Clear();
         _dropped.Clear();
+        _typed.Clear();
         PointerDown = false;
         PointerUp = false;
         Scroll = Vector2.Zero;
@@ -75,4 +80,6 @@ public sealed class InputState
     }
 
     public void AddDroppedFile(string path) => _dropped.Add(path);
+
+    public void AddTypedText(string text) => _typed.Append(text);
 }

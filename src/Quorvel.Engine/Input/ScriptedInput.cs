@@ -37,6 +37,9 @@ public sealed class ScriptedInput(IInputSource? inner = null) : IInputSource
 
     public void Key(Key k) => _queue.Enqueue(new Gesture(GestureKind.Key, default, default, 0, 0, 0) { KeyValue = k });
 
+    /// <summary>Characters typed in one frame, as a keyboard layout would give them.</summary>
+    public void Type(string text) => _queue.Enqueue(new Gesture(GestureKind.Text, default, default, 0, 0, 0) { Path = text });
+
     public void Drop(string path) => _queue.Enqueue(new Gesture(GestureKind.Drop, default, default, 0, 0, 0) { Path = path });
 
     public void Poll(InputState state, Game game)
@@ -90,6 +93,10 @@ public sealed class ScriptedInput(IInputSource? inner = null) : IInputSource
                 state.AddDroppedFile(g.Path!);
                 done = true;
                 break;
+            case GestureKind.Text:
+                state.AddTypedText(g.Path!);
+                done = true;
+                break;
         }
         if (done) _current = null;
     }
@@ -136,7 +143,7 @@ public sealed class ScriptedInput(IInputSource? inner = null) : IInputSource
         Inner!.Poll(state, game);
     }
 
-    private enum GestureKind { Tap, Drag, Pinch, Turn, Scroll, Key, Drop }
+    private enum GestureKind { Tap, Drag, Pinch, Turn, Scroll, Key, Drop, Text }
 
     private sealed record Gesture(GestureKind Kind, Vector2 From, Vector2 To, float A, float B, float Seconds)
     {

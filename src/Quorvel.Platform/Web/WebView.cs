@@ -181,6 +181,7 @@ public sealed class WebView : Component, IWebPageEvents
         if (_session is null || !_visible || !WebViewKeyboard.HasFocus(this)) return;
         foreach (var k in WebViewKeyboard.Forwarded)
             if (Game.Input.GetKeyDown(k)) Key(k);
+        if (Game.Input.TypedText is { Length: > 0 } typed) Text(typed);
     }
 
     internal void ShowPendingFrame()

@@ -2,10 +2,11 @@ using Quorvel.Engine.Input;
 
 namespace Quorvel.Platform.Web;
 
-/// <summary>Keys go to the view clicked last while it is shown; Escape stays with the app (it is the back key).</summary>
+/// <summary>Keys and typed text go to the view clicked last while it is shown; Escape stays with the app (it is the back key).</summary>
 internal static class WebViewKeyboard
 {
-    private static readonly Key[] s_forwarded = [Key.Enter, Key.Backspace, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down, Key.Space];
+    // Printable keys (the space too) come as typed text; these are the ones that type nothing.
+    private static readonly Key[] s_forwarded = [Key.Enter, Key.Backspace, Key.Tab, Key.Left, Key.Right, Key.Up, Key.Down];
     private static WeakReference<WebView>? s_focused;
 
     public static void Focus(WebView view) => s_focused = new WeakReference<WebView>(view);
@@ -25,7 +26,6 @@ internal static class WebViewKeyboard
         Key.Right => "ArrowRight",
         Key.Up => "ArrowUp",
         Key.Down => "ArrowDown",
-        Key.Space => "Space",
         _ => null,
     };
 }

@@ -93,6 +93,38 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal(url, view.CurrentUrl);
     }
 
+    [Fact]
+    public void The_wheel_over_a_view_scrolls_its_page_towards_the_user_for_a_notch_down()
+    {
+        Assert.True(_browser.Available, "chromium is needed");
+        var url = Page("long.html", "<html><body style='margin:0'><div style='height:5000px;background:linear-gradient(#fff,#000)'></div>" +
+            "<script>let sent = false; addEventListener('scroll', () => { if (!sent && scrollY > 0) { sent = true; Unity.call('scrolled'); } });</script></body></html>");
+        var view = NewView(0, 0, 0, 0);
+        view.LoadURL(url);
+        Assert.True(Until(() => _loaded.Count > 0 && view.HasPicture), "page drawn");
+        _host.Input.Scroll(new Vector2(270, 480), -3);
+        Assert.True(Until(() => _messages.Contains("scrolled")), "the page scrolled down");
+    }
+
+    [Fact]
+    public void Typed_text_and_editing_keys_reach_the_field_of_the_view_clicked_last()
+    {
+        Assert.True(_browser.Available, "chromium is needed");
+        var url = Page("form.html", "<html><body style='margin:0'><input id='f' style='width:100%;height:200px;font-size:40px'>" +
+            "<script>const f = document.getElementById('f'); f.addEventListener('keydown', e => { if (e.key === 'Enter') Unity.call('value=' + f.value); });</script></body></html>");
+        var view = NewView(0, 0, 0, 0);
+        view.LoadURL(url);
+        Assert.True(Until(() => _loaded.Count > 0 && view.HasPicture), "page drawn");
+
+        _host.Input.Tap(new Vector2(100, 960 - 100));
+        _host.Input.Type("héllo wörld");
+        _host.Input.Key(Quorvel.Engine.Input.Key.Backspace);
+        _host.Input.Key(Quorvel.Engine.Input.Key.Enter);
+        _host.Input.Key(Quorvel.Engine.Input.Key.Escape);
+        Assert.True(Until(() => _messages.Count > 0), "the field answered");
+        Assert.Equal("value=héllo wörl", _messages[0]);
+    }
+
     public void Dispose()
     {
         _host.Dispose();
