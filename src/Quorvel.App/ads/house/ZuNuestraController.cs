@@ -203,6 +203,7 @@ public sealed partial class ZuNuestraController : ZuControladorRedParent
 
     public override void Update()
     {
+        SeguirTamanyoVentana();
         if (incentivadoBloqueadoHasta < 1) return;
         long restantes = incentivadoBloqueadoHasta - PubliController.Time_now();
         Log("aaa: descontando=> " + restantes);
@@ -213,6 +214,22 @@ public sealed partial class ZuNuestraController : ZuControladorRedParent
             contador?.SetActive(false);
             Log("aaa: TIEMPO!!!! ");
         }
+    }
+
+    private int _alturaVista;
+
+    /// <summary>A window made taller or shorter keeps the pages and buttons at their share of its height.</summary>
+    private void SeguirTamanyoVentana()
+    {
+        int h = Game.ScreenHeight;
+        if (h == _alturaVista) return;
+        bool primera = _alturaVista == 0;
+        _alturaVista = h;
+        if (primera) return;
+        ajustarBotonCerrar();
+        if (webViewBanner is { IsDestroyed: false } b) b.SetMargins(0, (int)Math.Truncate(h * 0.93), 0, 0);
+        foreach (var v in new[] { webViewInter, webViewIncentivado })
+            if (v is { IsDestroyed: false }) v.SetMargins(0, h / 16, 0, 0);
     }
 
     /// <summary>Both close buttons H/16 square, centred H/32 in from the top-left corner; the countdown's font H/60.</summary>

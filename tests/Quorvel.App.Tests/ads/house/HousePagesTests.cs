@@ -127,11 +127,34 @@ public sealed class HousePagesTests : IDisposable
     }
 
     [Fact]
+    public void A_resized_window_keeps_the_pages_and_buttons_at_their_share_of_its_height()
+    {
+        _r.Nuestra.mostrarBanner(0);
+        _r.Nuestra.mostrarURL("https://web.example.test/ovd/htmls/privacy.html");
+        _r.Step();
+        _r.Host.Graphics.Resize(1080, 1920);
+        _r.Step();
+        Assert.Equal((0, 1785, 0, 0), _r.Nuestra.webViewBanner!.Margins);
+        Assert.Equal((0, 120, 0, 0), _r.Nuestra.webViewInter!.Margins);
+        Assert.Equal(new Vector2(120, 120), _r.Nuestra.botonCerrarInterstitial!.GetComponent<UIRect>()!.SizeDelta);
+    }
+
+    [Fact]
     public void The_splash_privacy_button_shows_its_page_full_screen_in_the_app()
     {
         _r.Game.CreateObject("splash").AddComponent<Quorvel.App.Shell.splashScript>().policy();
         Assert.Equal(HouseRig.WebHost + "/ovd/htmls/kuttar_privacy.html", _r.Nuestra.webViewInter!.Url);
         Assert.Equal((0, 960 / 16, 0, 0), _r.Nuestra.webViewInter.Margins);
+        Assert.True(_r.Panel(0).ActiveSelf);
+        Assert.Empty(_r.Host.System.OpenedUrls);
+    }
+
+    [Fact]
+    public void A_policy_link_of_the_consent_popup_shows_the_networks_page_in_the_app()
+    {
+        Assert.Equal(HouseRig.WebHost + "/ovd/htmls/velmora_gdpr.html", _r.Nuestra.linkPoliticas);
+        _r.Game.CreateObject("popup").AddComponent<Quorvel.App.Consent.ZuGDPRPopup>().clickPoliticas(_r.Nuestra);
+        Assert.Equal(_r.Nuestra.linkPoliticas, _r.Nuestra.webViewInter!.Url);
         Assert.True(_r.Panel(0).ActiveSelf);
         Assert.Empty(_r.Host.System.OpenedUrls);
     }
