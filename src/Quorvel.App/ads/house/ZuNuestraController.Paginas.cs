@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Consent;
 using Quorvel.App.Hosting;
 using Quorvel.Engine.Core;
 using Quorvel.Platform.Web;
@@ -28,14 +29,10 @@ public sealed partial class ZuNuestraController
 
     // ---- device facts ------------------------------------------------------------------------
 
-    /// <summary>The app's numeric id on the makers' servers.</summary>
-    internal int IDApp => Mediador?.idApp ?? 0;
-
-    /// <summary>The app's version text.</summary>
-    internal string? Version => Mediador?.versionApp;
-
-    /// <summary>The device id; none until the install analytics provide one (an absent value inserts nothing).</summary>
-    internal string? id_telefono => null;
+    // The app's id and version and the device id, as the install analytics gathered them.
+    private static int IDApp => ZuAnaliticaController.IDApp;
+    private static string? Version => ZuAnaliticaController.Version;
+    private static string? id_telefono => ZuAnaliticaController.id_telefono;
 
     // ---- addresses ---------------------------------------------------------------------------
 

@@ -1,5 +1,6 @@
 using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Consent;
 using Quorvel.App.Hosting;
 using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.Engine.Hosting;
@@ -21,6 +22,8 @@ public sealed class CampaignFeedTests : IDisposable
     public void Dispose()
     {
         ZuCampanya.azar = Random.Shared;
+        ZuAnaliticaController.IDApp = 0;
+        ZuAnaliticaController.Version = "1";
         _h.Dispose();
     }
 
@@ -130,7 +133,9 @@ public sealed class CampaignFeedTests : IDisposable
     [Fact]
     public void The_feed_address_carries_the_categories_in_order_and_encodes_its_values()
     {
-        var pc = PubliKit.Start(_h.Game, p => { p.idApp = 7; p.versionApp = "1 beta"; });
+        var pc = PubliKit.Start(_h.Game);
+        ZuAnaliticaController.IDApp = 7;
+        ZuAnaliticaController.Version = "1 beta";
         pc.categories = ["a", "b&c"];
         PubliController.pais = "ES";
         PubliController.idioma = "es";

@@ -55,6 +55,15 @@ public sealed class HousePagesTests : IDisposable
         Assert.True(_r.Panel(0).ActiveSelf);
     }
 
+    [Fact]
+    public void The_device_id_of_the_install_analytics_ends_the_tracking_query()
+    {
+        Quorvel.App.Consent.ZuAnaliticaController.id_telefono = "a1 b2";
+        var r = new ZuRecurso("r9", "https://c.test/p.html", "Interstitial", "Android");
+        Assert.EndsWith("&plataforma=Android&id_dispositivo=a1%20b2",
+            _r.Nuestra.direccionCreatividad(r, "c4", 12, PubliController.ubicacionesInters, 0), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("https://c.test/page.html", "https://c.test/page.html?enviar_eventos=true")]
     [InlineData("https://c.test/page.html?lang=es", "https://c.test/page.html?lang=es&enviar_eventos=true")]

@@ -1,5 +1,6 @@
 using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Consent;
 using Quorvel.App.Hosting;
 using Quorvel.App.Scenes;
 using Quorvel.App.Tests.Ads.Mediation;
@@ -20,6 +21,9 @@ internal sealed class HouseRig : IDisposable
         Game.Services.Set(new AppSettings { WebHost = WebHost });
         Game.Services.Set(browser);
         Pc = PubliKit.Start(Game, p => { p.idApp = 7; p.versionApp = "1"; });
+        ZuAnaliticaController.IDApp = 7;
+        ZuAnaliticaController.Version = "1";
+        ZuAnaliticaController.id_telefono = "";
         Game.Build(() => NuestraRig.Build(Game.CreateObject("ZuNuestraController")));
         Game.Step(1f / 60f);
         Nuestra = ZuNuestraController.esta!;
@@ -44,5 +48,11 @@ internal sealed class HouseRig : IDisposable
 
     public SceneObject Panel(int i) => Nuestra.Object.Children[i];
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        ZuAnaliticaController.IDApp = 0;
+        ZuAnaliticaController.Version = "1";
+        ZuAnaliticaController.id_telefono = "";
+    }
 }
