@@ -5,8 +5,8 @@ using Quorvel.Platform.Tests.Ads;
 namespace Quorvel.Integration.Tests.Ads;
 
 /// <summary>
-/// The app in its window against the real ad server: the interstitial of the splash's start button walks
-/// Admob and Facebook, which have no fill, down to Unity, whose video is what the user sees.
+/// The app against the real ad server: the interstitial of the splash's start button walks the networks
+/// without fill down to the first that has one, and the consent answer shapes every request.
 /// </summary>
 public sealed class OutsideNetworkWaterfallTests : IAsyncLifetime
 {
@@ -52,27 +52,13 @@ public sealed class OutsideNetworkWaterfallTests : IAsyncLifetime
             screenshot {after}
             quit
             """);
-        var origin = _server.BaseAddress.GetLeftPart(UriPartial.Authority);
-        var r = await AppProcess.RunAsync(Path.Combine(_root, "data"), TimeSpan.FromMinutes(3),
-            "--window", "540x960", "--ad-server", origin, "--analytics-server", origin, "--web-host", origin, "--script", script, "--exit-after", "150");
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}\n{r.Log}");
-
-        var lines = r.Log.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
-        int At(string text, int from = 0)
-        {
-            int i = lines.FindIndex(from, l => l.EndsWith(text, StringComparison.Ordinal));
-            Assert.True(i >= 0, $"the log never says \"{text}\" after line {from}:\n{r.Log}");
-            return i;
-        }
-        int step = At("aaa11: Cargando Inter 0");
-        foreach (var text in new[]
-                 {
-                     "aaa11: Lanzando Inter Admob", "aaa ZuAdmobController-122:  Inter Admob no cargado cargando siguiente...",
-                     "aaa11: Lanzando Inter Facebook", "aaa ZuFacebookController-120: Inter Facebook no preparado, cargando siguiente",
-                     "aaa11: Lanzando Inter Unity", "aaa:  UnityAds MostrarInterstitial", "aaa PubliController-94: Interstitial Abierto: Unity",
-                     "aaa PubliController-94: Interstitial Abierto: Unity", "aaa PubliController-96: Interstitial Cerrado: Unity",
-                 })
-            step = At(text, step + 1);
+        var r = await RunApp(script, "--window", "540x960");
+        var lines = InOrder(r.Log,
+            "aaa11: Cargando Inter 0",
+            "aaa11: Lanzando Inter Admob", "aaa ZuAdmobController-122:  Inter Admob no cargado cargando siguiente...",
+            "aaa11: Lanzando Inter Facebook", "aaa ZuFacebookController-120: Inter Facebook no preparado, cargando siguiente",
+            "aaa11: Lanzando Inter Unity", "aaa:  UnityAds MostrarInterstitial", "aaa PubliController-94: Interstitial Abierto: Unity",
+            "aaa PubliController-94: Interstitial Abierto: Unity", "aaa PubliController-96: Interstitial Cerrado: Unity");
         Assert.DoesNotContain(lines, l => l.Contains("aaa11: Lanzando Inter Nuestra", StringComparison.Ordinal));
 
         var ad = Decode(shown);
@@ -80,6 +66,37 @@ public sealed class OutsideNetworkWaterfallTests : IAsyncLifetime
         Assert.True(Share(ad, 0x22, 0x2C, 0x37, y0: 0.08f, y1: 0.35f) > 0.6, "the screen is not the video network's ad");
         Assert.True(Share(ad, 0xFF, 0xD6, 0x00, y0: 0f, y1: 0.1f) > 0.01, "no \"Test ad\" mark at the top");
         Assert.True(Share(Decode(after), 0xFF, 0xD6, 0x00, y0: 0f, y1: 0.1f) < 0.002, "the ad is still up after its close");
+    }
+
+    [DisplayFact]
+    public async Task With_no_fill_at_the_three_outside_networks_the_interstitial_falls_through_to_the_house_ads()
+    {
+        await _server.SetAllAsync(fill: 1);
+        foreach (var (network, format) in new[] { ("Admob", "interstitial"), ("Facebook", "interstitial"), ("Unity", "video") })
+            await _server.SetAsync(network, format, fill: 0);
+        var shown = Path.Combine(Shots, "waterfall-to-house-ads.png");
+        var script = Path.Combine(_root, "house.txt");
+        File.WriteAllText(script, $"""
+            expect-scene 0_Splash 30
+            expect-log "aaa ZuFacebookController-134: Interstitial ad failed to load with error: No fill" 30
+            expect-log "Test ads: Unity video video: No fill" 30
+            click StartButton
+            expect-log "aaa11: Lanzando Inter Nuestra" 10
+            expect-log CallOnLoaded[ 40
+            wait 2
+            screenshot {shown}
+            quit
+            """);
+        var r = await RunApp(script, "--window", "540x960");
+        var lines = InOrder(r.Log,
+            "aaa11: Cargando Inter 0",
+            "aaa11: Lanzando Inter Admob", "aaa ZuAdmobController-122:  Inter Admob no cargado cargando siguiente...",
+            "aaa11: Lanzando Inter Facebook", "aaa ZuFacebookController-120: Inter Facebook no preparado, cargando siguiente",
+            "aaa11: Lanzando Inter Unity", "aaa:  UnityAds MostrarInterstitial",
+            "aaa11: Lanzando Inter Nuestra");
+        Assert.DoesNotContain(lines, l => l.Contains("Interstitial Abierto: Unity", StringComparison.Ordinal));
+        // The house ad is a page of the makers, not one of the stand-ins' marked test ads.
+        Assert.True(Share(Decode(shown), 0xFF, 0xD6, 0x00, y0: 0f, y1: 0.1f) < 0.002, "a stand-in's test ad covers the house ad");
     }
 
     [Fact]
@@ -104,10 +121,7 @@ public sealed class OutsideNetworkWaterfallTests : IAsyncLifetime
             expect-log "aaa PubliController-98: Incentivado Cargado: Admob" 10
             quit
             """);
-        var origin = _server.BaseAddress.GetLeftPart(UriPartial.Authority);
-        var r = await AppProcess.RunAsync(data, TimeSpan.FromMinutes(2),
-            "--headless", "--ad-server", origin, "--analytics-server", origin, "--web-host", origin, "--script", script, "--exit-after", "90");
-        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}\n{r.Log}");
+        await RunApp(script, "--headless");
 
         var json = await _server.RequestsJsonAsync("Admob");
         Directory.CreateDirectory(Shots);
@@ -117,6 +131,30 @@ public sealed class OutsideNetworkWaterfallTests : IAsyncLifetime
         Assert.All(asked, a => Assert.Equal("1", a.Extras.GetValueOrDefault("npa")));
         // The other networks' requests carry no consent extra.
         Assert.All(await _server.RequestsAsync("Facebook"), a => Assert.False(a.Extras.ContainsKey("npa")));
+    }
+
+    /// <summary>Runs the app on its data folder against the test's server with the script; it must end with exit 0.</summary>
+    private async Task<AppProcess.Result> RunApp(string script, params string[] mode)
+    {
+        var origin = _server.BaseAddress.GetLeftPart(UriPartial.Authority);
+        var r = await AppProcess.RunAsync(Path.Combine(_root, "data"), TimeSpan.FromMinutes(3),
+            [.. mode, "--ad-server", origin, "--analytics-server", origin, "--web-host", origin, "--script", script, "--exit-after", "150"]);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}\n{r.Log}");
+        return r;
+    }
+
+    /// <summary>Checks that the log says these lines in this order (others may come between); gives its lines.</summary>
+    private static List<string> InOrder(string log, params string[] texts)
+    {
+        var lines = log.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        int at = -1;
+        foreach (var text in texts)
+        {
+            int from = at + 1;
+            at = lines.FindIndex(from, l => l.EndsWith(text, StringComparison.Ordinal));
+            Assert.True(at >= 0, $"the log never says \"{text}\" after line {from}:\n{log}");
+        }
+        return lines;
     }
 
     private static (int W, int H, byte[] Rgba) Decode(string path)
