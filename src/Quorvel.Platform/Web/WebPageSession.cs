@@ -25,7 +25,6 @@ internal sealed class WebPageSession
     private readonly CancellationTokenSource _closed = new();
     private int _width, _height;
     private int _screencastWidth, _screencastHeight;
-    private int _decoding;
     private volatile bool _committed;
 
     public WebPageSession(WebBrowserHost host, IWebPageEvents events, int width, int height, bool transparent, string? userAgent)
@@ -235,7 +234,6 @@ internal sealed class WebPageSession
         // The blank page a view starts on is never shown: the spinner stays until the first address paints.
         var base64 = _committed ? data.GetProperty("data").GetString() ?? "" : "";
         // One frame in flight at a time: the browser waits for the acknowledgement before the next one.
-        Interlocked.Increment(ref _decoding);
         _ = Task.Run(async () =>
         {
             try
@@ -249,7 +247,6 @@ internal sealed class WebPageSession
             catch (FormatException) { }
             finally
             {
-                Interlocked.Decrement(ref _decoding);
                 if (!_closed.IsCancellationRequested)
                 {
                     try { await page.Client.SendAsync("Page.screencastFrameAck", new { sessionId }).ConfigureAwait(false); }

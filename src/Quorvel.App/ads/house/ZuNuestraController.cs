@@ -102,18 +102,9 @@ public sealed partial class ZuNuestraController : ZuControladorRedParent
     {
         try { Mediador?.InterstitialOpened(red); }
         catch (Exception e) when (e is not OutOfMemoryException) { /* the show goes on */ }
-        var busqueda = buscarRecurso("Interstitial");
-        string direccion;
-        if (busqueda.Encontrado)
-        {
-            direccion = direccionCreatividad(busqueda.recurso!, busqueda.campanya!.id, busqueda.campanya.id_app, PubliController.ubicacionesInters, indice);
-            Log("aaa ZuNuestraController-357: " + direccion);
-        }
-        else
-        {
-            // No campaign with an interstitial shows the default page too, as banners do.
-            direccion = PaginaPorDefecto("/publi/htmls/defaultInterAndroid.html", PubliController.ubicacionesInters, indice);
-        }
+        // No campaign with an interstitial shows the default page too, as banners do.
+        var direccion = DireccionPagina("Interstitial", PubliController.ubicacionesInters, indice,
+            "aaa ZuNuestraController-357: ", "/publi/htmls/defaultInterAndroid.html");
         Log("aaa ZuNuestraController-365: " + direccion);
         clickCerrarInter();
         mostrarEnPanel(direccion);
@@ -121,17 +112,8 @@ public sealed partial class ZuNuestraController : ZuControladorRedParent
 
     public override void mostrarIncentivado(int indice)
     {
-        var busqueda = buscarRecurso("Incentivado");
-        string direccion;
-        if (busqueda.Encontrado)
-        {
-            direccion = direccionCreatividad(busqueda.recurso!, busqueda.campanya!.id, busqueda.campanya.id_app, PubliController.ubicacionesIncentivados, indice);
-            Log("aaa ZuNuestraController-399: " + direccion);
-        }
-        else
-        {
-            direccion = PaginaPorDefecto("/publi/htmls/defaultIncentivadoAndroid.html", PubliController.ubicacionesIncentivados, indice);
-        }
+        var direccion = DireccionPagina("Incentivado", PubliController.ubicacionesIncentivados, indice,
+            "aaa ZuNuestraController-399: ", "/publi/htmls/defaultIncentivadoAndroid.html");
         Log("aaa ZuNuestraController-411: " + direccion);
         // A rewarded view still alive from an earlier show is left as it is.
         var vista = nuevaVista("WebViewIncentivado", VistaIncentivado);
@@ -141,6 +123,16 @@ public sealed partial class ZuNuestraController : ZuControladorRedParent
         incentivadoBloqueadoHasta = PubliController.Time_now() + (long)SegundosBloqueo;
         Log("aaa: empezando=> " + incentivadoBloqueadoHasta);
         contador?.SetActive(true);
+    }
+
+    /// <summary>The page of a found creative (logged with <paramref name="lineaEncontrado"/>), else the format's default page.</summary>
+    private string DireccionPagina(string tipo, List<ZuUbicacion>? ubicaciones, int indice, string lineaEncontrado, string porDefecto)
+    {
+        var busqueda = buscarRecurso(tipo);
+        if (!busqueda.Encontrado) return PaginaPorDefecto(porDefecto, ubicaciones, indice);
+        var direccion = direccionCreatividad(busqueda.recurso!, busqueda.campanya!.id, busqueda.campanya.id_app, ubicaciones, indice);
+        Log(lineaEncontrado + direccion);
+        return direccion;
     }
 
     // ---- pages shown full screen -------------------------------------------------------------
