@@ -29,7 +29,12 @@ public sealed class Database : IAsyncDisposable
     public static Database Open(ServerOptions options)
     {
         if (!string.IsNullOrWhiteSpace(options.PostgresConnectionString))
-            return new Database(null, NpgsqlDataSource.Create(options.PostgresConnectionString));
+        {
+            // The same few statements run all day: let the driver prepare them once per connection.
+            var pg = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString);
+            if (pg.MaxAutoPrepare == 0) pg.MaxAutoPrepare = 32;
+            return new Database(null, NpgsqlDataSource.Create(pg.ConnectionString));
+        }
         Directory.CreateDirectory(options.DataDir);
         var cs = new SqliteConnectionStringBuilder
         {
