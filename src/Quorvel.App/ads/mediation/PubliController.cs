@@ -125,28 +125,22 @@ public sealed partial class PubliController : Component
         }
     }
 
-    private string getPaisAndroid()
-    {
-        string pais;
-        try { pais = DeviceFacts.Of(Game).LocaleCountry; }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log("aaa: 1654781" + e.Message);
-            pais = "00";
-        }
-        return DosLetras(pais).ToUpperInvariant();
-    }
+    private string getPaisAndroid() => LeerLocale(() => DeviceFacts.Of(Game).LocaleCountry, "aaa: 1654781").ToUpperInvariant();
 
-    private string getIdiomaAndroid()
+    // The language's own name for itself ("español"), not its code: cut to "es" below.
+    private string getIdiomaAndroid() => LeerLocale(() => DeviceFacts.Of(Game).LocaleDisplayLanguage, "aaa: 1654782").ToLowerInvariant();
+
+    /// <summary>A locale fact as two characters; "00" when it can't be read (logged after <paramref name="linea"/>) or is too short.</summary>
+    private string LeerLocale(Func<string> leer, string linea)
     {
-        string idioma;
-        try { idioma = DeviceFacts.Of(Game).LocaleDisplayLanguage; }
+        string valor;
+        try { valor = leer(); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log("aaa: 1654782" + e.Message);
-            idioma = "00";
+            Log(linea + e.Message);
+            valor = "00";
         }
-        return DosLetras(idioma).ToLowerInvariant();
+        return DosLetras(valor);
     }
 
     private static string DosLetras(string? s)
