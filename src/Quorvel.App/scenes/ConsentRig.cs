@@ -16,7 +16,7 @@ public static class ConsentRig
     /// <summary>Link entries for the networks' policy pages; at least one per network controller.</summary>
     public const int LinkEntries = 5;
 
-    public const float CardWidth = 960, CardHeight = 1780, LinkHeight = 84, LinkGap = 14;
+    public const float CardWidth = 960, CardHeight = 1600, LinkHeight = 84, LinkGap = 14;
 
     public static void Build(Game game, bool es)
     {
@@ -45,10 +45,10 @@ public static class ConsentRig
         Title(card, es ? ConsentTexts.TitleEs : ConsentTexts.TitleEn);
 
         var general = Ui.Text(card, "TextoGeneral", es ? ConsentTexts.GeneralEs : ConsentTexts.GeneralEn, new Vector2(0.5f, 1f),
-            new Vector2(0, -290), new Vector2(CardWidth - 120, 610), Theme.SmallSize + 2, Theme.TextDark, TextAlignment.UpperLeft);
+            new Vector2(0, -290), new Vector2(CardWidth - 120, 460), Theme.SmallSize + 2, Theme.TextDark, TextAlignment.UpperLeft);
         general.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
 
-        var links = Ui.Rect(card, "Links", new Vector2(0.5f, 1f), new Vector2(0, -840),
+        var links = Ui.Rect(card, "Links", new Vector2(0.5f, 1f), new Vector2(0, -780),
             new Vector2(CardWidth - 120, LinkEntries * (LinkHeight + LinkGap)));
         links.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
         for (int i = 0; i < LinkEntries; i++) LinkEntry(links, i);
