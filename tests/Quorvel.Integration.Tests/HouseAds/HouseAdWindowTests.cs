@@ -56,13 +56,15 @@ public sealed class HouseAdWindowTests(WindowFixture fx) : IDisposable
         var n = ZuNuestraController.esta!;
         n.iac = pc;
 
-        n.mostrarBanner(0);
-        Until(game, () => n.webViewBanner!.HasPicture, "default banner");
-        Shot(game, "default-banner");
         n.mostrarInterstitial(0);
+        // The first page of the run waits for the browser to start: a spinner shows until its first picture.
+        if (!n.webViewInter!.HasPicture) Shot(game, "first-page-spinner", frames: 1);
         Until(game, () => n.webViewInter!.HasPicture, "default interstitial");
         Shot(game, "default-interstitial");
         n.clickCerrarInter();
+        n.mostrarBanner(0);
+        Until(game, () => n.webViewBanner!.HasPicture, "default banner");
+        Shot(game, "default-banner");
 
         n.inicializar(pc);
         Until(game, () => n.campanyas is not null, "the campaign feed");
@@ -107,9 +109,9 @@ public sealed class HouseAdWindowTests(WindowFixture fx) : IDisposable
         }
     }
 
-    private void Shot(Game game, string name)
+    private void Shot(Game game, string name, int frames = 3)
     {
-        Frames(game, 3);
+        Frames(game, frames);
         if (Environment.GetEnvironmentVariable("QUORVEL_SHOTS") is not { Length: > 0 } folder) return;
         Directory.CreateDirectory(folder);
         EndOfFrameProbe.Run(game, _ => fx.Host.SaveScreenshot(Path.Combine(folder, name + ".png")));
