@@ -12,6 +12,7 @@ public sealed class WebBrowserHost : IDisposable
     private readonly object _gate = new();
     private Task<IBrowser>? _browser;
     private ChromiumProcess? _process;
+    private IBrowser? _live;
     private bool _stopped;
     private Timer? _memoryProbe;
     private double _peakMB;
@@ -31,14 +32,24 @@ public sealed class WebBrowserHost : IDisposable
 
     public bool IsStarted { get { lock (_gate) return _browser is not null; } }
 
-    /// <summary>The browser, launched on the first call; later calls share it.</summary>
+    /// <summary>The browser, launched on the first call; later calls share it. A browser that went away (crashed) is started again.</summary>
     public Task<IBrowser> BrowserAsync()
     {
+        ChromiumProcess? gone = null;
         lock (_gate)
         {
             if (_stopped) return Task.FromException<IBrowser>(new ObjectDisposedException(nameof(WebBrowserHost)));
-            return _browser ??= Task.Run(LaunchAsync);
+            if (_browser is { IsCompletedSuccessfully: true } && _live is { IsConnected: false })
+            {
+                _options.Log?.Invoke("Chromium went away; starting it again");
+                gone = _process;
+                _process = null;
+                _browser = null;
+            }
+            _browser ??= Task.Run(LaunchAsync);
         }
+        gone?.Dispose();
+        return _browser;
     }
 
     private async Task<IBrowser> LaunchAsync()
@@ -65,6 +76,8 @@ public sealed class WebBrowserHost : IDisposable
                 ProtocolTimeout = 30_000,
             }).WaitAsync(_options.StartTimeout).ConfigureAwait(false);
             _options.Log?.Invoke($"Chromium {await browser.GetVersionAsync().ConfigureAwait(false)} started in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms (pid {process.Id})");
+            lock (_gate) _live = browser;
+            _memoryProbe?.Dispose();
             _memoryProbe = new Timer(_ => SampleMemory(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(2));
             return browser;
         }

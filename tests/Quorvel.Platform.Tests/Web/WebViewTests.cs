@@ -125,6 +125,28 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal("value=héllo wörl", _messages[0]);
     }
 
+    [Fact]
+    public void Without_chromium_a_view_reports_what_to_install_and_a_killed_browser_is_started_again()
+    {
+        using (var missing = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = Path.Combine(_pages, "no-chromium") }))
+        {
+            _host.Game.Services.Set(missing);
+            NewView(0, 0, 0, 0).LoadURL("https://example.invalid/");
+            Assert.True(Until(() => _errors.Count > 0), "an error came");
+            Assert.Contains("Chromium was not found: install it (apt-get install chromium)", _errors[0]);
+        }
+
+        using var own = new WebBrowserHost(new WebBrowserOptions { ProfilesFolder = Path.Combine(_pages, "profiles") });
+        _host.Game.Services.Set(own);
+        var url = Page("again.html", "<html><body onload=\"Unity.call('up')\"></body></html>");
+        NewView(0, 0, 0, 0).LoadURL(url);
+        Assert.True(Until(() => _messages.Contains("up")), "first browser");
+        var first = own.ProcessId!.Value;
+        System.Diagnostics.Process.GetProcessById(first).Kill();
+        Assert.True(Until(() => { _messages.Clear(); NewView(0, 0, 0, 0).LoadURL(url); return Until(() => _messages.Contains("up"), 3); }, 30), "a page after the crash");
+        Assert.NotEqual(first, own.ProcessId);
+    }
+
     public void Dispose()
     {
         _host.Dispose();
