@@ -139,6 +139,22 @@ public sealed class StandInLoadTests(ExchangeServer server) : IClassFixture<Exch
     }
 
     [Fact]
+    public async Task The_third_networks_sdk_asks_again_by_itself_after_a_load_without_fill()
+    {
+        await server.SetAsync("Unity", "video", fill: 0);
+        using var g = new AdGame(server.BaseAddress);
+        var sdk = Advertisement.Of(g.Game);
+        sdk.NoFillRetry = TimeSpan.FromMilliseconds(300);
+        sdk.Initialize("1234567", testMode: false);
+        sdk.Load("video");
+        Assert.True(g.Until(() => g.Game.Log.Contains("Test ads: Unity video video: No fill")));
+        await server.SetAsync("Unity", "video", fill: 1);
+
+        Assert.True(g.Until(() => sdk.IsReady("video"), seconds: 10), "the placement never became ready");
+        Assert.True((await server.RequestsAsync("Unity")).Count(r => r.Format == "video") >= 2);
+    }
+
+    [Fact]
     public async Task A_slow_server_ends_in_a_time_out_failure_instead_of_a_hang()
     {
         await server.SetAsync("Admob", "interstitial", fill: 1, latencyMs: 5000);

@@ -6,8 +6,9 @@ namespace Quorvel.Platform.Ads.UnityAds;
 
 /// <summary>
 /// The third network's SDK in one game: started with a game id and test mode, it loads placements by
-/// name and reports to its listeners. A placement without fill is simply not ready; a load that fails
-/// (server down, slow or failing) or a show of a placement that is not ready is a listener error.
+/// name and reports to its listeners. A placement without fill is simply not ready, and the SDK asks
+/// again a little later on its own; a load that fails (server down, slow or failing) or a show of a
+/// placement that is not ready is a listener error.
 /// Listener calls come on the main thread, a frame after the call that caused them at the earliest.
 /// </summary>
 public sealed class Advertisement
@@ -15,6 +16,10 @@ public sealed class Advertisement
     private readonly List<IUnityAdsListener> _listeners = new();
     private readonly Dictionary<string, AdCreative> _ready = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AdLoadSlot> _loads = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _generation = new(StringComparer.Ordinal);
+
+    /// <summary>How long after a load without fill the SDK asks again.</summary>
+    public TimeSpan NoFillRetry { get; set; } = TimeSpan.FromSeconds(15);
 
     private Advertisement(Game game)
     {
@@ -62,6 +67,7 @@ public sealed class Advertisement
             return;
         }
         _ready.Remove(placementId);
+        int generation = _generation[placementId] = _generation.GetValueOrDefault(placementId) + 1;
         if (!_loads.TryGetValue(placementId, out var slot)) _loads[placementId] = slot = new AdLoadSlot();
         string format = placementId == "rewardedVideo" ? "rewarded" : "video";
         slot.Start(TestAds.Of(Game), UnityAdsNames.Network, format, placementId, Extras(), answer =>
@@ -72,8 +78,16 @@ public sealed class Advertisement
                 Tell(l => l.OnUnityAdsReady(placementId));
             }
             else if (!answer.IsNoFill) Tell(l => l.OnUnityAdsDidError($"Could not load {placementId}: {answer.Error}"));
+            else RetryLater(placementId, generation);
         });
     }
+
+    // Only the newest load of a placement retries; a load asked for meanwhile supersedes it.
+    private void RetryLater(string placementId, int generation) =>
+        _ = Task.Delay(NoFillRetry).ContinueWith(_ => Game.MainThread.Post(() =>
+        {
+            if (_generation.GetValueOrDefault(placementId) == generation && !_ready.ContainsKey(placementId)) Load(placementId);
+        }), TaskScheduler.Default);
 
     public bool IsReady(string placementId) => IsInitialized && _ready.ContainsKey(placementId);
 
