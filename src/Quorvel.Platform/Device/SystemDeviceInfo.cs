@@ -33,7 +33,7 @@ public sealed class SystemDeviceInfo : IDeviceInfo
         get
         {
             var c = _culture.Value;
-            if (c == CultureInfo.InvariantCulture) return "English";
+            if (c.Equals(CultureInfo.InvariantCulture)) return "English";
             var neutral = c.IsNeutralCulture ? c : c.Parent;
             var name = neutral.EnglishName;
             int paren = name.IndexOf(" (", StringComparison.Ordinal);
@@ -41,36 +41,22 @@ public sealed class SystemDeviceInfo : IDeviceInfo
         }
     }
 
-    public string LanguageCode
-    {
-        get
-        {
-            var c = _culture.Value;
-            return c == CultureInfo.InvariantCulture ? "en" : c.TwoLetterISOLanguageName;
-        }
-    }
+    public string LanguageCode => SystemLocale.LanguageOf(_culture.Value);
 
     public string CountryCode
     {
         get
         {
-            try { return _culture.Value.IsNeutralCulture || _culture.Value == CultureInfo.InvariantCulture ? "" : new RegionInfo(_culture.Value.Name).TwoLetterISORegionName; }
+            try { return SystemLocale.CountryOf(_culture.Value); }
             catch (ArgumentException) { return ""; }
         }
     }
 
+    // A locale variable naming no known locale falls back to the user's UI culture here: figures never fail.
     private static CultureInfo ReadCulture()
     {
-        // LANG=es_ES.UTF-8 and friends; .NET maps them into CurrentUICulture, but not always under invariant mode.
-        foreach (var v in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
-        {
-            var raw = Environment.GetEnvironmentVariable(v);
-            if (string.IsNullOrEmpty(raw) || raw is "C" or "POSIX" || raw.StartsWith("C.", StringComparison.Ordinal)) continue;
-            var name = raw.Split('.', '@')[0].Replace('_', '-');
-            try { return CultureInfo.GetCultureInfo(name); }
-            catch (CultureNotFoundException) { }
-        }
-        return CultureInfo.CurrentUICulture;
+        try { return SystemLocale.Read(); }
+        catch (CultureNotFoundException) { return CultureInfo.CurrentUICulture; }
     }
 
     private static int ReadSystemMemoryMB()
