@@ -15,9 +15,9 @@ namespace Quorvel.App.Stage;
 
 /// <summary>
 /// The in-app full-screen player: the video fitted on black without cropping, with play/pause,
-/// a seek bar, the time and a close button. Pictures and sound are decoded ahead by ffmpeg; the
-/// sound goes into a clip of the video's length as it arrives and plays through the mixer, so
-/// both follow the same game clock. The scene's own sounds pause while the player is open.
+/// a seek bar, the time and a close button. A <see cref="VideoPlaybackSession"/> decodes and keeps the
+/// clock; this view draws its frames and puts its sound into a clip of the video's length that plays
+/// through the mixer, so both follow the same game clock. The scene's own sounds pause while it is open.
 /// </summary>
 public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
 {
@@ -33,24 +33,20 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
 
     private readonly List<AudioSource> _paused = [];
     private readonly float[] _audioChunk = new float[AudioChunk];
-    private VideoDecoder? _decoder;
+    private VideoPlaybackSession? _playback;
     private Texture2D? _texture;
-    private VideoFrame? _shownFrame;
-    private double _shownTime = double.NaN;
-    private int _session;
-    private long _audioCursor;
     private int _shownSecond = -1;
 
     /// <summary>The file open in the player, or null.</summary>
-    public string? Playing { get; private set; }
+    public string? Playing => _playback?.Path;
 
     /// <summary>Seconds into the video.</summary>
-    public double Position { get; private set; }
+    public double Position => _playback?.Position ?? 0;
 
     /// <summary>Length of the open video (0 until it is known).</summary>
-    public double Duration { get; private set; }
+    public double Duration => _playback?.Duration ?? 0;
 
-    public bool IsPaused { get; private set; }
+    public bool IsPaused => _playback?.IsPaused ?? false;
 
     /// <summary>Frames put on screen since the file was opened.</summary>
     public int FramesShown { get; private set; }
@@ -58,16 +54,10 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
     public void PlayFullScreen(string path)
     {
         Stop();
-        Playing = path;
-        Position = 0;
-        Duration = 0;
-        IsPaused = false;
         FramesShown = 0;
         Object.SetActive(true);
         PauseSceneSounds();
         SetMessage(Texts.Pick(Game, "Loading…", "Cargando…"));
-        ShowTime();
-        int session = ++_session;
         var game = Game;
         var options = new VideoDecoderOptions
         {
@@ -76,54 +66,36 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
             AudioChannels = 2,
             Log = line => game.MainThread.Post(() => game.Log.Info("aaa ReplayPlayer-1: " + line)),
         };
-        _ = OpenAsync(game, path, options, session);
+        var playback = VideoPlaybackSession.Open(path, options, game.MainThread.Post);
+        playback.Opened += () => Opened(playback);
+        playback.Failed += e =>
+        {
+            game.Log.Error("aaa ReplayPlayer-2: the video couldn't be played: " + e.Message);
+            if (playback == _playback && !IsDestroyed) SetMessage(Texts.Pick(game, "This video can't be played", "No se puede reproducir este vídeo"));
+        };
+        _playback = playback;
+        ShowTime();
     }
 
-    private async Task OpenAsync(Game game, string path, VideoDecoderOptions options, int session)
+    private void Opened(VideoPlaybackSession playback)
     {
-        VideoDecoder decoder;
-        try
+        if (playback != _playback || IsDestroyed)
         {
-            decoder = await VideoDecoder.OpenAsync(path, options).ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException or ArgumentException
-                                      or System.ComponentModel.Win32Exception)
-        {
-            game.MainThread.Post(() =>
-            {
-                game.Log.Error("aaa ReplayPlayer-2: the video couldn't be played: " + e.Message);
-                if (session == _session && !IsDestroyed) SetMessage(Texts.Pick(game, "This video can't be played", "No se puede reproducir este vídeo"));
-            });
+            playback.Close();
             return;
         }
-        game.MainThread.Post(() =>
-        {
-            if (session != _session || IsDestroyed)
-            {
-                _ = decoder.DisposeAsync().AsTask();
-                return;
-            }
-            Opened(decoder);
-        });
-    }
-
-    private void Opened(VideoDecoder decoder)
-    {
-        _decoder = decoder;
-        Duration = decoder.Info.DurationSeconds;
-        _texture = new Texture2D(decoder.FrameWidth, decoder.FrameHeight, TextureFormat.RGBA32, mipmaps: false) { Name = "ReplayPlayer" };
+        _texture = new Texture2D(playback.FrameWidth, playback.FrameHeight, TextureFormat.RGBA32, mipmaps: false) { Name = "ReplayPlayer" };
         if (Video is not null)
         {
             Video.Sprite = Sprite.Create(_texture, new Vector2(0.5f));
             Video.Color = ColorF.Clear;
         }
-        if (decoder.Info.HasAudio && Sound is not null && Duration > 0)
+        if (playback.Info!.HasAudio && Sound is not null && Duration > 0)
         {
             int rate = Game.Audio.SampleRate;
             // A little longer than the file, so rounding never drops its last block.
             int frames = (int)Math.Ceiling((Duration + 0.5) * rate);
             Sound.Clip = new AudioClip("ReplayPlayer", new float[frames * 2], 2, rate);
-            _audioCursor = 0;
             Sound.Play();
             Sound.Time = Position;
             if (IsPaused) Sound.Pause();
@@ -135,23 +107,12 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
     public override void Update()
     {
         if (Game.Input.GetKeyDown(Key.Space)) TogglePlay();
-        if (_decoder is not { } decoder) return;
-        PullSound(decoder);
-        if (!IsPaused)
-        {
-            Position += Game.Time.UnscaledDeltaTime;
-            if (Duration > 0 && Position >= Duration)
-            {
-                Position = Duration;
-                SetPaused(true);
-            }
-        }
-        if (decoder.TryGetFrame(Position, out var frame) && (frame != _shownFrame || frame.Time != _shownTime) && _texture is not null
-            && frame.Width == _texture.Width && frame.Height == _texture.Height)
+        if (_playback is not { IsOpen: true } playback) return;
+        if (Sound?.Clip is { } clip) playback.PullAudio(clip.Samples, _audioChunk);
+        if (playback.Advance(Game.Time.UnscaledDeltaTime)) SetPaused(true);
+        if (playback.TryGetNewFrame(out var frame) && _texture is not null && frame.Width == _texture.Width && frame.Height == _texture.Height)
         {
             ReplayStill.CopyFlipped(frame, _texture);
-            _shownFrame = frame;
-            _shownTime = frame.Time;
             FramesShown++;
             if (Video is not null) Video.Color = ColorF.White;
         }
@@ -159,32 +120,16 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
         ShowTime();
     }
 
-    /// <summary>Moves the decoded sound into the clip where it belongs; the mixer plays it from there.</summary>
-    private void PullSound(VideoDecoder decoder)
-    {
-        if (Sound?.Clip is not { } clip) return;
-        var samples = clip.Samples;
-        for (int guard = 0; guard < 64; guard++)
-        {
-            int n = decoder.ReadAudio(_audioChunk);
-            if (n <= 0) break;
-            long at = _audioCursor * 2;
-            int room = (int)Math.Clamp(samples.LongLength - at, 0, n);
-            if (room > 0) _audioChunk.AsSpan(0, room).CopyTo(samples.AsSpan((int)at, room));
-            _audioCursor += n / 2;
-        }
-    }
-
     public void TogglePlay()
     {
-        if (Playing is null) return;
-        if (IsPaused && Duration > 0 && Position >= Duration - 1e-3) SeekTo(0);
-        SetPaused(!IsPaused);
+        if (_playback is not { } playback) return;
+        if (playback.IsPaused && playback.AtEnd) SeekTo(0);
+        SetPaused(!playback.IsPaused);
     }
 
     private void SetPaused(bool paused)
     {
-        IsPaused = paused;
+        if (_playback is not null) _playback.IsPaused = paused;
         if (PlayIcon is not null) PlayIcon.Sprite = paused ? Art.Icon(Icons.Play) : ReplayIcons.Pause;
         if (Sound is { Clip: not null } s)
         {
@@ -205,16 +150,8 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
 
     public void SeekTo(double seconds)
     {
-        if (_decoder is not { } decoder) return;
-        Position = Math.Clamp(seconds, 0, Duration > 0 ? Duration : seconds);
-        decoder.Seek(Position);
-        _shownFrame = null;
-        _shownTime = double.NaN;
-        if (Sound?.Clip is { } clip)
-        {
-            _audioCursor = (long)Math.Round(decoder.StartTime * clip.SampleRate);
-            Sound.Time = Position;
-        }
+        if (_playback?.SeekTo(seconds) != true) return;
+        if (Sound?.Clip is not null) Sound.Time = Position;
         ShowTime();
     }
 
@@ -229,13 +166,10 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
 
     private void Stop()
     {
-        _session++;
-        Playing = null;
+        _playback?.Close();
+        _playback = null;
         Sound?.Stop();
         if (Sound is not null) Sound.Clip = null;
-        if (_decoder is { } d) _ = d.DisposeAsync().AsTask();
-        _decoder = null;
-        _shownFrame = null;
         _texture?.Destroy();
         _texture = null;
         if (Video is not null)
