@@ -5,6 +5,7 @@ using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
+using Quorvel.Platform.Imaging;
 
 namespace Quorvel.App.Face;
 
@@ -34,16 +35,9 @@ public sealed class imgToMaterial : Component
     {
         lineasAjuste?.SetActive(false);
         int w = Game.ScreenWidth, h = Game.ScreenHeight;
-        if (w <= h)
-        {
-            int y = (h - w) / 2;
-            StartRoutine(TakeSnapshot(y, w));
-        }
-        else
-        {
-            // A landscape window frames the centred square of its height.
-            StartRoutine(Snapshot((w - h) / 2, 0, h));
-        }
+        // A landscape window frames the centred square of its height.
+        var square = CentredSquare.In(w, h);
+        StartRoutine(w <= h ? TakeSnapshot(square.Y, square.Width) : Snapshot(square.X, square.Y, square.Width));
         Log(w.ToString(CultureInfo.InvariantCulture) + " " + h.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -112,24 +106,7 @@ public sealed class imgToMaterial : Component
     }
 
     /// <summary>Mean colour of the six skin points, each coordinate rounded half to even.</summary>
-    internal static ColorF SkinTone(Texture2D tex)
-    {
-        float w = tex.Width, h = tex.Height;
-        ReadOnlySpan<(float X, float Y)> points =
-        [
-            (w / 2.5f, h / 1.58f), (w * 0.5f, h / 1.58f), (w / 1.8f, h / 1.58f),
-            (w / 2.83f, h / 2.64f), (w / 1.61f, h / 2.64f), (w * 0.5f, h / 2.64f),
-        ];
-        float r = 0, g = 0, b = 0;
-        foreach (var (x, y) in points)
-        {
-            var c = tex.GetPixel((int)MathF.Round(x, MidpointRounding.ToEven), (int)MathF.Round(y, MidpointRounding.ToEven)).ToColorF();
-            r += c.R;
-            g += c.G;
-            b += c.B;
-        }
-        return new ColorF(r / points.Length, g / points.Length, b / points.Length, 1f);
-    }
+    internal static ColorF SkinTone(Texture2D tex) => SkinSample.Of(tex);
 
     /// <summary>Index of the value of <see cref="ToneSums"/> nearest to <paramref name="s"/>; of two equally near, the first.</summary>
     internal static int NearestTone(float s)

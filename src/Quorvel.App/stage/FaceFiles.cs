@@ -61,12 +61,8 @@ public static class FaceFiles
     {
         var image = ImageDecoder.Load(Path.GetFullPath(path), MaxSide, out error);
         if (image is null) return null;
-        int side = Math.Min(image.Width, image.Height);
-        int x0 = (image.Width - side) / 2, y0 = (image.Height - side) / 2;
-        var square = new byte[side * side * 4];
-        for (int y = 0; y < side; y++)
-            Array.Copy(image.Pixels, ((y0 + y) * image.Width + x0) * 4, square, y * side * 4, side * 4);
-        var texture = Texture2D.FromRgba(side, side, square, TextureFormat.RGB24);
+        var square = CentredSquare.Of(image);
+        var texture = Texture2D.FromRgba(square.Width, square.Height, square.Pixels, TextureFormat.RGB24);
         texture.Name = "FaceFromFile";
         return texture;
     }

@@ -1,5 +1,6 @@
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
+using Quorvel.Platform.Imaging;
 
 namespace Quorvel.App.Stage;
 
@@ -21,24 +22,6 @@ public sealed class FaceSkinTone
     /// <summary>The tone for character 1 or 2 (any other number means 2), or the default.</summary>
     public ColorF For(int character) => (character == 1 ? Face1 : Face2) ?? Default;
 
-    /// <summary>
-    /// Mean colour of six points on the cheeks and forehead of a captured square, where the face mask puts
-    /// skin: (w/2.5, h/1.58), (w/2, h/1.58), (w/1.8, h/1.58), (w/2.83, h/2.64), (w/1.61, h/2.64), (w/2, h/2.64).
-    /// </summary>
-    public static ColorF Measure(Texture2D square)
-    {
-        float w = square.Width, h = square.Height;
-        ReadOnlySpan<(float X, float Y)> points =
-        [
-            (w / 2.5f, h / 1.58f), (w * 0.5f, h / 1.58f), (w / 1.8f, h / 1.58f),
-            (w / 2.83f, h / 2.64f), (w / 1.61f, h / 2.64f), (w * 0.5f, h / 2.64f),
-        ];
-        float r = 0, g = 0, b = 0;
-        foreach (var (x, y) in points)
-        {
-            var c = square.GetPixel((int)MathF.Round(x, MidpointRounding.ToEven), (int)MathF.Round(y, MidpointRounding.ToEven)).ToColorF();
-            r += c.R; g += c.G; b += c.B;
-        }
-        return new ColorF(r / points.Length, g / points.Length, b / points.Length);
-    }
+    /// <summary>Mean colour of the six skin points of a captured square (<see cref="SkinSample"/>).</summary>
+    public static ColorF Measure(Texture2D square) => SkinSample.Of(square);
 }
