@@ -29,6 +29,8 @@ public static class EmbeddedAdServer
                 DataDir = Path.Combine(settings.DataDir, DataFolderName),
                 RateLimitPerSecond = 0,
                 Log = game.Log.Warning,
+                // Quitting the app waits this long at most for its own requests still in flight.
+                ShutdownTimeout = TimeSpan.FromSeconds(2),
             }).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException or InvalidDataException or System.Text.Json.JsonException)
