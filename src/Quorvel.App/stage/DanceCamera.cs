@@ -74,6 +74,37 @@ public sealed class DanceCamera : Component
         if (Game.FindWithTag(Tags.Prota) is { } target) target.Transform.Position = _look;
         if (!_placed) Transform.LookAt(_look);
         _placed = true;
+        OfferPoster(camera, rigs);
+    }
+
+    /// <summary>
+    /// Scores this frame as the video's poster: the least front-facing face decides (each face's turn towards
+    /// the camera times its height in the frame), so a poster shows every face from the front.
+    /// </summary>
+    private void OfferPoster(Camera camera, List<FigureRig> rigs)
+    {
+        if (Game.FindFirst<ReplayCam>() is not { Stopped: false, StartedAt: >= 0 } cam) return;
+        float score = float.MaxValue;
+        float x0 = 1, y0 = 1, x1 = 0, y1 = 0;
+        var camPos = Transform.Position;
+        foreach (var rig in rigs)
+        {
+            var head = rig.Head.Transform;
+            var c = head.TransformPoint(Proportions.HeadCenter + new Vector3(0, Proportions.FaceCenterY, Proportions.HeadRadii.Z));
+            float facing = Vector3.Dot(Vector3.Transform(Vector3.UnitZ, head.Rotation), Vector3.Normalize(camPos - c));
+            var top = camera.WorldToScreenPoint(head.TransformPoint(Proportions.HeadCenter + new Vector3(0, Proportions.FaceCenterY + Proportions.FaceHalfHeight, 0)));
+            var bottom = camera.WorldToScreenPoint(head.TransformPoint(Proportions.HeadCenter + new Vector3(0, Proportions.FaceCenterY - Proportions.FaceHalfHeight, 0)));
+            float w = camera.PixelWidth, h = camera.PixelHeight;
+            float size = MathF.Abs(top.Y - bottom.Y) / h;
+            score = MathF.Min(score, MathF.Max(0, facing) * facing * size);
+            float half = size * 0.5f * Proportions.FaceHalfWidth / Proportions.FaceHalfHeight * h / w;
+            var mid = (top + bottom) * 0.5f;
+            x0 = MathF.Min(x0, mid.X / w - half);
+            x1 = MathF.Max(x1, mid.X / w + half);
+            y0 = MathF.Min(y0, bottom.Y / h);
+            y1 = MathF.Max(y1, top.Y / h);
+        }
+        cam.OfferPoster(score, new RectF(x0, y0, x1 - x0, y1 - y0));
     }
 
     private static float Damp(float dt, float seconds) => seconds <= 0 ? 1f : 1f - MathF.Exp(-dt / seconds);

@@ -78,6 +78,27 @@ public sealed class ReplayCam : Component
     /// <summary>Raised on the main thread when <see cref="Guardar"/> could not write the copy.</summary>
     public event Action<string>? GalleryFailed;
 
+    /// <summary>Seconds into the video of the best poster moment offered so far (faces from the front), or null.</summary>
+    public double? PosterSeconds { get; private set; }
+
+    /// <summary>Where the faces are in the poster frame: x and y from 0 to 1, y up.</summary>
+    public RectF PosterFaces { get; private set; }
+
+    private float _posterScore = float.MinValue;
+
+    /// <summary>
+    /// Offers the frame being recorded now as the result panel's poster, with how good it is (faces seen from
+    /// the front, large) and where the faces are in it; the best offer while recording wins. The first and
+    /// last half seconds are left out (the camera settling, the fade).
+    /// </summary>
+    public void OfferPoster(float score, RectF faces)
+    {
+        if (Stopped || StartedAt < 0 || Elapsed < 0.5 || Elapsed > StopTime - 0.5 || score <= _posterScore) return;
+        _posterScore = score;
+        PosterSeconds = Elapsed;
+        PosterFaces = faces;
+    }
+
     /// <summary>True while frames and sound are being recorded.</summary>
     public bool IsRecording => !Stopped && videoRecorder is { IsRecording: true };
 
@@ -171,7 +192,10 @@ public sealed class ReplayCam : Component
         if (camera is not null) cameraInput = new ReplayCameraInput(Game, videoRecorder, clock, [camera]);
         else LogError("aaa ReplayCam-2: the scene has no camera to record");
         sceneAudioListener ??= Game.FindFirst<AudioListener>() ?? (camera?.Object ?? Object).AddComponent<AudioListener>();
-        audioInput = new ReplayAudioInput(videoRecorder, clock, sceneAudioListener);
+        audioInput = new ReplayAudioInput(videoRecorder, clock, sceneAudioListener)
+        {
+            FadeEndNanos = clock.TimestampNanos + (long)(Times(Game.Store.GetInt(StoredKeys.Baile, 1)).Stop * 1e9),
+        };
         Log(string.Create(CultureInfo.InvariantCulture,
             $"aaa ReplayCam-3: recording {videoWidth}x{videoHeight} at {FrameRate} fps, {(gameClock ? "game" : "real")} time"));
     }

@@ -5,8 +5,9 @@ using Quorvel.Engine.UI;
 namespace Quorvel.App.Stage;
 
 /// <summary>
-/// The result panel's preview: once the panel shows, one picture from the middle of the finished
-/// video is decoded in the background and put in the frame.
+/// The result panel's preview: once the panel shows, the poster picture of the finished video (the moment
+/// the recording found the faces best from the front, else its middle) is decoded in the background and put
+/// in the frame, and the play badge moves clear of the faces.
 /// </summary>
 public sealed class ReplayResultView : Component
 {
@@ -23,7 +24,8 @@ public sealed class ReplayResultView : Component
         _loadedFor = path;
         var game = Game;
         var still = Still;
-        double at = Cam.StopTime / 2;
+        double at = Cam.PosterSeconds ?? Cam.StopTime / 2;
+        PlaceBadge();
         _ = LoadAsync(game, still, path, at, Cam.FfmpegPath);
     }
 
@@ -53,6 +55,27 @@ public sealed class ReplayResultView : Component
             still.Sprite = Sprite.Create(texture, new System.Numerics.Vector2(0.5f));
             still.Object.SetActive(true);
         });
+    }
+
+    /// <summary>
+    /// Puts the play badge over the poster where no face is: below the faces when there is room, else above
+    /// them; in the middle when the poster's faces are not known.
+    /// </summary>
+    public void PlaceBadge()
+    {
+        if (Cam is null || Still is null || PlayBadge?.GetComponent<UIRect>() is not { } badge) return;
+        if (Cam.PosterSeconds is null) { badge.AnchoredPosition = System.Numerics.Vector2.Zero; return; }
+        var box = Still.Object.GetComponent<UIRect>()!.SizeDelta;
+        float aspect = Cam.videoHeight > 0 ? (float)Cam.videoWidth / Cam.videoHeight : 1f;
+        float shownH = MathF.Min(box.Y, box.X / aspect);
+        float radius = badge.SizeDelta.Y / 2 / shownH + 0.03f;
+        var faces = Cam.PosterFaces;
+        float top = faces.Y + faces.Height;
+        // Half way between the faces and the picture's edge: below them when there is room, else above.
+        float y = faces.Y >= 2 * radius ? faces.Y / 2
+            : 1 - top >= 2 * radius ? (1 + top) / 2
+            : radius;
+        badge.AnchoredPosition = new System.Numerics.Vector2(0, (y - 0.5f) * shownH);
     }
 
     public override void OnDestroy() => _texture?.Destroy();

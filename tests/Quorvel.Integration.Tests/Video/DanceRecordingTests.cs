@@ -66,6 +66,15 @@ public sealed partial class DanceRecordingTests : IDisposable
         Assert.InRange(m.AudioSeconds, m.VideoSeconds - 0.05, m.VideoSeconds + 0.05);
         Assert.InRange(m.StartOffsetSeconds, -0.04, 0.04);
         Assert.True(m.MaxVolumeDb > -30, $"the sound is silent or nearly (max {m.MaxVolumeDb} dB)");
+
+        // The sound fades out over the last half second instead of stopping at full volume.
+        var (sound, rate) = await Media.MonoSamplesAsync(file);
+        float Peak(double from, double to) =>
+            sound.AsSpan((int)(from * rate), (int)((to - from) * rate)).ToArray().Max(Math.Abs);
+        double end = sound.Length / (double)rate;
+        float before = Peak(end - 1.5, end - 0.6), last = Peak(end - 0.06, end);
+        Assert.True(before > 0.05f, $"no music before the fade (peak {before})");
+        Assert.True(last < before * 0.1f, $"the last 60 ms peak at {last}, the second before the fade at {before}");
     }
 
     [GeneratedRegex(@"Saved recording to: (.+)")]

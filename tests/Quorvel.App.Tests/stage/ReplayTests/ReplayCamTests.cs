@@ -335,6 +335,27 @@ public sealed class ReplayCamTests
         }
     }
 
+    [Theory]
+    // faces' box in the poster (x, y, width, height; y up) → the badge sits below (-1) or above (+1) the picture's middle
+    [InlineData(0.2f, 0.55f, 0.6f, 0.25f, -1)]
+    [InlineData(0.2f, 0.1f, 0.6f, 0.25f, 1)]
+    public void The_play_badge_sits_clear_of_the_posters_faces(float x, float y, float w, float fh, int side)
+    {
+        using var h = new ReplayHost();
+        var cam = h.BuildScene();
+        h.RunUntilSceneTime(1);
+        cam.OfferPoster(0.5f, new Quorvel.Engine.Core.RectF(x, y, w, fh));
+        Assert.NotNull(cam.PosterSeconds);
+        var view = cam.panel!.GetComponent<ReplayResultView>()!;
+        view.PlaceBadge();
+        var badge = view.PlayBadge!.GetComponent<UIRect>()!;
+        float shown = 760f, radius = badge.SizeDelta.Y / 2;
+        float centre = 0.5f + badge.AnchoredPosition.Y / shown;
+        Assert.Equal(side, Math.Sign(badge.AnchoredPosition.Y));
+        // The badge's disc stays off the faces' box.
+        Assert.True(centre + radius / shown <= y || centre - radius / shown >= y + fh, $"badge at {centre:F2} over faces {y:F2}..{y + fh:F2}");
+    }
+
     [Fact]
     public void A_failed_deletion_is_logged_and_not_retried()
     {
