@@ -131,6 +131,40 @@ public sealed class InstallAnalyticsTests : IDisposable
         Assert.True(_h.RunUntilRealTime(() => Events(server) == 2, 10));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_sdk_covering_the_app_stops_game_time_and_a_failed_start_is_only_logged(bool starts)
+    {
+        var sdk = new ScriptedSdk(starts);
+        _h.Game.Services.Set<ISocialSdk>(sdk);
+        _h.Game.CreateObject("ZuAnaliticaController").AddComponent<ZuAnaliticaController>();
+        Assert.Equal(starts ? 1 : 0, sdk.Activations);
+        Assert.Equal(!starts, _h.Game.Log.Contains("Failed to Initialize the Facebook SDK"));
+        sdk.Hide!(false);
+        Assert.Equal(0, _h.Game.Time.TimeScale);
+        sdk.Hide(true);
+        Assert.Equal(1, _h.Game.Time.TimeScale);
+    }
+
+    /// <summary>An SDK whose start-up succeeds or fails at once and whose cover callback the test calls.</summary>
+    private sealed class ScriptedSdk(bool starts) : ISocialSdk
+    {
+        public bool IsInitialized { get; private set; }
+        public int Activations { get; private set; }
+        public Action<bool>? Hide { get; private set; }
+
+        public void Init(Action onInitComplete, Action<bool> onHideApp)
+        {
+            Hide = onHideApp;
+            IsInitialized = starts;
+            onInitComplete();
+        }
+
+        public void ActivateApp() => Activations++;
+        public void LogAppEvent(string name, float value, IReadOnlyDictionary<string, object>? parameters = null) { }
+    }
+
     private static int Events(OneAnswerServer server)
     {
         lock (server.Requests) return server.Requests.Count(r => r.StartsWith(LocalSocialSdk.EventPath, StringComparison.Ordinal));
