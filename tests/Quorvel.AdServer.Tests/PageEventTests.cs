@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Net;
+using PuppeteerSharp;
 
 namespace Quorvel.AdServer.Tests;
 
@@ -14,48 +14,49 @@ public sealed class PageEventTests
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Select(d => Path.Combine(d, "chromium")).FirstOrDefault(File.Exists);
 
-    /// <summary>Loads the page in headless Chromium and lets its scripts run.</summary>
-    private static async Task OpenInChromiumAsync(string chromium, string url)
-    {
-        var profile = Directory.CreateTempSubdirectory("quorvel-chromium-").FullName;
-        var args = new List<string>
-        {
-            "--headless", "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking",
-            "--disable-component-update", "--disable-sync", "--user-data-dir=" + profile, "--virtual-time-budget=3000", "--dump-dom", url,
-        };
-        if (Environment.UserName == "root") args.Insert(0, "--no-sandbox");
-        var start = new ProcessStartInfo(chromium) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var drain = Task.WhenAll(p.StandardOutput.ReadToEndAsync(), p.StandardError.ReadToEndAsync());
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try
-        {
-            await p.WaitForExitAsync(timeout.Token);
-        }
-        finally
-        {
-            if (!p.HasExited) p.Kill(entireProcessTree: true);
-            await drain;
-            Directory.Delete(profile, recursive: true);
-        }
-    }
-
     [SkippableFact]
-    public async Task A_page_opened_with_enviar_eventos_reports_one_impression_with_its_tracking_values()
+    public async Task A_page_opened_with_enviar_eventos_reports_its_impression_and_a_click_with_its_tracking_values()
     {
         var chromium = Chromium();
         Skip.If(chromium is null, "Chromium is not installed (apt-get install chromium)");
         await using var s = await TestServer.StartAsync();
+        var profile = Directory.CreateTempSubdirectory("quorvel-chromium-").FullName;
+        var args = new List<string> { "--disable-gpu", "--disable-quic", "--no-first-run", "--disable-background-networking", "--disable-component-update", "--disable-sync" };
+        if (Environment.UserName == "root") args.Add("--no-sandbox");
+        await using var browser = await Puppeteer.LaunchAsync(new LaunchOptions
+        {
+            ExecutablePath = chromium,
+            Headless = true,
+            UserDataDir = profile,
+            Args = [.. args],
+        });
+        try
+        {
+            var page = await browser.NewPageAsync();
+            await page.GoToAsync($"{s.Server.Origin}/publi/htmls/defaultInterAndroid.html?{Tracking}", WaitUntilNavigation.Load);
+            await page.GoToAsync($"{s.Server.Origin}/publi/creatives/ritmora/inter.html?enviar_eventos=true&{Tracking}", WaitUntilNavigation.Load);
+            await WaitForEventsAsync(s, 1);
+            // The button's own link opens the store in a new window; the page only reports the click.
+            await page.ClickAsync("a.cta[data-click]");
+            await WaitForEventsAsync(s, 2);
 
-        await OpenInChromiumAsync(chromium, $"{s.Server.Origin}/publi/creatives/ritmora/inter.html?enviar_eventos=true&{Tracking}");
-        await OpenInChromiumAsync(chromium, $"{s.Server.Origin}/publi/htmls/defaultInterAndroid.html?{Tracking}");
+            var rows = await s.QueryAsync<(string Kind, string Campaign, string Creative, string Placement, string Device, string Origin)>(
+                "SELECT kind, id_campanya, id_recurso, id_ubicacion, id_dispositivo, app_origen FROM page_events ORDER BY id");
+            Assert.Equal(["impression", "click"], rows.Select(r => r.Kind));
+            Assert.All(rows, r => Assert.Equal(("ritmora-drums-2026", "ritmora-inter-1", "Quorvel-Interstitial-720x1080px-1", "dev-9", "7"),
+                (r.Campaign, r.Creative, r.Placement, r.Device, r.Origin)));
+        }
+        finally
+        {
+            await browser.CloseAsync();
+            Directory.Delete(profile, recursive: true);
+        }
+    }
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM page_events") == 0 && DateTime.UtcNow < deadline) await Task.Delay(100);
-        var row = Assert.Single(await s.QueryAsync<(string Kind, string Campaign, string Creative, string Placement, string Device, string Origin)>(
-            "SELECT kind, id_campanya, id_recurso, id_ubicacion, id_dispositivo, app_origen FROM page_events"));
-        Assert.Equal(("impression", "ritmora-drums-2026", "ritmora-inter-1", "Quorvel-Interstitial-720x1080px-1", "dev-9", "7"), row);
+    private static async Task WaitForEventsAsync(TestServer s, long count)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while (await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM page_events") < count && DateTime.UtcNow < deadline) await Task.Delay(50);
     }
 
     [Theory]
