@@ -26,6 +26,7 @@ public static class QuorvelApp
         new("hosting: the built-in ad server on 127.0.0.1 when no server is given (first: the others read its address)", EmbeddedAdServer.Setup),
         new("ads/house: the browser of the page views (--chromium), started by the first page, stopped with the game", HouseBrowser.Setup),
         new("shell: the one-line notices of our pickers, drop target, recorder and share panel", (g, _) => NoticeToast.Ensure(g)),
+        new("shell: what earlier runs left of their recordings goes (unfinished files, temporary folders, videos past the cap)", LeftoverRecordings.Setup),
         new("face: the face detector that frames new photos", FaceFinding.Setup),
         new("face: camera and gallery pickers, --photo", FacePickers.Setup),
         new("face: the detector that frames new photos by itself", FaceFinding.Setup),
@@ -80,8 +81,13 @@ public static class QuorvelApp
         ArgumentNullException.ThrowIfNull(host);
         host.Attach(game);
         var loop = new AppLoop(game, settings, host.Input);
+        using var signals = new ShutdownSignals(game.Shutdown);
         Start(game);
         host.Run(game, () => loop.ShouldQuit);
+        // The loop also ends when the window is closed, which no one else sees.
+        game.Shutdown.Request(loop.QuitReason ?? "the window was closed");
+        game.Log.Info("Shutdown: " + game.Shutdown.Reason);
+        game.Shutdown.Run();
         return loop.Finish();
     }
 

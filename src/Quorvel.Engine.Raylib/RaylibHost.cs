@@ -68,8 +68,11 @@ public sealed class RaylibHost : IGameHost
     /// <summary>Set by <see cref="RequestExit"/>: <see cref="Run"/> returns before the next frame.</summary>
     public bool ExitRequested { get; private set; }
 
-    /// <summary>The user closed the window.</summary>
+    /// <summary>The user closed the window (or another program destroyed it: <see cref="WindowLost"/>).</summary>
     public bool CloseRequested { get; private set; }
+
+    /// <summary>Another program destroyed the window.</summary>
+    public bool WindowLost { get; private set; }
 
     /// <summary>Measured length of the last frame, seconds (drawing, showing and waiting for the frame rate).</summary>
     public float LastFrameSeconds => Rl.GetFrameTime();
@@ -105,6 +108,7 @@ public sealed class RaylibHost : IGameHost
             Rl.SetWindowMinSize(160, 284);
             if (options.FitToMonitor) FitToMonitor(options.Width, options.Height);
             Rl.SetTargetFPS(Math.Max(0, options.TargetFps));
+            X11ErrorTrap.Install();
             var host = new RaylibHost(options);
             s_open = host;
             if (options.Fullscreen) host.ToggleFullscreen();
@@ -213,6 +217,13 @@ public sealed class RaylibHost : IGameHost
         bool first = true;
         while (!ExitRequested)
         {
+            if (X11ErrorTrap.WindowLost)
+            {
+                // Drawing into a window that is gone only gives more errors: leave at once.
+                WindowLost = true;
+                CloseRequested = true;
+                break;
+            }
             if (Rl.WindowShouldClose()) { CloseRequested = true; break; }
             if (shouldQuit?.Invoke() == true) break;
             float dt = FixedFrameTime ?? (first ? 1f / 60f : Rl.GetFrameTime());

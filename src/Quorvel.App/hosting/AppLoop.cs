@@ -3,7 +3,7 @@ using Quorvel.Engine.Input;
 
 namespace Quorvel.App.Hosting;
 
-/// <summary>What runs around every frame whatever the host: the script, --exit-after and --stats.</summary>
+/// <summary>What runs around every frame whatever the host: the script, --exit-after, --stats and Ctrl+Q.</summary>
 public sealed class AppLoop
 {
     private readonly Game _game;
@@ -21,29 +21,40 @@ public sealed class AppLoop
         game.FrameEnded += OnFrameEnded;
     }
 
-    public bool QuitRequested { get; set; }
+    /// <summary>Why the loop stops, once it does.</summary>
+    public string? QuitReason { get; private set; }
 
     public bool ShouldQuit
     {
         get
         {
-            if (QuitRequested || _script?.ExitCode is not null) return true;
-            // Nobody can close a headless run, so it ends with its script unless told how long to run.
-            if (_settings.Headless && _settings.ExitAfter is null && _script is { Finished: true }) return true;
-            if (_settings.ExitAfter is { } s)
-            {
-                // With a fixed step, game time is what counts, so a recording covers the same dance time.
-                double elapsed = _settings.FixedFrameTime is not null ? _game.Time.UnscaledTimeSinceStart : (DateTime.UtcNow - _started).TotalSeconds;
-                if (elapsed >= s) return true;
-            }
-            return false;
+            QuitReason ??= Why();
+            return QuitReason is not null;
         }
+    }
+
+    private string? Why()
+    {
+        if (_game.Shutdown.Reason is { } asked) return asked;
+        if (_script?.ExitCode is { } code) return "the script quit with " + code;
+        // Nobody can close a headless run, so it ends with its script unless told how long to run.
+        if (_settings.Headless && _settings.ExitAfter is null && _script is { Finished: true }) return "the script ended";
+        if (_settings.ExitAfter is { } s)
+        {
+            // With a fixed step, game time is what counts, so a recording covers the same dance time.
+            double elapsed = _settings.FixedFrameTime is not null ? _game.Time.UnscaledTimeSinceStart : (DateTime.UtcNow - _started).TotalSeconds;
+            if (elapsed >= s) return "--exit-after";
+        }
+        return null;
     }
 
     private void OnFrameEnded()
     {
         _stats?.OnFrame();
         _script?.OnFrameEnded();
+        // The desktop's quit key.
+        var input = _game.Input;
+        if (input.GetKeyDown(Key.Q) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))) _game.Shutdown.Request("Ctrl+Q");
     }
 
     /// <summary>Prints the stats and gives the process exit code.</summary>

@@ -40,9 +40,7 @@ public static class EmbeddedAdServer
         }
         game.Log.Info("Built-in ad server on " + server.Origin);
         game.Services.Set(server);
-        var keeper = game.CreateObject("EmbeddedAdServer");
-        keeper.AddComponent<StopOnExit>().Server = server;
-        game.KeepAcrossLoads(keeper);
+        game.Shutdown.Register("the built-in ad server", server.StopAsync);
         return settings with
         {
             AdServer = Given(settings.AdServer) ? settings.AdServer : server.Origin,
@@ -52,12 +50,4 @@ public static class EmbeddedAdServer
     }
 
     private static bool Given(string? address) => !string.IsNullOrWhiteSpace(address);
-
-    /// <summary>Stops the server when the game ends (its objects are destroyed on dispose).</summary>
-    private sealed class StopOnExit : Component
-    {
-        public EmbeddedServer? Server { get; set; }
-
-        public override void OnDestroy() => Server?.Dispose();
-    }
 }

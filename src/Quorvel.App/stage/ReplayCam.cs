@@ -24,6 +24,9 @@ public sealed class ReplayCam : Component
     public const int VideoBitRate = 5_909_760;
     public const double KeyFrameSeconds = 3;
 
+    /// <summary>Time a file being finished gets when the app ends; a recording still going is cancelled at once.</summary>
+    public static readonly TimeSpan ExitLimit = TimeSpan.FromSeconds(8);
+
     public SceneObject? panel;
     public SceneObject? vistaError;
     public SceneObject? rateUsPanel;
@@ -181,7 +184,11 @@ public sealed class ReplayCam : Component
                 Post = Game.MainThread.Post,
             };
             var game = Game;
-            videoRecorder = new Mp4Recorder(recorderSettings, OnRecorderCompleted, line => game.Log.Info(line), OnRecorderFailed);
+            var recorder = new Mp4Recorder(recorderSettings, OnRecorderCompleted, line => game.Log.Info(line), OnRecorderFailed);
+            videoRecorder = recorder;
+            // Tied to the recorder, not the scene: a recording cancelled by leaving still cleans up in the background.
+            var stop = game.Shutdown.Register("the dance recording", recorder.StopForExitAsync, ExitLimit);
+            _ = recorder.Completion.ContinueWith(_ => game.MainThread.Post(stop.Dispose), TaskScheduler.Default);
         }
         catch (ArgumentException e)
         {

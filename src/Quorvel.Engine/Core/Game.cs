@@ -46,6 +46,7 @@ public sealed class Game : IDisposable
         Audio = new AudioMixer(this, options.AudioSink);
         Http = new HttpService(this, options.Http ?? new HttpOptions());
         Scenes = new SceneManager(this);
+        Shutdown = new Shutdown(this);
         Physics2D = new Physics2DWorld(this);
         EventSystem = new UIEventSystem(this);
     }
@@ -59,6 +60,9 @@ public sealed class Game : IDisposable
     public MainThreadQueue MainThread { get; }
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The one way the game ends: what asks for it, and the stops of everything outside the process.</summary>
+    public Shutdown Shutdown { get; }
     public AudioMixer Audio { get; }
     public HttpService Http { get; }
     public IDeviceInfo Device { get; }
@@ -471,6 +475,8 @@ public sealed class Game : IDisposable
 
     public void Dispose()
     {
+        // Every way out passes the registered stops, before the objects they may still need go.
+        Shutdown.Run();
         foreach (var obj in _objects.ToArray())
             if (obj.Parent is null) DestroyImmediate(obj);
         Audio.Dispose();

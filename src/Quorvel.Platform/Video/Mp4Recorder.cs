@@ -65,6 +65,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
     private readonly Task _run;
 
     private int _state;
+    private FileStream? _partClaim;
     private long _origin = long.MinValue;
     private long _lastFrameSlot = -1;
     private long _audioEnd = long.MinValue;
@@ -123,6 +124,9 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
     }
 
     public RecorderSettings Settings => _settings;
+
+    /// <summary>The temporary folder of the sound's socket, once made (tests).</summary>
+    internal string? SoundFolder { get; private set; }
 
     /// <summary>
     /// The finished file's path, or null when the recording failed or was cancelled. Settles after
@@ -246,8 +250,32 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
     }
 
     /// <summary>
-    /// Deletes the partial files that recordings cut short by a crash of the app left in
-    /// <paramref name="folder"/> (finished files are never touched). Returns how many went.
+    /// Ends the recorder because the app is ending: a recording still going is cancelled; a file being finished
+    /// may finish until <paramref name="giveUp"/> fires, then ffmpeg is stopped. Completes once ffmpeg, the
+    /// writers, the partial file and the temporary folder are gone.
+    /// </summary>
+    public async Task StopForExitAsync(CancellationToken giveUp)
+    {
+        Dispose();
+        using (giveUp.Register(() =>
+        {
+            try
+            {
+                _stop.Cancel();
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }))
+        {
+            await _run.ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// Deletes the partial files that recordings cut short by a crash or a kill of the app left in
+    /// <paramref name="folder"/>. Finished files are never touched, nor the partial file of a recording
+    /// still going in another process. Returns how many went.
     /// </summary>
     public static int DeleteUnfinished(string folder)
     {
@@ -259,12 +287,33 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         var deleted = 0;
         foreach (var part in Directory.EnumerateFiles(full, "*.mp4" + PartSuffix))
         {
-            if (TryDelete(part))
+            if (!IsClaimed(part) && TryDelete(part))
             {
                 deleted++;
             }
         }
         return deleted;
+    }
+
+    /// <summary>
+    /// Deletes the temporary folders (sound sockets) that recorders of processes no longer running left in the
+    /// system's temporary folders (or in <paramref name="roots"/>). Returns how many went.
+    /// </summary>
+    public static int DeleteAbandonedTempFolders(IEnumerable<string>? roots = null) =>
+        OperatingSystem.IsWindows() ? 0 : UnixSocketPcmInput.DeleteAbandoned(roots ?? UnixSocketPcmInput.Roots);
+
+    /// <summary>A live recorder keeps its partial file open, shared: an exclusive open fails while it lives.</summary>
+    private static bool IsClaimed(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     private void End(long? endTimestampNanos)
@@ -336,6 +385,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             Directory.CreateDirectory(folder);
             (finalPath, partPath) = ClaimFileName(folder);
             audioInput = PcmInput.Create();
+            SoundFolder = OperatingSystem.IsWindows() ? null : (audioInput as UnixSocketPcmInput)?.Folder;
             if (Volatile.Read(ref _state) == Done)
             {
                 return;
@@ -402,6 +452,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
                 process.Dispose();
             }
             audioInput?.Dispose();
+            _partClaim?.Dispose();
             if (partPath != null)
             {
                 TryDelete(partPath);
@@ -660,10 +711,9 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             }
             try
             {
-                // Claims the name: a second recorder in the same folder gets another one.
-                using (new FileStream(part, FileMode.CreateNew, FileAccess.Write))
-                {
-                }
+                // Claims the name: a second recorder in the same folder gets another one. The handle stays open
+                // (shared, so ffmpeg can write) while the recording lives: a lock that says it is not abandoned.
+                _partClaim = new FileStream(part, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
                 return (final, part);
             }
             catch (IOException) when (attempt < 1000 && File.Exists(part))

@@ -211,6 +211,92 @@ public sealed class Mp4RecorderTests
     }
 
     [Fact]
+    public async Task A_live_recording_keeps_its_partial_file_and_temporary_folder_through_a_clean_up_and_stopping_for_exit_removes_both()
+    {
+        if (FfmpegLocator.FindFfmpeg() is null || OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var folder = Path.Combine(Path.GetTempPath(), "quorvel-rec-tests", Guid.NewGuid().ToString("N"));
+        await using var recorder = new Mp4Recorder(new RecorderSettings { Width = 64, Height = 64, OutputFolder = folder }, _ => { });
+        var frame = new byte[64 * 64 * 4];
+        for (var i = 0; i < 5; i++)
+        {
+            recorder.CommitFrame(frame, i * 33_333_334L);
+        }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Directory.Exists(folder) || Directory.GetFiles(folder, "*.part").Length == 0 || recorder.SoundFolder is null)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the recording never claimed its file");
+            await Task.Delay(20);
+        }
+        var temp = recorder.SoundFolder!;
+        Assert.True(Directory.Exists(temp));
+
+        // Another instance of the app starting meanwhile must leave a recording that is going on alone.
+        Assert.Equal(0, Mp4Recorder.DeleteUnfinished(folder));
+        Mp4Recorder.DeleteAbandonedTempFolders();
+        Assert.Single(Directory.GetFiles(folder, "*.part"));
+        Assert.True(Directory.Exists(temp));
+
+        await recorder.StopForExitAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Empty(Directory.GetFiles(folder));
+        Assert.False(Directory.Exists(temp));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    public static TheoryData<string, bool> TempFolderCases => new()
+    {
+        { "lock held", false },
+        { "lock free", true },
+        { "no lock, old", true },
+        { "no lock, new", false },
+        { "other name", false },
+        { "link", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(TempFolderCases))]
+    public void Only_temporary_folders_of_recorders_that_are_gone_are_deleted(string kind, bool deleted)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var root = Directory.CreateTempSubdirectory("quorvel-temp-root-").FullName;
+        var name = kind == "other name" ? "quorvel-rec-notours" : "quorvel-rec-0123456789abcdef";
+        var folder = Path.Combine(root, name);
+        FileStream? held = null;
+        if (kind == "link")
+        {
+            var target = Directory.CreateDirectory(Path.Combine(root, "elsewhere")).FullName;
+            File.WriteAllText(Path.Combine(target, "keep"), "x");
+            Directory.CreateSymbolicLink(folder, target);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "audio.sock"), "");
+            if (kind.StartsWith("lock", StringComparison.Ordinal))
+            {
+                var lockPath = Path.Combine(folder, "owner.lock");
+                File.WriteAllText(lockPath, "");
+                if (kind == "lock held") held = new FileStream(lockPath, FileMode.Open, FileAccess.Write, FileShare.None);
+            }
+            if (kind != "no lock, new") Directory.SetCreationTimeUtc(folder, DateTime.UtcNow.AddHours(-1));
+        }
+
+        int count = Mp4Recorder.DeleteAbandonedTempFolders([root]);
+
+        held?.Dispose();
+        Assert.Equal(deleted ? 1 : 0, count);
+        Assert.Equal(!deleted, Path.Exists(folder));
+        if (kind == "link") Assert.True(File.Exists(Path.Combine(root, "elsewhere", "keep")));
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Fact]
     public async Task Recorders_sharing_a_folder_write_different_files()
     {
         var folder = Path.Combine(Path.GetTempPath(), "quorvel-rec-tests", Guid.NewGuid().ToString("N"));

@@ -16,15 +16,6 @@ public static class HouseBrowser
         var log = game.Log;
         var browser = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = settings.ChromiumPath, Log = log.Info });
         game.Services.Set(browser);
-        var keeper = game.CreateObject("HouseBrowser");
-        keeper.AddComponent<StopOnExit>().Browser = browser;
-        game.KeepAcrossLoads(keeper);
-    }
-
-    private sealed class StopOnExit : Component
-    {
-        public WebBrowserHost? Browser { get; set; }
-
-        public override void OnDestroy() => Browser?.Stop();
+        game.Shutdown.Register("the web browser", browser.Stop);
     }
 }

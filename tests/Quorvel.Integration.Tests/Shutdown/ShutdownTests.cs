@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Quorvel.Integration.Tests.Flow;
+using Quorvel.Integration.Tests.Video;
+
+namespace Quorvel.Integration.Tests.Shutdown;
+
+/// <summary>
+/// The app ended in the middle of a recorded dance, every way a desktop ends a program: whatever the way, nothing
+/// of the recording stays behind once the app has started again, and every polite way exits with 0 after ending
+/// the recording and the built-in server.
+/// </summary>
+public sealed class ShutdownTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("quorvel-shutdown-").FullName;
+    private string Data => Path.Combine(_root, "data");
+    private string Temp => Path.Combine(_root, "tmp");
+    private string Recordings => Path.Combine(Data, "recordings");
+
+    public ShutdownTests()
+    {
+        Directory.CreateDirectory(Data);
+        Directory.CreateDirectory(Temp);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Starts the app on a dance and returns once its recording is under way (a partial file and a temporary folder exist).</summary>
+    private async Task<Process> StartDancingAsync()
+    {
+        var script = Path.Combine(_root, "dance.txt");
+        File.WriteAllText(script, "expect-scene 0_Splash 30\nload 1-EEUU\nwait 300\n");
+        var p = Start("--window", "360x640", "--script", script);
+        var clock = Stopwatch.StartNew();
+        while (!(Parts().Length > 0 && TempFolders().Length > 0))
+        {
+            if (p.HasExited) Assert.Fail($"the app ended early with {p.ExitCode}: {await p.StandardError.ReadToEndAsync()}");
+            if (clock.Elapsed > TimeSpan.FromSeconds(90)) { p.Kill(); Assert.Fail("no recording started"); }
+            await Task.Delay(100);
+        }
+        // A little recorded, so ffmpeg has written into the file.
+        await Task.Delay(1000);
+        return p;
+    }
+
+    private Process Start(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(AppProcess.AppDll);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Data);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        // The recorder's temporary folders go here, where the test can see them and nobody else's are.
+        psi.Environment["TMPDIR"] = Temp;
+        var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        return p;
+    }
+
+    private string[] Parts() => Directory.Exists(Recordings) ? Directory.GetFiles(Recordings, "*.part") : [];
+
+    private string[] TempFolders() => Directory.GetDirectories(Temp, "quorvel-rec-*");
+
+    private string Log => File.ReadAllText(Path.Combine(Data, "logs", "quorvel.log"));
+
+    /// <summary>ffmpeg processes writing into this test's data folder.</summary>
+    private int RecorderChildren() =>
+        Directory.GetDirectories("/proc").Select(d => Path.Combine(d, "cmdline")).Count(f =>
+        {
+            try { return File.ReadAllText(f).Contains("ffmpeg", StringComparison.Ordinal) && File.ReadAllText(f).Contains(Recordings, StringComparison.Ordinal); }
+            catch (IOException) { return false; }
+            catch (UnauthorizedAccessException) { return false; }
+        });
+
+    private static async Task<int> ExitCodeAsync(Process p, TimeSpan limit)
+    {
+        using var cts = new CancellationTokenSource(limit);
+        try { await p.WaitForExitAsync(cts.Token); }
+        catch (OperationCanceledException)
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the app did not end within {limit.TotalSeconds} s");
+        }
+        return p.ExitCode;
+    }
+
+    private static void Signal(Process p, string signal) => Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
+
+    [VideoFact]
+    public async Task After_a_kill_during_a_recording_the_next_launch_finds_no_partial_file_and_no_temporary_folder()
+    {
+        using var p = await StartDancingAsync();
+        p.Kill();
+        await p.WaitForExitAsync();
+        // What a killed process leaves: nothing of its own ends the recording.
+        Assert.NotEmpty(Parts());
+        Assert.NotEmpty(TempFolders());
+
+        var script = Path.Combine(_root, "again.txt");
+        File.WriteAllText(script, "expect-scene 0_Splash 30\nquit 0\n");
+        using var again = Start("--window", "360x640", "--script", script);
+        Assert.Equal(0, await ExitCodeAsync(again, TimeSpan.FromSeconds(90)));
+
+        Assert.Empty(Parts());
+        Assert.Empty(TempFolders());
+        Assert.Contains("removed 1 unfinished recording(s), 1 temporary folder(s)", Log, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> PoliteEnds => ["SIGTERM", "SIGINT", "Ctrl+Q", "windowclose"];
+
+    [XdotoolVideoTheory]
+    [MemberData(nameof(PoliteEnds))]
+    public async Task Every_polite_end_during_a_recording_stops_the_recorder_and_the_server_and_exits_with_0(string how)
+    {
+        using var p = await StartDancingAsync();
+        switch (how)
+        {
+            case "SIGTERM": Signal(p, "TERM"); break;
+            case "SIGINT": Signal(p, "INT"); break;
+            case "Ctrl+Q": Xdotool.Run("key", "--window", Xdotool.WindowOf(p.Id), "ctrl+q"); break;
+            // Another program destroys the window: drawing into it fails with an X error (BadDrawable).
+            case "windowclose": Xdotool.Run("windowclose", Xdotool.WindowOf(p.Id)); break;
+        }
+
+        int code = await ExitCodeAsync(p, TimeSpan.FromSeconds(60));
+
+        var log = Log;
+        Assert.True(code == 0, $"exit {code}\n{await p.StandardError.ReadToEndAsync()}\n{log}");
+        Assert.Contains("Shutdown: " + (how == "windowclose" ? "the window was closed" : how), log, StringComparison.Ordinal);
+        Assert.Contains("Shutdown: the dance recording stopped", log, StringComparison.Ordinal);
+        Assert.Contains("Shutdown: the web browser stopped", log, StringComparison.Ordinal);
+        Assert.Contains("Shutdown: the built-in ad server stopped", log, StringComparison.Ordinal);
+        Assert.Empty(Parts());
+        Assert.Empty(TempFolders());
+        Assert.Equal(0, RecorderChildren());
+    }
+}
