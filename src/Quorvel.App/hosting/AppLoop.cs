@@ -52,9 +52,10 @@ public sealed class AppLoop
     {
         _stats?.OnFrame();
         _script?.OnFrameEnded();
-        // The desktop's quit key.
+        // The desktop's quit key. A quick press may bring Ctrl down and up within the frame of the Q.
         var input = _game.Input;
-        if (input.GetKeyDown(Key.Q) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))) _game.Shutdown.Request("Ctrl+Q");
+        bool Ctrl(Key k) => input.GetKey(k) || input.GetKeyDown(k) || input.GetKeyUp(k);
+        if (input.GetKeyDown(Key.Q) && (Ctrl(Key.LeftControl) || Ctrl(Key.RightControl))) _game.Shutdown.Request("Ctrl+Q");
     }
 
     /// <summary>Prints the stats and gives the process exit code.</summary>
