@@ -7,7 +7,8 @@ namespace Quorvel.Integration.Tests.Shutdown;
 /// <summary>
 /// The app ended in the middle of a recorded dance, every way a desktop ends a program: whatever the way, nothing
 /// of the recording stays behind once the app has started again, and every polite way exits with 0 after ending
-/// the recording and the built-in server.
+/// the recording and the built-in server. The tests block instead of awaiting: the window tests of this project
+/// must keep the thread they started on.
 /// </summary>
 public sealed class ShutdownTests : IDisposable
 {
@@ -28,7 +29,7 @@ public sealed class ShutdownTests : IDisposable
     }
 
     /// <summary>Starts the app on a dance and returns once its recording is under way (a partial file and a temporary folder exist).</summary>
-    private async Task<Process> StartDancingAsync()
+    private Process StartDancing()
     {
         var script = Path.Combine(_root, "dance.txt");
         File.WriteAllText(script, "expect-scene 0_Splash 30\nload 1-EEUU\nwait 300\n");
@@ -36,12 +37,12 @@ public sealed class ShutdownTests : IDisposable
         var clock = Stopwatch.StartNew();
         while (!(Parts().Length > 0 && TempFolders().Length > 0))
         {
-            if (p.HasExited) Assert.Fail($"the app ended early with {p.ExitCode}: {await p.StandardError.ReadToEndAsync()}");
+            if (p.HasExited) Assert.Fail($"the app ended early with {p.ExitCode}: {p.StandardError.ReadToEnd()}");
             if (clock.Elapsed > TimeSpan.FromSeconds(90)) { p.Kill(); Assert.Fail("no recording started"); }
-            await Task.Delay(100);
+            Thread.Sleep(100);
         }
         // A little recorded, so ffmpeg has written into the file.
-        await Task.Delay(1000);
+        Thread.Sleep(1000);
         return p;
     }
 
@@ -76,11 +77,9 @@ public sealed class ShutdownTests : IDisposable
             catch (UnauthorizedAccessException) { return false; }
         });
 
-    private static async Task<int> ExitCodeAsync(Process p, TimeSpan limit)
+    private static int ExitCode(Process p, TimeSpan limit)
     {
-        using var cts = new CancellationTokenSource(limit);
-        try { await p.WaitForExitAsync(cts.Token); }
-        catch (OperationCanceledException)
+        if (!p.WaitForExit(limit))
         {
             p.Kill(entireProcessTree: true);
             Assert.Fail($"the app did not end within {limit.TotalSeconds} s");
@@ -91,11 +90,11 @@ public sealed class ShutdownTests : IDisposable
     private static void Signal(Process p, string signal) => Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
 
     [VideoFact]
-    public async Task After_a_kill_during_a_recording_the_next_launch_finds_no_partial_file_and_no_temporary_folder()
+    public void After_a_kill_during_a_recording_the_next_launch_finds_no_partial_file_and_no_temporary_folder()
     {
-        using var p = await StartDancingAsync();
+        using var p = StartDancing();
         p.Kill();
-        await p.WaitForExitAsync();
+        p.WaitForExit();
         // What a killed process leaves: nothing of its own ends the recording.
         Assert.NotEmpty(Parts());
         Assert.NotEmpty(TempFolders());
@@ -103,7 +102,7 @@ public sealed class ShutdownTests : IDisposable
         var script = Path.Combine(_root, "again.txt");
         File.WriteAllText(script, "expect-scene 0_Splash 30\nquit 0\n");
         using var again = Start("--window", "360x640", "--script", script);
-        Assert.Equal(0, await ExitCodeAsync(again, TimeSpan.FromSeconds(90)));
+        Assert.Equal(0, ExitCode(again, TimeSpan.FromSeconds(90)));
 
         Assert.Empty(Parts());
         Assert.Empty(TempFolders());
@@ -114,9 +113,9 @@ public sealed class ShutdownTests : IDisposable
 
     [XdotoolVideoTheory]
     [MemberData(nameof(PoliteEnds))]
-    public async Task Every_polite_end_during_a_recording_stops_the_recorder_and_the_server_and_exits_with_0(string how)
+    public void Every_polite_end_during_a_recording_stops_the_recorder_and_the_server_and_exits_with_0(string how)
     {
-        using var p = await StartDancingAsync();
+        using var p = StartDancing();
         switch (how)
         {
             case "SIGTERM": Signal(p, "TERM"); break;
@@ -126,10 +125,10 @@ public sealed class ShutdownTests : IDisposable
             case "windowclose": Xdotool.Run("windowclose", Xdotool.WindowOf(p.Id)); break;
         }
 
-        int code = await ExitCodeAsync(p, TimeSpan.FromSeconds(60));
+        int code = ExitCode(p, TimeSpan.FromSeconds(60));
 
         var log = Log;
-        Assert.True(code == 0, $"exit {code}\n{await p.StandardError.ReadToEndAsync()}\n{log}");
+        Assert.True(code == 0, $"exit {code}\n{p.StandardError.ReadToEnd()}\n{log}");
         Assert.Contains("Shutdown: " + (how == "windowclose" ? "the window was closed" : how), log, StringComparison.Ordinal);
         Assert.Contains("Shutdown: the dance recording stopped", log, StringComparison.Ordinal);
         Assert.Contains("Shutdown: the web browser stopped", log, StringComparison.Ordinal);
