@@ -240,6 +240,11 @@ public sealed class TestAdViewTests : IClassFixture<ExchangeServer>, IAsyncLifet
         }
         var f = fan.View!.ScreenRect();
         Assert.Equal((0f, 0f, 540f, 75f), (f.X, f.Y, f.Width, f.Height), new ApproxRect());
+        // A window made shorter (its layout now matched by height) keeps the second network's banner on its bottom edge.
+        _g.Host.Graphics.Resize(540, 700);
+        _g.Host.Step();
+        f = fan.View!.ScreenRect();
+        Assert.Equal((0f, 0f, 540f, 700 / 1920f * 150), (f.X, f.Y, f.Width, f.Height), new ApproxRect());
 
         admob.Hide();
         unity.Banner.Hide();

@@ -37,7 +37,7 @@ public sealed class AdView(Game game, string placementId, AdSize size) : Audienc
     public bool Show(double x, double y)
     {
         if (IsDisposed || (Loaded is null && View is null)) return false;
-        var place = BannerPlacement.FullWidthAt(AdUtility.Points(Size), (float)y);
+        var place = BannerPlacement.FullWidthAt(AdUtility.Points(Size), (float)y, (float)AdUtility.Height(Game));
         if (View is null)
         {
             View = TestAds.Of(Game).ShowBanner(Loaded!, AudienceNetworkNames.PublicName, place);

@@ -70,11 +70,11 @@ public sealed class TestAdBanner : Component
         if (_strip is null) return;
         float u = BannerPlacement.UnitsPerPoint;
         bool fullWidth = placement.WidthPoints <= 0;
-        float y = placement.TopPoints is { } top ? 1 : 0;
+        float y = placement.FromTop ? 1 : 0;
         _strip.AnchorMin = new Vector2(fullWidth ? 0 : 0.5f, y);
         _strip.AnchorMax = new Vector2(fullWidth ? 1 : 0.5f, y);
         _strip.Pivot = new Vector2(0.5f, y);
-        _strip.AnchoredPosition = new Vector2(0, -(placement.TopPoints ?? 0) * u);
+        _strip.AnchoredPosition = new Vector2(0, (placement.FromTop ? -1 : 1) * placement.OffsetPoints * u);
         _strip.SizeDelta = new Vector2(fullWidth ? 0 : placement.WidthPoints * u, placement.HeightPoints * u);
     }
 
