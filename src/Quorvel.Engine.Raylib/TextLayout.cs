@@ -34,6 +34,13 @@ internal static class TextLayout
         return lines;
     }
 
+    private static float WidestWord(string text, Func<string, float> measure)
+    {
+        float widest = 0;
+        foreach (var word in text.Split([' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries)) widest = Math.Max(widest, measure(word));
+        return widest;
+    }
+
     private static int FitPrefix(string s, float maxWidth, Func<string, float> measure)
     {
         int lo = 1, hi = s.Length - 1;
@@ -58,6 +65,12 @@ internal static class TextLayout
         while (true)
         {
             float size = px;
+            // A word never breaks while a smaller size can still hold it whole.
+            if (shrink && px > MinPixels && wrap && WidestWord(text, s => measure(s, size)) > width)
+            {
+                px = Math.Max(MinPixels, px * 0.92f);
+                continue;
+            }
             var lines = Wrap(text, width, wrap, s => measure(s, size));
             if (!shrink || px <= MinPixels) return (lines, px);
             float widest = 0;

@@ -132,7 +132,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var back = Ui.IconButton(topBar, "FramingBack", Icons.Back, new Vector2(0, 1), new Vector2(Theme.Margin + 65, -Theme.Margin - 75), 130,
             screen.CloseFraming);
         back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        var title = Ui.Text(topBar, "FramingTitle", "", new Vector2(0.5f, 1f), new Vector2(40, -Theme.Margin - 75), new Vector2(760, 130),
+        var title = Ui.Text(topBar, "FramingTitle", "", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 75), new Vector2(Ui.TitleWidth, 130),
             Theme.HeadingSize, Theme.TextLight, font: "bold");
         title.ShadowColor = Theme.Shadow;
         // On the back button's line, clear of the face tabs under it.

@@ -167,12 +167,18 @@ public static class Ui
     }
 
     /// <summary>The top bar of a screen: a back button at the left and a centred title.</summary>
+    /// <summary>
+    /// Width of a screen title: centred on the screen, not in the room beside the back button, and as far from
+    /// the right edge as the back button's far side is from the left, so it never runs under the button.
+    /// </summary>
+    public const float TitleWidth = 1080 - 2 * (Theme.Margin + 130 + 12);
+
     public static (UIButton back, UIText title) Header(SceneObject canvas, string title, Action? onBack)
     {
         var bar = TopBar(canvas, "Header", 150);
         var back = IconButton(bar, "BackButton", Icons.Back, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 65, 0), 130, onBack);
         back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        var text = Text(bar, "Title", title, new Vector2(0.5f), new Vector2(40, 0), new Vector2(760, 130), Theme.HeadingSize, Theme.TextLight, font: "bold");
+        var text = Text(bar, "Title", title, new Vector2(0.5f), Vector2.Zero, new Vector2(TitleWidth, 130), Theme.HeadingSize, Theme.TextLight, font: "bold");
         text.ShadowColor = Theme.Shadow;
         return (back, text);
     }
@@ -229,6 +235,8 @@ public static class Ui
             var t = Text(faceObj, name + "Label", label, new Vector2(0.5f), new Vector2((left - 28) / 2, 0),
                 size - new Vector2(left + 28, 16), fontSize, textColor, font: "bold");
             t.RaycastTarget = false;
+            // A button's label stays on one line and shrinks to fit it.
+            t.WordWrap = false;
         }
         return b;
     }
