@@ -18,32 +18,33 @@ public sealed class FaceScreen : Component
     /// <summary>Side of the face square in the photo's own units (the 1080-wide layout).</summary>
     public const float SquareUnits = 1080f;
 
-    public SceneObject? choicePanel;
-    public SceneObject? framingPanel;
-    public SceneObject? photoRoot;
-    public Camera? sceneCamera;
-    public UIRect? square;
-    /// <summary>The dimmed bands above and below the square.</summary>
-    public UIRect? bandTop, bandBottom, bandLeft, bandRight;
-    public Canvas? canvas;
-    public OpenGalleryPlugin? gallery;
-    public imgToMaterial? capture;
-    public DesktopFraming? framing;
-    /// <summary>Places a new photo's face in the mask by itself.</summary>
-    public FaceAutoFit? autoFit;
-    public SelectionControls? selection;
-    public SelectorImgCanvas? selector;
-    public UIText? framingTitle;
-    /// <summary>The framing panel's buttons and texts, hidden while the screen is captured.</summary>
-    public SceneObject? controls;
-    /// <summary>Places the controls above and below the square, or beside it on a wide window.</summary>
-    public FramingBars? bars;
-    public UIButton? confirm;
-    /// <summary>Shown in the square while there is no photo.</summary>
-    public SceneObject? emptyHint;
-    /// <summary>The "Loading" line, shown while a pick is under way.</summary>
-    public SceneObject? loading;
-    public UIButton? card1, card2;
+    /// <summary>The scene's parts; set by the scene before the screen starts.</summary>
+    public FaceScreenParts? Parts { get; set; }
+
+    private SceneObject? choicePanel => Parts?.ChoicePanel;
+    private SceneObject? framingPanel => Parts?.FramingPanel;
+    private SceneObject? photoRoot => Parts?.PhotoRoot;
+    private Camera? sceneCamera => Parts?.SceneCamera;
+    private UIRect? square => Parts?.Square;
+    private UIRect? bandTop => Parts?.BandTop;
+    private UIRect? bandBottom => Parts?.BandBottom;
+    private UIRect? bandLeft => Parts?.BandLeft;
+    private UIRect? bandRight => Parts?.BandRight;
+    private Canvas? canvas => Parts?.Canvas;
+    private OpenGalleryPlugin? gallery => Parts?.Gallery;
+    private imgToMaterial? capture => Parts?.Capture;
+    private DesktopFraming? framing => Parts?.Framing;
+    private FaceAutoFit? autoFit => Parts?.AutoFit;
+    private SelectionControls? selection => Parts?.Selection;
+    private SelectorImgCanvas? selector => Parts?.Selector;
+    private UIText? framingTitle => Parts?.FramingTitle;
+    private SceneObject? controls => Parts?.Controls;
+    private FramingBars? bars => Parts?.Bars;
+    private UIButton? confirm => Parts?.Confirm;
+    private SceneObject? emptyHint => Parts?.EmptyHint;
+    private SceneObject? loading => Parts?.Loading;
+    private UIButton? card1 => Parts?.Card1;
+    private UIButton? card2 => Parts?.Card2;
 
     /// <summary>True once a photo has been shown in the square.</summary>
     public bool HasPhoto { get; private set; }

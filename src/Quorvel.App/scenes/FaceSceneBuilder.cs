@@ -28,42 +28,102 @@ public sealed class FaceSceneBuilder : ISceneBuilder
     {
         bool es = Texts.IsSpanish(game);
         FaceHolders.Ensure(game);
+        var cam = SceneCamera(game);
+        var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
+        var selector = SceneKit.Script<SelectorImgCanvas>(game, "SelectorImgCanvas");
+        var photoScreen = SceneKit.Script<ImgSelectionSceneController>(game, "ImgSelectionSceneController");
+        var gallery = SceneKit.Script<OpenGalleryPlugin>(game, "OpenGalleryPlugin");
+        // The face materials the capture writes; their holders carry them to the dances.
+        var cara1 = FaceRenderer(game, "CaraMaterial1");
+        var cara2 = FaceRenderer(game, "CaraMaterial2");
+        var photo = Photo(game, gallery);
+        var (screenObj, screen, framing, autoFit) = Screen(game, photo.Object);
 
+        var canvasObj = Ui.Canvas(game);
+        var choice = ChoicePanel(canvasObj, screen, selector, photoScreen, nav, es);
+        var mask = FramingMask(canvasObj, cara1, cara2, es);
+        NextFaceButton(mask.Guides, autoFit, es);
+        LivePreview(mask.Guides, screenObj, screen, framing, photo.Sprite);
+        var loadingText = Ui.Text(mask.Guides, "LoadingText", "Loading", new Vector2(0.5f), new Vector2(0, -220), new Vector2(600, 80),
+            Theme.BodySize, Theme.Accent, font: "bold");
+        photoScreen.LoadingText = loadingText;
+        var controls = FramingControls(mask.Panel, screen, framing, autoFit, choice.Selection, es);
+        mask.Panel.SetActive(false);
+        // While a photo is framed, Escape is the framing panel's own back, to the choice of dancers.
+        mask.Panel.AddComponent<BackHandler>().Back = () => screen.Back();
+
+        screen.Parts = new FaceScreenParts
+        {
+            ChoicePanel = choice.Panel,
+            FramingPanel = mask.Panel,
+            PhotoRoot = photo.Root,
+            SceneCamera = cam,
+            Canvas = canvasObj.GetComponent<Canvas>()!,
+            Square = mask.Square,
+            BandTop = mask.BandTop,
+            BandBottom = mask.BandBottom,
+            BandLeft = mask.BandLeft,
+            BandRight = mask.BandRight,
+            Gallery = gallery,
+            Capture = mask.Capture,
+            Framing = framing,
+            AutoFit = autoFit,
+            Selection = choice.Selection,
+            Selector = selector,
+            FramingTitle = controls.Title,
+            Controls = controls.Root,
+            Bars = controls.Bars,
+            Confirm = controls.Confirm,
+            EmptyHint = mask.EmptyHint,
+            Loading = loadingText.Object,
+            Card1 = choice.Card1,
+            Card2 = choice.Card2,
+        };
+    }
+
+    private static Camera SceneCamera(Game game)
+    {
         var camObj = game.CreateObject("Main Camera");
         camObj.Tag = Tags.MainCamera;
         camObj.Transform.Position = new Vector3(0, 0, 10);
         var cam = camObj.AddComponent<Camera>();
         cam.ClearColor = Theme.Background;
         cam.Orthographic = true;
+        return cam;
+    }
 
-        var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
-        var selector = SceneKit.Script<SelectorImgCanvas>(game, "SelectorImgCanvas");
-        var photoScreen = SceneKit.Script<ImgSelectionSceneController>(game, "ImgSelectionSceneController");
-        var gallery = SceneKit.Script<OpenGalleryPlugin>(game, "OpenGalleryPlugin");
+    private readonly record struct PhotoParts(SceneObject Root, SceneObject Object, SpriteRenderer Sprite);
 
-        // The face materials the capture writes; their holders carry them to the dances.
-        var cara1 = FaceRenderer(game, "CaraMaterial1");
-        var cara2 = FaceRenderer(game, "CaraMaterial2");
-
-        // The photo: a scene sprite the gestures move, under a root that scales with the window.
+    /// <summary>The photo: a scene sprite the gestures move, under a root that scales with the window.</summary>
+    private static PhotoParts Photo(Game game, OpenGalleryPlugin gallery)
+    {
         var photoRoot = game.CreateObject("PhotoRoot");
         var photoObj = game.CreateObject("Photo", photoRoot);
         var photoSprite = photoObj.AddComponent<SpriteRenderer>();
         gallery.imgNueva = ImageControl.Of(photoSprite, new Vector2(FaceScreen.SquareUnits));
+        return new PhotoParts(photoRoot, photoObj, photoSprite);
+    }
 
+    /// <summary>The screen's script with the gestures that move the photo.</summary>
+    private static (SceneObject Object, FaceScreen Screen, DesktopFraming Framing, FaceAutoFit AutoFit) Screen(Game game, SceneObject photo)
+    {
         var screenObj = game.CreateObject("FaceScreen");
         var screen = screenObj.AddComponent<FaceScreen>();
         var mover = screenObj.AddComponent<MoverRotarEscalar>();
-        mover.Imagen = photoObj;
+        mover.Imagen = photo;
         var framing = screenObj.AddComponent<DesktopFraming>();
-        framing.photo = photoObj;
+        framing.photo = photo;
         var autoFit = screenObj.AddComponent<FaceAutoFit>();
         autoFit.framing = framing;
+        return (screenObj, screen, framing, autoFit);
+    }
 
-        var canvasObj = Ui.Canvas(game);
-        var canvas = canvasObj.GetComponent<Canvas>()!;
+    private readonly record struct ChoiceParts(SceneObject Panel, SelectionControls Selection, UIButton Card1, UIButton Card2);
 
-        // ---- choice of dancers ------------------------------------------------------------------
+    /// <summary>The choice of dancers: the characters, a card per face, and the way on.</summary>
+    private static ChoiceParts ChoicePanel(SceneObject canvasObj, FaceScreen screen, SelectorImgCanvas selector,
+        ImgSelectionSceneController photoScreen, sceneManager nav, bool es)
+    {
         var choice = Ui.Group(canvasObj, "PanelPersonajes");
         var backdrop = Ui.Fill(choice, "Backdrop", ColorF.White, Art.Backdrop(Backdrops.Plain));
         backdrop.RaycastTarget = true;
@@ -77,8 +137,15 @@ public sealed class FaceSceneBuilder : ISceneBuilder
             new Vector2(0, -1340), new Vector2(960, 70), Theme.BodySize, Theme.TextSoft);
         SwapButton(choice, cardsHint.Object, es);
         NextButtons(choice, nav, es);
+        return new ChoiceParts(choice, selection, card1, card2);
+    }
 
-        // ---- framing ------------------------------------------------------------------------------
+    private readonly record struct MaskParts(SceneObject Panel, imgToMaterial Capture, UIRect Square, SceneObject Guides, SceneObject EmptyHint,
+        UIRect BandTop, UIRect BandBottom, UIRect BandLeft, UIRect BandRight);
+
+    /// <summary>The framing panel's capture, the dimmed bands round the square, and the mask, lettering and hint in it.</summary>
+    private static MaskParts FramingMask(SceneObject canvasObj, Renderer cara1, Renderer cara2, bool es)
+    {
         var framingPanel = Ui.Group(canvasObj, "PanelFoto");
         var capture = framingPanel.AddComponent<imgToMaterial>();
         capture.caraMaterial = cara1;
@@ -118,14 +185,20 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         portrait.RaycastTarget = false;
         Ui.Text(empty, "Text", es ? "Haz una foto o elige una" : "Take a photo or pick one", new Vector2(0.5f), new Vector2(0, -90),
             new Vector2(700, 80), Theme.BodySize, Theme.TextLight, font: "bold");
-        NextFaceButton(guides, autoFit, es);
-        LivePreview(guides, screenObj, screen, framing, photoSprite);
-        var loadingText = Ui.Text(guides, "LoadingText", "Loading", new Vector2(0.5f), new Vector2(0, -220), new Vector2(600, 80),
-            Theme.BodySize, Theme.Accent, font: "bold");
-        photoScreen.LoadingText = loadingText;
+        return new MaskParts(framingPanel, capture, square.GetComponent<UIRect>()!, guides, empty,
+            bandTop.Rect!, bandBottom.Rect!, bandLeft.Rect!, bandRight.Rect!);
+    }
 
-        // The controls leave the screen for the one frame that is captured: on a short or wide
-        // window they overlap the face square.
+    private readonly record struct ControlParts(SceneObject Root, UIText Title, UIButton Confirm, FramingBars Bars);
+
+    /// <summary>
+    /// The framing panel's bars: back, title and the face tabs above the square; the hint, the photo tools and
+    /// confirm below it. They leave the screen for the one frame that is captured: on a short or wide window
+    /// they overlap the face square.
+    /// </summary>
+    private static ControlParts FramingControls(SceneObject framingPanel, FaceScreen screen, DesktopFraming framing, FaceAutoFit autoFit,
+        SelectionControls selection, bool es)
+    {
         var controls = Ui.Group(framingPanel, "Controls");
         var topBar = Ui.Group(controls, "TopBar");
         var bottomBar = Ui.Group(controls, "BottomBar");
@@ -158,35 +231,9 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var confirm = Ui.Button(bottomBar, "ConfirmButton", es ? "Usar esta cara" : "Use this face", new Vector2(0.5f, 0f), new Vector2(0, 115),
             new Vector2(640, 140), screen.Confirm, ButtonStyle.Primary, Icons.Check);
         confirm.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        screen.bars = new FramingBars(topBar.GetComponent<UIRect>()!, bottomBar.GetComponent<UIRect>()!, back.Object.GetComponent<UIRect>()!,
+        var bars = new FramingBars(topBar.GetComponent<UIRect>()!, bottomBar.GetComponent<UIRect>()!, back.Object.GetComponent<UIRect>()!,
             title.Rect!, selection.CharacterTabs?.GetComponent<UIRect>(), hint.Rect!, tools, confirm.Object.GetComponent<UIRect>()!);
-        framingPanel.SetActive(false);
-        // While a photo is framed, Escape is the framing panel's own back, to the choice of dancers.
-        framingPanel.AddComponent<BackHandler>().Back = () => screen.Back();
-
-        screen.choicePanel = choice;
-        screen.framingPanel = framingPanel;
-        screen.photoRoot = photoRoot;
-        screen.sceneCamera = cam;
-        screen.square = square.GetComponent<UIRect>();
-        screen.bandTop = bandTop.Rect;
-        screen.bandBottom = bandBottom.Rect;
-        screen.bandLeft = bandLeft.Rect;
-        screen.bandRight = bandRight.Rect;
-        screen.canvas = canvas;
-        screen.gallery = gallery;
-        screen.capture = capture;
-        screen.framing = framing;
-        screen.autoFit = autoFit;
-        screen.selection = selection;
-        screen.selector = selector;
-        screen.framingTitle = title;
-        screen.controls = controls;
-        screen.confirm = confirm;
-        screen.emptyHint = empty;
-        screen.loading = loadingText.Object;
-        screen.card1 = card1;
-        screen.card2 = card2;
+        return new ControlParts(controls, title, confirm, bars);
     }
 
     /// <summary>The turning head wearing the framing, in the square's lower left corner, clear of the mask and its lettering.</summary>

@@ -51,8 +51,8 @@ public sealed class FaceAutoFitTests : IDisposable
     public void A_portrait_is_placed_in_the_mask_and_a_reset_comes_back_to_that_placement()
     {
         var screen = Open(Portrait(new DrawnFaces.Face(360, 420, 300)));
-        var fit = screen.autoFit!;
-        var framing = screen.framing!;
+        var fit = screen.Parts!.AutoFit;
+        var framing = screen.Parts!.Framing;
         var cover = framing.FitScale.X;
         WaitForReport(fit);
 
@@ -77,9 +77,9 @@ public sealed class FaceAutoFitTests : IDisposable
     public void With_two_faces_the_larger_is_placed_first_and_next_face_moves_to_the_other()
     {
         var screen = Open(Portrait(new DrawnFaces.Face(200, 420, 200), new DrawnFaces.Face(520, 460, 260)));
-        var fit = screen.autoFit!;
+        var fit = screen.Parts!.AutoFit;
         WaitForReport(fit);
-        var first = screen.framing!.Current;
+        var first = screen.Parts!.Framing.Current;
 
         Assert.Equal(2, fit.Report!.Faces.Count);
         Assert.True(fit.nextFace!.Object.ActiveInHierarchy);
@@ -87,10 +87,10 @@ public sealed class FaceAutoFitTests : IDisposable
         fit.NextFace();
 
         Assert.Equal(1, fit.FaceIndex);
-        Assert.NotEqual(first, screen.framing.Current);
+        Assert.NotEqual(first, screen.Parts!.Framing.Current);
         Assert.EndsWith("2/2", fit.nextFaceLabel.Text);
         fit.NextFace();
-        Assert.Equal(first, screen.framing.Current);
+        Assert.Equal(first, screen.Parts!.Framing.Current);
     }
 
     [Fact]
@@ -98,13 +98,13 @@ public sealed class FaceAutoFitTests : IDisposable
     {
         var empty = Directory.CreateDirectory(Path.Combine(_files.Folder, "no-cascades")).FullName;
         var screen = Open(Portrait(new DrawnFaces.Face(360, 420, 300)), empty);
-        var fit = screen.autoFit!;
+        var fit = screen.Parts!.AutoFit;
         WaitForReport(fit);
 
-        Assert.Equal(new FramingPose(default, screen.framing!.FitScale.X, 0), screen.framing.Current);
+        Assert.Equal(new FramingPose(default, screen.Parts!.Framing.FitScale.X, 0), screen.Parts!.Framing.Current);
         Assert.Equal([FaceHint.Unavailable], fit.Hints);
         Assert.Equal(FaceHints.Text(FaceHint.Unavailable, false), fit.hintText!.Text);
-        Assert.True(screen.confirm!.Interactable);
+        Assert.True(screen.Parts!.Confirm.Interactable);
         Assert.IsType<UnavailableFaceDetector>(OpenCvFaceDetector.Create(empty));
     }
 }

@@ -33,13 +33,13 @@ public sealed class FaceSceneLayoutTests
         screen.EditFace(1);
         h.Steps(2);
 
-        Assert.Equal(layout == "side", screen.bars!.Side);
-        Assert.Equal(layout == "short", screen.bars.Short);
-        Assert.Equal(layout == "corners", screen.bars.Corners);
+        Assert.Equal(layout == "side", screen.Parts!.Bars.Side);
+        Assert.Equal(layout == "short", screen.Parts!.Bars.Short);
+        Assert.Equal(layout == "corners", screen.Parts!.Bars.Corners);
         int side = Math.Min(width, height);
         var square = new RectF((width - side) / 2f, (height - side) / 2f, side, side);
-        Assert.Equal(square.X, screen.square!.ScreenRect().X, 0);
-        Assert.Equal(side, screen.square.ScreenRect().Width, 0);
+        Assert.Equal(square.X, screen.Parts!.Square.ScreenRect().X, 0);
+        Assert.Equal(side, screen.Parts!.Square.ScreenRect().Width, 0);
 
         string[] buttons = ["ConfirmButton", "CameraButton", "GalleryButton", "RotateButton", "ResetButton", "FramingBack", "Character1", "Character2"];
         var shown = h.Game.AllActive<UIButton>().Where(b => buttons.Contains(b.Object.Name)).Select(b => b.Object).ToList();
@@ -83,12 +83,12 @@ public sealed class FaceSceneLayoutTests
         var screen = h.Game.FindFirst<FaceScreen>()!;
         screen.EditFace(1);
         h.Steps(2);
-        Assert.True(screen.framingTitle!.Object.ActiveInHierarchy);
+        Assert.True(screen.Parts!.FramingTitle.Object.ActiveInHierarchy);
 
         h.Game.Store.SetInt(StoredKeys.NumCharacters, 2);
-        screen.selection!.Refresh();
+        screen.Parts!.Selection.Refresh();
         h.Steps(2);
-        Assert.False(screen.framingTitle.Object.ActiveInHierarchy);
-        Assert.True(screen.selection.CharacterTabs!.ActiveInHierarchy);
+        Assert.False(screen.Parts!.FramingTitle.Object.ActiveInHierarchy);
+        Assert.True(screen.Parts!.Selection.CharacterTabs!.ActiveInHierarchy);
     }
 }

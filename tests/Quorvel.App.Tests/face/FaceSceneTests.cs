@@ -68,12 +68,12 @@ public sealed class FaceSceneTests : IDisposable
 
         Assert.Equal(path, _h.Game.Store.GetString(StoredKeys.ImagesPath));
         Assert.Equal(1, _h.Game.Store.GetInt(StoredKeys.StopLoading, 0));
-        Assert.True(screen.framingPanel!.ActiveSelf);
-        Assert.False(screen.choicePanel!.ActiveSelf);
-        Assert.True(screen.confirm!.Interactable);
+        Assert.True(screen.Parts!.FramingPanel.ActiveSelf);
+        Assert.False(screen.Parts!.ChoicePanel.ActiveSelf);
+        Assert.True(screen.Parts!.Confirm.Interactable);
         // 540 pixels of square: the 900-wide photo fills its width, in world units that are pixels.
         var sprite = Photo.GetComponent<SpriteRenderer>()!.Sprite!;
-        float shownWidth = sprite.WorldSize.X * Photo.Transform.LocalScale.X * screen.photoRoot!.Transform.LocalScale.X;
+        float shownWidth = sprite.WorldSize.X * Photo.Transform.LocalScale.X * screen.Parts!.PhotoRoot.Transform.LocalScale.X;
         Assert.Equal(540f, shownWidth, 1);
     }
 
@@ -85,7 +85,7 @@ public sealed class FaceSceneTests : IDisposable
         Assert.True(_h.RunUntilRealTime(() => _h.Game.Store.GetInt(StoredKeys.StopLoading, 0) == 1));
         Assert.True(_h.Game.Log.Contains("Couldn't load texture from " + path));
         Assert.False(screen.HasPhoto);
-        Assert.True(screen.choicePanel!.ActiveSelf);
+        Assert.True(screen.Parts!.ChoicePanel.ActiveSelf);
     }
 
     [Fact]
@@ -220,9 +220,9 @@ public sealed class FaceSceneTests : IDisposable
         _h.Step();
 
         Button("ConfirmButton").Click();
-        Assert.False(screen.controls!.ActiveSelf); // out of the captured frame
+        Assert.False(screen.Parts!.Controls.ActiveSelf); // out of the captured frame
         _h.Steps(2);
-        Assert.True(screen.controls.ActiveSelf);
+        Assert.True(screen.Parts!.Controls.ActiveSelf);
 
         var face = (Texture2D)MaterialMaster.instance!.getMaterial()!.MainTexture!;
         Assert.Equal((540, 540), (face.Width, face.Height));
@@ -234,8 +234,8 @@ public sealed class FaceSceneTests : IDisposable
         var tone = FaceSkinTone.Of(_h.Game).Face1!.Value;
         Assert.True(tone.R > tone.G && tone.G > tone.B, $"tone {tone}");
 
-        Assert.False(screen.framingPanel!.ActiveSelf);
-        Assert.True(screen.choicePanel!.ActiveSelf);
+        Assert.False(screen.Parts!.FramingPanel.ActiveSelf);
+        Assert.True(screen.Parts!.ChoicePanel.ActiveSelf);
         var preview = _h.Game.FindWithTag("FotoPj")!.GetComponent<UIImage>()!;
         Assert.Same(face, preview.Sprite!.Texture);
         // The card shows the face alone in a circle: nothing of the framing screen's mask is drawn over it.
@@ -257,7 +257,7 @@ public sealed class FaceSceneTests : IDisposable
         var framed = (Photo.Transform.LocalPosition, Photo.Transform.LocalScale, Photo.Transform.LocalRotation);
         Button("ConfirmButton").Click();
         _h.Steps(3);
-        Assert.True(screen.choicePanel!.ActiveSelf);
+        Assert.True(screen.Parts!.ChoicePanel.ActiveSelf);
 
         _h.Game.Scenes.LoadSceneNow(SceneNames.Menu);
         _h.Step();
@@ -268,9 +268,9 @@ public sealed class FaceSceneTests : IDisposable
         Button("FaceCard1").Click();
         _h.Steps(2);
 
-        Assert.True(screen.framingPanel!.ActiveSelf);
+        Assert.True(screen.Parts!.FramingPanel.ActiveSelf);
         Assert.True(screen.HasPhoto);
-        Assert.True(screen.confirm!.Interactable);
+        Assert.True(screen.Parts!.Confirm.Interactable);
         Assert.Same(photo, Photo.GetComponent<SpriteRenderer>()!.Sprite!.Texture);
         Assert.Equal(framed.LocalPosition.X, Photo.Transform.LocalPosition.X, 2);
         Assert.Equal(framed.LocalPosition.Y, Photo.Transform.LocalPosition.Y, 2);
@@ -326,8 +326,8 @@ public sealed class FaceSceneTests : IDisposable
         Button("FaceCard2").Click();
         _h.Step();
         Assert.Equal(2, _h.Game.Store.GetInt(StoredKeys.PjActivo, 1));
-        Assert.True(screen.framingPanel!.ActiveSelf);
-        Assert.Contains("2", screen.framingTitle!.Text, StringComparison.Ordinal);
+        Assert.True(screen.Parts!.FramingPanel.ActiveSelf);
+        Assert.Contains("2", screen.Parts!.FramingTitle.Text, StringComparison.Ordinal);
 
         _h.Game.FindFirst<OpenGalleryPlugin>()!.OnPhotoPick(_files.Write("me.png", TestPortrait.Png(600, 800)));
         Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
@@ -347,15 +347,15 @@ public sealed class FaceSceneTests : IDisposable
         var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
         Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
         _h.Step();
-        Assert.True(screen.framingPanel!.ActiveSelf);
+        Assert.True(screen.Parts!.FramingPanel.ActiveSelf);
         _h.Game.InputSource = _h.Input;
 
         _h.Input.Key(Engine.Input.Key.Escape);
         _h.Steps(3);
         Assert.Equal(SceneNames.FaceScene, _h.Game.Scenes.ActiveSceneName);
         Assert.False(_h.Game.Scenes.HasPendingLoad);
-        Assert.False(screen.framingPanel.ActiveSelf);
-        Assert.True(screen.choicePanel!.ActiveSelf);
+        Assert.False(screen.Parts!.FramingPanel.ActiveSelf);
+        Assert.True(screen.Parts!.ChoicePanel.ActiveSelf);
 
         _h.Input.Key(Engine.Input.Key.Escape);
         Assert.True(_h.RunUntil(() => _h.Game.Scenes.ActiveSceneName == SceneNames.Menu, 2));
