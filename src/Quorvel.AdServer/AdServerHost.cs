@@ -46,6 +46,7 @@ public static class AdServerHost
         try
         {
             await Migrations.ApplyAsync(db, Path.Combine(options.ContentRoot, "sample"), ct);
+            await Retention.PruneAsync(db, ct);
         }
         catch
         {

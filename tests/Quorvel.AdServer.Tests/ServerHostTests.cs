@@ -73,12 +73,14 @@ public sealed class ServerHostTests
     {
         await using var s = await TestServer.StartAsync();
         (await s.Http.GetAsync("/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&d=kept&v=1")).Dispose();
+        (await s.Http.GetAsync("/exchange/ad?network=Admob&format=banner&unit=kept")).Dispose();
         await s.Server.StopAsync();
         await using var again = await s.StartAnotherAsync();
         Assert.Equal(s.Key, again.ReportKey);
         Assert.Equal(1, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM installs WHERE device = 'kept'"));
         Assert.Equal(3, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM apps"));
         Assert.Equal(1, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM schema_migrations"));
+        Assert.Equal(1, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM exchange_requests"));
         var key = new FileInfo(Path.Combine(s.Options.DataDir, "report.key"));
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, key.UnixFileMode);
     }
@@ -100,6 +102,20 @@ public sealed class ServerHostTests
             foreach (var s in servers) await s.StopAsync();
             Directory.Delete(options.DataDir, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task A_start_keeps_only_the_newest_exchange_records()
+    {
+        await using var s = await TestServer.StartAsync();
+        await s.Server.StopAsync();
+        await using (var db = Storage.Database.Open(s.Options))
+            await db.WriteAsync(c => Dapper.SqlMapper.ExecuteAsync(c,
+                "INSERT INTO exchange_requests (id, network, format, unit, extras, npa, outcome, creative_id, at) VALUES (@id, 'Admob', 'banner', 'u', '{}', 0, 'nofill', '', 0)",
+                Enumerable.Range(1, Storage.Retention.ExchangeRequestsKept + 25).Select(id => new { id })));
+        await using var again = await s.StartAnotherAsync();
+        Assert.Equal(Storage.Retention.ExchangeRequestsKept, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM exchange_requests"));
+        Assert.Equal(26, await s.QueryScalarAsync<long>("SELECT MIN(id) FROM exchange_requests"));
     }
 
     [Fact]
