@@ -4,14 +4,14 @@ using Quorvel.Engine.UI;
 namespace Quorvel.App.Shell;
 
 /// <summary>
-/// Escape presses the screen's own back button, as a desktop user expects. It sits on the back stack
-/// while its object is shown, so a dialog or panel opened over the screen takes Escape first.
+/// Escape presses the screen's own back button, as a desktop user expects. It sits at the bottom of the
+/// back stack while its object is shown, so a dialog, panel or popup over the screen takes Escape first.
 /// </summary>
 public sealed class BackKey : Component, IBackTarget
 {
     public UIButton? button;
 
-    public override void OnEnable() => Game.BackStack.Push(this);
+    public override void OnEnable() => Game.BackStack.PushUnder(this);
 
     public override void OnDisable() => Game.BackStack.Remove(this);
 

@@ -19,7 +19,8 @@ public sealed class ImgSelectionSceneController : Component, IBackTarget
         StartRoutine(Loading());
     }
 
-    public override void OnEnable() => Game.BackStack.Push(this);
+    // The screen's own back: under whatever is open, a popup kept from the last screen included.
+    public override void OnEnable() => Game.BackStack.PushUnder(this);
 
     public override void OnDisable() => Game.BackStack.Remove(this);
 

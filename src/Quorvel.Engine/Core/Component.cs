@@ -14,7 +14,8 @@ namespace Quorvel.Engine.Core;
 /// <item>the main-thread queue (results posted by background work);</item>
 /// <item>input (touches, pointer, keys; UI pointer events and button clicks), then the back key (Escape) to the
 /// top of <see cref="Game.BackStack"/> only: a view that opens pushes itself, and removes itself when it closes
-/// or is destroyed (<see cref="UI.BackHandler"/> does both for a panel that is shown and hidden);</item>
+/// or is destroyed (<see cref="UI.BackHandler"/> does both for a panel that is shown and hidden); a screen's own
+/// back goes under every open view (<see cref="UI.BackStack.PushUnder"/>);</item>
 /// <item>fixed steps: <see cref="FixedUpdate"/> and 2D physics, as many as the elapsed scaled time holds;</item>
 /// <item><see cref="Start"/> of components that have not started yet;</item>
 /// <item><see cref="Update"/>;</item>

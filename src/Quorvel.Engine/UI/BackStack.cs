@@ -22,6 +22,17 @@ public sealed class BackStack
         _targets.Add(target);
     }
 
+    /// <summary>
+    /// Puts a screen's own back under every open view: a view that outlived the last screen (a popup kept
+    /// across scene loads) stays on top of the new screen that is built under it.
+    /// </summary>
+    public void PushUnder(IBackTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        _targets.Remove(target);
+        _targets.Insert(0, target);
+    }
+
     /// <summary>Takes the view off the stack wherever it is; a view not on it is ignored.</summary>
     public void Remove(IBackTarget target) => _targets.Remove(target);
 

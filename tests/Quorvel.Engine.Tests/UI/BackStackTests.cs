@@ -56,6 +56,37 @@ public sealed class BackStackTests : IDisposable
     }
 
     [Fact]
+    public void A_view_kept_across_a_scene_load_stays_above_the_next_screens_own_back()
+    {
+        var game = _host.Game;
+        var popup = game.CreateObject("Popup");
+        popup.AddComponent<BackHandler>().Back = () => { _backs.Add("popup"); popup.SetActive(false); };
+        game.KeepAcrossLoads(popup);
+        game.Scenes.Register("Next", g => g.CreateObject("NextScreen").AddComponent<ScreenBack>().Backs = _backs);
+        game.Scenes.LoadSceneNow("Next");
+        _host.Step();
+
+        foreach (var _ in Enumerable.Range(0, 2))
+        {
+            _host.Input.Key(Key.Escape);
+            _host.Step();
+        }
+        Assert.Equal(["popup", "next screen"], _backs);
+    }
+
+    /// <summary>A screen's own back, as the app's screens put it: under whatever is open.</summary>
+    private sealed class ScreenBack : Component, IBackTarget
+    {
+        public List<string> Backs { get; set; } = [];
+
+        public override void OnEnable() => Game.BackStack.PushUnder(this);
+
+        public override void OnDisable() => Game.BackStack.Remove(this);
+
+        public void OnBack() => Backs.Add("next screen");
+    }
+
+    [Fact]
     public void A_view_closed_by_other_means_leaves_the_stack_and_a_failing_handler_ends_only_that_press()
     {
         var game = _host.Game;
