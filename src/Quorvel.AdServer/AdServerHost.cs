@@ -89,6 +89,7 @@ public static class AdServerHost
         CampaignFeedEndpoint.Map(app);
         InstallEndpoint.Map(app);
         PageEventEndpoint.Map(app);
+        SocialEventEndpoint.Map(app);
         ExchangeEndpoints.Map(app);
         ReportPage.Map(app);
         return app;

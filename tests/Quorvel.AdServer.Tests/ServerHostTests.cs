@@ -79,7 +79,7 @@ public sealed class ServerHostTests
         Assert.Equal(s.Key, again.ReportKey);
         Assert.Equal(1, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM installs WHERE device = 'kept'"));
         Assert.Equal(3, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM apps"));
-        Assert.Equal(1, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM schema_migrations"));
+        Assert.Equal(Storage.Migrations.Steps.Count, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM schema_migrations"));
         Assert.Equal(1, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM exchange_requests"));
         var key = new FileInfo(Path.Combine(s.Options.DataDir, "report.key"));
         if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, key.UnixFileMode);
@@ -95,7 +95,7 @@ public sealed class ServerHostTests
             Assert.Single(servers.Select(s => s.ReportKey).Distinct());
             await using var db = Storage.Database.Open(options);
             Assert.Equal(3L, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM apps")));
-            Assert.Equal(1L, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM schema_migrations")));
+            Assert.Equal((long)Storage.Migrations.Steps.Count, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM schema_migrations")));
         }
         finally
         {

@@ -45,7 +45,7 @@ public sealed class SharedPostgresTests
             await using var db = Storage.Database.Open(options);
             Assert.Equal(3L, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM apps")));
             Assert.Equal(5L, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM campaigns")));
-            Assert.Equal(1L, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM schema_migrations")));
+            Assert.Equal((long)Storage.Migrations.Steps.Count, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM schema_migrations")));
             Assert.Single(servers.Select(s => s.ReportKey).Distinct());
         }
         finally

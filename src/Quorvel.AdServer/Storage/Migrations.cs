@@ -109,6 +109,15 @@ public static class Migrations
             );
             CREATE INDEX exchange_requests_network ON exchange_requests (network, id);
             """),
+        (2, """
+            CREATE TABLE social_events (
+                id {id},
+                app TEXT NOT NULL,
+                event TEXT NOT NULL,
+                value DOUBLE PRECISION NOT NULL,
+                at BIGINT NOT NULL
+            );
+            """),
     ];
 
     /// <summary>Brings the schema up to date and fills an empty database with the sample data, all in one

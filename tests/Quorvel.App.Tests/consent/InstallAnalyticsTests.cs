@@ -55,6 +55,10 @@ public sealed class InstallAnalyticsTests : IDisposable
 
         using var db = new SqliteConnection("Data Source=" + Path.Combine(serverData, "quorvel-adserver.db") + ";Mode=ReadOnly");
         db.Open();
+        // The social SDK stand-in's activations of both runs reach the server too.
+        using var social = db.CreateCommand();
+        social.CommandText = "SELECT COUNT(*) FROM social_events WHERE app = 'quorvel' AND event = 'activate_app' AND value = 1";
+        Assert.True(_h.RunUntilRealTime(() => (long)social.ExecuteScalar()! == 2, 10));
         using var q = db.CreateCommand();
         q.CommandText = "SELECT app_id, country, language, platform, app_name, device FROM installs";
         using var r = q.ExecuteReader();
