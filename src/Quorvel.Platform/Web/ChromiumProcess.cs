@@ -124,7 +124,8 @@ internal sealed class ChromiumProcess : IDisposable
     /// <summary>Closes the pipe (the browser then quits by itself), waits a moment, then kills what is left.</summary>
     public void Stop(TimeSpan grace)
     {
-        try { _process.StandardInput.Close(); } catch (IOException) { }
+        // The pipe may be gone already (the browser crashed, the transport closed it).
+        try { _process.StandardInput.Close(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
         try
         {
             if (!_process.WaitForExit(grace)) _process.Kill(entireProcessTree: true);

@@ -48,7 +48,8 @@ public sealed class WebBrowserHost : IDisposable
             }
             _browser ??= Task.Run(LaunchAsync);
         }
-        gone?.Dispose();
+        // Clearing up the old process may wait for it: never on the caller's (main) thread.
+        if (gone is not null) _ = Task.Run(gone.Dispose);
         return _browser;
     }
 

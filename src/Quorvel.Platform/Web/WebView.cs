@@ -70,11 +70,20 @@ public sealed class WebView : Component, IWebPageEvents
     {
         _callbacks = callbacks;
         EnsureSurface();
-        var (w, h) = ViewSize();
         _session?.Close();
-        _session = new WebPageSession(Browser, this, w, h, callbacks.Transparent, callbacks.UserAgent);
+        _session = null;
+        // The browser starts now; the page waits for the first address, so it opens at the view's final size.
+        _ = Browser.BrowserAsync();
+    }
+
+    private WebPageSession Session()
+    {
+        if (_session is not null) return _session;
+        EnsureSurface();
+        var (w, h) = ViewSize();
         _sentWidth = w;
         _sentHeight = h;
+        return _session = new WebPageSession(Browser, this, w, h, _callbacks.Transparent, _callbacks.UserAgent);
     }
 
     public void SetMargins(int left, int top, int right, int bottom)
@@ -95,15 +104,14 @@ public sealed class WebView : Component, IWebPageEvents
     /// <summary>Loads an address (web page or file); the view keeps showing the last picture until the new one comes.</summary>
     public void LoadURL(string url)
     {
-        if (_session is null) Init(_callbacks);
         Url = url;
         _loadRequestedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         FirstFrameSeconds = -1;
-        _session!.Navigate(url);
+        Session().Navigate(url);
     }
 
     /// <summary>Runs script in the page.</summary>
-    public void EvaluateJS(string script) => _session?.Evaluate(script);
+    public void EvaluateJS(string script) => Session().Evaluate(script);
 
     /// <summary>The view's rectangle in screen pixels, bottom-left origin.</summary>
     public RectF ScreenRect()
