@@ -8,7 +8,8 @@ using Quorvel.AdServer.Storage;
 // Bounded load on the ad server over loopback: a fixed number of requests from a fixed number of
 // clients, stopped at a time limit, then the install rows counted against the acknowledgements.
 //   dotnet run -c Release --project bench/Quorvel.AdServer.Load -- [--postgres ADMIN_CONNSTRING]
-//       [--clients 64] [--registrations 50000] [--reads 20000] [--time-limit 60]
+//       [--clients 64] [--registrations 50000] [--reads 20000] [--time-limit 60] [--server-process]
+// --server-process runs the standalone server in a process of its own instead of in this one.
 string? Arg(string name) { int i = Array.IndexOf(args, name); return i >= 0 && i + 1 < args.Length ? args[i + 1] : null; }
 int Int(string name, int fallback) => int.TryParse(Arg(name), NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 
@@ -34,15 +35,27 @@ if (admin is not null)
 
 var dataDir = Directory.CreateTempSubdirectory("quorvel-load-").FullName;
 var options = new ServerOptions { DataDir = dataDir, PostgresConnectionString = pgConnection, RateLimitPerSecond = 0 };
-await using var server = await EmbeddedServer.StartAsync(options);
-if (!server.BaseAddress.IsLoopback) throw new InvalidOperationException("the load goes to loopback only");
+bool separate = args.Contains("--server-process");
+EmbeddedServer? inProcess = null;
+Process? child = null;
+Uri baseAddress;
+if (separate)
+{
+    (child, baseAddress) = await StartServerProcessAsync(dataDir, pgConnection);
+}
+else
+{
+    inProcess = await EmbeddedServer.StartAsync(options);
+    baseAddress = inProcess.BaseAddress;
+}
+if (!baseAddress.IsLoopback) throw new InvalidOperationException("the load goes to loopback only");
 using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
 {
-    BaseAddress = server.BaseAddress,
+    BaseAddress = baseAddress,
     Timeout = TimeSpan.FromSeconds(30),
 };
 
-Console.WriteLine($"Storage: {(pgConnection is null ? "SQLite (WAL) in " + dataDir : "PostgreSQL database " + pgDatabase)}; {clients} clients; {Environment.ProcessorCount} cores");
+Console.WriteLine($"Storage: {(pgConnection is null ? "SQLite (WAL) in " + dataDir : "PostgreSQL database " + pgDatabase)}; server {(separate ? "in its own process" : "in this process")}; {clients} clients; {Environment.ProcessorCount} cores");
 
 // Warm-up (JIT, pools, the database's caches); its rows are counted too.
 const int WarmUp = 2_000;
@@ -67,7 +80,12 @@ foreach (var r in new[] { reg, config, feed, health })
     Console.WriteLine(FormattableString.Invariant(
         $"| {(pgConnection is null ? "SQLite" : "PostgreSQL")} | {r.Name} | {r.Sent} | {r.Ok} | {r.Errors} | {r.PerSecond:N0} | {r.P50:0.00} | {r.P99:0.00} | {r.CpuUs:0} |"));
 
-await server.StopAsync();
+if (inProcess is not null) await inProcess.StopAsync();
+if (child is not null)
+{
+    using (var term = Process.Start("kill", ["-TERM", child.Id.ToString(CultureInfo.InvariantCulture)])) await term.WaitForExitAsync();
+    await child.WaitForExitAsync();
+}
 if (admin is not null)
 {
     NpgsqlConnection.ClearAllPools();
@@ -78,13 +96,34 @@ if (admin is not null)
 Directory.Delete(dataDir, recursive: true);
 return 0;
 
+TimeSpan CpuNow()
+{
+    child?.Refresh();
+    return Process.GetCurrentProcess().TotalProcessorTime + (child?.TotalProcessorTime ?? TimeSpan.Zero);
+}
+
+// The standalone server next to this program (the project reference copies it), on a free loopback port.
+static async Task<(Process, Uri)> StartServerProcessAsync(string dataDir, string? postgres)
+{
+    var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = false };
+    foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Quorvel.AdServer.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", dataDir, "--rate-limit", "0" })
+        start.ArgumentList.Add(a);
+    if (postgres is not null) start.Environment["QUORVEL_POSTGRES"] = postgres;
+    start.Environment["DOTNET_gcServer"] = "1";
+    var p = Process.Start(start)!;
+    var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)) ?? "";
+    var at = line.IndexOf("http://", StringComparison.Ordinal);
+    if (at < 0) throw new InvalidOperationException("the server did not start: " + line);
+    return (p, new Uri(line[at..].Split(' ', ',')[0]));
+}
+
 static string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
 
 async Task<Result> RunAsync(string name, int count, Func<int, string> path, string? expect)
 {
     var latencies = new double[count];
     int next = -1, ok = 0, errors = 0;
-    var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+    var cpu = CpuNow();
     var watch = Stopwatch.StartNew();
     var deadline = DateTime.UtcNow + limit;
     async Task Client()
@@ -109,7 +148,7 @@ async Task<Result> RunAsync(string name, int count, Func<int, string> path, stri
     }
     await Task.WhenAll(Enumerable.Range(0, clients).Select(_ => Task.Run(Client)));
     watch.Stop();
-    var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
+    var cpuMs = (CpuNow() - cpu).TotalMilliseconds;
     int sent = ok + errors;
     var done = latencies.Where(l => l > 0).Order().ToArray();
     double P(double q) => done.Length == 0 ? 0 : done[Math.Min(done.Length - 1, (int)(q * done.Length))];
@@ -118,6 +157,6 @@ async Task<Result> RunAsync(string name, int count, Func<int, string> path, stri
     return result;
 }
 
-/// <summary>One phase; <c>CpuUs</c> is this process's processor time per request (server and clients together),
+/// <summary>One phase; <c>CpuUs</c> is the processor time per request of server and clients together,
 /// a figure that a busy machine disturbs less than the wall-clock ones.</summary>
 internal sealed record Result(string Name, int Sent, int Ok, int Errors, double PerSecond, double P50, double P99, double CpuUs);
