@@ -60,4 +60,13 @@ public sealed class AppStartTests : IDisposable
         Assert.NotNull(game.FindIncludingInactive("PubliController"));
         Assert.Equal(1, game.Store.GetInt(StoredKeys.MaterialCaraInicializada1, 0));
     }
+
+    [Fact]
+    public void Every_module_and_scene_is_listed_once()
+    {
+        var hooks = QuorvelApp.Modules.Select(m => m.Setup.Method).ToList();
+        Assert.Equal(hooks.Count, hooks.Distinct().Count());
+        var names = QuorvelApp.Scenes.SelectMany(b => b.SceneNames).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
 }
