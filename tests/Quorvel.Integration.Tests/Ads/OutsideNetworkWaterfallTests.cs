@@ -100,21 +100,16 @@ public sealed class OutsideNetworkWaterfallTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task After_the_user_refused_personalised_ads_every_request_of_the_first_network_asks_for_non_personalised_ones()
+    public async Task Refusing_personalised_ads_in_the_consent_popup_makes_every_later_request_of_the_first_network_non_personalised()
     {
         await _server.SetAllAsync(fill: 1);
-        var data = Path.Combine(_root, "data");
-        using (var log = new Engine.Core.GameLog(null, console: false))
-        {
-            // The consent popup's refusal, as a previous run stored it.
-            var store = new Engine.Core.SettingsStore(Path.Combine(data, "settings.json"), log);
-            store.SetInt("GDPR_Aceptado", 2);
-            store.Save();
-        }
         var script = Path.Combine(_root, "refused.txt");
         File.WriteAllText(script, """
             expect-scene 0_Splash 30
             expect-log "aaa: Inter Admob-> HandleAdLoaded event received" 30
+            click SettingsButton
+            click AdSettingsButton
+            click Rechazar
             load 0_2_ElegirEscena
             expect-log "aaa: Banner Admob-> HandleOnAdLoadedBanner event received" 10
             load Menu
@@ -127,9 +122,9 @@ public sealed class OutsideNetworkWaterfallTests : IAsyncLifetime
         Directory.CreateDirectory(Shots);
         await File.WriteAllTextAsync(Path.Combine(Shots, "exchange-requests-admob-after-refusal.json"), json);
         var asked = await _server.RequestsAsync("Admob");
-        Assert.Equal(["banner", "interstitial", "rewarded"], asked.Select(a => a.Format).Distinct().Order());
-        Assert.All(asked, a => Assert.Equal("1", a.Extras.GetValueOrDefault("npa")));
-        // The other networks' requests carry no consent extra.
+        // The interstitial of the start was asked for before the answer; everything after it carries "npa".
+        Assert.Equal([("interstitial", false), ("banner", true), ("rewarded", true)],
+            asked.Select(a => (a.Format, a.Extras.GetValueOrDefault("npa") == "1")));
         Assert.All(await _server.RequestsAsync("Facebook"), a => Assert.False(a.Extras.ContainsKey("npa")));
     }
 
