@@ -21,7 +21,11 @@ public sealed class TestAdShotTests(WindowFixture fx) : IDisposable
     private readonly ExchangeServer _server = new();
     private static readonly Color32 Badge = new(0xFF, 0xD6, 0x00, 255);
 
-    public void Dispose() => _server.DisposeAsync().GetAwaiter().GetResult();
+    public void Dispose() => OffTheTestThread(_server.DisposeAsync);
+
+    // The server's awaits must not come back through the test thread's context: the window's GL
+    // context belongs to that thread, and the window tests after this one run on it.
+    private static void OffTheTestThread(Func<Task> work) => Task.Run(work).GetAwaiter().GetResult();
 
     private string Folder()
     {
@@ -83,8 +87,11 @@ public sealed class TestAdShotTests(WindowFixture fx) : IDisposable
     [WindowFact]
     public void Banners_interstitials_and_rewarded_videos_of_each_network_show_marked_test_ads()
     {
-        _server.InitializeAsync().GetAwaiter().GetResult();
-        _server.SetAllAsync(fill: 1).GetAwaiter().GetResult();
+        OffTheTestThread(async () =>
+        {
+            await _server.InitializeAsync();
+            await _server.SetAllAsync(fill: 1);
+        });
         const int W = WindowFixture.Width, H = WindowFixture.Height;
         var bottom = new RectInt(0, 0, W, 80);
         var top = new RectInt(0, H - 160, W, 160);
