@@ -17,12 +17,8 @@ public sealed class WebBrowserHost : IDisposable
     private Timer? _memoryProbe;
     private double _peakMB;
 
-    public WebBrowserHost(WebBrowserOptions options)
-    {
-        _options = options;
-        // Until the app has one shutdown path, the process's exit stops the browser too.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-    }
+    /// <remarks>Whoever makes a host stops it (the app registers <see cref="Stop"/> with its shutdown).</remarks>
+    public WebBrowserHost(WebBrowserOptions options) => _options = options;
 
     /// <summary>The browser's process id once it runs, for tests and stats.</summary>
     public int? ProcessId { get { lock (_gate) return _process?.Id; } }

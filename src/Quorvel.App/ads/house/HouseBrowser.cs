@@ -6,16 +6,15 @@ namespace Quorvel.App.Ads.House;
 
 /// <summary>
 /// The run's one browser for page views: Chromium from PATH or --chromium, started by the first page
-/// (in the background) and stopped when the game ends. Killed apps leave no browser either: it
+/// (in the background) and stopped by the app's shutdown. Killed apps leave no browser either: it
 /// quits when its pipe to the app closes.
 /// </summary>
 public static class HouseBrowser
 {
     public static void Setup(Game game, AppSettings settings)
     {
-        var log = game.Log;
-        var browser = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = settings.ChromiumPath, Log = log.Info });
+        var browser = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = settings.ChromiumPath, Log = game.Log.Info });
         game.Services.Set(browser);
-        game.Shutdown.Register("the web browser", browser.Stop);
+        game.Shutdown.Register("the page views' browser", browser.Stop);
     }
 }
