@@ -45,22 +45,8 @@ public sealed class DanceSceneBuilder : ISceneBuilder
 
         var tones = FaceSkinTone.Of(game);
         var dancers = game.CreateObject("Dancers");
-        SceneObject Figure(string role, FigureKind kind, int character, float x)
-        {
-            var costume = kind == FigureKind.Boy ? stage.Boy : stage.Girl;
-            var rig = FigureBuilder.Build(game, role, kind, costume, tones.For(character), FaceHolders.CreateFaceMaterial(),
-                character == 1 ? Tags.Prota1 : Tags.Prota2, dancers);
-            rig.Object.Transform.LocalPosition = new Vector3(x, 0, 0);
-            var animator = rig.Object.AddComponent<DanceAnimator>();
-            animator.Rig = rig;
-            animator.Dance = choreography;
-            animator.Clock = clock;
-            // What the camera follows; the dance camera places it on the framing's middle every frame.
-            var target = game.CreateObject("CameraTarget", rig.Object);
-            target.Tag = Tags.Prota;
-            target.Transform.LocalPosition = new Vector3(-x, Proportions.HipHeight + 0.86f, 0);
-            return rig.Object;
-        }
+        SceneObject Figure(string role, FigureKind kind, int character, float x) =>
+            BuildDancer(game, stage, role, kind, character, x, tones.For(character), FaceHolders.CreateFaceMaterial(), choreography, clock, dancers).Object;
 
         var chico1 = Figure("chico1", FigureKind.Boy, 1, -SideX);
         var chica1 = Figure("chica1", FigureKind.Girl, 1, -SideX);
@@ -85,7 +71,26 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         ReplayCamUi.Attach(game, canvas, chrome.RateUs!.Object);
     }
 
-    private static void BuildCamera(Game game, DanceStage stage, int dance, DanceClock clock, bool oneDancer)
+    /// <summary>One dancer on the stage, dancing to the clock, with the point the camera follows.</summary>
+    public static FigureRig BuildDancer(Game game, DanceStage stage, string role, FigureKind kind, int character, float x, ColorF skin,
+        Material face, Choreography choreography, DanceClock clock, SceneObject parent)
+    {
+        var costume = kind == FigureKind.Boy ? stage.Boy : stage.Girl;
+        var rig = FigureBuilder.Build(game, role, kind, costume, skin, face, character == 1 ? Tags.Prota1 : Tags.Prota2, parent);
+        rig.Object.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var animator = rig.Object.AddComponent<DanceAnimator>();
+        animator.Rig = rig;
+        animator.Dance = choreography;
+        animator.Clock = clock;
+        // What the camera follows; the dance camera places it on the framing's middle every frame.
+        var target = game.CreateObject("CameraTarget", rig.Object);
+        target.Tag = Tags.Prota;
+        target.Transform.LocalPosition = new Vector3(-x, Proportions.HipHeight + 0.86f, 0);
+        return rig;
+    }
+
+    /// <summary>The scene's camera with its listener, its moves and its follow.</summary>
+    public static Camera BuildCamera(Game game, DanceStage stage, int dance, DanceClock clock, bool oneDancer)
     {
         var o = game.CreateObject("Main Camera");
         o.Tag = Tags.MainCamera;
@@ -107,5 +112,6 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         moves.Clock = clock;
         moves.EndingBeat = (ReplayCam.Times(game.Store.GetInt(StoredKeys.Baile, 1)).Stop - CameraMoves.EndingSeconds) * clock.Bpm / 60.0;
         o.AddComponent<MirarAPj>().speed = 8;
+        return cam;
     }
 }

@@ -57,6 +57,14 @@ public sealed class ReplayAudioInput : IDisposable
         }
     }
 
+    /// <summary>The fade's gain at clock time <paramref name="at"/> for a recording that stops at <paramref name="end"/>.</summary>
+    public static float FadeGain(long at, long end)
+    {
+        float gain = (float)Math.Clamp((end - at) / (double)FadeNanos, 0, 1);
+        // An eased curve: a straight ramp sounds as if it drops away at the end.
+        return gain * gain;
+    }
+
     /// <summary>The block with each sample frame scaled by what is left of the fade at its time.</summary>
     private ReadOnlySpan<float> Fade(ReadOnlySpan<float> block, long stamp, long end)
     {
@@ -65,9 +73,7 @@ public sealed class ReplayAudioInput : IDisposable
         for (int i = 0, frame = 0; i < block.Length; frame++)
         {
             long at = stamp + (long)(frame * 1e9 / rate);
-            float gain = (float)Math.Clamp((end - at) / (double)FadeNanos, 0, 1);
-            // An eased curve: a straight ramp sounds as if it drops away at the end.
-            gain *= gain;
+            float gain = FadeGain(at, end);
             for (int c = 0; c < _channels; c++, i++) _faded[i] = block[i] * gain;
         }
         return _faded.AsSpan(0, block.Length);

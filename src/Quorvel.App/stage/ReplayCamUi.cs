@@ -48,6 +48,14 @@ public static class ReplayCamUi
         cam.GallerySaved += _ => share.Toast(Texts.Pick(game, "Saved to your Videos folder", "Guardado en tu carpeta de vídeos"));
         cam.GalleryFailed += _ => share.Toast(Texts.Pick(game, "The video couldn't be saved", "No se ha podido guardar el vídeo"));
 
+        var hd = HdExportView.Build(root, cam);
+        if (root.Find("ReplayPanel/Card")?.GetComponent<UIRect>() is { } card)
+        {
+            var hdButton = Ui.Button(card.Object, "SaveHdButton", Texts.Pick(game, "Save in HD", "Guardar en HD"), new Vector2(0.5f, 0), new Vector2(0, 272),
+                new Vector2(560, 100), hd.Open, ButtonStyle.Soft, Icons.Check, Theme.SmallSize);
+            hdButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        }
+
         var playerCanvas = Ui.Canvas(game, "ReplayPlayerCanvas", PlayerSortOrder);
         cam.Player = ReplayPlayer.Build(playerCanvas, settings?.FfmpegPath);
 

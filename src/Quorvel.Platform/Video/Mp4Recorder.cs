@@ -98,6 +98,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
 
         // About a second of video, within 64 MB.
         var frameCapacity = Math.Clamp((64 << 20) / _frameBytes, 4, settings.FrameRate);
+        FrameCapacity = frameCapacity;
         _frames = Channel.CreateBounded<FramePacket>(new BoundedChannelOptions(frameCapacity)
         {
             SingleReader = true,
@@ -127,6 +128,12 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
 
     /// <summary>The temporary folder of the sound's socket, once made (tests).</summary>
     internal string? SoundFolder { get; private set; }
+
+    /// <summary>Frames the queue to the encoder holds at most; a caller that must not lose frames waits while it is full.</summary>
+    public int FrameCapacity { get; }
+
+    /// <summary>Frames handed over and not yet taken by the encoder.</summary>
+    public int FramesWaiting => _frames.Reader.Count;
 
     /// <summary>
     /// The finished file's path, or null when the recording failed or was cancelled. Settles after
