@@ -74,14 +74,14 @@ internal static class AdViewKit
     }
 
     /// <summary>The yellow "Test ad" mark every view carries, with the network's public name beside it.</summary>
-    public static void Mark(SceneObject parent, string networkName, Vector2 anchor, Vector2 position, float height, ColorF nameColor)
+    public static void Mark(SceneObject parent, string networkName, Vector2 anchor, Vector2 position, float height, ColorF nameColor, float nameWidth)
     {
         var badge = Rect(parent, "TestAdMark", anchor, position, new Vector2(height * 2.9f, height), anchor);
         Paint(badge, BadgeColor, ImageShape.RoundedRectangle, height * 0.25f);
         Text(badge, "Label", TestAdTexts.Mark, new Vector2(0.5f), Vector2.Zero, new Vector2(height * 2.7f, height * 0.9f), height * 0.62f, BadgeText, "bold");
         float dir = anchor.X > 0.5f ? -1 : 1;
         var nameAnchorX = anchor.X > 0.5f ? 1f : 0f;
-        Text(parent, "NetworkName", networkName, anchor, position + new Vector2(dir * height * 3.1f, 0), new Vector2(height * 6.8f, height),
+        Text(parent, "NetworkName", networkName, anchor, position + new Vector2(dir * height * 3.1f, 0), new Vector2(nameWidth, height),
             height * 0.6f, nameColor, "bold", nameAnchorX > 0.5f ? TextAlignment.MiddleRight : TextAlignment.MiddleLeft)
             .Object.GetComponent<UIRect>()!.Pivot = anchor;
     }

@@ -54,7 +54,7 @@ public sealed class TestAdBanner : Component
         AdViewKit.Paint(icon, accent, Engine.UI.ImageShape.RoundedRectangle, 22);
         AdViewKit.Text(icon, "Letter", AdViewKit.Initial(creative.Title), new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100), 64, AdViewKit.InkOn(accent), "bold");
 
-        AdViewKit.Mark(strip, NetworkName, new Vector2(0, 1), new Vector2(150, -10), 44, ink);
+        AdViewKit.Mark(strip, NetworkName, new Vector2(0, 1), new Vector2(150, -10), 44, ink, nameWidth: 640);
         var title = AdViewKit.Text(strip, "Title", creative.Title, new Vector2(0, 0), new Vector2(150, 12), new Vector2(0, 70), 44, ink, "bold",
             TextAlignment.MiddleLeft);
         var tr = title.Object.GetComponent<UIRect>()!;

@@ -72,7 +72,8 @@ public sealed class TestAdFullScreen : Component, IBackTarget
         // Opaque and press-taking: nothing of the app shows through or reacts while the ad is up.
         var page = AdViewKit.Paint(AdViewKit.Stretch(canvas, "Page"), color, takesPresses: true);
         page.GradientBottom = AdViewKit.Darker(color, 0.55f);
-        AdViewKit.Mark(canvas, NetworkName, new Vector2(0, 1), new Vector2(48, -70), 64, ink);
+        // Clear of the close control at the top right.
+        AdViewKit.Mark(canvas, NetworkName, new Vector2(0, 1), new Vector2(48, -70), 64, ink, nameWidth: 430);
         float titleY = Kind == FullScreenAdKind.Interstitial ? 260 : 560;
         AdViewKit.Text(canvas, "Title", creative.Title, new Vector2(0.5f), new Vector2(0, titleY), new Vector2(960, 240), 96, ink, "bold");
         AdViewKit.Text(canvas, "Body", creative.Body, new Vector2(0.5f), new Vector2(0, titleY - 200), new Vector2(900, 160), 48, ink);
