@@ -33,11 +33,13 @@ public static class FacePickers
         if (game.Services.Get<IGalleryPicker>() is null)
             game.Services.Set<IGalleryPicker>(new DesktopGalleryPicker(game, overlays,
                 new GalleryPickerOptions { Localize = text => PlatformTexts.Localize(game, text) }));
-        if (settings.Photo is { } photo) HandOnFirstVisit(game, Path.GetFullPath(photo));
+        if (settings.Photo is { } photo) HandOnNextVisit(game, Path.GetFullPath(photo));
     }
 
-    private static void HandOnFirstVisit(Game game, string path)
+    /// <summary>Hands the photo at <paramref name="path"/> to the face scene the next time it opens, through the file route.</summary>
+    public static void HandOnNextVisit(Game game, string path)
     {
+        ArgumentNullException.ThrowIfNull(game);
         bool done = false;
         game.Scenes.SceneLoaded += name =>
         {
@@ -46,7 +48,7 @@ public static class FacePickers
             var plugin = game.FindFirst<OpenGalleryPlugin>();
             if (plugin is null)
             {
-                game.Log.Error("aaa FacePickers-1: the face scene has no photo loader for --photo");
+                game.Log.Error("aaa FacePickers-1: the face scene has no photo loader for " + path);
                 return;
             }
             plugin.OnPhotoPick(path);

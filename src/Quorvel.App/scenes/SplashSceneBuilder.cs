@@ -32,6 +32,7 @@ public sealed class SplashSceneBuilder : ISceneBuilder
 
         var canvas = SceneKit.Screen(game, Backdrops.Stage);
         var script = SceneKit.Script<splashScript>(game, "SplashScript");
+        script.Object.AddComponent<Face.PhotoDropTarget>();
 
         // Menu panel.
         var menu = Ui.Group(canvas, "PanelMenu");

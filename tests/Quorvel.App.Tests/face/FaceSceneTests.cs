@@ -303,6 +303,27 @@ public sealed class FaceSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_photo_dropped_on_the_splash_opens_the_face_screen_framing_that_photo()
+    {
+        var settings = new AppSettings { DataDir = _h.DataFolder };
+        _h.Game.Services.Set(settings);
+        FacePickers.Setup(_h.Game, settings);
+        QuorvelApp.RegisterScenes(_h.Game);
+        _h.Game.InputSource = _h.Input;
+        _h.Game.Scenes.LoadSceneNow(SceneNames.Splash);
+        _h.Step();
+        var path = _files.Write("me.png", TestPortrait.Png(900, 1200));
+
+        _h.Input.Drop(path);
+        Assert.True(_h.RunUntil(() => _h.Game.Scenes.ActiveSceneName == SceneNames.FaceScene, 3));
+        var screen = _h.Game.FindFirst<FaceScreen>()!;
+        Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
+        _h.Step();
+        Assert.True(screen.framingPanel!.ActiveSelf);
+        Assert.Equal(path, _h.Game.Store.GetString(StoredKeys.ImagesPath));
+    }
+
+    [Fact]
     public void The_line_under_the_cards_asks_for_one_photo_with_one_dancer_and_for_each_with_two()
     {
         Open(null);
