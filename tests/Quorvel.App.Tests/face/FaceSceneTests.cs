@@ -319,7 +319,7 @@ public sealed class FaceSceneTests : IDisposable
         var screen = _h.Game.FindFirst<FaceScreen>()!;
         Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
         _h.Step();
-        Assert.True(screen.framingPanel!.ActiveSelf);
+        Assert.True(screen.FramingOpen);
         Assert.Equal(path, _h.Game.Store.GetString(StoredKeys.ImagesPath));
     }
 
