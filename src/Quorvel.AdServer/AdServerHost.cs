@@ -15,6 +15,7 @@ namespace Quorvel.AdServer;
 public static class AdServerHost
 {
     public const string PerClientPolicy = "per-client";
+    public const string ShortCache = "short";
     private const long MaxBodyBytes = 16 * 1024;
     private static readonly string[] PageFolders = ["/ovd", "/publi", "/assets"];
 
@@ -56,6 +57,14 @@ public static class AdServerHost
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(options.ReportKey is { Length: > 0 } k ? new ReportKey(k) : ReportKey.ForDataFolder(options.DataDir));
+        // The configuration and the feed are the same for everyone asking the same thing: each instance
+        // keeps its answers for two seconds, so bursts of app starts read the database once.
+        builder.Services.AddOutputCache(o =>
+        {
+            o.SizeLimit = 16 * 1024 * 1024;
+            o.MaximumBodySize = 256 * 1024;
+            o.AddPolicy(ShortCache, p => p.Expire(TimeSpan.FromSeconds(2)).SetVaryByQuery("*").SetVaryByHost(true));
+        });
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
@@ -75,6 +84,7 @@ public static class AdServerHost
         }));
         app.UseMiddleware<SecurityHeaders>();
         app.UseRateLimiter();
+        app.UseOutputCache();
         var pages = new StaticFileOptions
         {
             // One fixed root; the provider refuses any path that leaves it, and dot files.
