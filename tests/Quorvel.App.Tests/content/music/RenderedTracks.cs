@@ -1,5 +1,6 @@
 using Quorvel.App.Content.Music;
 using Quorvel.Synth;
+using Quorvel.Synth.Tests;
 
 namespace Quorvel.App.Tests.Content.Music;
 

@@ -1,4 +1,5 @@
 using Quorvel.App.Content.Music;
+using Quorvel.Synth.Tests;
 
 namespace Quorvel.App.Tests.Content.Music;
 

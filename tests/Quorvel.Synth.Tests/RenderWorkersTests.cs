@@ -1,7 +1,4 @@
-using Quorvel.App.Content.Music;
-using Quorvel.Synth;
-
-namespace Quorvel.App.Tests.Content.Music;
+namespace Quorvel.Synth.Tests;
 
 public sealed class RenderWorkersTests
 {

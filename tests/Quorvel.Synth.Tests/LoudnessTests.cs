@@ -1,13 +1,10 @@
-using Quorvel.App.Content.Music;
-using Quorvel.Synth;
-
-namespace Quorvel.App.Tests.Content.Music;
+namespace Quorvel.Synth.Tests;
 
 /// <summary>The loudness meter against the reference cases of the K-weighted, gated measurement
 /// (the figures ffmpeg's ebur128 filter also gives).</summary>
 public sealed class LoudnessTests
 {
-    private const int Rate = MusicLibrary.SampleRate;
+    private const int Rate = SynthFormat.SampleRate;
 
     /// <summary>Segments of a 997 Hz sine: (seconds, amplitude left, amplitude right), then the expected LUFS.</summary>
     public static TheoryData<string, (double Seconds, double Left, double Right)[], double> Cases => new()

@@ -1,4 +1,4 @@
-namespace Quorvel.App.Tests.Content.Music;
+namespace Quorvel.Synth.Tests;
 
 /// <summary>Measurements on interleaved stereo at 48 kHz, written independently of the renderer's
 /// own code so that a fault there cannot hide itself.</summary>

@@ -1,13 +1,10 @@
-using Quorvel.App.Content.Music;
-using Quorvel.Synth;
-
-namespace Quorvel.App.Tests.Content.Music;
+namespace Quorvel.Synth.Tests;
 
 /// <summary>The master bus on small loops where its faults would show: a peak right at the seam,
 /// a quiet loop that must be brought up, a signal that must come out unchanged in shape.</summary>
 public sealed class MasterBusTests
 {
-    private const int Rate = MusicLibrary.SampleRate;
+    private const int Rate = SynthFormat.SampleRate;
 
     /// <summary>A drum hit on the very first frame: the limiter's look-ahead has to reach round the
     /// loop and start turning down at its end, or the peak passes (or is chopped with a click).</summary>
