@@ -39,8 +39,9 @@ public static class PubliRig
         pc.ordenPorDefectoIncentivados = ["Admob-Facebook-Nuestra"];
         pc.ordenPorDefectoNativos = ["Admob-Nuestra"];
         pc.tiempoEntreInterstitials = 60;
-        // Banners only where the user is choosing; never over framing or a dance.
-        pc.escenasConBanners = string.Join(",", SceneNames.Splash, SceneNames.DanceChoice);
+        // A banner only where the user picks a dance: never over framing or a dance, and not on the splash,
+        // where the consent popup and the full-screen privacy and policy pages open (banners draw above them).
+        pc.escenasConBanners = SceneNames.DanceChoice;
         // No scene load asks for an interstitial: they come only on the transitions that call for one
         // (start, more apps, closing a selection panel, after a share), so none covers a playing dance.
         pc.escenasSinInters = string.Join(",", [SceneNames.Launch, SceneNames.Splash, SceneNames.FaceScene,

@@ -1,3 +1,4 @@
+using System.Collections;
 using Quorvel.App.Ads.Mediation;
 using Quorvel.Engine.Core;
 
@@ -6,7 +7,14 @@ namespace Quorvel.App.Ads.Networks;
 /// <summary>Asks the networks for a rewarded video when its scene starts, so the reward button can come on once one is ready.</summary>
 public sealed class PrecargarIncentivado : Component
 {
-    public override void Start() => PubliController.publiController?.cargarIncentivado();
+    public override void Start() => StartRoutine(PrecargarCuandoHayaRedes());
+
+    // A scene opened before the ad configuration came back waits for the networks instead of asking nobody.
+    private IEnumerator PrecargarCuandoHayaRedes()
+    {
+        while (PubliController.manejadoresRedes is null) yield return null;
+        PubliController.publiController?.cargarIncentivado();
+    }
 
     /// <summary>The reward button's action: shows the ready video, then asks for the next one.</summary>
     public void verIncentivado()

@@ -11,7 +11,7 @@ namespace Quorvel.App.Tests.Ads.Mediation;
 public sealed class SceneSetupTests
 {
     [Fact]
-    public void Banners_come_only_on_the_choice_screens_and_no_scene_load_asks_for_an_interstitial()
+    public void A_banner_comes_only_on_the_dance_choice_and_no_scene_load_asks_for_an_interstitial()
     {
         using var h = new HeadlessHost(540, 960);
         var pc = PubliRig.Build(h.Game);
@@ -21,7 +21,7 @@ public sealed class SceneSetupTests
         {
             bool banner = pc.escenasConBanners.Contains(scene, StringComparison.Ordinal);
             bool inter = !pc.escenasSinInters.Contains(scene, StringComparison.Ordinal);
-            Assert.True(banner == (scene is SceneNames.Splash or SceneNames.DanceChoice), scene + " banner");
+            Assert.True(banner == (scene == SceneNames.DanceChoice), scene + " banner");
             Assert.False(inter, scene + " interstitial");
         }
     }

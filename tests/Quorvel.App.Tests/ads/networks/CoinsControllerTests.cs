@@ -73,6 +73,19 @@ public sealed class CoinsControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_opened_before_the_networks_are_set_up_asks_for_a_video_once_they_are()
+    {
+        var pc = Menu();
+        var red = FakeRed.On(_h.Game, "Admob");
+        pc.controladoresRedes = [red.Object];
+        _h.Steps(3);
+        Assert.Empty(red.Calls);
+        PubliKit.Table(red);
+        _h.Steps(3);
+        Assert.Equal(["load"], red.Calls);
+    }
+
+    [Fact]
     public void The_reward_button_shows_the_ready_video_and_asks_for_the_next()
     {
         var pc = Menu();
@@ -80,9 +93,11 @@ public sealed class CoinsControllerTests : IDisposable
         red.TieneIncentivado = true;
         PubliKit.Table(red);
         pc.controladoresRedes = [red.Object];
+        _h.Steps(2);
         pc.IncentivadoCargado("Admob");
         _h.Click("RewardButton");
-        Assert.Equal(["rewarded:0", "load"], red.Calls);
+        // The menu's own preload came first, once the table was there.
+        Assert.Equal(["load", "rewarded:0", "load"], red.Calls);
         Assert.Equal("Coins: 1", Count.Text);
     }
 }
