@@ -21,12 +21,18 @@ var photo = new Option<string?>("--photo") { Description = "Load this photo into
 var ffmpeg = new Option<string?>("--ffmpeg") { Description = "Path of the ffmpeg program" };
 var chromium = new Option<string?>("--chromium") { Description = "Path of the Chromium program" };
 var faceCascades = new Option<string?>("--face-cascades") { Description = "Folder of OpenCV's face and eye cascades (default: the system's)" };
+var verbose = new Option<bool>("--verbose") { Description = "Print every log line (by default only warnings and errors; the log file keeps all)" };
 
 var root = new RootCommand("Quorvel: your face on dancing 3D characters.")
 {
     dataDir, adServer, analytics, webHost, window, fullscreen, script, exitAfter, stats, headless, fixedStep,
-    face1, face2, photo, ffmpeg, chromium, faceCascades,
+    face1, face2, photo, ffmpeg, chromium, faceCascades, verbose,
 };
+
+// Relative paths are the caller's: they resolve against the folder the command was run in.
+static string? Full(string? path) => path is null ? null : Path.GetFullPath(path);
+// A bare program name ("ffmpeg") is looked up on PATH; anything with a folder in it is a path.
+static string? Program(string? value) => value is not null && value.IndexOfAny(['/', '\\']) >= 0 ? Path.GetFullPath(value) : value;
 
 root.SetAction(parse =>
 {
@@ -41,7 +47,7 @@ root.SetAction(parse =>
             return 2;
         }
     }
-    var settings = AppSettingsFile.Merge(new AppSettings
+    var given = new AppSettings
     {
         DataDir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : Quorvel.Engine.Core.GameOptions.DefaultDataFolder(),
         AdServer = parse.GetValue(adServer),
@@ -50,19 +56,26 @@ root.SetAction(parse =>
         WindowWidth = w,
         WindowHeight = h,
         Fullscreen = parse.GetValue(fullscreen),
-        Script = parse.GetValue(script),
+        Script = Full(parse.GetValue(script)),
         ExitAfter = parse.GetValue(exitAfter),
         Stats = parse.GetValue(stats),
+        Verbose = parse.GetValue(verbose),
         Headless = parse.GetValue(headless),
         FixedFrameTime = parse.GetValue(fixedStep) is { } fs ? (float)fs : null,
-        Face1 = parse.GetValue(face1),
-        Face2 = parse.GetValue(face2),
-        Photo = parse.GetValue(photo),
-        FfmpegPath = parse.GetValue(ffmpeg),
-        ChromiumPath = parse.GetValue(chromium),
-        FaceCascades = parse.GetValue(faceCascades),
-    });
-    return Start(settings);
+        Face1 = Full(parse.GetValue(face1)),
+        Face2 = Full(parse.GetValue(face2)),
+        Photo = Full(parse.GetValue(photo)),
+        FfmpegPath = Program(parse.GetValue(ffmpeg)),
+        ChromiumPath = Program(parse.GetValue(chromium)),
+        FaceCascades = Full(parse.GetValue(faceCascades)),
+    };
+    if (LaunchChecks.Problems(given) is { Count: > 0 } problems)
+    {
+        foreach (var p in problems) Console.Error.WriteLine("quorvel: " + p);
+        Console.Error.WriteLine($"quorvel: relative paths are read from {Environment.CurrentDirectory}");
+        return LaunchChecks.ExitCode;
+    }
+    return Start(AppSettingsFile.Merge(given));
 });
 
 return root.Parse(args).Invoke();

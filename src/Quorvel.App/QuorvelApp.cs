@@ -55,6 +55,7 @@ public static class QuorvelApp
         var game = new Game(GameOptions.For(host, settings.DataDir, settings.AssetsDir) with
         {
             Device = host.Device ?? new SystemDeviceInfo(() => host.Graphics.GraphicsMemoryMB, () => host.Graphics.RendererName),
+            ConsoleEverything = settings.Verbose,
         });
         if (host.System is null) game.System = new DesktopSystemServices(game.Log, host.Clipboard);
         game.Services.Set(settings);

@@ -13,6 +13,8 @@ public sealed record AppSettings
     public string? Script { get; init; }
     public double? ExitAfter { get; init; }
     public bool Stats { get; init; }
+    /// <summary>Every log line on the console; without it only warnings and errors (the log file keeps all).</summary>
+    public bool Verbose { get; init; }
     /// <summary>Runs without a window, drawing into memory (scripted runs on machines without a display).</summary>
     public bool Headless { get; init; }
     /// <summary>Every frame stands for this much time instead of the wall clock (recordings, tests).</summary>

@@ -35,7 +35,7 @@ public sealed class Game : IDisposable
         AssetsFolder = Path.GetFullPath(options.AssetsFolder);
         DataFolder = Path.GetFullPath(options.DataFolder);
         Directory.CreateDirectory(DataFolder);
-        Log = new GameLog(Path.Combine(DataFolder, "logs", "quorvel.log"), options.LogToConsole);
+        Log = new GameLog(Path.Combine(DataFolder, "logs", "quorvel.log"), options.LogToConsole, options.ConsoleEverything);
         MainThread = new MainThreadQueue(e => Log.Error("Main-thread work failed: " + e));
         Routines = new RoutineRunner(this);
         Store = new SettingsStore(Path.Combine(DataFolder, "settings.json"), Log);

@@ -2,17 +2,22 @@ using System.Collections.Concurrent;
 
 namespace Quorvel.Engine.Core;
 
-/// <summary>Plain-text log lines and error lines, to the console and to a log file.</summary>
+/// <summary>
+/// Plain-text log lines and error lines, to the log file (all of them) and to the console (all of them, or only
+/// warnings and errors when it is kept quiet).
+/// </summary>
 public sealed class GameLog : IDisposable
 {
     private readonly StreamWriter? _file;
     private readonly bool _console;
+    private readonly bool _consoleEverything;
     private readonly object _gate = new();
     private readonly ConcurrentQueue<LogLine> _recent = new();
 
-    public GameLog(string? filePath, bool console)
+    public GameLog(string? filePath, bool console, bool consoleEverything = true)
     {
         _console = console;
+        _consoleEverything = consoleEverything;
         if (filePath is null) return;
         try
         {
@@ -32,7 +37,7 @@ public sealed class GameLog : IDisposable
 
     public void Info(string text) => Write(false, text);
 
-    public void Warning(string text) => Write(false, "Warning: " + text);
+    public void Warning(string text) => Write(false, "Warning: " + text, warning: true);
 
     public void Error(string text) => Write(true, text);
 
@@ -40,14 +45,14 @@ public sealed class GameLog : IDisposable
 
     public void ClearRecent() => _recent.Clear();
 
-    private void Write(bool isError, string text)
+    private void Write(bool isError, string text, bool warning = false)
     {
         var line = new LogLine(DateTime.Now, isError, text);
         _recent.Enqueue(line);
         while (_recent.Count > 2000 && _recent.TryDequeue(out _)) { }
         lock (_gate)
         {
-            if (_console)
+            if (_console && (isError || warning || _consoleEverything))
             {
                 if (isError) Console.Error.WriteLine(text);
                 else Console.WriteLine(text);

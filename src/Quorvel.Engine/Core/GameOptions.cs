@@ -12,6 +12,9 @@ public sealed record GameOptions
     /// <summary>Log lines also go to the console.</summary>
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>Every log line goes to the console; off, only warnings and errors do (the log file keeps everything).</summary>
+    public bool ConsoleEverything { get; init; } = true;
+
     public Hosting.IDeviceInfo? Device { get; init; }
     public Hosting.ISystemServices? System { get; init; }
     public Hosting.IGraphicsBackend? Graphics { get; init; }
