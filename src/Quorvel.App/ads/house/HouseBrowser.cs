@@ -15,6 +15,6 @@ public static class HouseBrowser
     {
         var browser = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = settings.ChromiumPath, Log = game.Log.Info });
         game.Services.Set(browser);
-        game.Shutdown.Register("the page views' browser", browser.Stop);
+        game.Shutdown.Register("the web browser", browser.Stop);
     }
 }
