@@ -26,6 +26,33 @@ internal static class TestFaces
         return t;
     }
 
+    /// <summary>Pure magenta over the whole face outline, to count face pixels in a video.</summary>
+    public static readonly Color32 Magenta = new(255, 0, 255);
+
+    /// <summary>
+    /// A face of <see cref="Magenta"/> inside the outline (grey round it), with skin-coloured dots only where the
+    /// skin tone is measured, so the dancers' hands and necks stay skin-coloured and only faces count.
+    /// </summary>
+    public static Texture2D MagentaFace(int size = 256)
+    {
+        var skin = new Color32(233, 181, 147);
+        var t = new Texture2D(size, size, TextureFormat.RGB24);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var uv = new System.Numerics.Vector2((x + 0.5f) / size, (y + 0.5f) / size);
+                var unit = (uv - FaceOutline.UvCenter) / new System.Numerics.Vector2(FaceOutline.UvHalfWidth, FaceOutline.UvHalfHeight);
+                t.SetPixel(x, y, FaceOutline.Contains(unit) ? Magenta : new Color32(128, 128, 128));
+            }
+        float w = size, h = size;
+        foreach (var (px, py) in new[] { (w / 2.5f, h / 1.58f), (w / 2, h / 1.58f), (w / 1.8f, h / 1.58f), (w / 2.83f, h / 2.64f), (w / 1.61f, h / 2.64f), (w / 2, h / 2.64f) })
+            for (int dy = -1; dy <= 1; dy++)
+                for (int dx = -1; dx <= 1; dx++)
+                    t.SetPixel((int)MathF.Round(px) + dx, (int)MathF.Round(py) + dy, skin);
+        t.Apply();
+        return t;
+    }
+
     /// <summary>A portrait for screenshots: a lit face with hair, eyes and a smile on a wall that must not show.</summary>
     public static Texture2D Portrait(int which, int size = 512)
     {
