@@ -64,9 +64,9 @@ public sealed class DanceCamera : Component
         }
         else
         {
-            _look = Vector3.Lerp(_look, look, Damp(dt, 0.2f));
+            _look = Vector3.Lerp(_look, look, Damp(dt, 0.1f));
             // Out fast when the dancers need more room, back in slowly: no pumping with every arm swing.
-            _distance += (distance - _distance) * Damp(dt, distance > _distance ? 0.08f : 0.7f);
+            _distance += (distance - _distance) * Damp(dt, distance > _distance ? 0.08f : 0.35f);
         }
         var position = _look + dir * _distance;
         position.Y = MathF.Max(position.Y, 0.2f);
@@ -162,7 +162,7 @@ public sealed class DanceCamera : Component
         var forward = -dir;
         var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
         var up = Vector3.Cross(right, forward);
-        float keep = 1f - 2f * (move.Shot == ShotKind.Faces ? EdgeMargin * 0.6f : EdgeMargin);
+        float keep = 1f - 2f * move.Shot switch { ShotKind.Faces => EdgeMargin * 0.5f, ShotKind.Medium => EdgeMargin * 0.5f, _ => EdgeMargin };
         float tanV = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * keep;
         float tanH = tanV * aspect;
         float distance = NearestDistance;
@@ -180,9 +180,8 @@ public sealed class DanceCamera : Component
     public void Subject(FigureRig rig, ShotKind shot, List<Vector3> into)
     {
         var head = rig.Head.Transform;
-        var (hmin, hmax) = shot == ShotKind.Faces ? FaceBox : HeadBox(rig);
-        // A two-shot may cut the tips of tall headwear; a wide shot never does.
-        if (shot == ShotKind.Medium) hmax.Y = MathF.Min(hmax.Y, Proportions.HeadCenter.Y + Proportions.HeadRadii.Y + 0.08f);
+        // A two-shot holds the heads themselves and may cut brims and tall headwear; a wide shot never does.
+        var (hmin, hmax) = shot switch { ShotKind.Faces => FaceBox, ShotKind.Medium => SkullBox, _ => HeadBox(rig) };
         for (int c = 0; c < 8; c++)
             into.Add(head.TransformPoint(new Vector3((c & 1) == 0 ? hmin.X : hmax.X, (c & 2) == 0 ? hmin.Y : hmax.Y, (c & 4) == 0 ? hmin.Z : hmax.Z)));
         if (shot == ShotKind.Faces) return;
@@ -221,6 +220,17 @@ public sealed class DanceCamera : Component
             float w = Proportions.FaceHalfWidth + 0.04f, h = Proportions.FaceHalfHeight + 0.04f;
             var c = hc + new Vector3(0, Proportions.FaceCenterY, 0);
             return (c + new Vector3(-w, -h, 0), c + new Vector3(w, h, Proportions.HeadRadii.Z + 0.01f));
+        }
+    }
+
+    /// <summary>The skull, in head space.</summary>
+    private static (Vector3 Min, Vector3 Max) SkullBox
+    {
+        get
+        {
+            var hc = Proportions.HeadCenter;
+            var r = Proportions.HeadRadii + new Vector3(0.02f);
+            return (hc - r, hc + r);
         }
     }
 
