@@ -6,7 +6,6 @@ using Quorvel.App.Content.Stages;
 using Quorvel.App.Hosting;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
-using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
@@ -125,11 +124,11 @@ public sealed class HdExport : IDisposable
             int character = head.Tag == Tags.Prota2 ? 2 : 1;
             var face = head.GetComponent<MeshRenderer>()?.Material ?? FaceHolders.CreateFaceMaterial();
             var skin = live.Object.Find("Hips/Spine/Chest/Neck/NeckSkin")?.GetComponent<MeshRenderer>()?.Material.Color ?? FaceSkinTone.Default;
-            DanceSceneBuilder.BuildDancer(game, stage, live.Object.Name, live.Kind, character, live.Object.Transform.LocalPosition.X,
+            DanceRig.BuildDancer(game, stage, live.Object.Name, live.Kind, character, live.Object.Transform.LocalPosition.X,
                 skin, face, choreography, clock, dancers);
             count++;
         }
-        var camera = DanceSceneBuilder.BuildCamera(game, stage, info.Number, clock, count == 1);
+        var camera = DanceRig.BuildCamera(game, stage, info.Number, clock, count == 1);
         camera.TargetTexture = _target;
         if (camera.Object.GetComponent<DanceCamera>() is { } moves)
             moves.EndingBeat = (Seconds - Content.Dances.CameraMoves.EndingSeconds) * info.Tempo / 60.0;

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Quorvel.App.Content;
+using Quorvel.App.Content.Dances;
+using Quorvel.App.Content.Figures;
+using Quorvel.App.Content.Stages;
+using Quorvel.App.Names;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.App.Stage;
+
+/// <summary>The dancers and the camera of a dance, as the dance scene and the HD export both build them.</summary>
+public static class DanceRig
+{
+    /// <summary>One dancer on the stage, dancing to the clock, with the point the camera follows.</summary>
+    public static FigureRig BuildDancer(Game game, DanceStage stage, string role, FigureKind kind, int character, float x, ColorF skin,
+        Material face, Choreography choreography, DanceClock clock, SceneObject parent)
+    {
+        var costume = kind == FigureKind.Boy ? stage.Boy : stage.Girl;
+        var rig = FigureBuilder.Build(game, role, kind, costume, skin, face, character == 1 ? Tags.Prota1 : Tags.Prota2, parent);
+        rig.Object.Transform.LocalPosition = new Vector3(x, 0, 0);
+        var animator = rig.Object.AddComponent<DanceAnimator>();
+        animator.Rig = rig;
+        animator.Dance = choreography;
+        animator.Clock = clock;
+        // What the camera follows; the dance camera places it on the framing's middle every frame.
+        var target = game.CreateObject("CameraTarget", rig.Object);
+        target.Tag = Tags.Prota;
+        target.Transform.LocalPosition = new Vector3(-x, Proportions.HipHeight + 0.86f, 0);
+        return rig;
+    }
+
+    /// <summary>The scene's camera with its listener, its moves and its follow.</summary>
+    public static Camera BuildCamera(Game game, DanceStage stage, int dance, DanceClock clock, bool oneDancer)
+    {
+        var o = game.CreateObject("Main Camera");
+        o.Tag = Tags.MainCamera;
+        var look = new Vector3(0, 1.4f, 0);
+        var pos = stage.CameraPosition;
+        // A lone dancer gets the same angle from closer, so the face reads as well as a pair's.
+        if (oneDancer) pos = look + (pos - look) * 0.8f;
+        o.Transform.Position = pos;
+        o.Transform.LookAt(look);
+        var cam = o.AddComponent<Camera>();
+        cam.ClearColor = stage.ClearColor;
+        cam.FieldOfView = stage.FieldOfView;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 200f;
+        o.AddComponent<AudioListener>();
+        // The moves place the camera first; the follow turns it after them, in the same late update.
+        var moves = o.AddComponent<DanceCamera>();
+        moves.Moves = DanceCatalog.For(dance).CameraMoves;
+        moves.Clock = clock;
+        moves.EndingBeat = (ReplayCam.Times(game.Store.GetInt(StoredKeys.Baile, 1)).Stop - CameraMoves.EndingSeconds) * clock.Bpm / 60.0;
+        o.AddComponent<MirarAPj>().speed = 8;
+        return cam;
+    }
+}
