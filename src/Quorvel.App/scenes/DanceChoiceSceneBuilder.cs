@@ -13,7 +13,8 @@ namespace Quorvel.App.Scenes;
 /// <summary>"0_2_ElegirEscena": ten dance cards in a 2 × 5 grid, each with its country's flag and name, and a way back.</summary>
 public sealed class DanceChoiceSceneBuilder : ISceneBuilder
 {
-    public const float CardWidth = 480, CardHeight = 296, Gap = 24;
+    // Short enough that the banner this screen gets (at the foot of the window) covers no card.
+    public const float CardWidth = 480, CardHeight = 276, Gap = 20;
 
     public IEnumerable<string> SceneNames => [Names.SceneNames.DanceChoice];
 
@@ -38,7 +39,7 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
                 () => selector.SetBaile(dance), ButtonStyle.Light);
             card.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
             var face = card.Object.Find("Face")!;
-            var flag = Ui.Image(face, "Flag", new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(270, 180), ColorF.White, DanceCatalog.For(n).Flag,
+            var flag = Ui.Image(face, "Flag", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(252, 168), ColorF.White, DanceCatalog.For(n).Flag,
                 ImageShape.RoundedRectangle);
             flag.CornerRadius = 22;
             flag.RaycastTarget = false;
@@ -48,7 +49,7 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
             number.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
             Ui.Text(number.Object, "Digit", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f), Vector2.Zero,
                 new Vector2(60), Theme.SmallSize, Theme.TextLight, font: "bold");
-            Ui.Text(face, "Country", DanceCatalog.For(n).CountryName(es), new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(CardWidth - 40, 70),
+            Ui.Text(face, "Country", DanceCatalog.For(n).CountryName(es), new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(CardWidth - 40, 66),
                 Theme.BodySize, Theme.TextDark, font: "bold").Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         }
     }
