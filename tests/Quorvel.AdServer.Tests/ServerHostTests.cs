@@ -118,8 +118,10 @@ public sealed class ServerHostTests
         Assert.Equal(26, await s.QueryScalarAsync<long>("SELECT MIN(id) FROM exchange_requests"));
     }
 
-    [Fact]
-    public async Task Https_is_served_with_the_certificate_from_the_file()
+    [Theory]
+    [InlineData("pfx")]
+    [InlineData("pem")]
+    public async Task Https_is_served_with_the_certificate_from_the_file(string kind)
     {
         var dir = Directory.CreateTempSubdirectory("quorvel-tls-").FullName;
         using var rsa = RSA.Create(2048);
@@ -128,15 +130,23 @@ public sealed class ServerHostTests
         san.AddIpAddress(IPAddress.Loopback);
         request.CertificateExtensions.Add(san.Build());
         using var cert = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
-        var pfx = Path.Combine(dir, "server.pfx");
-        await File.WriteAllBytesAsync(pfx, cert.Export(X509ContentType.Pfx, "pw"));
+        var certFile = Path.Combine(dir, "server." + kind);
+        string? keyFile = null;
+        if (kind == "pfx") await File.WriteAllBytesAsync(certFile, cert.Export(X509ContentType.Pfx, "pw"));
+        else
+        {
+            await File.WriteAllTextAsync(certFile, cert.ExportCertificatePem());
+            keyFile = Path.Combine(dir, "server.key");
+            await File.WriteAllTextAsync(keyFile, rsa.ExportPkcs8PrivateKeyPem());
+        }
 
         await using var app = await AdServerHost.BuildAsync(new ServerOptions
         {
             Urls = ["https://127.0.0.1:0"],
             DataDir = dir,
-            CertificatePath = pfx,
-            CertificatePassword = "pw",
+            CertificatePath = certFile,
+            CertificateKeyPath = keyFile,
+            CertificatePassword = kind == "pfx" ? "pw" : null,
         });
         await app.StartAsync();
         using var handler = new HttpClientHandler
