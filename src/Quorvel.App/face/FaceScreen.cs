@@ -56,7 +56,11 @@ public sealed class FaceScreen : Component
     public override void Start()
     {
         if (gallery is not null) gallery.PhotoShown += OnPhotoShown;
-        if (capture is not null) capture.Captured += OnCaptured;
+        if (capture is not null)
+        {
+            capture.Captured += OnCaptured;
+            capture.squareOnScreen = SquareOnScreen;
+        }
         Layout();
         Refresh();
     }
@@ -147,7 +151,7 @@ public sealed class FaceScreen : Component
     {
         int w = Game.ScreenWidth, h = Game.ScreenHeight;
         if (w <= 0 || h <= 0) return;
-        int side = Math.Min(w, h);
+        int side = SquareSide(w, h, canvas?.ScaleFactor ?? 1);
         if (sceneCamera is not null)
         {
             sceneCamera.Orthographic = true;
@@ -170,6 +174,32 @@ public sealed class FaceScreen : Component
             if (bandRight is not null) bandRight.SizeDelta = new Vector2(sideBand, canvas.Size.Y - 2 * band);
             bars?.Apply(canvas.Size, units);
         }
+    }
+
+    /// <summary>Band (layout units) above and below the square that holds a full-size row of controls.</summary>
+    public const float RowBand = FramingBars.RowHeight + 24;
+
+    /// <summary>
+    /// The face square's side in pixels: the window's shorter side, except on a near-square window, where it gives up
+    /// just enough for the controls to have a full-size row above and below it (or a band beside it), instead of the
+    /// controls shrinking into its corners. <paramref name="scale"/> is the canvas's pixels per layout unit.
+    /// </summary>
+    public static int SquareSide(int width, int height, float scale)
+    {
+        int side = Math.Min(width, height);
+        float units = side / scale, canvasX = width / scale, canvasY = height / scale;
+        if ((canvasY - units) / 2 >= RowBand || (canvasX - units) / 2 >= FramingBars.MinSideBand) return side;
+        float best = Math.Max(canvasY - 2 * RowBand, canvasX - 2 * FramingBars.MinSideBand) * scale;
+        // A window too small to give anything up keeps the whole square, the controls in its corners.
+        return best >= side * 0.6f ? (int)best : side;
+    }
+
+    /// <summary>The face square in screen pixels (bottom-left origin), centred on the window: what a capture reads.</summary>
+    public RectInt SquareOnScreen()
+    {
+        int w = Game.ScreenWidth, h = Game.ScreenHeight;
+        int side = SquareSide(w, h, canvas?.ScaleFactor ?? 1);
+        return new RectInt((w - side) / 2, (h - side) / 2, side, side);
     }
 
     private int ActiveCharacter => Game.Store.GetInt(StoredKeys.PjActivo, 1) == 1 ? 1 : 2;

@@ -149,9 +149,15 @@ public sealed class FramingBars
             float k = Math.Min(1f, (w - 2 * Theme.Margin) / _tabs.SizeDelta.X);
             _tabs.Transform.LocalScale = new Vector3(k, k, 1);
         }
-        float gap = Math.Min(110f, (w - 40) / 4);
+        // Two tools a row; in a narrow band they shrink rather than overlap.
+        float cell = Math.Min(ToolSize, (w - 40 - ToolGap) / 2);
+        float gap = Math.Max(Math.Min(110f, (w - 40) / 4), (cell + ToolGap) / 2);
         (float X, float Y)[] grid = [(-gap, 520), (gap, 520), (-gap, 340), (gap, 340)];
-        for (int i = 0; i < _tools.Length && i < grid.Length; i++) _tools[i].AnchoredPosition = new Vector2(grid[i].X, grid[i].Y);
+        for (int i = 0; i < _tools.Length && i < grid.Length; i++)
+        {
+            _tools[i].AnchoredPosition = new Vector2(grid[i].X, grid[i].Y);
+            _tools[i].Transform.LocalScale = new Vector3(cell / ToolSize, cell / ToolSize, 1);
+        }
         _hint.AnchoredPosition = new Vector2(0, 610);
         _hint.SizeDelta = new Vector2(w - 40, 110);
         ConfirmWidth(Math.Min(_confirm.SizeDelta.X, w - 40));

@@ -22,6 +22,9 @@ public sealed class imgToMaterial : Component
     public SceneObject? lineasAjuste;
     public ColorF colorCara;
 
+    /// <summary>Where the face square is on the screen, when the screen places it itself (a near-square window); else the centred square.</summary>
+    public Func<RectInt>? squareOnScreen;
+
     /// <summary>The nearest-value list of the skin-tone measure, lightest first.</summary>
     internal static readonly float[] ToneSums = [2.3f, 2.1f, 1.9f, 1.7f, 1.5f, 1.3f, 1.1f];
 

@@ -17,8 +17,10 @@ public sealed class FaceSceneLayoutTests
     [InlineData(1920, 1080, "side")]
     [InlineData(540, 700, "short")] // too short for the controls above and below in two rows each
     [InlineData(720, 900, "short")]
-    [InlineData(1080, 1080, "corners")] // no band has room: the controls go where the mask leaves the square free
-    [InlineData(1280, 1024, "corners")]
+    // Near-square: the square gives up just enough room for full-size controls, rather than pushing them into its corners.
+    [InlineData(1080, 1080, "short")]
+    [InlineData(800, 800, "short")]
+    [InlineData(1280, 1024, "side")]
     public void The_controls_sit_outside_the_face_square(int width, int height, string layout)
     {
         using var h = new HeadlessHost(width, height);
@@ -36,11 +38,15 @@ public sealed class FaceSceneLayoutTests
         Assert.Equal(layout == "side", screen.Parts!.Bars.Side);
         Assert.Equal(layout == "short", screen.Parts!.Bars.Short);
         Assert.Equal(layout == "corners", screen.Parts!.Bars.Corners);
-        int side = Math.Min(width, height);
+        int side = FaceScreen.SquareSide(width, height, screen.Parts!.Canvas.ScaleFactor);
+        Assert.True(side >= Math.Min(width, height) * 0.75f, $"the square keeps most of the window: {side}");
         var square = new RectF((width - side) / 2f, (height - side) / 2f, side, side);
         Assert.Equal(square.X, screen.Parts!.Square.ScreenRect().X, 0);
         Assert.Equal(side, screen.Parts!.Square.ScreenRect().Width, 0);
 
+        // Full-size controls: confirm is never shrunk to a pill.
+        var confirmRect = screen.Parts!.Confirm.Object.GetComponent<UIRect>()!.ScreenRect();
+        Assert.True(confirmRect.Height >= 150 * screen.Parts!.Canvas.ScaleFactor * FramingBars.MinRowScale - 1, $"confirm is {confirmRect}");
         string[] buttons = ["ConfirmButton", "CameraButton", "GalleryButton", "RotateButton", "ResetButton", "FramingBack", "Character1", "Character2"];
         var shown = h.Game.AllActive<UIButton>().Where(b => buttons.Contains(b.Object.Name)).Select(b => b.Object).ToList();
         Assert.Equal(buttons.Length, shown.Count);

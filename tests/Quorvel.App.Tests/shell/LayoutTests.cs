@@ -1,0 +1,86 @@
+using Quorvel.App.Face;
+using Quorvel.App.Names;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.App.Tests.Shell;
+
+/// <summary>Every screen lays out cleanly from a small portrait window to a large landscape one.</summary>
+public sealed class LayoutTests
+{
+    public static TheoryData<int, int> Sizes() => new() { { 480, 640 }, { 640, 480 }, { 800, 800 }, { 1080, 1920 }, { 1920, 1080 }, { 2560, 1440 } };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void On_every_screen_the_controls_are_inside_the_window_apart_from_each_other_and_hold_their_labels(int width, int height)
+    {
+        var problems = new List<string>();
+        foreach (var screen in new[] { SceneNames.Splash, SceneNames.FaceScene, "framing", SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene })
+        {
+            using var h = ShellHost.WithAppScenes(width, height);
+            h.Game.Scenes.LoadSceneNow(screen == "framing" ? SceneNames.FaceScene : screen);
+            h.Steps(2);
+            if (screen == "framing") h.Game.FindFirst<FaceScreen>()!.EditFace(1);
+            h.Steps(3);
+            problems.AddRange(Check(h.Game, width, height).Select(p => $"{screen}: {p}"));
+        }
+        Assert.True(problems.Count == 0, $"{width} x {height}:\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>The controls built as buttons (a face with a label or an icon), not the catch-all presses of scrims and cards.</summary>
+    private static List<UIButton> Controls(Game game) =>
+        game.AllActive<UIButton>().Where(b => b.Object.Find("Face") is not null).ToList();
+
+    private static IEnumerable<string> Check(Game game, int width, int height)
+    {
+        var controls = Controls(game);
+        if (controls.Count < 2) yield return $"only {controls.Count} controls found";
+        foreach (var b in controls)
+        {
+            var r = b.Object.GetComponent<UIRect>()!.ScreenRect();
+            if (r.X < -1 || r.Y < -1 || r.XMax > width + 1 || r.YMax > height + 1) yield return $"{b.Object.Name} at {Text(r)} is outside the window";
+            if (Math.Min(r.Width, r.Height) < 20) yield return $"{b.Object.Name} at {Text(r)} is too small to press";
+            foreach (var label in b.Object.Find("Face")!.Children.Select(c => c.GetComponent<UIText>()).OfType<UIText>())
+            {
+                if (label.Text.Length == 0 || !label.Object.ActiveInHierarchy) continue;
+                var l = label.Rect!.ScreenRect();
+                if (l.X < r.X - 1 || l.Y < r.Y - 1 || l.XMax > r.XMax + 1 || l.YMax > r.YMax + 1)
+                    yield return $"the label of {b.Object.Name} ({label.Text}) at {Text(l)} leaves its button at {Text(r)}";
+            }
+        }
+        // Screen titles keep clear of the controls (the back button beside them above all).
+        foreach (var title in game.AllActive<UIText>().Where(t => t.Object.Name.EndsWith("Title", StringComparison.Ordinal) && t.Text.Length > 0))
+        {
+            var tr = title.Rect!.ScreenRect();
+            // A screen's heading is centred on the screen, not in the room beside the back button.
+            if (title.Object.Parent?.Name == "Header" && Math.Abs(tr.Center.X - width / 2f) > 1)
+                yield return $"the title '{title.Text}' is centred at x = {tr.Center.X:0}, not {width / 2}";
+            foreach (var b in controls)
+            {
+                if (Related(title.Object, b.Object)) continue;
+                var r = b.Object.GetComponent<UIRect>()!.ScreenRect();
+                if (tr.X < r.XMax - 1 && tr.XMax > r.X + 1 && tr.Y < r.YMax - 1 && tr.YMax > r.Y + 1)
+                    yield return $"the title '{title.Text}' at {Text(tr)} runs into {b.Object.Name} at {Text(r)}";
+            }
+        }
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                var (a, c) = (controls[i].Object, controls[j].Object);
+                if (Related(a, c)) continue;
+                RectF ra = a.GetComponent<UIRect>()!.ScreenRect(), rc = c.GetComponent<UIRect>()!.ScreenRect();
+                if (ra.X < rc.XMax - 1 && ra.XMax > rc.X + 1 && ra.Y < rc.YMax - 1 && ra.YMax > rc.Y + 1)
+                    yield return $"{a.Name} at {Text(ra)} overlaps {c.Name} at {Text(rc)}";
+            }
+    }
+
+    private static bool Related(SceneObject a, SceneObject b)
+    {
+        for (var p = a.Parent; p is not null; p = p.Parent) if (p == b) return true;
+        for (var p = b.Parent; p is not null; p = p.Parent) if (p == a) return true;
+        return false;
+    }
+
+    private static string Text(RectF r) => $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})";
+}
