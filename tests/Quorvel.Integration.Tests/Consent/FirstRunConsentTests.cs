@@ -33,7 +33,7 @@ public sealed class FirstRunConsentTests : IDisposable
     {
         var data = Path.Combine(_root, "data");
         var shot = Path.Combine(_root, "popup-es.png");
-        var first = AppProcess.RunAsync(data, TimeSpan.FromMinutes(2), Spanish, "--window", "540x960", "--exit-after", "90", "--script", Script("first.txt", $"""
+        var first = AppProcess.RunAsync(data, TimeSpan.FromMinutes(2), Spanish, "--window", "540x960", "--exit-after", "90", "--verbose", "--script", Script("first.txt", $"""
             expect-visible Aceptar 40
             expect-log "aaa  ZuAnalyticaController-114: instalación registrada" 20
             wait 1
@@ -47,7 +47,7 @@ public sealed class FirstRunConsentTests : IDisposable
         Assert.True(new FileInfo(shot).Length > 2000, "the popup's screenshot is nearly empty");
         if (Environment.GetEnvironmentVariable("QUORVEL_SHOTS") is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, "popup-es-first-run.png"), true);
 
-        var second = AppProcess.RunAsync(data, TimeSpan.FromMinutes(2), Spanish, "--window", "540x960", "--exit-after", "90", "--script", Script("second.txt", """
+        var second = AppProcess.RunAsync(data, TimeSpan.FromMinutes(2), Spanish, "--window", "540x960", "--exit-after", "90", "--verbose", "--script", Script("second.txt", """
             expect-log "YOQUESE: Aceptado 1" 40
             wait 1
             quit 0
