@@ -43,7 +43,7 @@ public sealed class FirstRunConsentTests : IDisposable
             quit 0
             """)).GetAwaiter().GetResult();
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Errors}");
-        Assert.Contains("YOQUESE: ESPANA", first.Output, StringComparison.Ordinal);
+        Assert.Contains("YOQUESE: ESPANA", first.Log, StringComparison.Ordinal);
         Assert.True(new FileInfo(shot).Length > 2000, "the popup's screenshot is nearly empty");
         if (Environment.GetEnvironmentVariable("QUORVEL_SHOTS") is { Length: > 0 } keep) File.Copy(shot, Path.Combine(keep, "popup-es-first-run.png"), true);
 
@@ -53,8 +53,12 @@ public sealed class FirstRunConsentTests : IDisposable
             quit 0
             """)).GetAwaiter().GetResult();
         Assert.True(second.ExitCode == 0, $"exit {second.ExitCode}\n{second.Output}\n{second.Errors}");
-        Assert.DoesNotContain("ZuAnalyticaController-99", second.Output, StringComparison.Ordinal);
-        Assert.DoesNotContain("YOQUESE: POPUP", second.Output, StringComparison.Ordinal);
+        // The log file holds both runs; the second run's lines come after the first run's.
+        Assert.StartsWith(first.Log, second.Log, StringComparison.Ordinal);
+        var secondRun = second.Log[first.Log.Length..];
+        Assert.Contains("YOQUESE: Aceptado 1", secondRun, StringComparison.Ordinal);
+        Assert.DoesNotContain("ZuAnalyticaController-99", secondRun, StringComparison.Ordinal);
+        Assert.DoesNotContain("YOQUESE: POPUP", secondRun, StringComparison.Ordinal);
 
         var db = Path.Combine(data, EmbeddedAdServer.DataFolderName, "quorvel-adserver.db");
         using var c = new SqliteConnection("Data Source=" + db + ";Mode=ReadOnly");
