@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Analytics;
 using Quorvel.App.Consent;
 using Quorvel.App.Content.Pictures;
 using Quorvel.App.Widgets;

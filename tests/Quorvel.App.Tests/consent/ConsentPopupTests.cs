@@ -1,5 +1,6 @@
 using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Analytics;
 using Quorvel.App.Consent;
 using Quorvel.App.Names;
 using Quorvel.App.Scenes;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using Quorvel.App.Ads.Mediation;
-using Quorvel.App.Consent;
 using Quorvel.App.Hosting;
 using Quorvel.Engine.Net;
 using Quorvel.Platform.Json;

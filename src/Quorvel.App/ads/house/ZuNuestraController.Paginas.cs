@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Quorvel.App.Ads.Mediation;
-using Quorvel.App.Consent;
+using Quorvel.App.Analytics;
 using Quorvel.App.Hosting;
 using Quorvel.Engine.Core;
 using Quorvel.Platform.Web;

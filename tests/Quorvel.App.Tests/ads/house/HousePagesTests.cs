@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Analytics;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Json;
@@ -58,7 +59,7 @@ public sealed class HousePagesTests : IDisposable
     [Fact]
     public void The_device_id_of_the_install_analytics_ends_the_tracking_query()
     {
-        Quorvel.App.Consent.ZuAnaliticaController.id_telefono = "a1 b2";
+        Quorvel.App.Analytics.ZuAnaliticaController.id_telefono = "a1 b2";
         var r = new ZuRecurso("r9", "https://c.test/p.html", "Interstitial", "Android");
         Assert.EndsWith("&plataforma=Android&id_dispositivo=a1%20b2",
             _r.Nuestra.direccionCreatividad(r, "c4", 12, PubliController.ubicacionesInters, 0), StringComparison.Ordinal);

@@ -1,6 +1,6 @@
 using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Mediation;
-using Quorvel.App.Consent;
+using Quorvel.App.Analytics;
 using Quorvel.App.Hosting;
 using Quorvel.App.Scenes;
 using Quorvel.App.Tests.Ads.Mediation;

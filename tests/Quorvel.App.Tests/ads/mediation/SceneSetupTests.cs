@@ -1,5 +1,5 @@
 using Quorvel.App.Ads.Mediation;
-using Quorvel.App.Consent;
+using Quorvel.App.Analytics;
 using Quorvel.App.Names;
 using Quorvel.App.Scenes;
 using Quorvel.App.Tests.Shell;

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Quorvel.AdServer;
+using Quorvel.App.Analytics;
 using Quorvel.App.Consent;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
@@ -7,7 +8,7 @@ using Quorvel.Engine.Hosting;
 using Quorvel.Platform.Device;
 using Quorvel.Platform.Social;
 
-namespace Quorvel.App.Tests.Consent;
+namespace Quorvel.App.Tests.Analytics;
 
 public sealed class InstallAnalyticsTests : IDisposable
 {

@@ -7,7 +7,7 @@ using Quorvel.Platform.Social;
 using System.Collections;
 using System.Globalization;
 
-namespace Quorvel.App.Consent;
+namespace Quorvel.App.Analytics;
 
 /// <summary>
 /// Starts the social SDK, gathers the app and device facts the house ads and the consent popup read,

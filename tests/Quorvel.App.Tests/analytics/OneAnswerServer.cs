@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Quorvel.App.Tests.Consent;
+namespace Quorvel.App.Tests.Analytics;
 
 /// <summary>An HTTP server on 127.0.0.1 that gives every request the same answer and keeps their addresses.</summary>
 internal sealed class OneAnswerServer : IDisposable
