@@ -82,21 +82,28 @@ public static class ReplayCamUi
         o.SetParent(parent, keepWorldPosition: false);
     }
 
+    /// <summary>A dark pill under the scene's bar with a lamp at its left: the recording's status line.</summary>
+    private static (SceneObject Pill, UIImage Dot) StatusPill(SceneObject root, string name, float width, ColorF lamp)
+    {
+        var o = Ui.Rect(root, name, new Vector2(0, 1), new Vector2(Theme.Margin, -TopBarSpace), new Vector2(width, 84));
+        var pill = o.AddComponent<UIImage>();
+        pill.Color = Theme.Scrim;
+        pill.Shape = ImageShape.RoundedRectangle;
+        pill.CornerRadius = 42;
+        pill.RaycastTarget = false;
+        var dot = Ui.Image(o, "Dot", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(38), lamp, ReplayIcons.Dot);
+        dot.RaycastTarget = false;
+        dot.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        return (o, dot);
+    }
+
     private static void BuildOverlay(SceneObject root, ReplayCam cam)
     {
         var game = root.Game;
         var overlay = root.AddComponent<ReplayOverlay>();
         overlay.Cam = cam;
 
-        var indicator = Ui.Rect(root, "RecIndicator", new Vector2(0, 1), new Vector2(Theme.Margin, -TopBarSpace), new Vector2(250, 84));
-        var pill = indicator.AddComponent<UIImage>();
-        pill.Color = Theme.Scrim;
-        pill.Shape = ImageShape.RoundedRectangle;
-        pill.CornerRadius = 42;
-        pill.RaycastTarget = false;
-        var dot = Ui.Image(indicator, "Dot", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(38), ReplayOverlay.RecordRed, ReplayIcons.Dot);
-        dot.RaycastTarget = false;
-        dot.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        var (indicator, dot) = StatusPill(root, "RecIndicator", 250, ReplayOverlay.RecordRed);
         Ui.Text(indicator, "Rec", "REC", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(90, 70), Theme.SmallSize, Theme.TextLight,
             TextAlignment.MiddleLeft, "bold").Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
         var clock = Ui.Text(indicator, "Time", "0:00", new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(90, 70), Theme.SmallSize, Theme.TextLight,
@@ -107,15 +114,7 @@ public static class ReplayCamUi
         overlay.Dot = dot;
         overlay.Clock = clock;
 
-        var failed = Ui.Rect(root, "RecFailed", new Vector2(0, 1), new Vector2(Theme.Margin, -TopBarSpace), new Vector2(1000, 84));
-        var failedPill = failed.AddComponent<UIImage>();
-        failedPill.Color = Theme.Scrim;
-        failedPill.Shape = ImageShape.RoundedRectangle;
-        failedPill.CornerRadius = 42;
-        failedPill.RaycastTarget = false;
-        var failedDot = Ui.Image(failed, "Dot", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(38), Theme.TextSoft, ReplayIcons.Dot);
-        failedDot.RaycastTarget = false;
-        failedDot.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        var (failed, _) = StatusPill(root, "RecFailed", 1000, Theme.TextSoft);
         overlay.FailedText = Ui.Text(failed, "Text", "", new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(900, 70), Theme.SmallSize * 0.8f,
             Theme.TextLight, TextAlignment.MiddleLeft, "bold");
         overlay.FailedText.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
