@@ -79,6 +79,7 @@ public sealed class ReplayCameraInput : IDisposable
         // A backend that marks its draws tells when the camera did not draw this frame (switched off).
         if (_target.LastRenderedFrame >= 0 && _target.LastRenderedFrame != _game.Time.FrameCount) return;
         long stamp = _clock.TimestampNanos;
+        if (_clock.FollowsGameTime) WaitForRoom();
         _game.Graphics.ReadRenderTexture(_target, _pixels);
         long droppedBefore = _recorder.Statistics.FramesDropped;
         _clock.MarkCommitted(stamp);
@@ -87,6 +88,21 @@ public sealed class ReplayCameraInput : IDisposable
         // A frame the full queue refused leaves its slot open for the next one.
         if (_recorder.Statistics.FramesDropped == droppedBefore)
             _lastSlot = FrameSlots.FrameSlotOf(stamp - _clock.OriginNanos!.Value, _frameRate);
+    }
+
+    /// <summary>Longest wait for the encoder in a fixed-step run before a frame is given up.</summary>
+    private static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// When every frame stands for a fixed step, time is the game's own, so the frame loop may wait for
+    /// the encoder instead of losing a frame: a lost frame there would put every later picture one slot
+    /// late against its sound. Real-time recordings never wait (they drop, as the recorder says).
+    /// </summary>
+    private void WaitForRoom()
+    {
+        if (_recorder.FramesWaiting < _recorder.FrameCapacity) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (_recorder.IsRecording && _recorder.FramesWaiting >= _recorder.FrameCapacity && clock.Elapsed < MaxWait) Thread.Sleep(1);
     }
 
     /// <summary>Stops feeding and gives the camera back its own targets.</summary>
