@@ -154,7 +154,8 @@ public static class FigureMeshes
         b.Surface(nu, nv, (u, v) =>
         {
             float az = (u - 0.5f) * MathF.Tau; // 0 = front (+z), ±π = back
-            float start = Hairline(az, style, longSides);
+            // The hair starts over the face, never on it: the shell then needs nothing cut away.
+            float start = MathF.Max(Hairline(az, style, longSides), FaceClearElevation(hc, r, az));
             float phi = start + (MathF.PI / 2 - start) * v;
             // Thin at the hairline, fuller over the crown.
             float thick = 0.006f + 0.03f * Smooth(0f, 0.45f, v);
@@ -162,6 +163,19 @@ public static class FigureMeshes
             float c = MathF.Cos(phi);
             return hc + new Vector3(rr.X * c * MathF.Sin(az), rr.Y * MathF.Sin(phi), rr.Z * c * MathF.Cos(az));
         }, wrapU: true);
+    }
+
+    /// <summary>Lowest elevation (radians) at azimuth <paramref name="az"/> above every point of the skull that shows the face; far below the skull where no face is.</summary>
+    private static float FaceClearElevation(Vector3 hc, Vector3 r, float az)
+    {
+        float highest = -MathF.PI;
+        for (float e = -1.3f; e < 1.5f; e += 0.01f)
+        {
+            float c = MathF.Cos(e);
+            var p = hc + new Vector3((r.X + 0.01f) * c * MathF.Sin(az), (r.Y + 0.01f) * MathF.Sin(e), (r.Z + 0.01f) * c * MathF.Cos(az));
+            if (FaceZone.Covers(p)) highest = e;
+        }
+        return highest + 0.04f;
     }
 
     /// <summary>Elevation (radians) where the hair starts at azimuth <paramref name="az"/> (0 = front).</summary>
