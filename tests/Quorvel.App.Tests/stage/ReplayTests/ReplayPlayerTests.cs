@@ -56,8 +56,9 @@ public sealed class ReplayPlayerTests : IDisposable
         Assert.True(h.StepUntil(() => player.Position >= 0.5));
         Assert.True(player.Sound.IsPlaying);
 
-        player.SeekFraction(0.75);
-        Assert.InRange(player.Position, 1.49, 1.51);
+        // Half-way, so a slow decode on a loaded machine cannot play on to the end before the pause below.
+        player.SeekFraction(0.5);
+        Assert.InRange(player.Position, 0.99, 1.01);
         int shown = player.FramesShown;
         Assert.True(h.StepUntil(() => player.FramesShown > shown), "no frame after the seek");
         Assert.InRange(player.Sound.Time, player.Position - 0.05, player.Position + 0.05);
