@@ -17,7 +17,12 @@ public sealed class AppLoop
         _game = game;
         _settings = settings;
         if (settings.Script is { } path) _script = ScriptRunner.FromFile(game, input, path);
-        if (settings.Stats) _stats = new FrameStats();
+        if (settings.Stats)
+        {
+            var stats = new FrameStats();
+            _stats = stats;
+            game.Scenes.SceneLoaded += stats.OnSceneLoaded;
+        }
         game.FrameEnded += OnFrameEnded;
     }
 
@@ -61,7 +66,11 @@ public sealed class AppLoop
     /// <summary>Prints the stats and gives the process exit code.</summary>
     public int Finish()
     {
-        if (_stats is not null) Console.WriteLine(_stats.Report());
+        if (_stats is not null)
+        {
+            Console.WriteLine(_stats.SceneReport());
+            Console.WriteLine(_stats.Report());
+        }
         return _script?.ExitCode ?? 0;
     }
 }

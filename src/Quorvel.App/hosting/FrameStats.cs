@@ -23,6 +23,20 @@ public sealed class FrameStats
 
     public int Count => _frameMs.Count;
 
+    private readonly List<string> _scenes = new();
+
+    /// <summary>Notes the process's resident memory and the managed heap as a scene has loaded (the walk's breakdown).</summary>
+    public void OnSceneLoaded(string scene)
+    {
+        using var p = Process.GetCurrentProcess();
+        var gc = GC.GetGCMemoryInfo();
+        _scenes.Add(string.Format(CultureInfo.InvariantCulture, "{0}={1:F0}MB(heap {2:F0}MB)",
+            scene, p.WorkingSet64 / (1024.0 * 1024.0), gc.HeapSizeBytes / (1024.0 * 1024.0)));
+    }
+
+    /// <summary>One line: resident memory and managed heap at each scene load, in order.</summary>
+    public string SceneReport() => "stats: memory at scene loads: " + string.Join(" ", _scenes);
+
     public double Percentile(double p)
     {
         if (_frameMs.Count == 0) return 0;

@@ -12,8 +12,10 @@ namespace Quorvel.App.Music;
 /// <see cref="TrackClip"/> swaps the real clip in on the main thread.
 /// </summary>
 /// <remarks>
-/// The tracks are kept as 16-bit PCM, the clips play them as they are (half the memory of floats),
-/// and they are rendered one after another: one render's work arrays at a time, the splash first,
+/// Only the tracks in use are in memory. With a data folder (<see cref="StartRendering"/>) each track is
+/// rendered once into <see cref="TrackCache"/> and read back when a source starts playing it; a track nobody
+/// plays any more (<see cref="Release"/>) leaves memory. Tracks are kept as 16-bit PCM, the clips play them as
+/// they are, and they are rendered one after another: one render's work arrays at a time, the splash first,
 /// and a track that a playing source waits for goes next.
 /// </remarks>
 public static class MusicClips
@@ -21,8 +23,11 @@ public static class MusicClips
     private static readonly object Gate = new();
     private static TaskCompletionSource[]? s_done;
     private static readonly List<int> Queue = [];
-    private static readonly short[]?[] Rendered = new short[]?[MusicLibrary.TrackCount];
+    private static bool s_rendering;
+    private static TrackCache? s_cache;
+    private static readonly short[]?[] Loaded = new short[]?[MusicLibrary.TrackCount];
     private static readonly AudioClip?[] Ready = new AudioClip?[MusicLibrary.TrackCount];
+    private static readonly int[] Users = new int[MusicLibrary.TrackCount];
     private static readonly AudioClip?[] Silent = new AudioClip?[MusicLibrary.TrackCount];
 
     /// <summary>Sample rate of the stand-ins: silence needs few samples.</summary>
@@ -30,14 +35,33 @@ public static class MusicClips
 
     internal static void StartRendering(Game game, AppSettings settings)
     {
+        UseCacheIn(game.DataFolder);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Preload();
         // How long a user may hear the silent stand-ins: worth a line in the log.
         _ = WhenAllReady().ContinueWith(t => game.MainThread.Post(() =>
         {
             if (t.IsFaulted) game.Log.Error("aaa MusicClips-2: some tracks could not be synthesized: " + t.Exception?.GetBaseException().Message);
-            else game.Log.Info(string.Create(CultureInfo.InvariantCulture, $"aaa MusicClips-1: {MusicLibrary.TrackCount} tracks synthesized in {clock.Elapsed.TotalSeconds:0.0} s"));
+            else game.Log.Info(string.Create(CultureInfo.InvariantCulture, $"aaa MusicClips-1: {MusicLibrary.TrackCount} tracks ready in {clock.Elapsed.TotalSeconds:0.0} s"));
         }), TaskScheduler.Default);
+    }
+
+    /// <summary>Keeps rendered tracks in files under <paramref name="dataFolder"/>, unless a folder was chosen already.</summary>
+    public static void UseCacheIn(string dataFolder)
+    {
+        lock (Gate) s_cache ??= new TrackCache(dataFolder);
+    }
+
+    /// <summary>Where rendered tracks are kept; null while they stay in memory.</summary>
+    public static TrackCache? Cache
+    {
+        get { lock (Gate) return s_cache; }
+    }
+
+    /// <summary>Whether the track's samples are in memory now.</summary>
+    public static bool IsInMemory(int track)
+    {
+        lock (Gate) return Loaded[track] is not null;
     }
 
     /// <summary>Starts synthesizing every track not started yet (the splash first).</summary>
@@ -50,9 +74,16 @@ public static class MusicClips
             for (int i = 0; i < s_done.Length; i++) s_done[i] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             Queue.Add(MusicLibrary.SplashTrack);
             for (int i = 0; i < MusicLibrary.TrackCount; i++) if (i != MusicLibrary.SplashTrack) Queue.Add(i);
-            // Each render spreads over the cores by itself; this thread only takes the queue in turn.
-            new Thread(RenderQueue) { IsBackground = true, Name = "music tracks", Priority = ThreadPriority.BelowNormal }.Start();
+            StartQueue();
         }
+    }
+
+    // Under Gate. Each render spreads over the cores by itself; this thread only takes the queue in turn.
+    private static void StartQueue()
+    {
+        if (s_rendering) return;
+        s_rendering = true;
+        new Thread(RenderQueue) { IsBackground = true, Name = "music tracks", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
     /// <summary>Moves a track not yet started to the front of the queue: a source is playing its stand-in.</summary>
@@ -73,20 +104,27 @@ public static class MusicClips
         while (true)
         {
             int track;
+            TrackCache? cache;
             lock (Gate)
             {
-                if (Queue.Count == 0) return;
+                if (Queue.Count == 0) { s_rendering = false; return; }
                 track = Queue[0];
                 Queue.RemoveAt(0);
+                cache = s_cache;
             }
             try
             {
-                Volatile.Write(ref Rendered[track], MusicLibrary.RenderPcm16(track));
-                s_done![track].SetResult();
+                if (cache is null || !cache.Has(track))
+                {
+                    var samples = MusicLibrary.RenderPcm16Once(track);
+                    // Kept in memory only when there is no file to read it back from when it is played.
+                    if (cache?.TryWrite(track, samples) != true) lock (Gate) Loaded[track] = samples;
+                }
+                s_done![track].TrySetResult();
             }
             catch (Exception e)
             {
-                s_done![track].SetException(e);
+                s_done![track].TrySetException(e);
             }
         }
     }
@@ -96,18 +134,55 @@ public static class MusicClips
 
     public static bool IsStandIn(AudioClip clip) => clip.Name.EndsWith(" (loading)", StringComparison.Ordinal);
 
-    /// <summary>The track's clip if it has been synthesized; starts the work when nothing asked yet.</summary>
+    /// <summary>
+    /// The track's clip if it has been synthesized (read back from its file when it is not in memory, a few
+    /// milliseconds); starts the work when nothing asked yet.
+    /// </summary>
     public static AudioClip? TryGetReady(int track)
     {
         Preload();
         lock (Gate)
         {
             if (Ready[track] is { } done) return done;
-            if (Volatile.Read(ref Rendered[track]) is not { } samples) return null;
+            if (Loaded[track] is null && s_done![track].Task.IsCompletedSuccessfully && s_cache is { } cache)
+            {
+                Loaded[track] = cache.TryRead(track);
+                if (Loaded[track] is null)
+                {
+                    // The file went away: render it again, next.
+                    s_done[track] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                    Queue.Remove(track);
+                    Queue.Insert(0, track);
+                    StartQueue();
+                }
+            }
+            if (Loaded[track] is not { } samples) return null;
             Ready[track] = new AudioClip(TrackName(track), samples, MusicLibrary.Channels, MusicLibrary.SampleRate);
             return Ready[track];
         }
     }
+
+    /// <summary>A source took the track's real clip (main thread).</summary>
+    public static void Acquire(int track)
+    {
+        lock (Gate) Users[track]++;
+    }
+
+    /// <summary>
+    /// A source let go of the track's real clip (main thread). When no source holds it and its file can give it
+    /// back, the track leaves memory.
+    /// </summary>
+    public static void Release(int track)
+    {
+        lock (Gate)
+        {
+            if (Users[track] > 0) Users[track]--;
+            if (Users[track] > 0 || s_cache is not { } cache || !cache.Has(track)) return;
+            Loaded[track] = null;
+            Ready[track] = null;
+        }
+    }
+
 
     /// <summary>The failure of a track's synthesis, if it failed.</summary>
     public static Exception? Failure(int track)
@@ -122,6 +197,9 @@ public static class MusicClips
         Preload();
         lock (Gate) return Task.WhenAll(s_done!.Select(d => d.Task));
     }
+
+    /// <summary>The track's silent stand-in: what an idle source holds, so the real samples can leave memory.</summary>
+    public static AudioClip StandIn(int track) => SilentStandIn(track);
 
     private static AudioClip SilentStandIn(int track)
     {

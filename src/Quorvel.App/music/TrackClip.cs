@@ -3,7 +3,11 @@ using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Music;
 
-/// <summary>Gives its object's audio source the real clip of a track as soon as the track is synthesized.</summary>
+/// <summary>
+/// Gives its object's audio source the real clip of a track while it plays: as soon as the track is synthesized
+/// (or read back from its file), and back to the silent stand-in once a dance's source is stopped, so only the
+/// tracks being heard stay in memory.
+/// </summary>
 public sealed class TrackClip : Component
 {
     /// <summary>0 = splash, 1 to 10 = the dances.</summary>
@@ -16,17 +20,30 @@ public sealed class TrackClip : Component
     public bool restartOnArrival;
 
     private bool _logged;
+    private bool _holding;
 
     // Not on wake: whoever adds this sets the track right after, and nothing is heard before the first frame.
     public override void Start() => Swap();
 
     public override void Update() => Swap();
 
+    public override void OnDestroy() => LetGo();
+
     private void Swap()
     {
         var source = Object.GetComponent<AudioSource>();
         if (source is null) { Enabled = false; return; }
-        if (source.Clip is { } current && !MusicClips.IsStandIn(current)) { Enabled = false; return; }
+        if (source.Clip is { } current && !MusicClips.IsStandIn(current))
+        {
+            // A stopped dance track (not a paused one, which keeps its place) goes back to silence.
+            if (!restartOnArrival && !source.IsPlaying && source.Time == 0)
+            {
+                source.Clip = MusicClips.StandIn(track);
+                LetGo();
+            }
+            return;
+        }
+        if (!source.IsPlaying) return;
         var real = MusicClips.TryGetReady(track);
         if (real is null)
         {
@@ -43,8 +60,16 @@ public sealed class TrackClip : Component
         double at = source.Time;
         bool playing = source.IsPlaying;
         source.Clip = real;
+        if (!_holding) MusicClips.Acquire(track);
+        _holding = true;
         if (playing && restartOnArrival) source.Play();
         else source.Time = at;
-        Enabled = false;
+    }
+
+    private void LetGo()
+    {
+        if (!_holding) return;
+        _holding = false;
+        MusicClips.Release(track);
     }
 }

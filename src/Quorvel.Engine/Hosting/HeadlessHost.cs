@@ -95,7 +95,7 @@ public sealed class HeadlessHost : IGameHost
             if (clock.Elapsed.TotalSeconds > realSeconds) return false;
             Step();
             // Leaves the processor to the background work when there are fewer cores than threads.
-            Thread.Sleep(2);
+            Thread.Sleep(5);
         }
         return true;
     }

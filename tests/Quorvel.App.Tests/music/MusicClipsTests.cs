@@ -24,9 +24,9 @@ public sealed class MusicClipsTests : IDisposable
             Assert.Equal(2, clip.Channels);
             Assert.Equal(_h.Game.Audio.SampleRate, clip.SampleRate);
             Assert.Equal(MusicLibrary.Tracks[t].DurationSeconds, clip.LengthSeconds, 1);
-            // Kept as 16-bit samples, the library's own array: no float copy of any track.
+            // Kept as 16-bit samples: no float copy of any track.
             Assert.True(clip.IsPcm16);
-            Assert.Same(MusicLibrary.RenderPcm16(t), clip.Pcm16);
+            Assert.Equal(MusicLibrary.Tracks[t].FrameCount * 2, clip.Pcm16!.Length);
         }
     }
 
@@ -59,4 +59,29 @@ public sealed class MusicClipsTests : IDisposable
         Assert.Same(MusicClips.Get(MusicLibrary.SplashTrack), splash.Clip);
         Assert.InRange(splash.Time, 0, 0.2);
     }
+
+    [Fact]
+    public void A_stopped_dance_track_leaves_memory_and_comes_back_from_its_file_when_played_again()
+    {
+        MusicClips.UseCacheIn(CacheData);
+        var cache = MusicClips.Cache!;
+        const int track = 9;
+        if (!cache.Has(track)) Assert.True(cache.TryWrite(track, MusicLibrary.RenderPcm16Once(track)));
+        var dance = PlayingStandIn(track, restart: false, at: 1.0);
+        Assert.True(_h.Host.RunUntilRealTime(() => !MusicClips.IsStandIn(dance.Clip!)), "the track never arrived");
+        var first = dance.Clip!.Pcm16!;
+
+        dance.Stop();
+        _h.Step();
+
+        Assert.True(MusicClips.IsStandIn(dance.Clip!));
+        Assert.False(MusicClips.IsInMemory(track));
+        dance.Play();
+        Assert.True(_h.Host.RunUntilRealTime(() => !MusicClips.IsStandIn(dance.Clip!)));
+        Assert.NotSame(first, dance.Clip!.Pcm16);
+        Assert.Equal(first, dance.Clip.Pcm16!);
+    }
+
+    /// <summary>A data folder that outlives the test: the tracks rendered into it are reused by later runs.</summary>
+    private static readonly string CacheData = Path.Combine(Path.GetTempPath(), "quorvel-music-cache-tests");
 }

@@ -85,6 +85,14 @@ public static class MusicLibrary
         return Pcm16Cache[track].Value;
     }
 
+    /// <summary>The track as <see cref="RenderPcm16"/> gives it, rendered afresh and kept by nobody here: for a
+    /// caller that stores it elsewhere (a cache file) and must not hold every track in memory.</summary>
+    public static short[] RenderPcm16Once(int track)
+    {
+        CheckIndex(track);
+        return RenderInSlot(track, RenderPcm16Uncached, ref s_renderedPcm16, trim: true);
+    }
+
     /// <summary>Seconds from the first sample to beat 1. The tracks start on the beat.</summary>
     public static float BeatOffsetSeconds(int track)
     {
