@@ -1,6 +1,7 @@
 using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Networks;
 using Quorvel.App.Consent;
+using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Face;
 using Quorvel.App.Music;
@@ -30,6 +31,7 @@ public static class QuorvelApp
         new("face: the face detector that frames new photos", FaceFinding.Setup),
         new("face: camera and gallery pickers, --photo", FacePickers.Setup),
         new("music: the tracks are synthesized in the background", MusicClips.StartRendering),
+        new("content: a scene load lets go of the shapes and pictures built for the scene before", (g, _) => g.Scenes.SceneLoaded += _ => SceneContent.Release()),
         new("shell: every scene fades in", SceneFade.FadeEveryScene),
         new("stage: --face1 and --face2", FaceFiles.Setup),
         new("ads/networks: the outside networks' stand-in SDKs load from the makers' test ad exchange", OutsideNetworks.ConnectExchange),

@@ -58,7 +58,8 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
     private readonly int _frameBytes;
     private readonly Channel<FramePacket> _frames;
     private readonly Channel<SamplePacket> _samples;
-    private readonly ArrayPool<byte> _framePool;
+    // Let go of when the run ends: a finished recorder that its scene still holds keeps no frames.
+    private ArrayPool<byte>? _framePool;
     private readonly CancellationTokenSource _stop = new();
     private readonly TaskCompletionSource<string?> _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly StderrTail _stderr = new(TailLines);
@@ -173,11 +174,15 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             Interlocked.Increment(ref _framesSkipped);
             return;
         }
-        var buffer = _framePool.Rent(_frameBytes);
+        if (Volatile.Read(ref _framePool) is not { } pool)
+        {
+            return;
+        }
+        var buffer = pool.Rent(_frameBytes);
         pixels.CopyTo(buffer);
         if (!_frames.Writer.TryWrite(new FramePacket(buffer, slot)))
         {
-            _framePool.Return(buffer);
+            pool.Return(buffer);
             Interlocked.Increment(ref _framesDropped);
             if (Interlocked.Exchange(ref _dropLogged, 1) == 0 && IsRecording)
             {
@@ -464,6 +469,11 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             {
                 TryDelete(partPath);
             }
+            // Frames nobody will write, and the pool's spare buffers, go with the run.
+            while (_frames.Reader.TryRead(out _))
+            {
+            }
+            Volatile.Write(ref _framePool, null);
             // Settled last, so whoever awaits it finds the folder cleaned up.
             _completion.TrySetResult(null);
         }
@@ -528,6 +538,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
 
     private async Task WriteVideoAsync(Stream input, CancellationToken cancellationToken)
     {
+        var pool = _framePool!;
         byte[]? previous = null;
         byte[]? held = null;
         long heldSlot = 0;
@@ -546,7 +557,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             }
             if (previous != null)
             {
-                _framePool.Return(previous);
+                pool.Return(previous);
             }
             previous = pixels;
             await input.WriteAsync(pixels.AsMemory(0, _frameBytes), cancellationToken).ConfigureAwait(false);
@@ -568,7 +579,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
                 }
                 if (packet.Slot < next)
                 {
-                    _framePool.Return(packet.Pixels);
+                    pool.Return(packet.Pixels);
                     continue;
                 }
                 held = packet.Pixels;
@@ -585,7 +596,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
                 }
                 else
                 {
-                    _framePool.Return(pixels);
+                    pool.Return(pixels);
                     Interlocked.Increment(ref _framesSkipped);
                 }
             }
@@ -602,11 +613,11 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         {
             if (previous != null)
             {
-                _framePool.Return(previous);
+                pool.Return(previous);
             }
             if (held != null)
             {
-                _framePool.Return(held);
+                pool.Return(held);
             }
             await Quietly(input.DisposeAsync().AsTask()).ConfigureAwait(false);
         }

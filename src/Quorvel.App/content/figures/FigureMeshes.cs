@@ -11,7 +11,7 @@ namespace Quorvel.App.Content.Figures;
 /// </summary>
 public static class FigureMeshes
 {
-    private static readonly ConcurrentDictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Mesh> Cache = SceneContent.NewCache<Mesh>();
 
     private static Mesh Get(string key, Action<MeshBuilder> build) =>
         Cache.GetOrAdd(key, k =>

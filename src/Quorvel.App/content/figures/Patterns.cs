@@ -7,7 +7,7 @@ namespace Quorvel.App.Content.Figures;
 /// <summary>Cloth patterns drawn once and shared. Cloth pieces map u round the body and v along it.</summary>
 public static class Patterns
 {
-    private static readonly ConcurrentDictionary<string, Texture2D> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Texture2D> Cache = SceneContent.NewCache<Texture2D>();
 
     private static Texture2D Get(string key, Func<Texture2D> make) => Cache.GetOrAdd(key, _ => make());
 

@@ -9,7 +9,7 @@ namespace Quorvel.App.Content.Stages;
 /// <summary>Floor pictures, drawn once and shared; a floor disc maps the whole picture onto its square.</summary>
 public static class Floors
 {
-    private static readonly ConcurrentDictionary<string, Texture2D> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Texture2D> Cache = SceneContent.NewCache<Texture2D>();
 
     private static Texture2D Get(string key, Func<Texture2D> make) => Cache.GetOrAdd(key, _ => make());
 

@@ -12,7 +12,7 @@ namespace Quorvel.App.Content.Stages;
 /// </summary>
 public static class Props
 {
-    private static readonly ConcurrentDictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Mesh> Cache = SceneContent.NewCache<Mesh>();
 
     public static Mesh Get(string key, Action<MeshBuilder> build) =>
         Cache.GetOrAdd(key, k =>
