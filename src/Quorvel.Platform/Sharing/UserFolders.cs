@@ -10,10 +10,12 @@ public static class UserFolders
     /// <summary>The user's videos folder (it may not exist yet).</summary>
     public static string Videos()
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // Not verified: a home folder that does not exist yet must still give an absolute place, never a
+        // relative "Videos" that would land in whatever folder the app was started from.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (OperatingSystem.IsWindows())
         {
-            var videos = Environment.GetFolderPath(Environment.SpecialFolder.MyVideos);
+            var videos = Environment.GetFolderPath(Environment.SpecialFolder.MyVideos, Environment.SpecialFolderOption.DoNotVerify);
             return string.IsNullOrEmpty(videos) ? Path.Combine(home, "Videos") : videos;
         }
         if (OperatingSystem.IsMacOS())
