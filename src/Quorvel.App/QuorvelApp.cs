@@ -2,6 +2,7 @@ using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Networks;
 using Quorvel.App.Consent;
 using Quorvel.App.Content;
+using Quorvel.App.Content.Caches;
 using Quorvel.App.Hosting;
 using Quorvel.App.Face;
 using Quorvel.App.Music;

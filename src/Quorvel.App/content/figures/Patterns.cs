@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Quorvel.App.Content.Caches;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 

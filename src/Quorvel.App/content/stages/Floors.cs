@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Quorvel.App.Content.Caches;
 using Quorvel.App.Content.Figures;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;

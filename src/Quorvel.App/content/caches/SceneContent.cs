@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Quorvel.App.Content;
+namespace Quorvel.App.Content.Caches;
 
 /// <summary>
 /// Caches of the shapes and pictures built for a scene, shared by everything in it. Every scene load lets go of

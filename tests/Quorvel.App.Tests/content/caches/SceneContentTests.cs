@@ -1,7 +1,7 @@
-using Quorvel.App.Content;
+using Quorvel.App.Content.Caches;
 using Quorvel.App.Content.Stages;
 
-namespace Quorvel.App.Tests.Content;
+namespace Quorvel.App.Tests.Content.Caches;
 
 public sealed class SceneContentTests
 {
