@@ -40,7 +40,7 @@ public sealed class CameraPreviewView : Component, IBackTarget
         Ui.Fill(canvas, "Scrim", Theme.Scrim);
 
         var card = Ui.Card(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980, 1200), Theme.Background);
-        Ui.Text(card, "Title", Texts.Pick(game, "Take a photo", "Haz una foto"), new Vector2(0.5f, 1f), new Vector2(0, -80),
+        Ui.Text(card, "Title", Texts.Pick(game, FaceTexts.TakeAPhoto), new Vector2(0.5f, 1f), new Vector2(0, -80),
             new Vector2(900, 100), Theme.HeadingSize, Theme.TextLight, font: "bold");
 
         var frame = Ui.Image(card, "PreviewFrame", new Vector2(0.5f, 1f), new Vector2(0, -215), new Vector2(900, 676), new ColorF(0, 0, 0, 0.55f),
@@ -60,10 +60,10 @@ public sealed class CameraPreviewView : Component, IBackTarget
         view.message = Ui.Text(card, "Message", PlatformTexts.Localize(game, session.Message), new Vector2(0.5f, 1f), new Vector2(0, -905), new Vector2(900, 90),
             Theme.BodySize, Theme.TextSoft, font: "bold");
 
-        view.cancelButton = Ui.Button(card, "CameraCancel", Texts.Pick(game, "Cancel", "Cancelar"), new Vector2(0.5f, 0f), new Vector2(-225, 120),
+        view.cancelButton = Ui.Button(card, "CameraCancel", Texts.Pick(game, CommonTexts.Cancel), new Vector2(0.5f, 0f), new Vector2(-225, 120),
             new Vector2(400, 140), view.CancelOrClose, ButtonStyle.Glass);
         view.cancelButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        view.captureButton = Ui.Button(card, "CameraCapture", Texts.Pick(game, "Capture", "Capturar"), new Vector2(0.5f, 0f), new Vector2(225, 120),
+        view.captureButton = Ui.Button(card, "CameraCapture", Texts.Pick(game, FaceTexts.Capture), new Vector2(0.5f, 0f), new Vector2(225, 120),
             new Vector2(400, 140), () => view.session?.Capture(), ButtonStyle.Primary, Icons.Person);
         view.captureButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         if (view.captureButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } ci) ci.Sprite = FaceArt.Icon(FaceArt.Camera);
@@ -134,7 +134,7 @@ public sealed class CameraPreviewView : Component, IBackTarget
         }
         if (cancelButton is not null)
         {
-            if (Ui.LabelOf(cancelButton) is { } l) l.Text = ended ? Texts.Pick(Game, "Close", "Cerrar") : Texts.Pick(Game, "Cancel", "Cancelar");
+            if (Ui.LabelOf(cancelButton) is { } l) l.Text = ended ? Texts.Pick(Game, CommonTexts.Close) : Texts.Pick(Game, CommonTexts.Cancel);
             var r = cancelButton.Object.GetComponent<UIRect>()!;
             r.AnchoredPosition = new Vector2(ended ? 0 : -225, r.AnchoredPosition.Y);
         }

@@ -129,7 +129,7 @@ public sealed class FaceAutoFit : Component
         bool several = report.Faces.Count > 1;
         if (nextFace is not null) nextFace.Object.SetActive(several);
         if (several && nextFaceLabel is not null)
-            nextFaceLabel.Text = Texts.Pick(Game, "Next face", "Otra cara") + string.Create(CultureInfo.InvariantCulture, $" {index + 1}/{report.Faces.Count}");
+            nextFaceLabel.Text = Texts.Pick(Game, FaceTexts.NextFace) + string.Create(CultureInfo.InvariantCulture, $" {index + 1}/{report.Faces.Count}");
     }
 
     private void ShowHints(IReadOnlyList<FaceHint> hints)

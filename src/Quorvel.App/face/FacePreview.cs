@@ -37,6 +37,6 @@ public sealed class FacePreview : Component
         else img.Sprite = Art.Avatar(kind);
         img.Shape = ImageShape.Ellipse;
         if (label is not null)
-            label.Text = face is not null ? Texts.Pick(Game, "Change photo", "Cambiar foto") : Texts.Pick(Game, "Add photo", "Poner foto");
+            label.Text = face is not null ? Texts.Pick(Game, FaceTexts.ChangePhoto) : Texts.Pick(Game, FaceTexts.AddPhoto);
     }
 }

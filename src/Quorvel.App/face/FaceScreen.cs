@@ -233,7 +233,7 @@ public sealed class FaceScreen : Component
         int active = ActiveCharacter;
         int kind = store.GetInt(active == 1 ? StoredKeys.Personaje1 : StoredKeys.Personaje2, 1);
         if (framingTitle is not null)
-            framingTitle.Text = Texts.Pick(Game, "Face ", "Cara ") + active + " · " + KindName(kind);
+            framingTitle.Text = Texts.Pick(Game, FaceTexts.FacePrefix) + active + " · " + KindName(kind);
 
         bool two = store.GetInt(StoredKeys.NumCharacters, 1) != 1;
         card2?.Object.SetActive(two);
@@ -241,5 +241,5 @@ public sealed class FaceScreen : Component
         if (card2?.Object.GetComponent<UIRect>() is { } r2) r2.AnchoredPosition = new Vector2(250, r2.AnchoredPosition.Y);
     }
 
-    private string KindName(int kind) => kind == 1 ? Texts.Pick(Game, "Boy", "Chico") : Texts.Pick(Game, "Girl", "Chica");
+    private string KindName(int kind) => kind == 1 ? Texts.Pick(Game, FaceTexts.Boy) : Texts.Pick(Game, FaceTexts.Girl);
 }

@@ -54,7 +54,7 @@ public sealed class GalleryBrowserView : Component, IBackTarget
         view.location = Ui.Text(card, "Location", "", new Vector2(0.5f, 1f), new Vector2(0, -155), new Vector2(940, 60), Theme.SmallSize, Theme.TextSoft);
         view.rootsRow = Ui.Rect(card, "Roots", new Vector2(0.5f, 1f), new Vector2(0, -235), new Vector2(940, 100));
 
-        view.upButton = Ui.Button(card, "GalleryUp", Texts.Pick(game, "Up", "Subir"), new Vector2(0, 1f), new Vector2(35 + 130, -410),
+        view.upButton = Ui.Button(card, "GalleryUp", Texts.Pick(game, FaceTexts.GalleryUp), new Vector2(0, 1f), new Vector2(35 + 130, -410),
             new Vector2(260, 100), view.GoUp, ButtonStyle.Glass, Icons.Back, Theme.SmallSize);
         view.upButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         if (view.upButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } upIcon) upIcon.Sprite = FaceArt.Icon(FaceArt.Up);
@@ -67,7 +67,7 @@ public sealed class GalleryBrowserView : Component, IBackTarget
 
         view.grid = Ui.Rect(card, "Grid", new Vector2(0.5f, 1f), new Vector2(0, -490),
             new Vector2(Columns * Tile + (Columns - 1) * TileGap, Rows * Tile + (Rows - 1) * TileGap), new Vector2(0.5f, 1f));
-        view.emptyText = Ui.Text(card, "Empty", Texts.Pick(game, "No pictures here", "Aquí no hay fotos"), new Vector2(0.5f, 1f), new Vector2(0, -800),
+        view.emptyText = Ui.Text(card, "Empty", Texts.Pick(game, FaceTexts.GalleryEmpty), new Vector2(0.5f, 1f), new Vector2(0, -800),
             new Vector2(900, 100), Theme.BodySize, Theme.TextSoft);
 
         view.prevButton = Ui.IconButton(card, "GalleryPrev", Icons.Back, new Vector2(0.5f, 0f), new Vector2(-300, 300), 110, () => view.Page(-1));
@@ -83,9 +83,9 @@ public sealed class GalleryBrowserView : Component, IBackTarget
         if (view.nextButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } nextIcon) nextIcon.Sprite = FaceArt.Icon(FaceArt.Next);
         view.nextButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
 
-        Ui.Text(card, "DropHint", Texts.Pick(game, "or drop a picture on the window", "o suelta una foto en la ventana"), new Vector2(0.5f, 0f),
+        Ui.Text(card, "DropHint", Texts.Pick(game, FaceTexts.DropHint), new Vector2(0.5f, 0f),
             new Vector2(0, 215), new Vector2(900, 60), Theme.SmallSize, Theme.TextSoft);
-        var cancel = Ui.Button(card, "GalleryCancel", Texts.Pick(game, "Cancel", "Cancelar"), new Vector2(0.5f, 0f), new Vector2(0, 110),
+        var cancel = Ui.Button(card, "GalleryCancel", Texts.Pick(game, CommonTexts.Cancel), new Vector2(0.5f, 0f), new Vector2(0, 110),
             new Vector2(440, 130), () => view.session?.Cancel(), ButtonStyle.Glass);
         cancel.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         view.BuildRoots();

@@ -8,4 +8,6 @@ public static class Texts
     public static bool IsSpanish(Game game) => game.Device.SystemLanguage == "Spanish";
 
     public static string Pick(Game game, string english, string spanish) => IsSpanish(game) ? spanish : english;
+
+    public static string Pick(Game game, Phrase phrase) => phrase.In(IsSpanish(game));
 }

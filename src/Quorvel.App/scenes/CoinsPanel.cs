@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.App.Ads.Networks;
 using Quorvel.App.Content.Pictures;
+using Quorvel.App.Names;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
@@ -34,7 +35,7 @@ public static class CoinsPanel
         var coins = count.Object.AddComponent<CoinsController>();
 
         // Under the reward button, seen while no video is ready.
-        Ui.Text(panel, "RewardHint", es ? "Ya viene un vídeo para ganar una moneda" : "A video to earn a coin is on its way",
+        Ui.Text(panel, "RewardHint", MenuTexts.RewardOnItsWay.In(es),
             new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(820, 120), Theme.SmallSize, Theme.TextSoft)
             .Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         var preload = count.Object.AddComponent<PrecargarIncentivado>();

@@ -25,7 +25,7 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
         var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
         var selector = SceneKit.Script<SelectorImgCanvas>(game, "SelectorImgCanvas");
 
-        var (back, _) = Ui.Header(canvas, es ? "Elige un baile" : "Choose a dance", nav.startPressed);
+        var (back, _) = Ui.Header(canvas, StageTexts.ChooseADance.In(es), nav.startPressed);
         nav.Object.AddComponent<BackKey>().button = back;
 
         var grid = Ui.Rect(canvas, "DanceGrid", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 180),

@@ -128,12 +128,12 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var backdrop = Ui.Fill(choice, "Backdrop", ColorF.White, Art.Backdrop(Backdrops.Plain));
         backdrop.RaycastTarget = true;
         backdrop.Object.AddComponent<CoverFit>();
-        var (home, _) = Ui.Header(choice, es ? "Elige a tus bailarines" : "Pick your dancers", photoScreen.homePulsado);
+        var (home, _) = Ui.Header(choice, FaceTexts.PickDancers.In(es), photoScreen.homePulsado);
         Ui.SetStyle(home, ButtonStyle.Glass);
         var selection = SelectionControls.Build(choice, selector);
         var card1 = FaceCard(choice, 1, screen, es);
         var card2 = FaceCard(choice, 2, screen, es);
-        var cardsHint = Ui.Text(choice, "CardsHint", es ? "Toca una cara para poner su foto" : "Tap a face to add its photo", new Vector2(0.5f, 1f),
+        var cardsHint = Ui.Text(choice, "CardsHint", FaceTexts.TapAFace.In(es), new Vector2(0.5f, 1f),
             new Vector2(0, -1340), new Vector2(960, 70), Theme.BodySize, Theme.TextSoft);
         SwapButton(choice, cardsHint.Object, es);
         NextButtons(choice, nav, es);
@@ -183,7 +183,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var portrait = Ui.Image(empty, "Icon", new Vector2(0.5f), new Vector2(0, 70), new Vector2(200), Theme.TextSoft, FaceArt.Icon(FaceArt.Portrait));
         portrait.PreserveAspect = true;
         portrait.RaycastTarget = false;
-        Ui.Text(empty, "Text", es ? "Haz una foto o elige una" : "Take a photo or pick one", new Vector2(0.5f), new Vector2(0, -90),
+        Ui.Text(empty, "Text", FaceTexts.TakeOrPick.In(es), new Vector2(0.5f), new Vector2(0, -90),
             new Vector2(700, 80), Theme.BodySize, Theme.TextLight, font: "bold");
         return new MaskParts(framingPanel, capture, square.GetComponent<UIRect>()!, guides, empty,
             bandTop.Rect!, bandBottom.Rect!, bandLeft.Rect!, bandRight.Rect!);
@@ -217,7 +217,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
             tabs.GetComponent<UIRect>()!.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(760, 110), new Vector2(0.5f));
         }
 
-        var hint = Ui.Text(bottomBar, "MouseHint", es ? "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar" : "Drag: move · Wheel: zoom · Ctrl+drag: turn",
+        var hint = Ui.Text(bottomBar, "MouseHint", FaceTexts.MouseHint.In(es),
             new Vector2(0.5f, 0f), new Vector2(0, 356), new Vector2(1000, 56), Theme.SmallSize * 0.85f, Theme.TextSoft);
         autoFit.hintText = hint;
         float[] xs = [-330, -110, 110, 330];
@@ -228,7 +228,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
             ToolButton(bottomBar, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnRight),
             ToolButton(bottomBar, "ResetButton", FaceArt.Reset, xs[3], framing.ResetFraming),
         };
-        var confirm = Ui.Button(bottomBar, "ConfirmButton", es ? "Usar esta cara" : "Use this face", new Vector2(0.5f, 0f), new Vector2(0, 115),
+        var confirm = Ui.Button(bottomBar, "ConfirmButton", FaceTexts.UseThisFace.In(es), new Vector2(0.5f, 0f), new Vector2(0, 115),
             new Vector2(640, 140), screen.Confirm, ButtonStyle.Primary, Icons.Check);
         confirm.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         var bars = new FramingBars(topBar.GetComponent<UIRect>()!, bottomBar.GetComponent<UIRect>()!, back.Object.GetComponent<UIRect>()!,
@@ -255,7 +255,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
     private static void SwapButton(SceneObject choice, SceneObject cardsHint, bool es)
     {
         var swap = choice.AddComponent<SwapFaces>();
-        var b = Ui.Button(choice, "SwapFacesButton", es ? "Cambiar caras" : "Swap faces", new Vector2(0.5f, 1f), new Vector2(0, -1340),
+        var b = Ui.Button(choice, "SwapFacesButton", FaceTexts.SwapFacesLabel.In(es), new Vector2(0.5f, 1f), new Vector2(0, -1340),
             new Vector2(460, 110), swap.Swap, ButtonStyle.Secondary, Icons.People, Theme.SmallSize);
         b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         b.Object.SetActive(false);
@@ -266,7 +266,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
     /// <summary>With several faces in the photo: a small pill in the square's lower right corner, clear of the mask.</summary>
     private static void NextFaceButton(SceneObject guides, FaceAutoFit autoFit, bool es)
     {
-        var b = Ui.Button(guides, "NextFaceButton", es ? "Otra cara" : "Next face", new Vector2(1f, 0f), new Vector2(-160, 175),
+        var b = Ui.Button(guides, "NextFaceButton", FaceTexts.NextFace.In(es), new Vector2(1f, 0f), new Vector2(-160, 175),
             new Vector2(300, 96), autoFit.NextFace, ButtonStyle.Glass, Icons.People, Theme.SmallSize);
         b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         autoFit.nextFace = b;
@@ -295,13 +295,13 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         pic.RaycastTarget = false;
         var preview = pic.Object.AddComponent<FacePreview>();
         preview.character = character;
-        Ui.Text(face, "Caption", (es ? "Cara " : "Face ") + character, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(420, 64),
+        Ui.Text(face, "Caption", FaceTexts.FacePrefix.In(es) + character, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(420, 64),
             Theme.BodySize, Theme.TextDark, font: "bold");
         var action = Ui.Rect(face, "Action", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(420, 56));
         var icon = Ui.Image(action, "Icon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(48), Theme.Primary, FaceArt.Icon(FaceArt.Camera));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        preview.label = Ui.Text(action, "Text", es ? "Poner foto" : "Add photo", new Vector2(0.5f), new Vector2(30, 0), new Vector2(300, 56),
+        preview.label = Ui.Text(action, "Text", FaceTexts.AddPhoto.In(es), new Vector2(0.5f), new Vector2(30, 0), new Vector2(300, 56),
             Theme.SmallSize, Theme.Primary, font: "bold");
         return b;
     }
@@ -309,8 +309,8 @@ public sealed class FaceSceneBuilder : ISceneBuilder
     /// <summary>The way on to the dances, shown once the faces the choice needs are ready.</summary>
     private static void NextButtons(SceneObject parent, sceneManager nav, bool es)
     {
-        string eachFace = es ? "Pon una foto en cada cara para seguir" : "Add a photo to each face to go on";
-        string theFace = es ? "Pon una foto en la cara para seguir" : "Add a photo to the face to go on";
+        string eachFace = FaceTexts.EachFaceNeedsPhoto.In(es);
+        string theFace = FaceTexts.TheFaceNeedsPhoto.In(es);
         var waiting = Ui.Text(parent, "NextWaiting", eachFace,
             new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(960, 80), Theme.BodySize, Theme.TextSoft);
         var one = Ui.Group(parent, "Next1Pj");
@@ -322,7 +322,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
 
     private static SceneObject NextButton(SceneObject parent, string name, sceneManager nav, bool es)
     {
-        var next = Ui.Button(parent, name, es ? "Siguiente" : "Next", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(640, 150),
+        var next = Ui.Button(parent, name, FaceTexts.Next.In(es), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(640, 150),
             nav.goToDanceSelect, ButtonStyle.Primary, Icons.Play);
         next.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         next.Object.SetActive(false);

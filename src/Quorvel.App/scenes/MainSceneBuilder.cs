@@ -21,7 +21,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var canvas = SceneKit.Screen(game, Backdrops.Plain);
         var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
         var menu = SceneKit.Script<MenuNavigation>(game, "MenuNavigation");
-        var (back, _) = Ui.Header(canvas, es ? "Tus caras" : "Your faces", menu.goToMenu);
+        var (back, _) = Ui.Header(canvas, MenuTexts.YourFaces.In(es), menu.goToMenu);
         menu.Object.AddComponent<BackKey>().button = back;
 
         // A holder always carries some texture; only a captured face counts as a photo.
@@ -41,11 +41,11 @@ public sealed class MainSceneBuilder : ISceneBuilder
                 tex is Texture2D t ? Sprite.Create(t, new Vector2(0.5f)) : Art.Avatar(kind), ImageShape.Ellipse);
             picture.RaycastTarget = false;
             string caption = tex is Texture2D
-                ? (es ? $"Cara {i + 1}" : $"Face {i + 1}")
-                : (es ? $"Cara {i + 1}: aún no hay foto" : $"Face {i + 1}: no photo yet");
+                ? MenuTexts.FaceNumber(i + 1).In(es)
+                : MenuTexts.FaceWithoutPhoto(i + 1).In(es);
             Ui.Text(frame, "Caption", caption, new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(520, 70), Theme.BodySize, Theme.TextDark, font: "bold");
         }
-        var again = Ui.Button(canvas, "FacesButton", es ? "Poner caras" : "Add faces", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(700, 150),
+        var again = Ui.Button(canvas, "FacesButton", MenuTexts.AddFaces.In(es), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(700, 150),
             nav.startPressed, ButtonStyle.Primary, Icons.Face);
         again.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
     }

@@ -27,13 +27,13 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         var card = Ui.Card(canvas, "MenuCard", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(900, 900));
         Ui.Icon(card, "Badge", Icons.Home, new Vector2(0.5f, 1f), new Vector2(0, -70), 100, Theme.Primary);
-        Ui.Text(card, "Title", es ? "Menú" : "Menu", new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(700, 100),
+        Ui.Text(card, "Title", MenuTexts.Menu.In(es), new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(700, 100),
             Theme.HeadingSize + 8, Theme.TextDark, font: "bold");
         var buttons = new (string name, string label, string icon, Action click, ButtonStyle style)[]
         {
-            ("HomeButton", es ? "Inicio" : "Home", Icons.Home, nav.goToSplash, ButtonStyle.Primary),
-            ("FacesButton", es ? "Poner caras" : "Add faces", Icons.Face, nav.startPressed, ButtonStyle.Secondary),
-            ("PreviewButton", es ? "Ver mis caras" : "See my faces", Icons.Person, menu.goToMainScene, ButtonStyle.Soft),
+            ("HomeButton", MenuTexts.Home.In(es), Icons.Home, nav.goToSplash, ButtonStyle.Primary),
+            ("FacesButton", MenuTexts.AddFaces.In(es), Icons.Face, nav.startPressed, ButtonStyle.Secondary),
+            ("PreviewButton", MenuTexts.SeeMyFaces.In(es), Icons.Person, menu.goToMainScene, ButtonStyle.Soft),
         };
         for (int i = 0; i < buttons.Length; i++)
         {

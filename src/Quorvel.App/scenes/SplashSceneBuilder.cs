@@ -24,7 +24,6 @@ public sealed class SplashSceneBuilder : ISceneBuilder
     public void Build(Game game, string sceneName)
     {
         bool es = Texts.IsSpanish(game);
-        string T(string en, string sp) => es ? sp : en;
 
         MusicRig.BuildPlayer(game);
         MusicRig.BuildSplash(game);
@@ -69,10 +68,10 @@ public sealed class SplashSceneBuilder : ISceneBuilder
             sway.Phase = 0.25f + i * 0.33f;
         }
 
-        var start = Ui.Button(menu, "StartButton", T("Start", "Empezar"), new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(780, 200),
+        var start = Ui.Button(menu, "StartButton", MenuTexts.Start.In(es), new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(780, 200),
             script.startPressed, ButtonStyle.Primary, Icons.Play, Theme.TitleSize * 0.8f);
         Center(start);
-        var more = Ui.Button(menu, "MoreAppsButton", T("More apps", "Más apps"), new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(560, 130),
+        var more = Ui.Button(menu, "MoreAppsButton", MenuTexts.MoreApps.In(es), new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(560, 130),
             script.moreapps, ButtonStyle.Glass, Icons.Apps);
         Center(more);
         more.Object.AddComponent<MoreAppsIOSController>();
@@ -84,18 +83,18 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         var panel = Ui.Group(canvas, "PanelSettings");
         var card = Ui.Card(panel, "SettingsCard", new Vector2(0.5f), new Vector2(0, 0), new Vector2(900, 1240));
         Ui.Icon(card, "Badge", Icons.Gear, new Vector2(0.5f, 1f), new Vector2(0, -70), 110, Theme.Primary);
-        Ui.Text(card, "Title", T("Settings", "Ajustes"), new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 110),
+        Ui.Text(card, "Title", MenuTexts.Settings.In(es), new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 110),
             Theme.HeadingSize + 8, Theme.TextDark, font: "bold");
         var close = Ui.IconButton(card, "CloseSettingsButton", Icons.Close, new Vector2(1, 1), new Vector2(-80, -80), 110,
             script.settingsPressed, ButtonStyle.Soft);
         Center(close);
         var rows = new (string name, string label, string icon, Action click, ButtonStyle style)[]
         {
-            ("PrivacyButton", T("Privacy policy", "Política de privacidad"), Icons.Shield, script.policy, ButtonStyle.Soft),
-            ("AdSettingsButton", T("Ad settings", "Ajustes de anuncios"), Icons.Sliders, script.AdSettings, ButtonStyle.Soft),
-            ("ShareButton", T("Share the app", "Compartir la app"), Icons.Share, script.Shareapp, ButtonStyle.Secondary),
-            ("RateButton", T("Rate us", "Valóranos"), Icons.StarFilled, script.rateus, ButtonStyle.Accent),
-            ("SettingsMoreAppsButton", T("More apps", "Más apps"), Icons.Apps, script.moreapps, ButtonStyle.Primary),
+            ("PrivacyButton", MenuTexts.PrivacyPolicy.In(es), Icons.Shield, script.policy, ButtonStyle.Soft),
+            ("AdSettingsButton", MenuTexts.AdSettings.In(es), Icons.Sliders, script.AdSettings, ButtonStyle.Soft),
+            ("ShareButton", MenuTexts.ShareTheApp.In(es), Icons.Share, script.Shareapp, ButtonStyle.Secondary),
+            ("RateButton", MenuTexts.RateUsLabel.In(es), Icons.StarFilled, script.rateus, ButtonStyle.Accent),
+            ("SettingsMoreAppsButton", MenuTexts.MoreApps.In(es), Icons.Apps, script.moreapps, ButtonStyle.Primary),
         };
         // The ad-settings entry goes for users outside the consent countries; the rows close up behind it.
         var stack = card.AddComponent<StackedRows>();

@@ -41,18 +41,18 @@ public sealed class HdExportView : Component, IBackTarget
         export.Saved += path =>
         {
             SavedPath = path;
-            SetStatus(Texts.Pick(Game, $"Saved in HD to your Videos folder: {Path.GetFileName(path)}", $"Guardado en HD en tu carpeta de vídeos: {Path.GetFileName(path)}"));
-            SetButton(Texts.Pick(Game, "OK", "Vale"));
+            SetStatus(Texts.Pick(Game, ReplayTexts.SavedInHd(Path.GetFileName(path))));
+            SetButton(Texts.Pick(Game, CommonTexts.Ok));
             SetBar(1);
         };
         export.Failed += reason =>
         {
-            SetStatus(Texts.Pick(Game, "The HD video couldn't be made: ", "No se pudo hacer el vídeo en HD: ") + reason);
-            SetButton(Texts.Pick(Game, "OK", "Vale"));
+            SetStatus(Texts.Pick(Game, ReplayTexts.HdFailedPrefix) + reason);
+            SetButton(Texts.Pick(Game, CommonTexts.Ok));
         };
-        SetButton(Texts.Pick(Game, "Cancel", "Cancelar"));
+        SetButton(Texts.Pick(Game, CommonTexts.Cancel));
         SetBar(0);
-        SetStatus(Texts.Pick(Game, "Getting the dancers ready…", "Preparando a los bailarines…"));
+        SetStatus(Texts.Pick(Game, ReplayTexts.GettingReady));
         export.Start();
     }
 
@@ -62,14 +62,14 @@ public sealed class HdExportView : Component, IBackTarget
         SetBar((float)export.Progress);
         if (export.FramesMade >= export.TotalFrames)
         {
-            SetStatus(Texts.Pick(Game, "Finishing the video…", "Terminando el vídeo…"));
+            SetStatus(Texts.Pick(Game, ReplayTexts.Finishing));
             return;
         }
         if (export.SecondsLeft is { } left)
         {
             int s = (int)Math.Ceiling(left);
             string time = s >= 60 ? $"{s / 60}:{s % 60:00}" : s.ToString(CultureInfo.InvariantCulture) + " s";
-            SetStatus(Texts.Pick(Game, $"{export.Progress:P0} · about {time} left", $"{export.Progress:P0} · quedan unos {time}"));
+            SetStatus(Texts.Pick(Game, ReplayTexts.TimeLeft(export.Progress, time)));
         }
     }
 
@@ -123,9 +123,9 @@ public sealed class HdExportView : Component, IBackTarget
         view.Cam = cam;
 
         var card = Ui.Card(dialog, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 760), Theme.Surface);
-        Ui.Text(card, "Title", Texts.Pick(game, "Saving in HD", "Guardando en HD"), new Vector2(0.5f, 1), new Vector2(0, -80),
+        Ui.Text(card, "Title", Texts.Pick(game, ReplayTexts.SavingInHd), new Vector2(0.5f, 1), new Vector2(0, -80),
             new Vector2(800, 100), Theme.HeadingSize, Theme.TextDark, font: "bold");
-        Ui.Text(card, "Size", Texts.Pick(game, "1080 × 1920, the same dance and music", "1080 × 1920, el mismo baile y la misma música"),
+        Ui.Text(card, "Size", Texts.Pick(game, ReplayTexts.HdSize),
             new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(800, 60), Theme.SmallSize, Theme.TextMuted);
         var track = Ui.Image(card, "BarTrack", new Vector2(0.5f, 1), new Vector2(0, -255), new Vector2(760, 44), Theme.TextMuted.WithAlpha(0.25f), shape: ImageShape.RoundedRectangle);
         track.CornerRadius = 22;
@@ -135,7 +135,7 @@ public sealed class HdExportView : Component, IBackTarget
         fillRect.Pivot = new Vector2(0, 0.5f);
         view.BarFill = fillRect;
         view.Status = Ui.Text(card, "Status", "", new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(820, 100), Theme.SmallSize, Theme.TextDark);
-        var button = Ui.Button(card, "HdCancelButton", Texts.Pick(game, "Cancel", "Cancelar"), new Vector2(0.5f, 0), new Vector2(0, 95),
+        var button = Ui.Button(card, "HdCancelButton", Texts.Pick(game, CommonTexts.Cancel), new Vector2(0.5f, 0), new Vector2(0, 95),
             new Vector2(420, 130), view.Press, ButtonStyle.Secondary);
         view.ButtonLabel = button.Object.GetComponentsInChildren<UIText>().FirstOrDefault();
         dialog.SetActive(false);

@@ -45,13 +45,13 @@ public static class ReplayCamUi
         var share = ReplaySharePanel.Build(root);
         cam.ShareSheet = share;
         cam.Gallery = new GalleryWriter(filePrefix: "Quorvel");
-        cam.GallerySaved += _ => share.Toast(Texts.Pick(game, "Saved to your Videos folder", "Guardado en tu carpeta de vídeos"));
-        cam.GalleryFailed += _ => share.Toast(Texts.Pick(game, "The video couldn't be saved", "No se ha podido guardar el vídeo"));
+        cam.GallerySaved += _ => share.Toast(Texts.Pick(game, ReplayTexts.SavedToVideos));
+        cam.GalleryFailed += _ => share.Toast(Texts.Pick(game, ReplayTexts.CouldNotSave));
 
         var hd = HdExportView.Build(root, cam);
         if (root.Find("ReplayPanel/Card")?.GetComponent<UIRect>() is { } card)
         {
-            var hdButton = Ui.Button(card.Object, "SaveHdButton", Texts.Pick(game, "Save in HD", "Guardar en HD"), new Vector2(0.5f, 0), new Vector2(0, 272),
+            var hdButton = Ui.Button(card.Object, "SaveHdButton", Texts.Pick(game, ReplayTexts.SaveInHd), new Vector2(0.5f, 0), new Vector2(0, 272),
                 new Vector2(560, 100), hd.Open, ButtonStyle.Soft, Icons.Check, Theme.SmallSize);
             hdButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         }
@@ -129,7 +129,7 @@ public static class ReplayCamUi
         bg.RaycastTarget = false;
         var spinner = Ui.Image(preparing, "Spinner", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(64), Theme.Accent, ReplayIcons.Spinner);
         spinner.RaycastTarget = false;
-        Ui.Text(preparing, "Label", Texts.Pick(game, "Preparing your video…", "Preparando tu vídeo…"), new Vector2(0.5f), new Vector2(50, 0),
+        Ui.Text(preparing, "Label", Texts.Pick(game, ReplayTexts.Preparing), new Vector2(0.5f), new Vector2(50, 0),
             new Vector2(600, 100), Theme.BodySize, Theme.TextLight, font: "bold");
         preparing.SetActive(false);
         overlay.Preparing = preparing;
@@ -148,7 +148,7 @@ public static class ReplayCamUi
         cam.fondo = panel;
 
         var card = Ui.Card(panel, "Card", new Vector2(0.5f), new Vector2(0, 20), new Vector2(940, 1330), Theme.Surface);
-        Ui.Text(card, "Title", Texts.Pick(game, "Your video is ready!", "¡Tu vídeo está listo!"), new Vector2(0.5f, 1), new Vector2(0, -60),
+        Ui.Text(card, "Title", Texts.Pick(game, ReplayTexts.Ready), new Vector2(0.5f, 1), new Vector2(0, -60),
             new Vector2(840, 110), Theme.HeadingSize, Theme.TextDark, font: "bold");
 
         var frame = Ui.Image(card, "PreviewFrame", new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(860, 780), Theme.TextDark,
@@ -165,11 +165,11 @@ public static class ReplayCamUi
         frameButton.Clicked += cam.Preview;
 
         float y = 120, w = 270, h = 150;
-        var watch = Ui.Button(card, "WatchButton", Texts.Pick(game, "Watch", "Ver"), new Vector2(0.5f, 0), new Vector2(-290, y), new Vector2(w, h),
+        var watch = Ui.Button(card, "WatchButton", Texts.Pick(game, ReplayTexts.Watch), new Vector2(0.5f, 0), new Vector2(-290, y), new Vector2(w, h),
             cam.Preview, ButtonStyle.Secondary, Icons.Play, Theme.BodySize);
-        var shareButton = Ui.Button(card, "ShareButton", Texts.Pick(game, "Share", "Compartir"), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(w, h),
+        var shareButton = Ui.Button(card, "ShareButton", Texts.Pick(game, ReplayTexts.Share), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(w, h),
             cam.Compartir, ButtonStyle.Primary, Icons.Share, Theme.BodySize);
-        var save = Ui.Button(card, "SaveButton", Texts.Pick(game, "Save", "Guardar"), new Vector2(0.5f, 0), new Vector2(290, y), new Vector2(w, h),
+        var save = Ui.Button(card, "SaveButton", Texts.Pick(game, CommonTexts.Save), new Vector2(0.5f, 0), new Vector2(290, y), new Vector2(w, h),
             cam.Guardar, ButtonStyle.Accent, Icons.Check, Theme.BodySize);
         if (save.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } saveIcon) saveIcon.Sprite = ReplayIcons.Download;
         foreach (var b in new[] { watch, shareButton, save }) b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
@@ -195,10 +195,9 @@ public static class ReplayCamUi
         var card = Ui.Card(view, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 760), Theme.Surface);
         var icon = Ui.Image(card, "Icon", new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(140), Theme.Primary, ReplayIcons.Warning);
         icon.RaycastTarget = false;
-        Ui.Text(card, "Title", Texts.Pick(game, "We couldn't make your video", "No hemos podido crear tu vídeo"), new Vector2(0.5f, 1),
+        Ui.Text(card, "Title", Texts.Pick(game, ReplayTexts.CouldNotMake), new Vector2(0.5f, 1),
             new Vector2(0, -220), new Vector2(820, 100), Theme.HeadingSize - 8, Theme.TextDark, font: "bold");
-        var detail = Ui.Text(card, "Detail", Texts.Pick(game, "The dance was not recorded this time. Try the dance again.",
-                "Esta vez no se ha grabado el baile. Vuelve a intentarlo."),
+        var detail = Ui.Text(card, "Detail", Texts.Pick(game, ReplayTexts.NotRecordedThisTime),
             new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(800, 170), Theme.BodySize, Theme.TextMuted);
         var ok = Ui.Button(card, "OkButton", "OK", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 130), () => view.SetActive(false),
             ButtonStyle.Primary);

@@ -15,7 +15,6 @@ public sealed class ReplayErrorView : Component
         if (Detail is null || Cam?.FailureReason is not { } reason) return;
         if (!reason.Contains("install", StringComparison.OrdinalIgnoreCase)) return;
         var how = OperatingSystem.IsWindows() ? "winget install ffmpeg" : OperatingSystem.IsMacOS() ? "brew install ffmpeg" : "sudo apt install ffmpeg";
-        Detail.Text = Texts.Pick(Game, $"Recording needs ffmpeg. Install it ({how}) and dance again.",
-            $"Para grabar hace falta ffmpeg. Instálalo ({how}) y vuelve a bailar.");
+        Detail.Text = Texts.Pick(Game, ReplayTexts.RecordingNeedsFfmpeg(how));
     }
 }

@@ -41,7 +41,7 @@ public sealed class ReplayKeepPrompt : Component, IBackTarget
     {
         if (Cam is null || _saving) return;
         _saving = true;
-        if (Status is not null) Status.Text = Texts.Pick(Game, "Saving…", "Guardando…");
+        if (Status is not null) Status.Text = Texts.Pick(Game, ReplayTexts.Saving);
         Cam.Guardar();
     }
 
@@ -56,7 +56,7 @@ public sealed class ReplayKeepPrompt : Component, IBackTarget
             if (!_saving || !Object.ActiveSelf) return;
             _saving = false;
             if (Status is not null)
-                Status.Text = Texts.Pick(Game, "It couldn't be saved: try again, or discard it", "No se pudo guardar: inténtalo otra vez o descártalo");
+                Status.Text = Texts.Pick(Game, ReplayTexts.SaveFailed);
         };
     }
 
@@ -89,15 +89,15 @@ public sealed class ReplayKeepPrompt : Component, IBackTarget
 
         var card = Ui.Card(root, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 640), Theme.Surface);
         card.AddComponent<UIButton>();
-        Ui.Text(card, "Title", Texts.Pick(game, "Keep this video?", "¿Guardar este vídeo?"), new Vector2(0.5f, 1), new Vector2(0, -90),
+        Ui.Text(card, "Title", Texts.Pick(game, ReplayTexts.KeepThisVideo), new Vector2(0.5f, 1), new Vector2(0, -90),
             new Vector2(820, 110), Theme.HeadingSize, Theme.TextDark, font: "bold");
-        Ui.Text(card, "Detail", Texts.Pick(game, "It is deleted when you leave unless you save it.", "Se borra al salir si no lo guardas."),
+        Ui.Text(card, "Detail", Texts.Pick(game, ReplayTexts.DeletedUnlessSaved),
             new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(800, 120), Theme.BodySize, Theme.TextMuted);
         prompt.Status = Ui.Text(card, "Status", "", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(820, 70), Theme.SmallSize, Theme.SecondaryDark,
             font: "bold");
-        var discard = Ui.Button(card, "DiscardButton", Texts.Pick(game, "Discard", "Descartar"), new Vector2(0.5f, 0), new Vector2(-205, 120),
+        var discard = Ui.Button(card, "DiscardButton", Texts.Pick(game, ReplayTexts.Discard), new Vector2(0.5f, 0), new Vector2(-205, 120),
             new Vector2(370, 140), prompt.Discard, ButtonStyle.Light);
-        var save = Ui.Button(card, "KeepSaveButton", Texts.Pick(game, "Save", "Guardar"), new Vector2(0.5f, 0), new Vector2(205, 120),
+        var save = Ui.Button(card, "KeepSaveButton", Texts.Pick(game, CommonTexts.Save), new Vector2(0.5f, 0), new Vector2(205, 120),
             new Vector2(370, 140), prompt.Save, ButtonStyle.Primary, Icons.Check);
         foreach (var b in new[] { discard, save }) b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         if (save.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } icon) icon.Sprite = ReplayIcons.Download;

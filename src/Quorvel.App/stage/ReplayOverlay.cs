@@ -68,11 +68,9 @@ public sealed class ReplayOverlay : Component
         if (reason.Contains("install", StringComparison.OrdinalIgnoreCase))
         {
             var how = OperatingSystem.IsWindows() ? "winget install ffmpeg" : OperatingSystem.IsMacOS() ? "brew install ffmpeg" : "sudo apt install ffmpeg";
-            return Texts.Pick(game, $"Not recording: install ffmpeg ({how}) to save your dances",
-                $"No se graba: instala ffmpeg ({how}) para guardar tus bailes");
+            return Texts.Pick(game, ReplayTexts.NotRecordingInstall(how));
         }
-        return Texts.Pick(game, "Not recording: the video couldn't be made, dance again to retry",
-            "No se graba: no se pudo hacer el vídeo, vuelve a bailar para reintentarlo");
+        return Texts.Pick(game, ReplayTexts.NotRecordingFailed);
     }
 
     /// <summary>Minutes and seconds, "0:07".</summary>

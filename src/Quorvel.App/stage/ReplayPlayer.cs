@@ -57,7 +57,7 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
         FramesShown = 0;
         Object.SetActive(true);
         PauseSceneSounds();
-        SetMessage(Texts.Pick(Game, "Loading…", "Cargando…"));
+        SetMessage(Texts.Pick(Game, ReplayTexts.Loading));
         var game = Game;
         var options = new VideoDecoderOptions
         {
@@ -71,7 +71,7 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
         playback.Failed += e =>
         {
             game.Log.Error("aaa ReplayPlayer-2: the video couldn't be played: " + e.Message);
-            if (playback == _playback && !IsDestroyed) SetMessage(Texts.Pick(game, "This video can't be played", "No se puede reproducir este vídeo"));
+            if (playback == _playback && !IsDestroyed) SetMessage(Texts.Pick(game, ReplayTexts.CannotPlay));
         };
         _playback = playback;
         ShowTime();

@@ -38,11 +38,11 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
     {
         var file = File ?? "";
         var folder = Path.GetDirectoryName(file) ?? "";
-        Await(Actions?.OpenFolderAsync(file), Texts.Pick(Game, "Opening the folder…", "Abriendo la carpeta…"), outcome => outcome.Result switch
+        Await(Actions?.OpenFolderAsync(file), Texts.Pick(Game, ReplayTexts.OpeningFolder), outcome => outcome.Result switch
         {
-            ShareResult.Done => Texts.Pick(Game, "Opened the video's folder", "Carpeta del vídeo abierta"),
+            ShareResult.Done => Texts.Pick(Game, ReplayTexts.OpenedFolder),
             ShareResult.NoFile => Gone(),
-            _ => Texts.Pick(Game, $"The folder didn't open: the video is in {folder}", $"La carpeta no se abrió: el vídeo está en {folder}"),
+            _ => Texts.Pick(Game, ReplayTexts.FolderDidNotOpen(folder)),
         });
     }
 
@@ -51,9 +51,9 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
         var result = Actions?.CopyFile(File ?? "") ?? ClipboardCopy.Failed;
         SetStatus(result switch
         {
-            ClipboardCopy.File => Texts.Pick(Game, "Copied: paste the video into any app", "Copiado: pega el vídeo en cualquier app"),
-            ClipboardCopy.Address => Texts.Pick(Game, "Copied the video's address", "Copiada la dirección del vídeo"),
-            _ => Texts.Pick(Game, "The video couldn't be copied", "No se ha podido copiar el vídeo"),
+            ClipboardCopy.File => Texts.Pick(Game, ReplayTexts.CopiedFile),
+            ClipboardCopy.Address => Texts.Pick(Game, ReplayTexts.CopiedAddress),
+            _ => Texts.Pick(Game, ReplayTexts.CouldNotCopy),
         });
     }
 
@@ -61,17 +61,16 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
     {
         var file = File ?? "";
         var folder = Path.GetDirectoryName(file) ?? "";
-        Await(Actions?.OpenWithAsync(file), Texts.Pick(Game, "Opening the video…", "Abriendo el vídeo…"), outcome => outcome.Result switch
+        Await(Actions?.OpenWithAsync(file), Texts.Pick(Game, ReplayTexts.OpeningVideo), outcome => outcome.Result switch
         {
-            ShareResult.Done => Texts.Pick(Game, "Choose the app to open the video with", "Elige la app con la que abrir el vídeo"),
-            ShareResult.DefaultApp => Texts.Pick(Game, "Opened in your default video app", "Abierto en tu app de vídeo predeterminada"),
+            ShareResult.Done => Texts.Pick(Game, ReplayTexts.ChooseApp),
+            ShareResult.DefaultApp => Texts.Pick(Game, ReplayTexts.OpenedInDefault),
             ShareResult.NoFile => Gone(),
-            _ => Texts.Pick(Game, $"No app opened the video: find it in {folder}", $"Ninguna app abrió el vídeo: está en {folder}"),
+            _ => Texts.Pick(Game, ReplayTexts.NoAppOpened(folder)),
         });
     }
 
-    private string Gone() => Texts.Pick(Game, "The video is no longer there: dance again to make a new one",
-        "El vídeo ya no está: vuelve a bailar para hacer otro");
+    private string Gone() => Texts.Pick(Game, ReplayTexts.Gone);
 
     /// <summary>Says the action is under way, then what really happened once the program has answered.</summary>
     private void Await(Task<ShareOutcome>? action, string pending, Func<ShareOutcome, string> line)
@@ -126,15 +125,15 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
         card.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0);
         // The card takes its own presses so they do not close the sheet.
         card.AddComponent<UIButton>();
-        Ui.Text(card, "Title", Texts.Pick(game, "Share your video", "Comparte tu vídeo"), new Vector2(0.5f, 1), new Vector2(0, -85),
+        Ui.Text(card, "Title", Texts.Pick(game, ReplayTexts.ShareYourVideo), new Vector2(0.5f, 1), new Vector2(0, -85),
             new Vector2(900, 100), Theme.HeadingSize, Theme.TextDark, font: "bold");
         panel.FileName = Ui.Text(card, "FileName", "", new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(900, 60), Theme.SmallSize, Theme.TextMuted);
 
         var rows = new (string Name, string Label, Engine.Rendering.Sprite Icon, Action Run)[]
         {
-            ("OpenFolderButton", Texts.Pick(game, "Show in folder", "Mostrar en la carpeta"), ReplayIcons.Folder, panel.OpenFolder),
-            ("CopyFileButton", Texts.Pick(game, "Copy to clipboard", "Copiar al portapapeles"), ReplayIcons.Copy, panel.CopyFile),
-            ("OpenWithButton", Texts.Pick(game, "Open with…", "Abrir con…"), ReplayIcons.OpenWith, panel.OpenWith),
+            ("OpenFolderButton", Texts.Pick(game, ReplayTexts.ShowInFolder), ReplayIcons.Folder, panel.OpenFolder),
+            ("CopyFileButton", Texts.Pick(game, ReplayTexts.CopyToClipboard), ReplayIcons.Copy, panel.CopyFile),
+            ("OpenWithButton", Texts.Pick(game, ReplayTexts.OpenWith), ReplayIcons.OpenWith, panel.OpenWith),
         };
         for (int i = 0; i < rows.Length; i++)
         {
@@ -151,7 +150,7 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
         }
         panel.Status = Ui.Text(card, "Status", "", new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(900, 70), Theme.SmallSize, Theme.SecondaryDark,
             font: "bold");
-        var close = Ui.Button(card, "CloseButton", Texts.Pick(game, "Close", "Cerrar"), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 130),
+        var close = Ui.Button(card, "CloseButton", Texts.Pick(game, CommonTexts.Close), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 130),
             panel.Close, ButtonStyle.Primary);
         close.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
 

@@ -53,10 +53,10 @@ public sealed class SelectionControls : Component
     {
         var g = parent.Game;
         var row = Ui.Rect(parent, "CountToggle", anchor, position, new Vector2(760, 120), new Vector2(0.5f));
-        c.One = Ui.Button(row, "OneDancer", Texts.Pick(g, "1 dancer", "1 bailarín"), new Vector2(0, 0.5f), new Vector2(185, 0),
+        c.One = Ui.Button(row, "OneDancer", Texts.Pick(g, StageTexts.OneDancer), new Vector2(0, 0.5f), new Vector2(185, 0),
             new Vector2(370, 112), () => c.Choose(() => { c.selector?.SetNumPjs(1); c.selector?.SetPjActivo(1); }),
             ButtonStyle.Glass, Icons.Person, Theme.BodySize);
-        c.Two = Ui.Button(row, "TwoDancers", Texts.Pick(g, "2 dancers", "2 bailarines"), new Vector2(1, 0.5f), new Vector2(-185, 0),
+        c.Two = Ui.Button(row, "TwoDancers", Texts.Pick(g, StageTexts.TwoDancers), new Vector2(1, 0.5f), new Vector2(-185, 0),
             new Vector2(370, 112), () => c.Choose(() => c.selector?.SetNumPjs(2)), ButtonStyle.Glass, Icons.People, Theme.BodySize);
         Center(c.One);
         Center(c.Two);
@@ -80,9 +80,9 @@ public sealed class SelectionControls : Component
     {
         var g = parent.Game;
         var row = Ui.Rect(parent, "CharacterTabs", anchor, position, new Vector2(760, 110), new Vector2(0.5f));
-        c.Character1 = Ui.Button(row, "Character1", Texts.Pick(g, "Face 1", "Cara 1"), new Vector2(0, 0.5f), new Vector2(185, 0),
+        c.Character1 = Ui.Button(row, "Character1", Texts.Pick(g, StageTexts.Face1), new Vector2(0, 0.5f), new Vector2(185, 0),
             new Vector2(370, 104), () => c.Choose(() => c.selector?.SetPjActivo(1)), ButtonStyle.Glass, Icons.Face, Theme.BodySize);
-        c.Character2 = Ui.Button(row, "Character2", Texts.Pick(g, "Face 2", "Cara 2"), new Vector2(1, 0.5f), new Vector2(-185, 0),
+        c.Character2 = Ui.Button(row, "Character2", Texts.Pick(g, StageTexts.Face2), new Vector2(1, 0.5f), new Vector2(-185, 0),
             new Vector2(370, 104), () => c.Choose(() => c.selector?.SetPjActivo(2)), ButtonStyle.Glass, Icons.Face, Theme.BodySize);
         Center(c.Character1);
         Center(c.Character2);
