@@ -10,4 +10,6 @@ public static class SceneNames
     public const string DanceChoice = "0_2_ElegirEscena";
     public const string Menu = "Menu";
     public const string MainScene = "MainScene";
+    /// <summary>The square-frame face screen, opened from "Menu".</summary>
+    public const string QuickFace = "0_CaraRapida";
 }
