@@ -40,6 +40,7 @@ public sealed class SceneComponentsTests
         { nameof(MirarAPj), DanceCatalog.Scene(1), "Main Camera" },
         { nameof(ReplayCam), DanceCatalog.Scene(1), "ReplayCam" },
         { nameof(RateUs), DanceCatalog.Scene(1), "RateUs" },
+        { nameof(toastMessage), DanceCatalog.Scene(1), "RateUsThanks" },
     };
 
     [Theory]
