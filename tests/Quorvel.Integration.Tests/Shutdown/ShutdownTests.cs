@@ -77,14 +77,31 @@ public sealed class ShutdownTests : IDisposable
             catch (UnauthorizedAccessException) { return false; }
         });
 
-    private static int ExitCode(Process p, TimeSpan limit)
+    private int ExitCode(Process p, TimeSpan limit)
     {
         if (!p.WaitForExit(limit))
         {
+            var threads = Threads(p.Id);
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"the app did not end within {limit.TotalSeconds} s");
+            string log = File.Exists(Path.Combine(Data, "logs", "quorvel.log")) ? Log : "(no log)";
+            Assert.Fail($"the app did not end within {limit.TotalSeconds} s; threads: {threads}\n{string.Join('\n', log.Split('\n').TakeLast(40))}");
         }
         return p.ExitCode;
+    }
+
+    /// <summary>The names and states of a process's threads, to tell a stuck loop from a thread that keeps the process alive.</summary>
+    private static string Threads(int pid)
+    {
+        try
+        {
+            return string.Join(", ", Directory.GetDirectories($"/proc/{pid}/task").Select(t =>
+            {
+                var stat = File.ReadAllText(Path.Combine(t, "stat"));
+                return File.ReadAllText(Path.Combine(t, "comm")).Trim() + ":" + stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[0];
+            }));
+        }
+        catch (IOException) { return "(gone)"; }
+        catch (UnauthorizedAccessException) { return "(unreadable)"; }
     }
 
     private static void Signal(Process p, string signal) => Process.Start("kill", ["-" + signal, p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
