@@ -20,5 +20,15 @@ public static class MenuTexts
     public static Phrase FaceNumber(int number) => new($"Face {number}", $"Cara {number}");
     public static Phrase FaceWithoutPhoto(int number) => new($"Face {number}: no photo yet", $"Cara {number}: aún no hay foto");
 
+    public static readonly Phrase QuickFace = new("Quick face", "Cara rápida");
+    public static readonly Phrase QuickFaceMade = new("Framed in the square", "Encuadrada en el cuadrado");
+    public static readonly Phrase NoQuickFaceYet = new("No quick face yet: frame a photo in the square to make one",
+        "Aún no hay cara rápida: encuadra una foto en el cuadrado para hacerla");
+    public static readonly Phrase MakeQuickFace = new("Make a quick face", "Hacer una cara rápida");
+    public static readonly Phrase NewQuickFace = new("New quick face", "Nueva cara rápida");
+    public static readonly Phrase DancersFaces = new("The dancers' faces", "Las caras de los bailarines");
+    public static readonly Phrase DanceWithFace1 = new("Dance with face 1", "Bailar con la cara 1");
+    public static readonly Phrase DanceWithFaces = new("Dance with faces 1 and 2", "Bailar con las caras 1 y 2");
+
     public static readonly Phrase RewardOnItsWay = new("A video to earn a coin is on its way", "Ya viene un vídeo para ganar una moneda");
 }
