@@ -82,7 +82,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         // The quick face stays on this screen: the dances wear faces 1 and 2, and the label says so.
         bool one = store.GetInt(StoredKeys.NumCharacters, 1) == 1;
         var dance = Ui.Button(canvas, "DanceButton", (one ? MenuTexts.DanceWithFace1 : MenuTexts.DanceWithFaces).In(es), new Vector2(0.5f, 0f),
-            new Vector2(0, 110), new Vector2(760, 140), nav.goToDanceSelect, ButtonStyle.Primary, Icons.Play);
+            new Vector2(0, 110), new Vector2(860, 140), nav.goToDanceSelect, ButtonStyle.Primary, Icons.Play);
         dance.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
     }
 
@@ -170,7 +170,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         Ui.Text(canvas, "QuickFaceStatus", (hasFace ? MenuTexts.QuickFaceMade : MenuTexts.NoQuickFaceYet).In(es), new Vector2(0.5f, 1f),
             new Vector2(0, -1012), new Vector2(1000, 56), Theme.SmallSize, hasFace ? Theme.TextSoft : Theme.Accent);
         var make = Ui.Button(canvas, "QuickFaceMakeButton", (hasFace ? MenuTexts.NewQuickFace : MenuTexts.MakeQuickFace).In(es), new Vector2(0.5f, 1f),
-            new Vector2(0, -1135), new Vector2(620, 110), () => game.Scenes.LoadScene(Names.SceneNames.QuickFace),
+            new Vector2(0, -1135), new Vector2(700, 110), () => game.Scenes.LoadScene(Names.SceneNames.QuickFace),
             hasFace ? ButtonStyle.Glass : ButtonStyle.Secondary, Icons.Face, Theme.BodySize);
         make.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
     }
