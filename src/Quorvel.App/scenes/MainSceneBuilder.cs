@@ -186,9 +186,9 @@ public sealed class MainSceneBuilder : ISceneBuilder
         pic.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
         pic.CornerRadius = 28;
         pic.RaycastTarget = false;
-        var frame = Ui.Fill(pic.Object, "Marco", ColorF.White);
+        var frame = Ui.Fill(pic.Object, "Marco" + character, ColorF.White);
         frame.RaycastTarget = false;
-        var lettering = Ui.Fill(pic.Object, "Letras", ColorF.White);
+        var lettering = Ui.Fill(pic.Object, "Letras" + character, ColorF.White);
         lettering.RaycastTarget = false;
         FramePicture marco, hm;
         if (character == 1)

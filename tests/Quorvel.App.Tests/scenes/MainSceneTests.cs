@@ -139,8 +139,8 @@ public sealed class MainSceneTests : IDisposable
             Assert.Equal(ready, ReferenceEquals(mat.MainTexture, preview.Sprite?.Texture));
             Assert.Equal(ready, head.ActiveInHierarchy);
             // The mask frame and its lettering only over a captured face.
-            Assert.Equal(ready, preview.Object.Find("Marco")!.ActiveInHierarchy);
-            Assert.Equal(ready, preview.Object.Find("Letras")!.ActiveInHierarchy);
+            Assert.Equal(ready, preview.Object.Find("Marco" + n)!.ActiveInHierarchy);
+            Assert.Equal(ready, preview.Object.Find("Letras" + n)!.ActiveInHierarchy);
             Assert.Equal((ready ? MenuTexts.FaceNumber(n) : MenuTexts.FaceWithoutPhoto(n)).English, Text("Caption" + n));
         }
         Assert.All(Game.FindObjectsWithTag(Tags.Prota1), o => Assert.Same(faces.material1, o));
@@ -162,10 +162,10 @@ public sealed class MainSceneTests : IDisposable
         es.Host.Step();
         var faces = es.Game.FindFirst<MaterialFace>()!;
         Sprite? Over(UIImage preview, string part) => preview.Object.Find(part)!.GetComponent<UIImage>()!.Sprite;
-        Assert.Same(FaceArt.Frame(2), Over(faces.imagenCaraCargada_1!, "Marco"));
-        Assert.Same(FaceArt.Lettering(2, true), Over(faces.imagenCaraCargada_1!, "Letras"));
-        Assert.Same(FaceArt.Frame(1), Over(faces.imagenCaraCargada_2!, "Marco"));
-        Assert.Same(FaceArt.Lettering(1, true), Over(faces.imagenCaraCargada_2!, "Letras"));
+        Assert.Same(FaceArt.Frame(2), Over(faces.imagenCaraCargada_1!, "Marco1"));
+        Assert.Same(FaceArt.Lettering(2, true), Over(faces.imagenCaraCargada_1!, "Letras1"));
+        Assert.Same(FaceArt.Frame(1), Over(faces.imagenCaraCargada_2!, "Marco2"));
+        Assert.Same(FaceArt.Lettering(1, true), Over(faces.imagenCaraCargada_2!, "Letras2"));
         Assert.Equal(MenuTexts.QuickFace.Spanish, es.Game.FindIncludingInactive("QuickFaceTitle")!.GetComponent<UIText>()!.Text);
     }
 

@@ -41,6 +41,13 @@ public sealed class SceneComponentsTests
         { nameof(ReplayCam), DanceCatalog.Scene(1), "ReplayCam" },
         { nameof(RateUs), DanceCatalog.Scene(1), "RateUs" },
         { nameof(toastMessage), DanceCatalog.Scene(1), "RateUsThanks" },
+        { nameof(MaterialFace), SceneNames.MainScene, "MaterialFace" },
+        { nameof(PonerCara), SceneNames.MainScene, "PonerCara" },
+        { nameof(PonerMarco), SceneNames.MainScene, "Marco1" },
+        { nameof(PonerMarco2), SceneNames.MainScene, "Marco2" },
+        { nameof(PonerHM), SceneNames.MainScene, "Letras1" },
+        { nameof(PonerHM2), SceneNames.MainScene, "Letras2" },
+        { nameof(FuncionRotacion), SceneNames.MainScene, "Spotlight" },
     };
 
     [Theory]
