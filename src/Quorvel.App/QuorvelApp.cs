@@ -49,6 +49,7 @@ public static class QuorvelApp
         new DanceSceneBuilder(),
         new MenuSceneBuilder(),
         new MainSceneBuilder(),
+        new QuickFaceSceneBuilder(),
     ];
 
     /// <summary>The game on <paramref name="host"/> with every module set up and every scene registered, not yet started.</summary>

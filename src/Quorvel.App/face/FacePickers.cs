@@ -8,8 +8,8 @@ namespace Quorvel.App.Face;
 
 /// <summary>
 /// Sets up the photo pickers when the game is created — the webcam through ffmpeg and the desktop's
-/// file dialog or the in-app picker, both drawn in the window — and hands a --photo file to the face
-/// scene the first time it opens, through the file route.
+/// file dialog or the in-app picker, both drawn in the window — and hands a --photo file to whichever
+/// face screen (the main one or the quick face) opens first, through the file route.
 /// </summary>
 public static class FacePickers
 {
@@ -36,14 +36,14 @@ public static class FacePickers
         if (settings.Photo is { } photo) HandOnNextVisit(game, Path.GetFullPath(photo));
     }
 
-    /// <summary>Hands the photo at <paramref name="path"/> to the face scene the next time it opens, through the file route.</summary>
+    /// <summary>Hands the photo at <paramref name="path"/> to the next face screen that opens, through the file route.</summary>
     public static void HandOnNextVisit(Game game, string path)
     {
         ArgumentNullException.ThrowIfNull(game);
         bool done = false;
         game.Scenes.SceneLoaded += name =>
         {
-            if (done || name != SceneNames.FaceScene) return;
+            if (done || (name != SceneNames.FaceScene && name != SceneNames.QuickFace)) return;
             done = true;
             var plugin = game.FindFirst<OpenGalleryPlugin>();
             if (plugin is null)

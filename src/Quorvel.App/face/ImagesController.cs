@@ -5,6 +5,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Imaging;
+using Quorvel.Platform.Notices;
 
 namespace Quorvel.App.Face;
 
@@ -17,6 +18,9 @@ public sealed class ImagesController : Component
 {
     public const string ScreenshotName = "/photoName.png";
 
+    /// <summary>The one line a user gets when the screenshot cannot be read back; the screen stays as it was.</summary>
+    public const string ShotUnreadable = "The framed face could not be saved to “{0}”: check that the folder can be written, then confirm again";
+
     public UIImage? marcoCara;
     public UIImage? Top;
     public UIImage? Down;
@@ -26,6 +30,12 @@ public sealed class ImagesController : Component
     public string url = "";
     public Material? faceMaterial;
     public SceneObject? marcoCaraGO;
+
+    /// <summary>Raised when a confirm ends without a face because the screenshot could not be read back.</summary>
+    public event Action? ReadBackFailed;
+
+    // Set once this confirm's screenshot is on disk: an older file left there must not become the face.
+    private bool _written;
 
     public override void Start()
     {
@@ -55,14 +65,19 @@ public sealed class ImagesController : Component
     {
         marcoCaraGO?.SetActive(false);
         url = Game.DataFolder + ScreenshotName;
-        StartRoutine(TakeScreenshot(url));
-        // The screenshot is written at the end of this frame; read it in the next.
-        yield return null;
+        _written = false;
+        var shot = StartRoutine(TakeScreenshot(url));
+        // The screenshot is written at the end of this frame; read it in the next. A confirm that comes after
+        // this frame's end (a script's click) has its screenshot a frame later, so wait for the write itself.
+        yield return shot;
 
-        var decoded = new Texture2D(2, 2);
-        if (!File.Exists(url) || !decoded.LoadImage(File.ReadAllBytes(url)))
+        if (!_written || ReadBack(url) is not { } decoded)
         {
             LogError("aaa ImagesController-1: the screenshot " + url + " could not be read back");
+            // Nothing else changes: the frame comes back and the user can confirm again.
+            marcoCaraGO?.SetActive(true);
+            Game.Services.Get<INoticePresenter>()?.Show(ShotUnreadable, url);
+            ReadBackFailed?.Invoke();
             yield break;
         }
         int side = (int)screenX;
@@ -81,8 +96,34 @@ public sealed class ImagesController : Component
         shot.Apply();
         var png = shot.EncodeToPng();
         shot.Destroy();
-        File.WriteAllBytes(screen_path, png);
+        try
+        {
+            File.WriteAllBytes(screen_path, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogError("aaa ImagesController-2: the screenshot could not be written to " + screen_path + ": " + e.Message);
+            yield break;
+        }
+        _written = true;
         Log("Screenshot (" + screen_path + ") saved!");
+    }
+
+    /// <summary>The PNG at <paramref name="path"/> decoded, or null when it is not there or not a picture.</summary>
+    private static Texture2D? ReadBack(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var decoded = new Texture2D(2, 2);
+        return decoded.LoadImage(bytes) ? decoded : null;
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
 namespace Quorvel.App.Names;
 
-/// <summary>The face screen's words: the dancers' cards, the framing, the gallery and the camera.</summary>
+/// <summary>The face screens' words: the dancers' cards, the framing, the quick face, the gallery and the camera.</summary>
 public static class FaceTexts
 {
     public static readonly Phrase PickDancers = new("Pick your dancers", "Elige a tus bailarines");
@@ -23,6 +23,10 @@ public static class FaceTexts
     public static readonly Phrase GalleryUp = new("Up", "Subir");
     public static readonly Phrase GalleryEmpty = new("No pictures here", "Aquí no hay fotos");
     public static readonly Phrase DropHint = new("or drop a picture on the window", "o suelta una foto en la ventana");
+
+    public static readonly Phrase QuickFace = new("Quick face", "Cara rápida");
+    public static readonly Phrase QuickFaceHint = new("Drag: move · Wheel or pinch: zoom · Double-click: reset",
+        "Arrastra: mover · Rueda o pellizco: zoom · Doble clic: restablecer");
 
     public static readonly Phrase TakeAPhoto = new("Take a photo", "Haz una foto");
     public static readonly Phrase Capture = new("Capture", "Capturar");

@@ -3,7 +3,7 @@ using Quorvel.Engine.Core;
 namespace Quorvel.App.Names;
 
 /// <summary>
-/// The words our platform parts (pickers, camera, share panel) show, which they hold in English: their
+/// The words our platform parts (pickers, camera, share panel) and the square-frame face screen's notice show, which they hold in English: their
 /// Spanish, so a Spanish user reads every screen in Spanish. Texts without an entry stay as they are.
 /// </summary>
 public static class PlatformTexts
@@ -27,6 +27,8 @@ public static class PlatformTexts
         ["“{0}” can't be read: check its permissions or pick another photo"] = "No se puede leer «{0}»: revisa sus permisos o elige otra foto",
         ["“{0}” is too large to open: pick a smaller photo"] = "«{0}» es demasiado grande: elige una foto más pequeña",
         ["“{0}” is not a photo Quorvel can open: pick a JPEG, PNG, WebP or BMP file"] = "«{0}» no es una foto que Quorvel pueda abrir: elige un archivo JPEG, PNG, WebP o BMP",
+        ["The framed face could not be saved to “{0}”: check that the folder can be written, then confirm again"] =
+            "No se pudo guardar la cara encuadrada en «{0}»: comprueba que se puede escribir en la carpeta y vuelve a confirmar",
     };
 
     /// <summary><paramref name="english"/> in the game's language.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.App.Content.Pictures;
+using Quorvel.App.Face;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Widgets;
@@ -8,7 +9,7 @@ using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Scenes;
 
-/// <summary>"Menu", the home opened from the photo screen: back to the splash, to the faces, or to the face preview.</summary>
+/// <summary>"Menu", the home opened from the photo screen: back to the splash, to the faces, to the quick face, or to the face preview.</summary>
 public sealed class MenuSceneBuilder : ISceneBuilder
 {
     public IEnumerable<string> SceneNames => [Names.SceneNames.Menu];
@@ -20,26 +21,29 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
         var menu = SceneKit.Script<MenuNavigation>(game, "MenuNavigation");
 
-        var logo = Ui.Image(canvas, "Logo", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(760, 426), ColorF.White, Art.Logo(es));
+        var logo = Ui.Image(canvas, "Logo", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(680, 381), ColorF.White, Art.Logo(es));
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
         logo.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
 
-        var card = Ui.Card(canvas, "MenuCard", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(900, 900));
+        var card = Ui.Card(canvas, "MenuCard", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(900, 960));
         Ui.Icon(card, "Badge", Icons.Home, new Vector2(0.5f, 1f), new Vector2(0, -70), 100, Theme.Primary);
-        Ui.Text(card, "Title", MenuTexts.Menu.In(es), new Vector2(0.5f, 1f), new Vector2(0, -180), new Vector2(700, 100),
+        Ui.Text(card, "Title", MenuTexts.Menu.In(es), new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(700, 100),
             Theme.HeadingSize + 8, Theme.TextDark, font: "bold");
         var buttons = new (string name, string label, string icon, Action click, ButtonStyle style)[]
         {
             ("HomeButton", MenuTexts.Home.In(es), Icons.Home, nav.goToSplash, ButtonStyle.Primary),
             ("FacesButton", MenuTexts.AddFaces.In(es), Icons.Face, nav.startPressed, ButtonStyle.Secondary),
+            ("QuickFaceButton", FaceTexts.QuickFace.In(es), Icons.Person, () => game.Scenes.LoadScene(Names.SceneNames.QuickFace), ButtonStyle.Accent),
             ("PreviewButton", MenuTexts.SeeMyFaces.In(es), Icons.Person, menu.goToMainScene, ButtonStyle.Soft),
         };
         for (int i = 0; i < buttons.Length; i++)
         {
             var b = buttons[i];
-            var button = Ui.Button(card, b.name, b.label, new Vector2(0.5f, 1f), new Vector2(0, -400 - i * 170), new Vector2(760, 140), b.click, b.style, b.icon);
+            var button = Ui.Button(card, b.name, b.label, new Vector2(0.5f, 1f), new Vector2(0, -350 - i * 155), new Vector2(760, 136), b.click, b.style, b.icon);
             button.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            // The quick face is the square-frame face screen: its icon is the frame's portrait.
+            if (b.name == "QuickFaceButton" && button.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } icon) icon.Sprite = FaceArt.Icon(FaceArt.Portrait);
             // The menu is opened from the photo screen; Escape goes back there.
             if (b.name == "FacesButton") menu.Object.AddComponent<BackKey>().button = button;
         }

@@ -45,7 +45,7 @@ public static class PubliRig
         // No scene load asks for an interstitial: they come only on the transitions that call for one
         // (start, more apps, closing a selection panel, after a share), so none covers a playing dance.
         pc.escenasSinInters = string.Join(",", [SceneNames.Launch, SceneNames.Splash, SceneNames.FaceScene,
-            SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene, .. DanceCatalog.Scenes]);
+            SceneNames.QuickFace, SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene, .. DanceCatalog.Scenes]);
         foreach (var (name, build) in Redes)
         {
             var red = game.CreateObject(name, o);
