@@ -16,7 +16,7 @@ public sealed class LayoutTests
     public void On_every_screen_the_controls_are_inside_the_window_apart_from_each_other_and_hold_their_labels(int width, int height)
     {
         var problems = new List<string>();
-        foreach (var screen in new[] { SceneNames.Splash, SceneNames.FaceScene, "framing", SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene })
+        foreach (var screen in new[] { SceneNames.Splash, SceneNames.FaceScene, "framing", SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene, SceneNames.QuickFace })
         {
             using var h = ShellHost.WithAppScenes(width, height);
             h.Game.Scenes.LoadSceneNow(screen == "framing" ? SceneNames.FaceScene : screen);

@@ -17,7 +17,7 @@ public sealed class SpanishTextsTests
     };
 
     public static TheoryData<string> Screens() =>
-        [SceneNames.Splash, SceneNames.FaceScene, SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene, Quorvel.App.Content.DanceCatalog.Scene(3)];
+        [SceneNames.Splash, SceneNames.FaceScene, SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene, SceneNames.QuickFace, Quorvel.App.Content.DanceCatalog.Scene(3)];
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -34,7 +34,7 @@ public sealed class SpanishTextsTests
     {
         var lines = typeof(PhotoFailures).GetFields().Concat(typeof(CameraTexts).GetFields())
             .Where(f => f.IsLiteral && f.FieldType == typeof(string)).Select(f => (string)f.GetRawConstantValue()!)
-            .Concat(["Select a PNG image", ImageFileFilter.AllImages.Label, "Pictures", "Home"])
+            .Concat(["Select a PNG image", ImageFileFilter.AllImages.Label, "Pictures", "Home", Quorvel.App.Face.ImagesController.ShotUnreadable])
             .Concat(new[] { "image/png", "image/jpeg", "image/webp", "image/bmp" }.Select(m => ImageFileFilter.FromMime(m).Label));
         var missing = lines.Where(l => !PlatformTexts.Known.Contains(l)).ToList();
         Assert.True(missing.Count == 0, "No Spanish for: " + string.Join(" | ", missing));
