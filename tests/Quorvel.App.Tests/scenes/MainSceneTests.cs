@@ -109,6 +109,30 @@ public sealed class MainSceneTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    [InlineData(600, 1500)]
+    public void Whatever_the_windows_shape_the_3D_stands_in_the_middle_of_its_part_of_the_layout_and_the_head_fills_it(int width, int height)
+    {
+        using var h = Quorvel.App.Tests.Shell.ShellHost.WithAppScenes(width, height);
+        h.Game.Scenes.LoadSceneNow(SceneNames.MainScene);
+        var area = h.Game.FindIncludingInactive("HeadStage")!.GetComponent<UIRect>()!;
+        var cam = h.Game.MainCamera!;
+        for (int i = 0; i < 4; i++)
+        {
+            h.Run(2.3);
+            var r = area.ScreenRect();
+            var at = cam.WorldToScreenPoint(cam.Object.GetComponent<ShowcaseCamera>()!.center);
+            Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), r.Center) < r.Height * 0.02f, $"the head's centre is at {at}, the area's at {r.Center}");
+            // The head (hair included) takes most of the area's height and stays inside it.
+            var top = cam.WorldToScreenPoint(new Vector3(0, 0.42f, 0));
+            var bottom = cam.WorldToScreenPoint(new Vector3(0, -0.3f, 0));
+            float tall = top.Y - bottom.Y;
+            Assert.InRange(tall, r.Height * 0.6f, r.Height * 1.0f);
+        }
+    }
+
     public static TheoryData<int, int> Flags() => new() { { 0, 0 }, { 1, 0 }, { 0, 1 }, { 1, 1 } };
 
     [Theory]
