@@ -22,7 +22,8 @@ public sealed class HeadSway : Component
 
     public override void Update()
     {
-        _t += Game.Time.UnscaledDeltaTime;
+        // A long frame (a scene load) does not jump the motion ahead.
+        _t += Math.Min(Game.Time.UnscaledDeltaTime, 0.1f);
         Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, Angle * MathF.PI / 180f);
     }
 }

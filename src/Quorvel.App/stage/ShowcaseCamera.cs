@@ -41,7 +41,8 @@ public sealed class ShowcaseCamera : Component
 
     public override void Update()
     {
-        _t += Game.Time.UnscaledDeltaTime;
+        // A long frame (a scene load) does not jump the motion ahead.
+        _t += Math.Min(Game.Time.UnscaledDeltaTime, 0.1f);
         Place();
     }
 
