@@ -18,6 +18,12 @@ public sealed class QuickFaceScreen : Component, IScrollHandler
     /// <summary>Scene units per screen pixel: the drag step <see cref="PinchZoomImgSelector"/> takes for a pixel of touch movement.</summary>
     public const float UnitsPerPixel = 0.05f;
 
+    /// <summary>
+    /// The only layer the screen's camera draws: the photo's. The gallery route's preview quad, made for a 3D view,
+    /// would show here as a thumbnail over the face, and end up in the screenshot.
+    /// </summary>
+    public const int PhotoLayer = 8;
+
     public Camera? sceneCamera;
     public Canvas? canvas;
     public OpenGalleryPlugin? gallery;
@@ -61,6 +67,10 @@ public sealed class QuickFaceScreen : Component, IScrollHandler
 
     public override void Update()
     {
+        // A press on a control (or an open picker) is the control's: two quick turns are not a double tap that
+        // resets the framing, and a press that slides off a button does not drag the photo. It runs before the
+        // framing's own update, which then sees the release.
+        if (pinch is not null) pinch.Enabled = Game.EventSystem.PressedObject is not { } pressed || pressed == Object;
         PlaceZoom();
         Layout();
         emptyHint?.SetActive(!HasPhoto);

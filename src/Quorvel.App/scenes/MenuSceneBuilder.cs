@@ -27,8 +27,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         logo.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
 
         var card = Ui.Card(canvas, "MenuCard", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(900, 960));
-        Ui.Icon(card, "Badge", Icons.Home, new Vector2(0.5f, 1f), new Vector2(0, -70), 100, Theme.Primary);
-        Ui.Text(card, "Title", MenuTexts.Menu.In(es), new Vector2(0.5f, 1f), new Vector2(0, -175), new Vector2(700, 100),
+        Ui.Icon(card, "Badge", Icons.Home, new Vector2(0.5f, 1f), new Vector2(0, -65), 100, Theme.Primary);
+        Ui.Text(card, "Title", MenuTexts.Menu.In(es), new Vector2(0.5f, 1f), new Vector2(0, -165), new Vector2(700, 100),
             Theme.HeadingSize + 8, Theme.TextDark, font: "bold");
         var buttons = new (string name, string label, string icon, Action click, ButtonStyle style)[]
         {

@@ -57,6 +57,7 @@ public sealed class QuickFaceSceneBuilder : ISceneBuilder
         var cam = camObj.AddComponent<Camera>();
         cam.ClearColor = Theme.Background;
         cam.Orthographic = true;
+        cam.CullingMask = 1 << QuickFaceScreen.PhotoLayer;
         // Set before the photo's framing starts: it measures the screen in scene units then.
         cam.OrthographicSize = game.ScreenHeight * QuickFaceScreen.UnitsPerPixel / 2;
         return cam;
@@ -74,6 +75,7 @@ public sealed class QuickFaceSceneBuilder : ISceneBuilder
     private static (SpriteRenderer, PinchZoomImgSelector) Photo(Game game, OpenGalleryPlugin gallery)
     {
         var photoObj = game.CreateObject("Photo");
+        photoObj.Layer = QuickFaceScreen.PhotoLayer;
         var sprite = photoObj.AddComponent<SpriteRenderer>();
         gallery.imgNueva = ImageControl.Of(sprite, new Vector2(game.ScreenWidth, game.ScreenHeight) * QuickFaceScreen.UnitsPerPixel);
         var pinch = photoObj.AddComponent<PinchZoomImgSelector>();
@@ -166,7 +168,7 @@ public sealed class QuickFaceSceneBuilder : ISceneBuilder
             nav.goToMenu);
         back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
 
-        var logo = Ui.Image(topBar, "QuickFaceLogo", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 75), new Vector2(Ui.TitleWidth, 130),
+        var logo = Ui.Image(topBar, "QuickFaceLogo", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 75), new Vector2(Ui.TitleWidth, 170),
             ColorF.White, Art.Logo(es));
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;

@@ -161,6 +161,41 @@ public sealed class QuickFaceSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_photo_dropped_on_the_window_is_framed_here_and_the_galleries_preview_quad_is_not_drawn_over_it()
+    {
+        var s = Open(photo: false);
+        _h.Input.Drop(_files.Write("dropped.png", TestPortrait.Png(600, 800)));
+        Assert.True(_h.RunUntilRealTime(() => s.HasPhoto));
+        _h.Step();
+        Assert.Equal((600f, 800f), (s.photo!.Sprite!.Texture.Width, s.photo.Sprite.Texture.Height));
+        Assert.Equal(24f, HalfShown(s).Y, 3);
+        var quad = _h.Game.Find("GalleryPreview");
+        Assert.NotNull(quad);
+        var cam = _h.Game.MainCamera!;
+        Assert.Equal(0, cam.CullingMask & (1 << quad!.Layer));
+        Assert.NotEqual(0, cam.CullingMask & (1 << s.photo.Object.Layer));
+    }
+
+    [Fact]
+    public void Two_quick_clicks_on_the_turn_button_turn_twice_and_keep_the_zoom()
+    {
+        var s = Open();
+        _h.Game.InputSource = _touches;
+        Pivot(s).LocalScale = new Vector3(1.5f, 1.5f, 1);
+        var at = Button("RotateButton").Object.GetComponent<UIRect>()!.ScreenRect().Center;
+        for (int taps = 1; taps <= 2; taps++)
+        {
+            _touches.Frame(true, TouchScript.T(0, at.X, at.Y, 0, 0, TouchPhase.Began, taps));
+            _touches.Frame(true, TouchScript.T(0, at.X + 6, at.Y, 6, 0, TouchPhase.Moved, taps));
+            _touches.Frame(false, TouchScript.T(0, at.X + 6, at.Y, 0, 0, TouchPhase.Ended, taps));
+        }
+        Play();
+        Assert.Equal(180f, MathF.Abs(UIRect.ZAngleRadians(Photo(s).LocalRotation) * 180f / MathF.PI), 2);
+        Assert.Equal(1.5f, Pivot(s).LocalScale.X, 4);
+        Assert.Equal(Vector3.Zero, Photo(s).Position);
+    }
+
+    [Fact]
     public void A_quarter_turn_keeps_the_photo_covering_the_screen()
     {
         var s = Open();
