@@ -48,6 +48,13 @@ public sealed class SceneComponentsTests
         { nameof(PonerHM), SceneNames.MainScene, "Letras1" },
         { nameof(PonerHM2), SceneNames.MainScene, "Letras2" },
         { nameof(FuncionRotacion), SceneNames.MainScene, "Spotlight" },
+        { nameof(ImagesController), SceneNames.QuickFace, "QuickFace" },
+        { nameof(PinchZoomImgSelector), SceneNames.QuickFace, "Photo" },
+        { nameof(UIZoom), SceneNames.QuickFace, "ParentObject" },
+        { nameof(LocalizarImagen), SceneNames.QuickFace, "QuickFaceLogo" },
+        { nameof(PonerMarco), SceneNames.QuickFace, "MarcoCara" },
+        { nameof(PonerHM), SceneNames.QuickFace, "Letras" },
+        { nameof(OpenGalleryPlugin), SceneNames.QuickFace, "OpenGalleryPlugin" },
     };
 
     [Theory]
@@ -59,12 +66,17 @@ public sealed class SceneComponentsTests
         h.Game.Services.Set(settings);
         FacePickers.Setup(h.Game, settings);
         QuorvelApp.RegisterScenes(h.Game);
-        // Looked at as built: the launch scene moves on to the splash in its first frame.
+        // Looked at as built (the launch scene moves on to the splash in its first frame), and again after the
+        // first frame for a part that a screen adds once its pieces have started.
         h.Game.Scenes.LoadSceneNow(scene);
-
         var type = typeof(initScript).Assembly.GetTypes().Single(t => t.Name == component && typeof(Component).IsAssignableFrom(t));
+        if (Carrier(h.Game, objectName, type) is null) h.Step();
+
         var o = h.Game.FindIncludingInactive(objectName);
         Assert.True(o is not null, $"{scene} has no object {objectName}");
-        Assert.True(o!.GetComponents<Component>().Any(type.IsInstanceOfType), $"{objectName} in {scene} carries no {component}");
+        Assert.True(Carrier(h.Game, objectName, type) is not null, $"{objectName} in {scene} carries no {component}");
     }
+
+    private static SceneObject? Carrier(Game game, string objectName, Type type) =>
+        game.FindIncludingInactive(objectName) is { } o && o.GetComponents<Component>().Any(type.IsInstanceOfType) ? o : null;
 }
