@@ -223,10 +223,10 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         float[] xs = [-330, -110, 110, 330];
         var tools = new[]
         {
-            ToolButton(bottomBar, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true)),
-            ToolButton(bottomBar, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false)),
-            ToolButton(bottomBar, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnRight),
-            ToolButton(bottomBar, "ResetButton", FaceArt.Reset, xs[3], framing.ResetFraming),
+            SceneKit.ToolButton(bottomBar, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true)),
+            SceneKit.ToolButton(bottomBar, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false)),
+            SceneKit.ToolButton(bottomBar, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnRight),
+            SceneKit.ToolButton(bottomBar, "ResetButton", FaceArt.Reset, xs[3], framing.ResetFraming),
         };
         var confirm = Ui.Button(bottomBar, "ConfirmButton", FaceTexts.UseThisFace.In(es), new Vector2(0.5f, 0f), new Vector2(0, 115),
             new Vector2(640, 140), screen.Confirm, ButtonStyle.Primary, Icons.Check);
@@ -327,13 +327,5 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         next.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         next.Object.SetActive(false);
         return next.Object;
-    }
-
-    private static UIRect ToolButton(SceneObject parent, string name, string icon, float x, Action onClick)
-    {
-        var b = Ui.IconButton(parent, name, Icons.Person, new Vector2(0.5f, 0f), new Vector2(x, 275), 136, onClick);
-        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        if (b.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } img) img.Sprite = FaceArt.Icon(icon);
-        return b.Object.GetComponent<UIRect>()!;
     }
 }

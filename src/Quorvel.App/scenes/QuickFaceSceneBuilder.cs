@@ -187,10 +187,10 @@ public sealed class QuickFaceSceneBuilder : ISceneBuilder
         float[] xs = [-330, -110, 110, 330];
         var tools = new[]
         {
-            ToolButton(bottomBar, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true)),
-            ToolButton(bottomBar, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false)),
-            ToolButton(bottomBar, "RotateButton", FaceArt.Rotate, xs[2], screen.Turn),
-            ToolButton(bottomBar, "ResetButton", FaceArt.Reset, xs[3], screen.ResetFraming),
+            SceneKit.ToolButton(bottomBar, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true)),
+            SceneKit.ToolButton(bottomBar, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false)),
+            SceneKit.ToolButton(bottomBar, "RotateButton", FaceArt.Rotate, xs[2], screen.Turn),
+            SceneKit.ToolButton(bottomBar, "ResetButton", FaceArt.Reset, xs[3], screen.ResetFraming),
         };
         var confirm = Ui.Button(bottomBar, "QuickFaceConfirmButton", FaceTexts.UseThisFace.In(es), new Vector2(0.5f, 0f), new Vector2(0, 115),
             new Vector2(640, 140), screen.Confirm, ButtonStyle.Primary, Icons.Check);
@@ -199,13 +199,5 @@ public sealed class QuickFaceSceneBuilder : ISceneBuilder
         var bars = new FramingBars(topBar.GetComponent<UIRect>()!, bottomBar.GetComponent<UIRect>()!, back.Object.GetComponent<UIRect>()!,
             logo.Rect, title.Rect, hint.Rect!, tools, confirm.Object.GetComponent<UIRect>()!);
         return new ControlParts(controls, back, confirm, bars);
-    }
-
-    private static UIRect ToolButton(SceneObject parent, string name, string icon, float x, Action onClick)
-    {
-        var b = Ui.IconButton(parent, name, Icons.Person, new Vector2(0.5f, 0f), new Vector2(x, 275), 136, onClick);
-        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
-        if (b.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } img) img.Sprite = FaceArt.Icon(icon);
-        return b.Object.GetComponent<UIRect>()!;
     }
 }
