@@ -48,7 +48,11 @@ public sealed class ShutdownTests : IDisposable
 
     private Process Start(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Through env, which execs in place: a test run started in the background of a script inherits an ignored
+        // SIGINT, which the app (rightly) keeps ignoring; a user's terminal does not.
+        var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--default-signal=INT");
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(AppProcess.AppDll);
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(Data);
