@@ -32,10 +32,60 @@ public static class FaceZone
     /// <summary>As <see cref="Covers(Vector3)"/> with a margin of one's own (a share of the outline's size).</summary>
     public static bool Covers(Vector3 p, float margin)
     {
-        var unit = Unit(p) / (1f + margin);
-        if (!FaceOutline.Contains(unit)) return false;
+        // Cheapest first: behind the face or under its skin needs no look at the outline.
+        if (!(p.Z > Hc.Z)) return false;
         float skin = Hc.Z + FigureMeshes.SkullDepth(p.X, p.Y - Hc.Y, Proportions.HeadRadii);
-        return p.Z > Hc.Z && p.Z > skin - 0.02f;
+        if (!(p.Z > skin - 0.02f)) return false;
+        return InsideOutline(Unit(p) / (1f + margin));
+    }
+
+    /// <summary>
+    /// Exactly <see cref="FaceOutline.Contains"/>, but most points are decided by the outline's tabulated
+    /// radius: only those within <see cref="EdgeSlack"/> of the edge take the bisection.
+    /// </summary>
+    private static bool InsideOutline(Vector2 unit)
+    {
+        float l = unit.LengthSquared();
+        if (l < Edge.Min - EdgeSlack) return true;
+        if (l > Edge.Max + EdgeSlack) return false;
+        float e = EdgeRadiusSquared(MathF.Atan2(unit.Y, unit.X));
+        if (l < e - EdgeSlack) return true;
+        if (l > e + EdgeSlack) return false;
+        return FaceOutline.Contains(unit);
+    }
+
+    /// <summary>
+    /// How far (in squared unit radius) the tabulated edge may be trusted: many times what linear
+    /// interpolation between its samples and float rounding in the bisection can be off by.
+    /// </summary>
+    internal const float EdgeSlack = 2e-4f;
+
+    /// <summary>The outline's squared radius along the ray at <paramref name="angle"/> (radians), from the table.</summary>
+    internal static float EdgeRadiusSquared(float angle)
+    {
+        var r2 = Edge.RadiusSquared;
+        float at = angle * (r2.Length / MathF.Tau);
+        float k = MathF.Floor(at);
+        float f = at - k;
+        int i = (int)k % r2.Length;
+        if (i < 0) i += r2.Length;
+        int j = i + 1 == r2.Length ? 0 : i + 1;
+        return r2[i] + (r2[j] - r2[i]) * f;
+    }
+
+    /// <summary>The outline's squared radius at evenly spaced angles round the centre, made when first needed.</summary>
+    private static class Edge
+    {
+        public static readonly float[] RadiusSquared = Tabulate(1024);
+        public static readonly float Min = RadiusSquared.Min();
+        public static readonly float Max = RadiusSquared.Max();
+
+        private static float[] Tabulate(int n)
+        {
+            var r2 = new float[n];
+            for (int i = 0; i < n; i++) r2[i] = FaceOutline.Boundary(i * MathF.Tau / n).LengthSquared();
+            return r2;
+        }
     }
 
     /// <summary>Head-space height of the zone's top edge (margin included) over <paramref name="x"/>; null beside it.</summary>
@@ -76,16 +126,18 @@ public static class FaceZone
             positions[i] = new Vector3(p.X, y, MathF.Max(z, Hc.Z));
             changed = true;
         }
-        var kept = new List<int>(mesh.Indices.Length);
-        for (int t = 0; t + 2 < mesh.Indices.Length; t += 3)
+        var indices = mesh.Indices;
+        var kept = new int[indices.Length];
+        int count = 0;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
         {
-            int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
+            int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             if (SpansFace(positions[a], positions[b], positions[c])) { changed = true; continue; }
-            kept.Add(a); kept.Add(b); kept.Add(c);
+            kept[count++] = a; kept[count++] = b; kept[count++] = c;
         }
         if (changed)
         {
-            mesh.Indices = [.. kept];
+            mesh.Indices = kept.AsSpan(0, count).ToArray();
             mesh.MarkChanged();
         }
         return mesh;
@@ -94,10 +146,26 @@ public static class FaceZone
     /// <summary>Whether any of a grid of points over the triangle covers the face.</summary>
     public static bool SpansFace(Vector3 a, Vector3 b, Vector3 c, float margin = Margin)
     {
+        if (!MayCover(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)), margin)) return false;
         const int n = 6;
+        Vector3 ab = b - a, ac = c - a;
         for (int i = 0; i <= n; i++)
             for (int j = 0; j <= n - i; j++)
-                if (Covers(a + (b - a) * (i / (float)n) + (c - a) * (j / (float)n), margin)) return true;
+                if (Covers(a + ab * (i / (float)n) + ac * (j / (float)n), margin)) return true;
         return false;
+    }
+
+    /// <summary>
+    /// False when nothing in the box can cover the face: it lies behind the face or misses the outline's
+    /// square (margin included). Loose by far more than rounding, so it never turns away a point that covers.
+    /// </summary>
+    private static bool MayCover(Vector3 min, Vector3 max, float margin)
+    {
+        const float loose = 1e-4f;
+        if (max.Z + loose <= Hc.Z) return false;
+        float halfX = Proportions.FaceHalfWidth * (1f + margin) * 1.01f + loose;
+        float halfY = Proportions.FaceHalfHeight * (1f + margin) * 1.01f + loose;
+        float midY = Hc.Y + Proportions.FaceCenterY;
+        return min.X <= halfX && max.X >= -halfX && min.Y <= midY + halfY && max.Y >= midY - halfY;
     }
 }

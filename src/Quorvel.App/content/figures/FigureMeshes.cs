@@ -152,11 +152,14 @@ public static class FigureMeshes
     {
         // u runs round the head (front at 0.5), v from the hairline up to the crown.
         const int nu = 48, nv = 12;
+        // The face's top depends only on the column: found once per column, not once per point.
+        var clear = new Dictionary<float, float>(nu + 1);
         b.Surface(nu, nv, (u, v) =>
         {
             float az = (u - 0.5f) * MathF.Tau; // 0 = front (+z), ±π = back
+            if (!clear.TryGetValue(az, out float overFace)) clear[az] = overFace = FaceClearElevation(hc, r, az);
             // The hair starts over the face, never on it: the shell then needs nothing cut away.
-            float start = MathF.Max(Hairline(az, style, longSides), FaceClearElevation(hc, r, az));
+            float start = MathF.Max(Hairline(az, style, longSides), overFace);
             float phi = start + (MathF.PI / 2 - start) * v;
             // Thin at the hairline, fuller over the crown.
             float thick = 0.006f + 0.03f * Smooth(0f, 0.45f, v);

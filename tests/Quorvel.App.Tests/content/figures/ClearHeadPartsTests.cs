@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Quorvel.App.Content.Figures;
@@ -89,6 +90,47 @@ public sealed class ClearHeadPartsTests
             $"{name} is no longer built as recorded: [\"{name}\"] = ({actual.Item1}, {actual.Item2}, \"{actual.Item3}\", \"{actual.Item4}\"), "
             + $"recorded {expected}. A change meant only to be faster must leave this alone. If the face zone or this part "
             + "changed on purpose, look at the figures in the app (MainScene, the dances), then put the line above in Golden.");
+    }
+
+    [Fact]
+    public void The_tabulated_outline_stays_well_within_its_slack_of_the_outline()
+    {
+        const int n = 200_000;
+        float worst = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float a = -MathF.PI + i * (MathF.Tau / n);
+            float exact = FaceOutline.Boundary(a < 0 ? a + MathF.Tau : a).LengthSquared();
+            worst = MathF.Max(worst, MathF.Abs(FaceZone.EdgeRadiusSquared(a) - exact));
+        }
+        Assert.True(worst < FaceZone.EdgeSlack / 4, $"the table is off by up to {worst}");
+    }
+
+    /// <summary>Points all round the head and crowded at the outline's edge: the quick answer is the outline's own.</summary>
+    [Theory]
+    [InlineData(FaceZone.Margin)]
+    [InlineData(FaceZone.Margin * 2.5f)]
+    public void Covers_answers_as_the_outline_itself_does(float margin)
+    {
+        var rng = new Random(20);
+        var hc = Proportions.HeadCenter;
+        int covered = 0;
+        for (int i = 0; i < 200_000; i++)
+        {
+            Vector3 p;
+            if (i % 2 == 0) p = hc + new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 0.8f;
+            else
+            {
+                var edge = FaceOutline.Point(rng.NextSingle()) * (1f + (rng.NextSingle() - 0.5f) * 1e-3f) * (1f + margin);
+                var xy = FaceZone.HeadXY(edge);
+                p = new Vector3(xy.X, xy.Y, hc.Z + rng.NextSingle() * 0.3f);
+            }
+            bool expected = FaceOutline.Contains(FaceZone.Unit(p) / (1f + margin))
+                && p.Z > hc.Z && p.Z > hc.Z + FigureMeshes.SkullDepth(p.X, p.Y - hc.Y, Proportions.HeadRadii) - 0.02f;
+            Assert.True(expected == FaceZone.Covers(p, margin), $"Covers({p}, {margin}) should be {expected}");
+            if (expected) covered++;
+        }
+        Assert.InRange(covered, 10_000, 190_000);
     }
 
     private static string Hash<T>(ReadOnlySpan<T> values) where T : unmanaged =>
