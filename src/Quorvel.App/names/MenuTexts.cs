@@ -20,7 +20,6 @@ public static class MenuTexts
     public static Phrase FaceNumber(int number) => new($"Face {number}", $"Cara {number}");
     public static Phrase FaceWithoutPhoto(int number) => new($"Face {number}: no photo yet", $"Cara {number}: aún no hay foto");
 
-    public static readonly Phrase QuickFace = new("Quick face", "Cara rápida");
     public static readonly Phrase QuickFaceMade = new("Framed in the square", "Encuadrada en el cuadrado");
     public static readonly Phrase NoQuickFaceYet = new("No quick face yet: frame a photo in the square to make one",
         "Aún no hay cara rápida: encuadra una foto en el cuadrado para hacerla");

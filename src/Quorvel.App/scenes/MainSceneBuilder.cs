@@ -70,7 +70,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         SceneKit.Script<PonerCara>(game, "PonerCara");
         MainCamera(game, area, ready1 || ready2);
 
-        QuickFacePart(game, canvas, quick.HasFace, es);
+        QuickFacePart(canvas, menu, quick.HasFace, es);
         var card = Ui.Card(canvas, "DancersCard", new Vector2(0.5f, 1f), new Vector2(0, -1215), new Vector2(980, 470));
         Ui.Text(card, "DancersTitle", MenuTexts.DancersFaces.In(es), new Vector2(0.5f, 1f), new Vector2(0, -28), new Vector2(900, 70),
             Theme.BodySize, Theme.TextDark, font: "bold");
@@ -163,14 +163,14 @@ public sealed class MainSceneBuilder : ISceneBuilder
     }
 
     /// <summary>The quick face's name, whether there is one yet, and the way to the square frame.</summary>
-    private static void QuickFacePart(Game game, SceneObject canvas, bool hasFace, bool es)
+    private static void QuickFacePart(SceneObject canvas, MenuNavigation menu, bool hasFace, bool es)
     {
-        Ui.Text(canvas, "QuickFaceTitle", MenuTexts.QuickFace.In(es), new Vector2(0.5f, 1f), new Vector2(0, -935), new Vector2(900, 75),
+        Ui.Text(canvas, "QuickFaceTitle", FaceTexts.QuickFace.In(es), new Vector2(0.5f, 1f), new Vector2(0, -935), new Vector2(900, 75),
             Theme.HeadingSize, Theme.TextLight, font: "bold").ShadowColor = Theme.Shadow;
         Ui.Text(canvas, "QuickFaceStatus", (hasFace ? MenuTexts.QuickFaceMade : MenuTexts.NoQuickFaceYet).In(es), new Vector2(0.5f, 1f),
             new Vector2(0, -1012), new Vector2(1000, 56), Theme.SmallSize, hasFace ? Theme.TextSoft : Theme.Accent);
         var make = Ui.Button(canvas, "QuickFaceMakeButton", (hasFace ? MenuTexts.NewQuickFace : MenuTexts.MakeQuickFace).In(es), new Vector2(0.5f, 1f),
-            new Vector2(0, -1135), new Vector2(700, 110), () => game.Scenes.LoadScene(Names.SceneNames.QuickFace),
+            new Vector2(0, -1135), new Vector2(700, 110), menu.goToQuickFace,
             hasFace ? ButtonStyle.Glass : ButtonStyle.Secondary, Icons.Face, Theme.BodySize);
         make.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
     }

@@ -34,7 +34,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         {
             ("HomeButton", MenuTexts.Home.In(es), Icons.Home, nav.goToSplash, ButtonStyle.Primary),
             ("FacesButton", MenuTexts.AddFaces.In(es), Icons.Face, nav.startPressed, ButtonStyle.Secondary),
-            ("QuickFaceButton", FaceTexts.QuickFace.In(es), Icons.Person, () => game.Scenes.LoadScene(Names.SceneNames.QuickFace), ButtonStyle.Accent),
+            ("QuickFaceButton", FaceTexts.QuickFace.In(es), Icons.Person, menu.goToQuickFace, ButtonStyle.Accent),
             ("PreviewButton", MenuTexts.SeeMyFaces.In(es), Icons.Person, menu.goToMainScene, ButtonStyle.Soft),
         };
         for (int i = 0; i < buttons.Length; i++)

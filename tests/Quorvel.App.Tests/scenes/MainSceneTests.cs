@@ -190,7 +190,7 @@ public sealed class MainSceneTests : IDisposable
         Assert.Same(FaceArt.Lettering(2, true), Over(faces.imagenCaraCargada_1!, "Letras1"));
         Assert.Same(FaceArt.Frame(1), Over(faces.imagenCaraCargada_2!, "Marco2"));
         Assert.Same(FaceArt.Lettering(1, true), Over(faces.imagenCaraCargada_2!, "Letras2"));
-        Assert.Equal(MenuTexts.QuickFace.Spanish, es.Game.FindIncludingInactive("QuickFaceTitle")!.GetComponent<UIText>()!.Text);
+        Assert.Equal(FaceTexts.QuickFace.Spanish, es.Game.FindIncludingInactive("QuickFaceTitle")!.GetComponent<UIText>()!.Text);
     }
 
     [Theory]
