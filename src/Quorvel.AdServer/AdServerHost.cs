@@ -14,8 +14,6 @@ namespace Quorvel.AdServer;
 /// <summary>Builds one server instance: Kestrel with its limits, the database, the pages and every endpoint.</summary>
 public static class AdServerHost
 {
-    public const string PerClientPolicy = "per-client";
-    public const string ShortCache = "short";
     private const long MaxBodyBytes = 16 * 1024;
     private static readonly string[] PageFolders = ["/ovd", "/publi", "/assets"];
 
@@ -63,12 +61,12 @@ public static class AdServerHost
         {
             o.SizeLimit = 16 * 1024 * 1024;
             o.MaximumBodySize = 256 * 1024;
-            o.AddPolicy(ShortCache, p => p.Expire(TimeSpan.FromSeconds(2)).SetVaryByQuery("*").SetVaryByHost(true));
+            o.AddPolicy(Policies.ShortCache, p => p.Expire(TimeSpan.FromSeconds(2)).SetVaryByQuery("*").SetVaryByHost(true));
         });
         builder.Services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            r.AddPolicy(PerClientPolicy, context => PerClient(context, options.RateLimitPerSecond));
+            r.AddPolicy(Policies.PerClient, context => PerClient(context, options.RateLimitPerSecond));
         });
 
         var app = builder.Build();

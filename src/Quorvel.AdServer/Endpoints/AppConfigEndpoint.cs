@@ -8,7 +8,7 @@ namespace Quorvel.AdServer.Endpoints;
 /// <summary>"/get_app_cliente": the app's ad configuration, as one object inside one pair of square brackets.</summary>
 internal static class AppConfigEndpoint
 {
-    public static void Map(IEndpointRouteBuilder app) => app.MapGet("/get_app_cliente", Handle).CacheOutput(AdServerHost.ShortCache);
+    public static void Map(IEndpointRouteBuilder app) => app.MapGet("/get_app_cliente", Handle).CacheOutput(Policies.ShortCache);
 
     private static async Task<IResult> Handle(HttpRequest request, Database db, CancellationToken ct)
     {

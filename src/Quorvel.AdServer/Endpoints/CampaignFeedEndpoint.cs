@@ -15,7 +15,7 @@ internal static class CampaignFeedEndpoint
     public const string CreativesPath = "/publi/creatives/";
     private const int MaxCategories = 32;
 
-    public static void Map(IEndpointRouteBuilder app) => app.MapGet("/get_campanas_cliente", Handle).CacheOutput(AdServerHost.ShortCache);
+    public static void Map(IEndpointRouteBuilder app) => app.MapGet("/get_campanas_cliente", Handle).CacheOutput(Policies.ShortCache);
 
     private static async Task<IResult> Handle(HttpRequest request, Database db, ServerOptions options, CancellationToken ct)
     {

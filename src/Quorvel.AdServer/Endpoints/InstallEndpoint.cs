@@ -9,7 +9,7 @@ internal static class InstallEndpoint
     public const string Acknowledgement = "recibido";
 
     public static void Map(IEndpointRouteBuilder app) =>
-        app.MapGet("/analytic-recieve", Handle).RequireRateLimiting(AdServerHost.PerClientPolicy);
+        app.MapGet("/analytic-recieve", Handle).RequireRateLimiting(Policies.PerClient);
 
     private static async Task<IResult> Handle(HttpRequest request, Database db, CancellationToken ct)
     {

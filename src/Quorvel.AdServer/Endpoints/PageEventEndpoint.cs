@@ -14,7 +14,7 @@ internal static class PageEventEndpoint
     public static readonly string[] TrackingKeys =
         ["app_origen", "version_app", "app_destino", "id_ubicacion", "id_recurso", "id_campanya", "idioma", "pais", "plataforma", "id_dispositivo"];
 
-    public static void Map(IEndpointRouteBuilder app) => app.MapPost(Path, Handle).RequireRateLimiting(AdServerHost.PerClientPolicy);
+    public static void Map(IEndpointRouteBuilder app) => app.MapPost(Path, Handle).RequireRateLimiting(Policies.PerClient);
 
     private static async Task<IResult> Handle(HttpRequest request, Database db, CancellationToken ct)
     {

@@ -9,7 +9,7 @@ internal static class SocialEventEndpoint
 {
     public const string Path = "/social/event";
 
-    public static void Map(IEndpointRouteBuilder app) => app.MapGet(Path, Handle).RequireRateLimiting(AdServerHost.PerClientPolicy);
+    public static void Map(IEndpointRouteBuilder app) => app.MapGet(Path, Handle).RequireRateLimiting(Policies.PerClient);
 
     private static async Task<IResult> Handle(HttpRequest request, Database db, CancellationToken ct)
     {

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
+// The root namespace: embedders and their tests name the key's header.
 namespace Quorvel.AdServer;
 
 /// <summary>The makers' key: it opens the report page and the exchange's settings and request list.</summary>

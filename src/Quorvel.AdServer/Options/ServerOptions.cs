@@ -1,3 +1,4 @@
+// The root namespace, like EmbeddedServer: embedders (the app, tests, the load bench) name it.
 namespace Quorvel.AdServer;
 
 /// <summary>How one server instance runs: where it listens, where its data lives, what guards it.</summary>
