@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Headers;
 using Quorvel.Platform.Json;
@@ -60,11 +59,15 @@ public sealed class ExchangeTests
     [Fact]
     public async Task The_answer_waits_the_configured_latency()
     {
-        await using var s = await TestServer.StartAsync();
+        var clock = new TestClock();
+        await using var s = await TestServer.StartAsync(time: clock);
         await s.PutExchangeAsync("Unity", "video", fill: 1, latencyMs: 400, failure: 0);
-        var watch = Stopwatch.StartNew();
-        using var r = await s.Http.GetAsync("/exchange/ad?network=Unity&format=video&unit=u");
-        Assert.True(watch.ElapsedMilliseconds >= 390, $"answered after {watch.ElapsedMilliseconds} ms");
+        var answer = s.Http.GetAsync("/exchange/ad?network=Unity&format=video&unit=u");
+        await clock.WaitForTimerAsync();
+        clock.Advance(TimeSpan.FromMilliseconds(399));
+        Assert.False(answer.IsCompleted);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        using var r = await answer.WaitAsync(TimeSpan.FromSeconds(30));
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
     }
 

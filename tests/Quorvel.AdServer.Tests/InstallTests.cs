@@ -31,15 +31,16 @@ public sealed class InstallTests
     [Fact]
     public async Task A_repeat_moves_last_seen_on_and_keeps_first_seen()
     {
-        await using var s = await TestServer.StartAsync();
+        var clock = new TestClock();
+        await using var s = await TestServer.StartAsync(time: clock);
         (await s.Http.GetAsync(Registration)).Dispose();
         var first = await s.QueryScalarAsync<long>("SELECT first_seen FROM installs");
-        await Task.Delay(20);
+        clock.Advance(TimeSpan.FromSeconds(1));
         (await s.Http.GetAsync(Registration.Replace("c=ES", "c=MX", StringComparison.Ordinal))).Dispose();
         var rows = await s.QueryAsync<(long First, long Last, string Country)>("SELECT first_seen, last_seen, country FROM installs");
         var row = Assert.Single(rows);
         Assert.Equal(first, row.First);
-        Assert.True(row.Last > row.First);
+        Assert.Equal(first + 1000, row.Last);
         Assert.Equal("MX", row.Country);
     }
 

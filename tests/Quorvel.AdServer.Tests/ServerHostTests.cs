@@ -57,11 +57,15 @@ public sealed class ServerHostTests
     [Fact]
     public async Task A_stop_lets_the_requests_in_flight_finish()
     {
-        await using var s = await TestServer.StartAsync();
+        var clock = new TestClock();
+        await using var s = await TestServer.StartAsync(time: clock);
         await s.PutExchangeAsync("Admob", "interstitial", fill: 1, latencyMs: 1500, failure: 0);
         var inFlight = s.Http.GetAsync("/exchange/ad?network=Admob&format=interstitial&unit=u");
-        await Task.Delay(300);
-        await s.Server.StopAsync();
+        await clock.WaitForTimerAsync();
+        var stop = s.Server.StopAsync();
+        Assert.False(inFlight.IsCompleted);
+        clock.Advance(TimeSpan.FromMilliseconds(1500));
+        await stop;
         using var r = await inFlight;
         Assert.Equal(HttpStatusCode.OK, r.StatusCode);
         Assert.Contains("\"fill\":true", await r.Content.ReadAsStringAsync(), StringComparison.Ordinal);

@@ -22,7 +22,7 @@ internal sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
     public string Key => Server.ReportKey;
 
-    public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, int rateLimit = 0, string? dataDir = null)
+    public static async Task<TestServer> StartAsync(string backend = Backends.Sqlite, int rateLimit = 0, string? dataDir = null, TimeProvider? time = null)
     {
         var pg = backend == Backends.Postgres ? await PostgresTestDatabase.CreateAsync() : null;
         var options = new ServerOptions
@@ -30,6 +30,7 @@ internal sealed class TestServer : IAsyncDisposable
             DataDir = dataDir ?? Directory.CreateTempSubdirectory("quorvel-adserver-").FullName,
             PostgresConnectionString = pg?.ConnectionString,
             RateLimitPerSecond = rateLimit,
+            Time = time ?? TimeProvider.System,
         };
         return new TestServer(await EmbeddedServer.StartAsync(options), options, pg);
     }

@@ -26,7 +26,7 @@ internal static class ExchangeEndpoints
         app.MapGet("/exchange/requests", ListRequests);
     }
 
-    private static async Task<IResult> Ad(HttpRequest request, Database db, CancellationToken ct)
+    private static async Task<IResult> Ad(HttpRequest request, Database db, ServerOptions options, CancellationToken ct)
     {
         if (!QueryText.TryGet(request, "network", 16, out var networkText) || Canonical(Networks, networkText) is not { } network)
             return QueryText.Refuse("network must be one of " + string.Join(", ", Networks));
@@ -44,7 +44,7 @@ internal static class ExchangeEndpoints
         var settings = await db.ReadAsync(c => c.QuerySingleOrDefaultAsync<SettingsRow>(
             "SELECT network AS Network, format AS Format, fill_rate AS FillRate, latency_ms AS LatencyMs, failure_rate AS FailureRate FROM exchange_settings WHERE network = @network AND format = @format",
             new { network, format }), ct) ?? new SettingsRow { Network = network, Format = format };
-        if (settings.LatencyMs > 0) await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(settings.LatencyMs, MaxLatencyMs)), ct);
+        if (settings.LatencyMs > 0) await Task.Delay(TimeSpan.FromMilliseconds(Math.Min(settings.LatencyMs, MaxLatencyMs)), options.Time, ct);
 
         string outcome = Random.Shared.NextDouble() < settings.FailureRate ? "failure"
             : Random.Shared.NextDouble() < settings.FillRate ? "fill" : "nofill";
@@ -52,7 +52,7 @@ internal static class ExchangeEndpoints
         var npa = extras.TryGetValue("npa", out var npaText) && npaText == "1" ? 1 : 0;
         await db.WriteAsync(c => c.ExecuteAsync(
             "INSERT INTO exchange_requests (network, format, unit, extras, npa, outcome, creative_id, at) VALUES (@network, @format, @unit, @extras, @npa, @outcome, @creativeId, @at)",
-            new { network, format, unit, extras = JsonSerializer.Serialize(extras), npa, outcome, creativeId, at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }), ct);
+            new { network, format, unit, extras = JsonSerializer.Serialize(extras), npa, outcome, creativeId, at = options.Time.GetUtcNow().ToUnixTimeMilliseconds() }), ct);
 
         return outcome switch
         {

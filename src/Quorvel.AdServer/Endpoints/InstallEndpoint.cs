@@ -11,7 +11,7 @@ internal static class InstallEndpoint
     public static void Map(IEndpointRouteBuilder app) =>
         app.MapGet("/analytic-recieve", Handle).RequireRateLimiting(Policies.PerClient);
 
-    private static async Task<IResult> Handle(HttpRequest request, Database db, CancellationToken ct)
+    private static async Task<IResult> Handle(HttpRequest request, Database db, ServerOptions options, CancellationToken ct)
     {
         if (!QueryText.TryGetInt(request, "i", out var appId)) return QueryText.Refuse("i must be the app's number");
         if (!QueryText.TryGet(request, "d", 128, out var device) || device.Length == 0) return QueryText.Refuse("d must name the device");
@@ -19,7 +19,7 @@ internal static class InstallEndpoint
             || !QueryText.TryGet(request, "c", 8, out var country) || !QueryText.TryGet(request, "l", 8, out var language)
             || !QueryText.TryGet(request, "v", 32, out var version))
             return QueryText.Refuse("a query value is too long");
-        var now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var now = options.Time.GetUtcNow().ToUnixTimeMilliseconds();
         // One statement, so concurrent repeats of the same registration meet in the primary key, not in a race.
         var changed = await db.WriteAsync(c => c.ExecuteAsync(
             """

@@ -16,7 +16,7 @@ internal static class PageEventEndpoint
 
     public static void Map(IEndpointRouteBuilder app) => app.MapPost(Path, Handle).RequireRateLimiting(Policies.PerClient);
 
-    private static async Task<IResult> Handle(HttpRequest request, Database db, CancellationToken ct)
+    private static async Task<IResult> Handle(HttpRequest request, Database db, ServerOptions options, CancellationToken ct)
     {
         if (!QueryText.TryGet(request, "kind", 16, out var kind) || !Kinds.Contains(kind)) return QueryText.Refuse("kind must be impression or click");
         var p = new DynamicParameters();
@@ -26,7 +26,7 @@ internal static class PageEventEndpoint
             p.Add(key, value);
         }
         p.Add("kind", kind);
-        p.Add("at", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        p.Add("at", options.Time.GetUtcNow().ToUnixTimeMilliseconds());
         await db.WriteAsync(c => c.ExecuteAsync(
             """
             INSERT INTO page_events (kind, app_origen, version_app, app_destino, id_ubicacion, id_recurso, id_campanya, idioma, pais, plataforma, id_dispositivo, at)

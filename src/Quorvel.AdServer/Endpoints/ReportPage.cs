@@ -12,7 +12,7 @@ internal static class ReportPage
 
     public static void Map(IEndpointRouteBuilder app) => app.MapGet(Path, Handle);
 
-    private static async Task<IResult> Handle(HttpContext context, Database db, ReportKey key, CancellationToken ct)
+    private static async Task<IResult> Handle(HttpContext context, Database db, ReportKey key, ServerOptions options, CancellationToken ct)
     {
         if (!key.IsIn(context.Request))
         {
@@ -36,10 +36,10 @@ internal static class ReportPage
                        SUM(CASE WHEN outcome = 'failure' THEN 1 ELSE 0 END) AS F
                 FROM exchange_requests GROUP BY network, format ORDER BY network, format
                 """)).ToList()), ct);
-        return Results.Text(Render(figures), "text/html; charset=utf-8");
+        return Results.Text(Render(figures, options.Time.GetUtcNow()), "text/html; charset=utf-8");
     }
 
-    private static string Render(Figures f)
+    private static string Render(Figures f, DateTimeOffset now)
     {
         var s = new StringBuilder();
         s.Append("""
@@ -55,7 +55,7 @@ internal static class ReportPage
             f.Events.Select(r => new[] { Or(r.A), Or(r.B), Num(r.N), Num(r.M), r.N == 0 ? "–" : $"{100.0 * r.M / r.N:0.0} %" }));
         Table(s, "Test exchange", Count(f.Exchange.Sum(r => r.N), "request"), ["Network", "Format", "Requests", "Filled", "Fill", "Failed", "Personalised", "Non-personalised"],
             f.Exchange.Select(r => new[] { r.A, r.B, Num(r.N), Num(r.M), r.N == 0 ? "–" : $"{100.0 * r.M / r.N:0} %", Num(r.F), Num(r.N - r.K), Num(r.K) }));
-        s.Append("<footer class=\"report-foot\">Generated ").Append(WebUtility.HtmlEncode(DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture)))
+        s.Append("<footer class=\"report-foot\">Generated ").Append(WebUtility.HtmlEncode(now.UtcDateTime.ToString("yyyy-MM-dd HH:mm 'UTC'", System.Globalization.CultureInfo.InvariantCulture)))
             .Append("</footer></main></body></html>\n");
         return s.ToString();
     }

@@ -11,7 +11,7 @@ internal static class SocialEventEndpoint
 
     public static void Map(IEndpointRouteBuilder app) => app.MapGet(Path, Handle).RequireRateLimiting(Policies.PerClient);
 
-    private static async Task<IResult> Handle(HttpRequest request, Database db, CancellationToken ct)
+    private static async Task<IResult> Handle(HttpRequest request, Database db, ServerOptions options, CancellationToken ct)
     {
         if (!QueryText.TryGet(request, "app", 64, out var appName) || appName.Length == 0) return QueryText.Refuse("app must name the app");
         if (!QueryText.TryGet(request, "event", 64, out var name) || name.Length == 0) return QueryText.Refuse("event must name the event");
@@ -20,7 +20,7 @@ internal static class SocialEventEndpoint
             return QueryText.Refuse("value must be a number");
         await db.WriteAsync(c => c.ExecuteAsync(
             "INSERT INTO social_events (app, event, value, at) VALUES (@appName, @name, @value, @at)",
-            new { appName, name, value, at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() }), ct);
+            new { appName, name, value, at = options.Time.GetUtcNow().ToUnixTimeMilliseconds() }), ct);
         return Results.NoContent();
     }
 }

@@ -36,6 +36,9 @@ public sealed record ServerOptions
     /// <summary>Lines of warnings and errors; the standalone server writes them to the console.</summary>
     public Action<string>? Log { get; init; }
 
+    /// <summary>The clock of the stored times and of the exchange's latency; tests move a fake one.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>How long a stop waits for requests in flight.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);
 }
