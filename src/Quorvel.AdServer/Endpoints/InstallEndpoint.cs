@@ -1,4 +1,3 @@
-using Dapper;
 using Quorvel.AdServer.Storage;
 
 namespace Quorvel.AdServer.Endpoints;
@@ -19,19 +18,8 @@ internal static class InstallEndpoint
             || !QueryText.TryGet(request, "c", 8, out var country) || !QueryText.TryGet(request, "l", 8, out var language)
             || !QueryText.TryGet(request, "v", 32, out var version))
             return QueryText.Refuse("a query value is too long");
-        var now = options.Time.GetUtcNow().ToUnixTimeMilliseconds();
-        // One statement, so concurrent repeats of the same registration meet in the primary key, not in a race.
-        var changed = await db.WriteAsync(c => c.ExecuteAsync(
-            """
-            INSERT INTO installs (app_id, device, app_name, platform, country, language, version, first_seen, last_seen, seen_count)
-            SELECT @appId, @device, @name, @platform, @country, @language, @version, @now, @now, 1
-            WHERE EXISTS (SELECT 1 FROM apps WHERE id = @appId)
-            ON CONFLICT (app_id, device) DO UPDATE SET last_seen = excluded.last_seen, seen_count = installs.seen_count + 1,
-                app_name = excluded.app_name, platform = excluded.platform, country = excluded.country,
-                language = excluded.language, version = excluded.version
-            """,
-            new { appId, device, name, platform, country, language, version, now }), ct);
-        if (changed == 0)
+        var install = new InstallRegistration(appId, device, name, platform, country, language, version, options.Time.GetUtcNow().ToUnixTimeMilliseconds());
+        if (!await db.RegisterInstallAsync(install, ct))
             return QueryText.Plain($"no app with id {appId}", StatusCodes.Status404NotFound);
         return Results.Text(Acknowledgement, "text/plain; charset=utf-8");
     }

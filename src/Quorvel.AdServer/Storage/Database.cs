@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Dapper;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -7,7 +8,8 @@ namespace Quorvel.AdServer.Storage;
 /// <summary>
 /// Connections to the server's one database. SQLite takes one writer at a time, so writes queue
 /// here in the process (<see cref="SqliteWriter"/>) rather than spinning in SQLite's busy handler;
-/// PostgreSQL writes run freely and several instances may share it.
+/// PostgreSQL writes run freely and several instances may share it; its install registrations, the
+/// bulk of the writes, go through a queue of their own (<see cref="PostgresInstallWriter"/>).
 /// </summary>
 public sealed class Database : IAsyncDisposable
 {
@@ -15,6 +17,7 @@ public sealed class Database : IAsyncDisposable
     private readonly string? _sqlite;
     private readonly NpgsqlDataSource? _postgres;
     private readonly SqliteWriter? _writer;
+    private readonly PostgresInstallWriter? _installs;
 
     private Database(string? sqlite, NpgsqlDataSource? postgres)
     {
@@ -22,6 +25,7 @@ public sealed class Database : IAsyncDisposable
         _postgres = postgres;
         Dialect = postgres is null ? Dialect.Sqlite : Dialect.Postgres;
         if (sqlite is not null) _writer = new SqliteWriter(ct => OpenSqliteAsync(forWriting: true, ct));
+        if (postgres is not null) _installs = new PostgresInstallWriter(postgres);
     }
 
     public Dialect Dialect { get; }
@@ -80,6 +84,13 @@ public sealed class Database : IAsyncDisposable
         return await write(c);
     }
 
+    /// <summary>Stores a registration (a new row, or a repeat moving last-seen on); false when there is no such app.</summary>
+    public async Task<bool> RegisterInstallAsync(InstallRegistration install, CancellationToken ct = default)
+    {
+        if (_installs is not null) return await _installs.RegisterAsync(install, ct);
+        return await WriteAsync(c => c.ExecuteAsync(InstallRegistration.UpsertOne, install), ct) > 0;
+    }
+
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct = default)
     {
         await using DbConnection c = _postgres is not null ? await _postgres.OpenConnectionAsync(ct) : await OpenSqliteAsync(forWriting: false, ct);
@@ -88,6 +99,7 @@ public sealed class Database : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_installs is not null) await _installs.DisposeAsync();
         if (_postgres is not null) await _postgres.DisposeAsync();
         if (_writer is not null) await _writer.DisposeAsync();
     }
