@@ -1,7 +1,7 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;

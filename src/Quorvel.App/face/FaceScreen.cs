@@ -1,6 +1,6 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;

@@ -1,4 +1,4 @@
-using Quorvel.App.Stage;
+using Quorvel.App.Cast;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 

@@ -1,5 +1,5 @@
+using Quorvel.App.Cast;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
 

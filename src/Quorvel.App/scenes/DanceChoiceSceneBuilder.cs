@@ -1,9 +1,9 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
-using Quorvel.App.Stage;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Stages;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
+using Quorvel.App.Recording;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
 using Quorvel.App.Widgets;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvel.App.Content.Pictures;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
-using Quorvel.App.Shell;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 

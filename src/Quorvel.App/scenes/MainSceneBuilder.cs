@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Pictures;
 using Quorvel.App.Face;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Quorvel.App.Names;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Platform.Notices;
 

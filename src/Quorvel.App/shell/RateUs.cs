@@ -1,5 +1,6 @@
 using System.Collections;
 using Quorvel.App.Names;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;

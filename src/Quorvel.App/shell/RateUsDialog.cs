@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.App.Content.Pictures;
-using Quorvel.App.Shell;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;

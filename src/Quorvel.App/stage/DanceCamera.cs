@@ -83,7 +83,7 @@ public sealed class DanceCamera : Component
     /// </summary>
     private void OfferPoster(Camera camera, List<FigureRig> rigs)
     {
-        if (Game.FindFirst<ReplayCam>() is not { Stopped: false, StartedAt: >= 0 } cam) return;
+        if (Game.FindFirst<IDanceRecording>() is not { Stopped: false, StartedAt: >= 0 } cam) return;
         float score = float.MaxValue;
         float x0 = 1, y0 = 1, x1 = 0, y1 = 0;
         var camPos = Transform.Position;
@@ -141,8 +141,8 @@ public sealed class DanceCamera : Component
     private float FramingAspect(Camera camera)
     {
         float aspect = camera.Aspect;
-        if (Game.FindFirst<ReplayCam>() is { videoWidth: > 0, videoHeight: > 0 } cam && cam.StartedAt >= 0)
-            aspect = MathF.Min(aspect, (float)cam.videoWidth / cam.videoHeight);
+        if (Game.FindFirst<IDanceRecording>() is { VideoSize: { Width: > 0, Height: > 0 } size } cam && cam.StartedAt >= 0)
+            aspect = MathF.Min(aspect, (float)size.Width / size.Height);
         return aspect;
     }
 

@@ -52,7 +52,7 @@ public static class DanceRig
         var moves = o.AddComponent<DanceCamera>();
         moves.Moves = DanceCatalog.For(dance).CameraMoves;
         moves.Clock = clock;
-        moves.EndingBeat = (ReplayCam.Times(game.Store.GetInt(StoredKeys.Baile, 1)).Stop - CameraMoves.EndingSeconds) * clock.Bpm / 60.0;
+        moves.EndingBeat = (DanceCatalog.RecordingTimes(game.Store.GetInt(StoredKeys.Baile, 1)).Stop - CameraMoves.EndingSeconds) * clock.Bpm / 60.0;
         o.AddComponent<MirarAPj>().speed = 8;
         return cam;
     }

@@ -1,3 +1,4 @@
+using Quorvel.App.Cast;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;

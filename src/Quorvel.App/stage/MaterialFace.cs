@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;

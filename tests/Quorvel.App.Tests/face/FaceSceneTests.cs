@@ -1,10 +1,10 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Content.Pictures;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;

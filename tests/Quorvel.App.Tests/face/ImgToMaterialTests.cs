@@ -1,7 +1,7 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Face;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;

@@ -1,6 +1,6 @@
+using Quorvel.App.Cast;
 using Quorvel.App.Face;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Face;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
+using Quorvel.App.Tests.Shell;
 using Quorvel.App.Tests.Stage;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;

@@ -1,10 +1,14 @@
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
+using Quorvel.App.Recording;
+using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
 using Quorvel.App.Stage;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 

@@ -1,9 +1,9 @@
 using Quorvel.App.Ads.Mediation;
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Names;
 using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
-using Quorvel.App.Stage;
 using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.App.Tests.Music;
 using Quorvel.Engine.Input;

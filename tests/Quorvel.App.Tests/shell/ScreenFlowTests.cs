@@ -1,9 +1,9 @@
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
-using Quorvel.App.Stage;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;

@@ -4,6 +4,7 @@ using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
+using Quorvel.App.Recording;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Rendering;
 

@@ -1,7 +1,9 @@
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
+using Quorvel.App.Recording;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Rendering;
 

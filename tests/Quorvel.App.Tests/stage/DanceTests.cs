@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
@@ -6,7 +7,6 @@ using Quorvel.App.Content.Music;
 using Quorvel.App.Content.Stages;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 
 namespace Quorvel.App.Tests.Stage;
 

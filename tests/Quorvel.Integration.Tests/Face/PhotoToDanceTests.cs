@@ -1,11 +1,11 @@
 using System.Numerics;
 using Quorvel.App;
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;

@@ -1,8 +1,8 @@
 using Quorvel.App;
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Integration.Tests.Window;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Quorvel.App;
+using Quorvel.App.Cast;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Face;
 using Quorvel.App.Names;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Integration.Tests.Window;

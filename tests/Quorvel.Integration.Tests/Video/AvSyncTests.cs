@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Quorvel.App.Names;
-using Quorvel.App.Shell;
-using Quorvel.App.Stage;
+using Quorvel.App.Recording;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;

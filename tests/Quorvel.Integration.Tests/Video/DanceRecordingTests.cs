@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Quorvel.App.Stage;
+using Quorvel.App.Recording;
 using Quorvel.Integration.Tests.Flow;
 
 namespace Quorvel.Integration.Tests.Video;

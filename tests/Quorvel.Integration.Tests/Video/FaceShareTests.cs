@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Quorvel.App.Stage;
+using Quorvel.App.Recording;
 using Quorvel.Integration.Tests.Stage;
 using Quorvel.Integration.Tests.Window;
 using Xunit.Abstractions;

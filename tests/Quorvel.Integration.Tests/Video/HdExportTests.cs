@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quorvel.App.Stage;
+using Quorvel.App.Recording;
 using Quorvel.Integration.Tests.Stage;
 using Quorvel.Integration.Tests.Window;
 using Quorvel.Platform.Sharing;

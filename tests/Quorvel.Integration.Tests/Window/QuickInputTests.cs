@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Quorvel.App.Scenes;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Scenes;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Raylib;

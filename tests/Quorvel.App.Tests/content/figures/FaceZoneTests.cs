@@ -1,9 +1,9 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Stages;
-using Quorvel.App.Stage;
 using Quorvel.App.Tests.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;

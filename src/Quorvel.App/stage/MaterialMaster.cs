@@ -1,6 +1,0 @@
-namespace Quorvel.App.Stage;
-
-/// <summary>Carries face material 1 across scene loads on its own renderer.</summary>
-public sealed class MaterialMaster : FaceMaterialHolder<MaterialMaster>
-{
-}

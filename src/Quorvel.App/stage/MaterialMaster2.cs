@@ -1,6 +1,0 @@
-namespace Quorvel.App.Stage;
-
-/// <summary>Carries face material 2 across scene loads on its own renderer.</summary>
-public sealed class MaterialMaster2 : FaceMaterialHolder<MaterialMaster2>
-{
-}
