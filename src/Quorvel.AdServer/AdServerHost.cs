@@ -40,6 +40,7 @@ public static class AdServerHost
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         if (options.Log is { } log) builder.Logging.AddProvider(new LineLoggerProvider(log));
+        builder.AddServerMetrics();
 
         var db = Database.Open(options);
         try
@@ -93,6 +94,7 @@ public static class AdServerHost
         // Only the page folders look at the disk; the endpoints' requests never do.
         app.UseWhen(c => PageFolders.Any(f => c.Request.Path.StartsWithSegments(f, StringComparison.Ordinal)), b => b.UseStaticFiles(pages));
         app.MapGet("/health", () => "ok");
+        app.MapServerMetrics();
         AppConfigEndpoint.Map(app);
         CampaignFeedEndpoint.Map(app);
         InstallEndpoint.Map(app);

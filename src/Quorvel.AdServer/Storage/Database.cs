@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Diagnostics;
+using System.Diagnostics.Metrics;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -24,9 +26,12 @@ public sealed class Database : IAsyncDisposable
         _sqlite = sqlite;
         _postgres = postgres;
         Dialect = postgres is null ? Dialect.Sqlite : Dialect.Postgres;
-        if (sqlite is not null) _writer = new SqliteWriter(ct => OpenSqliteAsync(forWriting: true, ct));
-        if (postgres is not null) _installs = new PostgresInstallWriter(postgres);
+        Metrics = new StorageMetrics(QueueDepths);
+        if (sqlite is not null) _writer = new SqliteWriter(ct => OpenSqliteAsync(forWriting: true, ct), Metrics);
+        if (postgres is not null) _installs = new PostgresInstallWriter(postgres, Metrics);
     }
+
+    public StorageMetrics Metrics { get; }
 
     public Dialect Dialect { get; }
 
@@ -37,7 +42,9 @@ public sealed class Database : IAsyncDisposable
             // The same few statements run all day: let the driver prepare them once per connection.
             var pg = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString);
             if (pg.MaxAutoPrepare == 0) pg.MaxAutoPrepare = 32;
-            return new Database(null, NpgsqlDataSource.Create(pg.ConnectionString));
+            // The name labels the driver's figures at /metrics instead of the connection string.
+            var source = new NpgsqlDataSourceBuilder(pg.ConnectionString) { Name = "quorvel" }.Build();
+            return new Database(null, source);
         }
         Directory.CreateDirectory(options.DataDir);
         var cs = new SqliteConnectionStringBuilder
@@ -80,21 +87,46 @@ public sealed class Database : IAsyncDisposable
     public async Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct = default)
     {
         if (_writer is not null) return await _writer.WriteAsync(write, ct);
-        await using var c = await OpenAsync(ct);
-        return await write(c);
+        long started = Stopwatch.GetTimestamp();
+        try
+        {
+            await using var c = await OpenAsync(ct);
+            return await write(c);
+        }
+        finally
+        {
+            Metrics.DatabaseTime("write", started);
+        }
     }
 
     /// <summary>Stores a registration (a new row, or a repeat moving last-seen on); false when there is no such app.</summary>
     public async Task<bool> RegisterInstallAsync(InstallRegistration install, CancellationToken ct = default)
     {
-        if (_installs is not null) return await _installs.RegisterAsync(install, ct);
-        return await WriteAsync(c => c.ExecuteAsync(InstallRegistration.UpsertOne, install), ct) > 0;
+        bool stored = _installs is not null
+            ? await _installs.RegisterAsync(install, ct)
+            : await WriteAsync(c => c.ExecuteAsync(InstallRegistration.UpsertOne, install), ct) > 0;
+        if (stored) Metrics.RegistrationWritten();
+        return stored;
     }
 
     public async Task<T> ReadAsync<T>(Func<DbConnection, Task<T>> read, CancellationToken ct = default)
     {
-        await using DbConnection c = _postgres is not null ? await _postgres.OpenConnectionAsync(ct) : await OpenSqliteAsync(forWriting: false, ct);
-        return await read(c);
+        long started = Stopwatch.GetTimestamp();
+        try
+        {
+            await using DbConnection c = _postgres is not null ? await _postgres.OpenConnectionAsync(ct) : await OpenSqliteAsync(forWriting: false, ct);
+            return await read(c);
+        }
+        finally
+        {
+            Metrics.DatabaseTime("read", started);
+        }
+    }
+
+    private IEnumerable<Measurement<int>> QueueDepths()
+    {
+        if (_writer is not null) yield return new(_writer.Waiting, new KeyValuePair<string, object?>("writer", "sqlite"));
+        if (_installs is not null) yield return new(_installs.Waiting, new KeyValuePair<string, object?>("writer", "postgres_registrations"));
     }
 
     public async ValueTask DisposeAsync()
@@ -102,5 +134,6 @@ public sealed class Database : IAsyncDisposable
         if (_installs is not null) await _installs.DisposeAsync();
         if (_postgres is not null) await _postgres.DisposeAsync();
         if (_writer is not null) await _writer.DisposeAsync();
+        Metrics.Dispose();
     }
 }

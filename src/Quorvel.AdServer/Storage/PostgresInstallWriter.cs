@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
 using Npgsql;
 using NpgsqlTypes;
@@ -32,12 +33,14 @@ internal sealed class PostgresInstallWriter : IAsyncDisposable
 
     private readonly Channel<Job> _jobs = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleReader = false });
     private readonly NpgsqlDataSource _source;
+    private readonly StorageMetrics _metrics;
     private readonly Task[] _lanes;
     private int _waiting;
 
-    public PostgresInstallWriter(NpgsqlDataSource source)
+    public PostgresInstallWriter(NpgsqlDataSource source, StorageMetrics metrics)
     {
         _source = source;
+        _metrics = metrics;
         _lanes = [.. Enumerable.Range(0, Lanes).Select(_ => Task.Run(RunAsync))];
     }
 
@@ -81,6 +84,7 @@ internal sealed class PostgresInstallWriter : IAsyncDisposable
     private async Task WriteAsync(List<Job> batch)
     {
         NpgsqlConnection? c = null;
+        long started = Stopwatch.GetTimestamp();
         try
         {
             c = await _source.OpenConnectionAsync();
@@ -95,6 +99,7 @@ internal sealed class PostgresInstallWriter : IAsyncDisposable
         finally
         {
             if (c is not null) await c.DisposeAsync();
+            _metrics.DatabaseTime("registration_burst", started);
         }
     }
 

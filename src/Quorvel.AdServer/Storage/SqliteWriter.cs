@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Threading.Channels;
 using Dapper;
 using Microsoft.Data.Sqlite;
@@ -15,18 +16,29 @@ internal sealed class SqliteWriter : IAsyncDisposable
     private const int MaxBatch = 512;
     private readonly Channel<Job> _jobs = Channel.CreateUnbounded<Job>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Func<CancellationToken, Task<SqliteConnection>> _open;
+    private readonly StorageMetrics _metrics;
     private readonly Task _loop;
+    private int _waiting;
 
-    public SqliteWriter(Func<CancellationToken, Task<SqliteConnection>> open)
+    public SqliteWriter(Func<CancellationToken, Task<SqliteConnection>> open, StorageMetrics metrics)
     {
         _open = open;
+        _metrics = metrics;
         _loop = Task.Run(RunAsync);
     }
+
+    /// <summary>Writes queued and not yet taken into a batch.</summary>
+    public int Waiting => Volatile.Read(ref _waiting);
 
     public Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> write, CancellationToken ct)
     {
         var job = new Job<T>(write, ct);
-        if (!_jobs.Writer.TryWrite(job)) throw new ObjectDisposedException(nameof(SqliteWriter));
+        Interlocked.Increment(ref _waiting);
+        if (!_jobs.Writer.TryWrite(job))
+        {
+            Interlocked.Decrement(ref _waiting);
+            throw new ObjectDisposedException(nameof(SqliteWriter));
+        }
         return job.Task;
     }
 
@@ -46,8 +58,12 @@ internal sealed class SqliteWriter : IAsyncDisposable
             {
                 batch.Clear();
                 while (batch.Count < MaxBatch && _jobs.Reader.TryRead(out var job))
+                {
+                    Interlocked.Decrement(ref _waiting);
                     if (!job.CancelIfAsked()) batch.Add(job);
+                }
                 if (batch.Count == 0) continue;
+                long started = Stopwatch.GetTimestamp();
                 try
                 {
                     c ??= await _open(CancellationToken.None);
@@ -58,6 +74,7 @@ internal sealed class SqliteWriter : IAsyncDisposable
                     foreach (var job in batch) job.Fail(e);
                     if (c is not null) await TryRollbackAsync(c);
                 }
+                _metrics.DatabaseTime("write_burst", started);
             }
         }
         finally
