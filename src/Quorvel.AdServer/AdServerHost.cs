@@ -62,7 +62,9 @@ public static class AdServerHost
         {
             o.SizeLimit = 16 * 1024 * 1024;
             o.MaximumBodySize = 256 * 1024;
-            o.AddPolicy(Policies.ShortCache, p => p.Expire(TimeSpan.FromSeconds(2)).SetVaryByQuery("*").SetVaryByHost(true));
+            // The answers depend on the address the request came in on, never on its Host header.
+            o.AddPolicy(Policies.ShortCache, p => p.Expire(TimeSpan.FromSeconds(2)).SetVaryByQuery("*").SetVaryByHost(false)
+                .VaryByValue(c => new("local", c.Connection.LocalIpAddress + " " + c.Connection.LocalPort.ToString(System.Globalization.CultureInfo.InvariantCulture))));
         });
         builder.Services.AddRateLimiter(r =>
         {
@@ -82,6 +84,7 @@ public static class AdServerHost
             return context.Response.WriteAsync(bad ? "bad request\n" : "server error\n");
         }));
         app.UseMiddleware<SecurityHeaders>();
+        app.UseMiddleware<RefuseNul>();
         app.UseRateLimiter();
         app.UseOutputCache();
         var pages = new StaticFileOptions

@@ -79,26 +79,17 @@ public sealed class CampaignFeedTests
     }
 
     [Fact]
-    public async Task Answers_kept_for_a_moment_still_differ_by_query_and_by_the_address_asked()
+    public async Task Answers_kept_for_a_moment_still_differ_by_query()
     {
         await using var s = await TestServer.StartAsync();
-        async Task<string> Feed(string query, string? host = null)
-        {
-            using var m = new HttpRequestMessage(HttpMethod.Get, "/get_campanas_cliente?" + query);
-            if (host is not null) m.Headers.Host = host;
-            using var r = await s.Http.SendAsync(m);
-            return await r.Content.ReadAsStringAsync();
-        }
+        async Task<string> Feed(string query) => await s.Http.GetStringAsync("/get_campanas_cliente?" + query);
         var spain = await Feed("pais=ES&idioma=es&categorias[]=baile&id=7");
         var france = await Feed("pais=FR&idioma=fr&categorias[]=baile&id=7");
         var spainAgain = await Feed("pais=ES&idioma=es&categorias[]=baile&id=7");
-        var spainElsewhere = await Feed("pais=ES&idioma=es&categorias[]=baile&id=7", "ads.example.test");
 
         Assert.Contains("ritmora-fiesta-es", spain, StringComparison.Ordinal);
         Assert.DoesNotContain("ritmora-fiesta-es", france, StringComparison.Ordinal);
         Assert.Equal(spain, spainAgain);
-        Assert.Contains("http://ads.example.test/publi/creatives/", spainElsewhere, StringComparison.Ordinal);
-        Assert.DoesNotContain("ads.example.test", spain, StringComparison.Ordinal);
         using var unknown = await s.Http.GetAsync("/get_app_cliente?id=99&version=1&user=admin");
         using var unknownAgain = await s.Http.GetAsync("/get_app_cliente?id=99&version=1&user=admin");
         Assert.Equal(HttpStatusCode.NotFound, unknownAgain.StatusCode);

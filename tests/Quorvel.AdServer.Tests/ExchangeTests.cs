@@ -57,6 +57,45 @@ public sealed class ExchangeTests
     }
 
     [Fact]
+    public async Task A_flood_of_ad_requests_from_one_client_is_limited_and_only_answered_ones_are_recorded()
+    {
+        await using var s = await TestServer.StartAsync(rateLimit: 5);
+        await s.PutExchangeAsync("Admob", "banner", fill: 1, latencyMs: 0, failure: 0);
+        var statuses = await Task.WhenAll(Enumerable.Range(0, 60).Select(async i =>
+        {
+            using var r = await s.Http.GetAsync($"/exchange/ad?network=Admob&format=banner&unit=flood-{i}&pad={new string('x', 200)}");
+            return r.StatusCode;
+        }));
+        int answered = statuses.Count(x => x == HttpStatusCode.OK), limited = statuses.Count(x => x == HttpStatusCode.TooManyRequests);
+        Assert.Equal(60, answered + limited);
+        Assert.InRange(answered, 1, 40);
+        Assert.Equal(answered, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM exchange_requests"));
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    public async Task Records_past_the_newest_ten_thousand_are_dropped_as_new_ones_come(string backend)
+    {
+        Backends.SkipUnlessAvailable(backend);
+        await using var s = await TestServer.StartAsync(backend);
+        await s.PutExchangeAsync("Admob", "banner", fill: 0, latencyMs: 0, failure: 0);
+        const int Kept = Storage.Retention.ExchangeRequestsKept;
+        await using (var db = Storage.Database.Open(s.Options))
+            await db.WriteAsync(c => Dapper.SqlMapper.ExecuteAsync(c,
+                "INSERT INTO exchange_requests (id, network, format, unit, extras, npa, outcome, creative_id, at) VALUES (@id, 'Admob', 'banner', 'old', '{}', 0, 'nofill', '', 0)",
+                Enumerable.Range(1, Kept).Select(id => new { id })));
+        if (backend == Backends.Postgres)
+            await s.QueryScalarAsync<long>("SELECT setval(pg_get_serial_sequence('exchange_requests', 'id'), @kept)", new { kept = Kept });
+
+        for (int i = 0; i < 3; i++)
+            (await s.Http.GetAsync($"/exchange/ad?network=Admob&format=banner&unit=new-{i}")).Dispose();
+
+        Assert.Equal(Kept, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM exchange_requests"));
+        Assert.Equal(4, await s.QueryScalarAsync<long>("SELECT MIN(id) FROM exchange_requests"));
+        Assert.Equal(3, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM exchange_requests WHERE unit LIKE 'new-%'"));
+    }
+
+    [Fact]
     public async Task The_answer_waits_the_configured_latency()
     {
         var clock = new TestClock();

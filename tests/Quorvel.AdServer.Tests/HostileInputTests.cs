@@ -42,6 +42,63 @@ public sealed class HostileInputTests
         Assert.Equal(5, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM campaigns"));
     }
 
+    /// <summary>A NUL (%00) in any value, key or path, on every endpoint that stores or reads text.</summary>
+    private static readonly (string Method, string Path)[] NulRequests =
+    [
+        ("GET", "/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&v=1&d=dev%00ice"),
+        ("GET", "/analytic-recieve?i=7&n=%00&p=Android&c=ES&l=es&v=1&d=device"),
+        ("GET", "/analytic-recieve?i=7&n=Q&p=Android&c=ES%00&l=es&v=1&d=device"),
+        ("POST", "/publi/event?kind=impression&id_recurso=r%00&id_campanya=k"),
+        ("POST", "/publi/event?kind=click&id_dispositivo=%00%00"),
+        ("GET", "/social/event?app=a%00b&event=e&value=1"),
+        ("GET", "/social/event?app=a&event=%00&value=1"),
+        ("GET", "/exchange/ad?network=Admob&format=banner&unit=u%00"),
+        ("GET", "/exchange/ad?network=Admob&format=banner&unit=u&extra=%00"),
+        ("GET", "/exchange/ad?network=Admob&format=banner&unit=u&ex%00tra=1"),
+        ("GET", "/get_campanas_cliente?id=7&pais=ES%00&idioma=es"),
+        ("GET", "/get_campanas_cliente?id=7&pais=ES&idioma=es&categorias[]=baile%00"),
+        ("GET", "/get_app_cliente?id=7&version=1%00&user=admin"),
+        ("GET", "/exchange/requests?unit=%00"),
+        ("GET", "/publi/creatives/ritmora/inter.html?app_origen=%00"),
+    ];
+
+    [SkippableTheory]
+    [MemberData(nameof(Backends.Both), MemberType = typeof(Backends))]
+    public async Task A_nul_anywhere_is_refused_on_both_databases_and_nothing_is_stored(string backend)
+    {
+        Backends.SkipUnlessAvailable(backend);
+        await using var s = await TestServer.StartAsync(backend);
+        foreach (var (method, path) in NulRequests)
+        {
+            using var m = s.Keyed(new HttpMethod(method), path);
+            using var r = await s.Http.SendAsync(m);
+            Assert.True(r.StatusCode == HttpStatusCode.BadRequest, $"{method} {path}: {(int)r.StatusCode}");
+        }
+        foreach (var table in new[] { "installs", "page_events", "social_events", "exchange_requests" })
+            Assert.Equal(0, await s.QueryScalarAsync<long>($"SELECT COUNT(*) FROM {table}"));
+        Assert.Equal("recibido", await s.Http.GetStringAsync("/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&v=1&d=after"));
+    }
+
+    [Theory]
+    [InlineData("ads.example.test")]
+    [InlineData("evil.example:443")]
+    [InlineData("127.0.0.1:1")]
+    [InlineData("[::1]:8080")]
+    public async Task A_forged_host_never_reaches_the_creative_addresses(string host)
+    {
+        await using var s = await TestServer.StartAsync();
+        const string Query = "/get_campanas_cliente?pais=ES&idioma=es&categorias[]=baile&id=7";
+        using var forged = new HttpRequestMessage(HttpMethod.Get, Query);
+        forged.Headers.Host = host;
+        using var r = await s.Http.SendAsync(forged);
+        var body = await r.Content.ReadAsStringAsync();
+        var urls = Quorvel.Platform.Json.JsonReader.Parse(body).Elements.SelectMany(c => c["recursos"].Elements).Select(e => e.Get("url", "")!).ToList();
+        Assert.NotEmpty(urls);
+        Assert.All(urls, u => Assert.StartsWith(s.Server.Origin + "/publi/creatives/", u, StringComparison.Ordinal));
+        // The answer kept for a moment is the honest one for the next asker too.
+        Assert.Equal(body, await s.Http.GetStringAsync(Query));
+    }
+
     [Theory]
     [InlineData("/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&v=1&d=")]
     [InlineData("/get_app_cliente?id=7&user=admin&version=")]

@@ -90,6 +90,28 @@ public sealed class ServerHostTests
     }
 
     [Fact]
+    public async Task The_data_folder_and_the_files_made_in_it_are_the_owners_only()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var parent = Directory.CreateTempSubdirectory("quorvel-modes-").FullName;
+        var dataDir = Path.Combine(parent, "new", "data");
+        await using (var s = await TestServer.StartAsync(dataDir: dataDir))
+        {
+            (await s.Http.GetAsync("/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&d=modes&v=1")).Dispose();
+            var expected = new (string Path, UnixFileMode Mode)[]
+            {
+                (dataDir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute),
+                (Path.Combine(dataDir, Storage.Database.SqliteFileName), UnixFileMode.UserRead | UnixFileMode.UserWrite),
+                (Path.Combine(dataDir, Storage.Database.SqliteFileName + "-wal"), UnixFileMode.UserRead | UnixFileMode.UserWrite),
+                (Path.Combine(dataDir, "report.key"), UnixFileMode.UserRead | UnixFileMode.UserWrite),
+            };
+            foreach (var (path, mode) in expected)
+                Assert.True(File.GetUnixFileMode(path) == mode, $"{path}: {File.GetUnixFileMode(path)}");
+        }
+        Directory.Delete(parent, recursive: true);
+    }
+
+    [Fact]
     public async Task Servers_starting_together_on_one_data_folder_share_its_database_and_key()
     {
         var options = new ServerOptions { DataDir = Directory.CreateTempSubdirectory("quorvel-adserver-").FullName };

@@ -1,6 +1,11 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Dapper;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 using Quorvel.AdServer.Storage;
 
 namespace Quorvel.AdServer.Endpoints;
@@ -17,8 +22,9 @@ internal static class CampaignFeedEndpoint
 
     public static void Map(IEndpointRouteBuilder app) => app.MapGet("/get_campanas_cliente", Handle).CacheOutput(Policies.ShortCache);
 
-    private static async Task<IResult> Handle(HttpRequest request, Database db, ServerOptions options, CancellationToken ct)
+    private static async Task<IResult> Handle(HttpContext context, Database db, ServerOptions options, CancellationToken ct)
     {
+        var request = context.Request;
         if (!QueryText.TryGetInt(request, "id", out var appId)) return QueryText.Refuse("id must be the app's number");
         if (!QueryText.TryGet(request, "pais", 8, out var pais) || !QueryText.TryGet(request, "idioma", 8, out _)
             || !QueryText.TryGet(request, "plataforma", 32, out _) || !QueryText.TryGet(request, "version", 32, out _)
@@ -47,11 +53,30 @@ internal static class CampaignFeedEndpoint
                    OR EXISTS (SELECT 1 FROM campaign_categories g WHERE g.campaign_id = k.id AND g.category IN ({string.Join(", ", names)})))
             ORDER BY k.position, r.position
             """, p), ct);
-        return Results.Text(Write(rows, options.PublicUrl?.TrimEnd('/') ?? PublicBase(request)), "application/json; charset=utf-8");
+        return Results.Text(Write(rows, options.PublicUrl?.TrimEnd('/') ?? ListeningOrigin(context)), "application/json; charset=utf-8");
     }
 
-    /// <summary>The address the asking app reached this server at; creative pages are served from it too.</summary>
-    internal static string PublicBase(HttpRequest request) => $"{request.Scheme}://{request.Host.Value}";
+    /// <summary>The address the request came in on, taken from the server's own listening addresses
+    /// (the Host header is the client's to forge); a wildcard address gives the connection's local
+    /// address. Creative pages are served from it too.</summary>
+    internal static string ListeningOrigin(HttpContext context)
+    {
+        var c = context.Connection;
+        var scheme = context.Request.Scheme;
+        var addresses = context.RequestServices.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses ?? [];
+        foreach (var text in addresses)
+        {
+            var a = BindingAddress.Parse(text);
+            if (a.Port != c.LocalPort || !string.Equals(a.Scheme, scheme, StringComparison.OrdinalIgnoreCase)) continue;
+            if (!IsWildcard(a.Host)) return $"{scheme}://{a.Host}:{a.Port.ToString(CultureInfo.InvariantCulture)}";
+        }
+        var ip = c.LocalIpAddress is { IsIPv4MappedToIPv6: true } mapped ? mapped.MapToIPv4() : c.LocalIpAddress ?? IPAddress.Loopback;
+        var host = ip.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{ip}]" : ip.ToString();
+        return $"{scheme}://{host}:{c.LocalPort.ToString(CultureInfo.InvariantCulture)}";
+    }
+
+    private static bool IsWildcard(string host) =>
+        host is "*" or "+" or "0.0.0.0" or "[::]" or "::" || host.Equals("localhost", StringComparison.OrdinalIgnoreCase);
 
     private static string Write(IEnumerable<FeedRow> rows, string baseAddress)
     {

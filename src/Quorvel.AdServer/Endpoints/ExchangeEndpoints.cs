@@ -20,7 +20,8 @@ internal static class ExchangeEndpoints
 
     public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/exchange/ad", Ad);
+        // Anyone may ask and each answer is stored: it shares the writes' per-client limit.
+        app.MapGet("/exchange/ad", Ad).RequireRateLimiting(Policies.PerClient);
         app.MapPut("/exchange/settings/{network}/{format}", PutSettings);
         app.MapGet("/exchange/settings", ListSettings);
         app.MapGet("/exchange/requests", ListRequests);
@@ -50,9 +51,13 @@ internal static class ExchangeEndpoints
             : Random.Shared.NextDouble() < settings.FillRate ? "fill" : "nofill";
         var creativeId = outcome == "fill" ? $"test-{network.ToLowerInvariant()}-{format}-{Guid.NewGuid():N}"[..40] : "";
         var npa = extras.TryGetValue("npa", out var npaText) && npaText == "1" ? 1 : 0;
-        await db.WriteAsync(c => c.ExecuteAsync(
-            "INSERT INTO exchange_requests (network, format, unit, extras, npa, outcome, creative_id, at) VALUES (@network, @format, @unit, @extras, @npa, @outcome, @creativeId, @at)",
-            new { network, format, unit, extras = JsonSerializer.Serialize(extras), npa, outcome, creativeId, at = options.Time.GetUtcNow().ToUnixTimeMilliseconds() }), ct);
+        await db.WriteAsync(async c =>
+        {
+            var id = await c.ExecuteScalarAsync<long>(
+                "INSERT INTO exchange_requests (network, format, unit, extras, npa, outcome, creative_id, at) VALUES (@network, @format, @unit, @extras, @npa, @outcome, @creativeId, @at) RETURNING id",
+                new { network, format, unit, extras = JsonSerializer.Serialize(extras), npa, outcome, creativeId, at = options.Time.GetUtcNow().ToUnixTimeMilliseconds() });
+            return await Retention.TrimAsync(c, id);
+        }, ct);
 
         return outcome switch
         {

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Quorvel.AdServer.Storage;
 
 // The root namespace: embedders and their tests name the key's header.
 namespace Quorvel.AdServer;
@@ -32,9 +33,7 @@ public sealed class ReportKey
         }
         var key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var w = new StreamWriter(tmp, Encoding.ASCII, options)) w.Write(key);
+        using (var w = new StreamWriter(tmp, Encoding.ASCII, DataFolder.NewPrivateFile())) w.Write(key);
         try
         {
             File.Move(tmp, path, overwrite: false);

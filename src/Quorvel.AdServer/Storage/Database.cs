@@ -46,10 +46,12 @@ public sealed class Database : IAsyncDisposable
             var source = new NpgsqlDataSourceBuilder(pg.ConnectionString) { Name = "quorvel" }.Build();
             return new Database(null, source);
         }
-        Directory.CreateDirectory(options.DataDir);
+        DataFolder.Create(options.DataDir);
+        var file = Path.Combine(options.DataDir, SqliteFileName);
+        DataFolder.EnsurePrivateFile(file);
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(options.DataDir, SqliteFileName),
+            DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 30,
