@@ -126,7 +126,7 @@ public sealed class ZuAnaliticaController : Component
             Game.Store.Save();
             Log("aaa  ZuAnalyticaController-114: instalación registrada");
         }
-        else Log("aaa ZuAnalyticaController-118: instalación NO registrada: " + body);
+        else Log("aaa ZuAnalyticaController-118: instalación NO registrada: " + LogText.Outside(body));
     }
 
     /// <summary>Logs the app event <paramref name="nombre_evento"/> with the value 1 through the social SDK.</summary>

@@ -70,7 +70,8 @@ public sealed class InstallAnalyticsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("recibido\n", 200, "aaa ZuAnalyticaController-118: instalación NO registrada: recibido\n")]
+    [InlineData("recibido\n", 200, @"aaa ZuAnalyticaController-118: instalación NO registrada: recibido\n")]
+    [InlineData("<b>\u001b[2J\r\nforged", 200, @"aaa ZuAnalyticaController-118: instalación NO registrada: <b>\u001b[2J\r\nforged")]
     [InlineData("Recibido", 200, "aaa ZuAnalyticaController-118: instalación NO registrada: Recibido")]
     [InlineData("busy", 503, "aaa  ZuAnalyticaController-106:HTTP 503")]
     public void Any_other_answer_leaves_the_installation_unregistered(string body, int status, string line)
