@@ -41,6 +41,7 @@ public static class AdServerHost
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         if (options.Log is { } log) builder.Logging.AddProvider(new LineLoggerProvider(log));
         builder.AddServerMetrics();
+        builder.AddServerHealth();
 
         var db = Database.Open(options);
         try
@@ -98,6 +99,7 @@ public static class AdServerHost
         app.UseWhen(c => PageFolders.Any(f => c.Request.Path.StartsWithSegments(f, StringComparison.Ordinal)), b => b.UseStaticFiles(pages));
         app.MapGet("/health", () => "ok");
         app.MapServerMetrics();
+        app.MapServerHealth();
         AppConfigEndpoint.Map(app);
         CampaignFeedEndpoint.Map(app);
         InstallEndpoint.Map(app);
