@@ -26,8 +26,7 @@ public sealed class FacePreview : Component
         var img = Object.GetComponent<UIImage>();
         if (img is null) return;
         var store = Game.Store;
-        bool ready = store.GetInt(character == 1 ? StoredKeys.MaterialCaraInicializada1 : StoredKeys.MaterialCaraInicializada2, 0) == 1;
-        var face = ready ? (character == 1 ? MaterialMaster.instance?.getMaterial() : MaterialMaster2.instance?.getMaterial())?.MainTexture : null;
+        var face = FaceSlots.IsReady(Game, character) ? FaceSlots.Face(character)?.MainTexture : null;
         int kind = store.GetInt(character == 1 ? StoredKeys.Personaje1 : StoredKeys.Personaje2, 1) == 1 ? 1 : 2;
         if (face is not null)
         {

@@ -50,12 +50,18 @@ public sealed class FaceScreen : Component
     public bool HasPhoto { get; private set; }
 
     private bool _pickPending;
+    /// <summary>The gallery stopped the "Loading" animation on this screen; it does so once per screen.</summary>
+    private bool _loadingStopped;
     /// <summary>The face the photo in the square belongs to; 0 before any.</summary>
     private int _photoOf;
 
     public override void Start()
     {
-        if (gallery is not null) gallery.PhotoShown += OnPhotoShown;
+        if (gallery is not null)
+        {
+            gallery.PhotoShown += OnPhotoShown;
+            gallery.LoadingStopped += OnLoadingStopped;
+        }
         if (capture is not null)
         {
             capture.Captured += OnCaptured;
@@ -67,7 +73,11 @@ public sealed class FaceScreen : Component
 
     public override void OnDestroy()
     {
-        if (gallery is not null) gallery.PhotoShown -= OnPhotoShown;
+        if (gallery is not null)
+        {
+            gallery.PhotoShown -= OnPhotoShown;
+            gallery.LoadingStopped -= OnLoadingStopped;
+        }
         if (capture is not null) capture.Captured -= OnCaptured;
     }
 
@@ -130,6 +140,8 @@ public sealed class FaceScreen : Component
         if (framingPanel is not null && !framingPanel.ActiveSelf) framingPanel.SetActive(true);
         Refresh();
     }
+
+    private void OnLoadingStopped() => _loadingStopped = true;
 
     private void OnCaptured(int character, Texture2D face)
     {
@@ -226,7 +238,7 @@ public sealed class FaceScreen : Component
         if (photoRoot is not null && photoRoot.ActiveSelf != framingShown) photoRoot.SetActive(framingShown);
         if (choicePanel is not null && choicePanel.ActiveSelf == framingShown) choicePanel.SetActive(!framingShown);
         emptyHint?.SetActive(!HasPhoto);
-        loading?.SetActive(_pickPending && Game.Store.GetInt(StoredKeys.StopLoading, 0) == 0);
+        loading?.SetActive(_pickPending && !_loadingStopped);
         if (confirm is not null) confirm.Interactable = HasPhoto;
 
         var store = Game.Store;

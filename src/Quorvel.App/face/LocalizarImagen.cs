@@ -1,3 +1,4 @@
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 

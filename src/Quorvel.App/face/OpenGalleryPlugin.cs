@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quorvel.App.Names;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Net;
 using Quorvel.Engine.Rendering;
@@ -79,7 +80,7 @@ public sealed class OpenGalleryPlugin : Component
         var camera = Camera;
         var permission = camera?.TakePicture(path => OnCameraResult(path, maxSize), maxSize) ?? PermissionStatus.Denied;
         Log("Permission result: " + permission);
-        Game.Store.SetInt(StoredKeys.StopLoading, 1);
+        StopLoading();
     }
 
     private void OnCameraResult(string? path, int maxSize)
@@ -100,7 +101,7 @@ public sealed class OpenGalleryPlugin : Component
     {
         if (!IsAlive()) return;
         // The gallery route stops the "Loading" animation too, whatever the answer.
-        Game.Store.SetInt(StoredKeys.StopLoading, 1);
+        StopLoading();
         Log("Image path: " + path);
         if (path is null) return;
         StartRoutine(WhenLoaded(Load(Gallery, path, MaxSize), loaded =>
@@ -160,7 +161,7 @@ public sealed class OpenGalleryPlugin : Component
         // Only the completion matters: a failed read still lets the loader say what is wrong.
         yield return www;
         yield return OnImageReceived(filePath);
-        Game.Store.SetInt(StoredKeys.StopLoading, 1);
+        StopLoading();
     }
 
     /// <summary>Loads the photo at <paramref name="path"/> (a routine: the decoding runs off the main thread) and shows it.</summary>
@@ -181,6 +182,15 @@ public sealed class OpenGalleryPlugin : Component
 
     /// <summary>Raised when a new photo is shown (the scene resets its framing).</summary>
     public event Action<Sprite>? PhotoShown;
+
+    /// <summary>Raised when a pick has been answered far enough for the "Loading" animation to stop ("stopLoading" is set then).</summary>
+    public event Action? LoadingStopped;
+
+    private void StopLoading()
+    {
+        Game.Store.SetInt(StoredKeys.StopLoading, 1);
+        LoadingStopped?.Invoke();
+    }
 
     private bool IsAlive() => !IsDestroyed && Object.IsAlive;
 }

@@ -30,8 +30,7 @@ public sealed class SwapFaces : Component
         ArgumentNullException.ThrowIfNull(game);
         var store = game.Store;
         return store.GetInt(StoredKeys.NumCharacters, 1) != 1
-            && store.GetInt(StoredKeys.MaterialCaraInicializada1, 0) == 1
-            && store.GetInt(StoredKeys.MaterialCaraInicializada2, 0) == 1;
+            && FaceSlots.IsReady(game, 1) && FaceSlots.IsReady(game, 2);
     }
 
     public void Swap() => Swap(Game);
@@ -40,8 +39,8 @@ public sealed class SwapFaces : Component
     public static void Swap(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        var one = MaterialMaster.instance?.getMaterial();
-        var two = MaterialMaster2.instance?.getMaterial();
+        var one = FaceSlots.Face(1);
+        var two = FaceSlots.Face(2);
         if (one is null || two is null)
         {
             game.Log.Error("aaa SwapFaces-1: no face holders to swap");

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Quorvel.App.Cast;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
@@ -59,38 +58,12 @@ public sealed class imgToMaterial : Component
 
         int pj = Game.Store.GetInt(StoredKeys.PjActivo, 1);
         int character = pj == 1 ? 1 : 2;
-        if (character == 1)
-            HandOver(caraMaterial, m => MaterialMaster.instance?.SetMaterial(m), MaterialMaster.instance is not null,
-                StoredKeys.MaterialCaraInicializada1, Tags.FotoPj, tex);
-        else
-            HandOver(caraMaterial2, m => MaterialMaster2.instance?.SetMaterial(m), MaterialMaster2.instance is not null,
-                StoredKeys.MaterialCaraInicializada2, Tags.FotoPj2, tex);
-
-        // The dancers' skin round the face takes the measured tone.
-        var tones = FaceSkinTone.Of(Game);
-        if (character == 1) tones.Face1 = colorCara;
-        else tones.Face2 = colorCara;
+        // The dancers' skin round the face takes the measured tone too.
+        FaceSlots.HandOver(Game, character, (character == 1 ? caraMaterial : caraMaterial2)?.Material, tex, colorCara);
 
         lineasAjuste?.SetActive(true);
         Captured?.Invoke(character, tex);
         Object.SetActive(false);
-    }
-
-    private void HandOver(Renderer? renderer, Action<Material> toHolder, bool holderExists, string flagKey, string previewTag, Texture2D tex)
-    {
-        if (renderer is not null)
-        {
-            renderer.Material.SetTexture(Material.MainTexProperty, tex);
-            if (!holderExists) LogError("aaa imgToMaterial-1: no face holder to take the face");
-            toHolder(renderer.Material);
-        }
-        Game.Store.SetInt(flagKey, 1);
-        Game.Store.Save();
-        foreach (var o in Game.FindObjectsWithTag(previewTag))
-        {
-            var control = ImageControl.On(o);
-            if (control is not null) control.Sprite = new Sprite(tex, new RectF(0, 0, tex.Width, tex.Height), new Vector2(0.5f, 0.5f));
-        }
     }
 
     /// <summary>

@@ -292,7 +292,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
         var face = b.Object.Find("Face")!;
         var pic = Ui.Image(face, "FotoPj" + (character == 1 ? "" : "2"), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(360), ColorF.White);
-        pic.Object.Tag = character == 1 ? Tags.FotoPj : Tags.FotoPj2;
+        pic.Object.Tag = FaceSlots.PreviewTag(character);
         pic.RaycastTarget = false;
         var preview = pic.Object.AddComponent<FacePreview>();
         preview.character = character;

@@ -38,7 +38,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var quick = QuickFaceMaterial.Of(game);
         int kind1 = store.GetInt(StoredKeys.Personaje1, 1) == 1 ? 1 : 2;
         int kind2 = store.GetInt(StoredKeys.Personaje2, 1) == 1 ? 1 : 2;
-        bool ready1 = Ready(game, StoredKeys.MaterialCaraInicializada1), ready2 = Ready(game, StoredKeys.MaterialCaraInicializada2);
+        bool ready1 = FaceSlots.IsReady(game, 1), ready2 = FaceSlots.IsReady(game, 2);
 
         var canvas = Ui.Canvas(game);
         var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
@@ -87,7 +87,6 @@ public sealed class MainSceneBuilder : ISceneBuilder
         dance.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
     }
 
-    private static bool Ready(Game game, string key) => game.Store.GetInt(key, 0) == 1;
 
     private static void Lights(Game game, SceneObject stage)
     {
@@ -128,7 +127,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var turn = game.CreateObject("Face" + character + "Turn", spot);
         turn.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         var head = ShowcaseHead.Build(game, "Face" + character + "Head", turn, kind, FaceHolders.CreateFaceMaterial(), skin,
-            character == 1 ? Tags.Prota1 : Tags.Prota2);
+            FaceSlots.HeadTag(character));
         head.Transform.LocalPosition = -Proportions.HeadCenter;
         spot.SetActive(ready);
         return head;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Cast;
 using Quorvel.App.Content;
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
@@ -18,7 +19,7 @@ public static class DanceRig
         Material face, Choreography choreography, DanceClock clock, SceneObject parent)
     {
         var costume = kind == FigureKind.Boy ? stage.Boy : stage.Girl;
-        var rig = FigureBuilder.Build(game, role, kind, costume, skin, face, character == 1 ? Tags.Prota1 : Tags.Prota2, parent);
+        var rig = FigureBuilder.Build(game, role, kind, costume, skin, face, FaceSlots.HeadTag(character), parent);
         rig.Object.Transform.LocalPosition = new Vector3(x, 0, 0);
         var animator = rig.Object.AddComponent<DanceAnimator>();
         animator.Rig = rig;

@@ -40,7 +40,7 @@ public static class FaceFiles
             game.Log.Error($"aaa FaceFiles-1: face {character} from '{path}' cannot be used: {error}");
             return false;
         }
-        var material = character == 1 ? MaterialMaster.instance?.getMaterial() : MaterialMaster2.instance?.getMaterial();
+        var material = FaceSlots.Face(character);
         if (material is null)
         {
             game.Log.Error($"aaa FaceFiles-2: no face holder {character} to fill");
@@ -48,11 +48,8 @@ public static class FaceFiles
         }
         // The holder's own material: heads already dressed with it show the new face at once.
         material.MainTexture = texture;
-        var tones = FaceSkinTone.Of(game);
-        if (character == 1) tones.Face1 = FaceSkinTone.Measure(texture);
-        else tones.Face2 = FaceSkinTone.Measure(texture);
-        game.Store.SetInt(character == 1 ? StoredKeys.MaterialCaraInicializada1 : StoredKeys.MaterialCaraInicializada2, 1);
-        game.Store.Save();
+        FaceSlots.SetTone(game, character, FaceSkinTone.Measure(texture));
+        FaceSlots.MarkReady(game, character);
         game.Log.Info($"aaa FaceFiles-3: face {character} from {Path.GetFileName(path)} ({texture.Width}x{texture.Height})");
         return true;
     }

@@ -33,8 +33,8 @@ public sealed class GestorBailarines : Component
             Remove(p2 == 1 ? chica2 : chico2);
             Remove(chicoCentral); Remove(chicaCentral);
         }
-        Dress(Game, Tags.Prota1, MaterialMaster.instance?.getMaterial());
-        Dress(Game, Tags.Prota2, MaterialMaster2.instance?.getMaterial());
+        Dress(Game, FaceSlots.HeadTag(1), FaceSlots.Face(1));
+        Dress(Game, FaceSlots.HeadTag(2), FaceSlots.Face(2));
         MusicManager.Instance?.PlayDance(baile);
     }
 

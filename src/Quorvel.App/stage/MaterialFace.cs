@@ -1,6 +1,5 @@
 using System.Numerics;
 using Quorvel.App.Cast;
-using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
@@ -15,14 +14,15 @@ public sealed class MaterialFace : Component
 
     public override void Start()
     {
-        Show(StoredKeys.MaterialCaraInicializada1, MaterialMaster.instance?.getMaterial(), material1, imagenCaraCargada_1);
-        Show(StoredKeys.MaterialCaraInicializada2, MaterialMaster2.instance?.getMaterial(), material2, imagenCaraCargada_2);
-        Show(StoredKeys.MaterialCaraInicializada3, MaterialMaster3.instance?.getMaterial(), material3, imagenCaraCargada_3);
+        Show(1, material1, imagenCaraCargada_1);
+        Show(2, material2, imagenCaraCargada_2);
+        Show(3, material3, imagenCaraCargada_3);
     }
 
-    private void Show(string key, Material? mat, SceneObject? head, UIImage? preview)
+    private void Show(int face, SceneObject? head, UIImage? preview)
     {
-        if (Game.Store.GetInt(key, 0) == 0 || mat is null) return;
+        // Any flag but 0 counts here, unlike the dance scenes' 1.
+        if (Game.Store.GetInt(FaceSlots.ReadyKey(face), 0) == 0 || FaceSlots.Face(face) is not { } mat) return;
         var r = head?.GetComponent<Renderer>();
         if (r is not null) r.Material = mat;
         if (preview is not null && mat.MainTexture is { } tex)

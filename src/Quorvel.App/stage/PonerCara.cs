@@ -1,5 +1,4 @@
 using Quorvel.App.Cast;
-using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Stage;
@@ -9,9 +8,7 @@ public sealed class PonerCara : Component
 {
     public override void Start()
     {
-        if (Game.Store.GetInt(StoredKeys.MaterialCaraInicializada1, 0) == 1)
-            GestorBailarines.Dress(Game, Tags.Prota1, MaterialMaster.instance?.getMaterial());
-        if (Game.Store.GetInt(StoredKeys.MaterialCaraInicializada2, 0) == 1)
-            GestorBailarines.Dress(Game, Tags.Prota2, MaterialMaster2.instance?.getMaterial());
+        for (int n = 1; n <= 2; n++)
+            if (FaceSlots.IsReady(Game, n)) GestorBailarines.Dress(Game, FaceSlots.HeadTag(n), FaceSlots.Face(n));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.App.Face;
 using Quorvel.App.Names;
+using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;

@@ -3,7 +3,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 
-namespace Quorvel.App.Face;
+namespace Quorvel.App.Widgets;
 
 /// <summary>
 /// A picture control as the face scripts use it: an object that can be shown, a tint and a sprite. It is
