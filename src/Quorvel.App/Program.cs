@@ -49,7 +49,7 @@ root.SetAction(parse =>
     }
     var given = new AppSettings
     {
-        DataDir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : Quorvel.Engine.Core.GameOptions.DefaultDataFolder(),
+        DataDir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : Quorvel.Engine.Hosting.GameOptions.DefaultDataFolder(),
         AdServer = parse.GetValue(adServer),
         AnalyticsServer = parse.GetValue(analytics),
         WebHost = parse.GetValue(webHost),

@@ -57,7 +57,7 @@ public static class QuorvelApp
     public static Game CreateGame(AppSettings settings, IGameHost host)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var game = new Game(GameOptions.For(host, settings.DataDir, settings.AssetsDir) with
+        var game = Game.Create(GameOptions.For(host, settings.DataDir, settings.AssetsDir) with
         {
             Device = host.Device ?? new SystemDeviceInfo(() => host.Graphics.GraphicsMemoryMB, () => host.Graphics.RendererName),
             ConsoleEverything = settings.Verbose,

@@ -2,6 +2,7 @@ using Quorvel.Engine.Core;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -14,7 +15,7 @@ namespace Quorvel.Engine.Raylib;
 /// <example>
 /// <code>
 /// using var host = RaylibHost.Open(new RaylibHostOptions { Width = 540, Height = 960 });
-/// using var game = new Game(GameOptions.For(host, dataFolder, assetsFolder));
+/// using var game = Game.Create(GameOptions.For(host, dataFolder, assetsFolder));
 /// host.Attach(game);
 /// host.Run(game, () => false);
 /// </code>

@@ -3,6 +3,7 @@ using BenchmarkDotNet.Engines;
 using Quorvel.App;
 using Quorvel.App.Hosting;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Raylib;
 

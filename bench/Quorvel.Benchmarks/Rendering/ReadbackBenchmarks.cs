@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Raylib;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
@@ -40,7 +41,7 @@ public class ReadbackBenchmarks
             Audio = false,
         });
         _folder = Path.Combine(Path.GetTempPath(), "quorvel-readback-" + Guid.NewGuid().ToString("N"));
-        _game = new Game(new GameOptions
+        _game = Game.Create(new GameOptions
         {
             DataFolder = _folder,
             AssetsFolder = _folder,

@@ -4,6 +4,7 @@ using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Benchmarks.Stage;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Face;
 

@@ -1,5 +1,6 @@
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.App.Face;

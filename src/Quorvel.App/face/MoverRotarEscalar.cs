@@ -1,5 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Physics2D;
+using Quorvel.Engine.Rendering;
 using Quorvel.Platform.Gestures;
 
 namespace Quorvel.App.Face;

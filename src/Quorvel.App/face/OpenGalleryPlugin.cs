@@ -3,6 +3,7 @@ using System.Numerics;
 using Quorvel.App.Names;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.Net;
 using Quorvel.Engine.Rendering;
 using Quorvel.Platform.Pickers;

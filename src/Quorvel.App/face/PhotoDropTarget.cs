@@ -1,5 +1,6 @@
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 
 namespace Quorvel.App.Face;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.App.Face;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Face;

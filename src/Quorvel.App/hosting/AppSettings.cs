@@ -3,7 +3,7 @@ namespace Quorvel.App.Hosting;
 /// <summary>What the command line (and the settings file in the data folder) asked for.</summary>
 public sealed record AppSettings
 {
-    public string DataDir { get; init; } = Engine.Core.GameOptions.DefaultDataFolder();
+    public string DataDir { get; init; } = Engine.Hosting.GameOptions.DefaultDataFolder();
     public string? AdServer { get; init; }
     public string? AnalyticsServer { get; init; }
     public string? WebHost { get; init; }

@@ -1,4 +1,5 @@
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 
 namespace Quorvel.App.Names;
 

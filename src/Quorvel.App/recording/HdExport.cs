@@ -10,6 +10,7 @@ using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;
 using Quorvel.Platform.Sharing;
 using Quorvel.Platform.Video;
@@ -86,7 +87,7 @@ public sealed class HdExport : IDisposable
         if (_game is not null || _disposed) return;
         int dance = _cam.Baile;
         var info = DanceCatalog.For(dance);
-        _game = new Game(new GameOptions
+        _game = Game.Create(new GameOptions
         {
             AssetsFolder = _live.AssetsFolder,
             DataFolder = _dataFolder,

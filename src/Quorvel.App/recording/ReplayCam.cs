@@ -7,6 +7,7 @@ using Quorvel.App.Names;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 using Quorvel.Platform.Sharing;
 using Quorvel.Platform.Video;
 

@@ -3,6 +3,7 @@ using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Sharing;
 

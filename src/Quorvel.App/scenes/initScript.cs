@@ -2,6 +2,7 @@ using Quorvel.App.Names;
 using Quorvel.App.Recording;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.App.Scenes;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Quorvel.App.Names;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 

@@ -1,5 +1,6 @@
 using Quorvel.App.Hosting;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 
 namespace Quorvel.App.Shell;
 

@@ -5,6 +5,7 @@ using Quorvel.App.Content;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 
 namespace Quorvel.App.Shell;
 

@@ -1,5 +1,6 @@
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 

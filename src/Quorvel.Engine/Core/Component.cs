@@ -9,13 +9,13 @@ namespace Quorvel.Engine.Core;
 /// Life cycle: <see cref="Awake"/> runs when the object is first active (for objects built by a scene,
 /// after the whole scene is built, so every field the scene sets is in place), then <see cref="OnEnable"/>.
 /// <see cref="Start"/> runs once, before the first <see cref="Update"/> of the component.
-/// <para>Each frame the engine runs, in this order:</para>
+/// <para>Each frame the host layer's loop (<c>Hosting.GameLoop</c>) runs, in this order:</para>
 /// <list type="number">
 /// <item>the main-thread queue (results posted by background work);</item>
 /// <item>input (touches, pointer, keys; UI pointer events and button clicks), then the back key (Escape) to the
-/// top of <see cref="Game.BackStack"/> only: a view that opens pushes itself, and removes itself when it closes
-/// or is destroyed (<see cref="UI.BackHandler"/> does both for a panel that is shown and hidden); a screen's own
-/// back goes under every open view (<see cref="UI.BackStack.PushUnder"/>);</item>
+/// top of the game's back stack (<c>game.BackStack</c>) only: a view that opens pushes itself, and removes itself when it closes
+/// or is destroyed (<c>UI.BackHandler</c> does both for a panel that is shown and hidden); a screen's own
+/// back goes under every open view (<c>BackStack.PushUnder</c>);</item>
 /// <item>fixed steps: <see cref="FixedUpdate"/> and 2D physics, as many as the elapsed scaled time holds;</item>
 /// <item><see cref="Start"/> of components that have not started yet;</item>
 /// <item><see cref="Update"/>;</item>

@@ -1,15 +1,11 @@
-using Quorvel.Engine.Audio;
-using Quorvel.Engine.Hosting;
-using Quorvel.Engine.Input;
-using Quorvel.Engine.Net;
-using Quorvel.Engine.Physics2D;
-using Quorvel.Engine.Rendering;
-using Quorvel.Engine.UI;
-
 namespace Quorvel.Engine.Core;
 
-/// <summary>The running game: every object, the frame loop and the platform services.</summary>
-/// <remarks>All members are for the main thread; background work posts to <see cref="MainThread"/>.</remarks>
+/// <summary>The running game's scene: every object and component, their life cycle, time, routines and scenes.</summary>
+/// <remarks>
+/// All members are for the main thread; background work posts to <see cref="MainThread"/>. The engine's other
+/// parts (audio, input, rendering, UI, HTTP, 2D physics) are set up with the game by the host layer
+/// (<c>Hosting.GameHosting.Create</c>), which also steps the frame; each part reaches its own through <see cref="Services"/>.
+/// </remarks>
 public sealed class Game : IDisposable
 {
     private readonly List<SceneObject> _objects = new();
@@ -27,34 +23,23 @@ public sealed class Game : IDisposable
     private readonly List<Component> _pendingComponentDestroy = new();
     private int _buildDepth;
     private readonly List<Component> _deferredWake = new();
-    private double _fixedAccumulator;
+    private readonly List<IDisposable> _parts = new();
 
-    public Game(GameOptions? options = null)
+    internal Game(string assetsFolder, string dataFolder, bool logToConsole, bool consoleEverything)
     {
-        options ??= new GameOptions();
-        AssetsFolder = Path.GetFullPath(options.AssetsFolder);
-        DataFolder = Path.GetFullPath(options.DataFolder);
+        AssetsFolder = Path.GetFullPath(assetsFolder);
+        DataFolder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(DataFolder);
-        Log = new GameLog(Path.Combine(DataFolder, "logs", "quorvel.log"), options.LogToConsole, options.ConsoleEverything);
+        Log = new GameLog(Path.Combine(DataFolder, "logs", "quorvel.log"), logToConsole, consoleEverything);
         MainThread = new MainThreadQueue(e => Log.Error("Main-thread work failed: " + e));
         Routines = new RoutineRunner(this);
         Store = new SettingsStore(Path.Combine(DataFolder, "settings.json"), Log);
-        Graphics = options.Graphics ?? new NullGraphicsBackend();
-        InputSource = options.Input;
-        Device = options.Device ?? new FixedDeviceInfo();
-        System = options.System ?? new RecordingSystemServices();
-        Audio = new AudioMixer(this, options.AudioSink);
-        Http = new HttpService(this, options.Http ?? new HttpOptions());
         Scenes = new SceneManager(this);
         Shutdown = new Shutdown(this);
-        Physics2D = new Physics2DWorld(this);
-        EventSystem = new UIEventSystem(this);
     }
 
     public GameTime Time { get; } = new();
     public ServiceRegistry Services { get; } = new();
-    public InputState Input { get; } = new();
-    public IInputSource? InputSource { get; set; }
     public GameLog Log { get; }
     public SettingsStore Store { get; }
     public MainThreadQueue MainThread { get; }
@@ -63,22 +48,8 @@ public sealed class Game : IDisposable
 
     /// <summary>The one way the game ends: what asks for it, and the stops of everything outside the process.</summary>
     public Shutdown Shutdown { get; }
-    public AudioMixer Audio { get; }
-    public HttpService Http { get; }
-    public IDeviceInfo Device { get; }
-    /// <summary>Clipboard and links; the app plugs in the desktop's own right after making the game.</summary>
-    public ISystemServices System { get; set; }
-    public IGraphicsBackend Graphics { get; set; }
-    public Physics2DWorld Physics2D { get; }
-    public UIEventSystem EventSystem { get; }
-    /// <summary>The open views, newest on top; the back key (Escape) goes to the top one.</summary>
-    public BackStack BackStack { get; } = new();
     public string AssetsFolder { get; }
     public string DataFolder { get; }
-
-    /// <summary>Screen size in pixels, as the graphics backend reports it.</summary>
-    public int ScreenWidth => Graphics.ScreenWidth;
-    public int ScreenHeight => Graphics.ScreenHeight;
 
     /// <summary>Raised at the end of each frame, after the frame was drawn and before it is shown.</summary>
     public event Action? FrameEnded;
@@ -100,69 +71,17 @@ public sealed class Game : IDisposable
         _objectsDirty = false;
     }
 
-    /// <summary>The camera tagged "MainCamera" that is active, else the first active camera.</summary>
-    public Camera? MainCamera
-    {
-        get
-        {
-            Camera? first = null;
-            foreach (var c in AllActive<Camera>())
-            {
-                if (c.Object.Tag == "MainCamera") return c;
-                first ??= c;
-            }
-            return first;
-        }
-    }
+    // ---- the frame's phases, in the order the host layer's loop runs them ------------------
 
-    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of unscaled time.</summary>
-    public void Step(float deltaSeconds)
-    {
-        Time.InFrame = true;
-        float unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
-        Time.UnscaledDeltaTime = unscaled;
-        Time.DeltaTime = unscaled * Time.TimeScale;
-        Time.TimeSinceStart += Time.DeltaTime;
-        Time.UnscaledTimeSinceStart += unscaled;
+    internal void RaiseFrameDrawing() => FrameDrawing?.Invoke();
 
-        MainThread.Drain();
+    internal void RaiseFrameEnded() => FrameEnded?.Invoke();
 
-        InputSource?.Poll(Input, this);
-        EventSystem.Process();
-        if (Input.GetKeyDown(Key.Escape)) DeliverBack();
+    internal void RunFixedUpdates() => ForEach(ComponentHooks.FixedUpdate, static c => c.FixedUpdate());
 
-        _fixedAccumulator += Time.DeltaTime;
-        int steps = 0;
-        while (_fixedAccumulator >= Time.FixedDeltaTime && steps < 8)
-        {
-            _fixedAccumulator -= Time.FixedDeltaTime;
-            steps++;
-            Time.InFixedStep = true;
-            ForEach(ComponentHooks.FixedUpdate, static c => c.FixedUpdate());
-            Physics2D.Step(Time.FixedDeltaTime);
-            Time.InFixedStep = false;
-        }
-        if (steps == 8) _fixedAccumulator = 0;
+    internal void RunUpdates() => ForEach(ComponentHooks.Update, static c => c.Update());
 
-        RunStarts();
-        ForEach(ComponentHooks.Update, static c => c.Update());
-        Routines.RunFramePhase();
-        ForEach(ComponentHooks.LateUpdate, static c => c.LateUpdate());
-
-        Audio.Advance(unscaled);
-        FrameDrawing?.Invoke();
-        Graphics.Render(this);
-
-        Routines.RunEndOfFramePhase();
-        FrameEnded?.Invoke();
-
-        RunDestroys();
-        Scenes.ApplyPendingLoad();
-
-        Graphics.Present(this);
-        Time.FrameCount++;
-        Time.InFrame = false;
-    }
+    internal void RunLateUpdates() => ForEach(ComponentHooks.LateUpdate, static c => c.LateUpdate());
 
     private void ForEach(ComponentHooks hook, Action<Component> call)
     {
@@ -181,7 +100,7 @@ public sealed class Game : IDisposable
         }
     }
 
-    private void RunStarts()
+    internal void RunStarts()
     {
         if (_toStart.Count == 0) return;
         var batch = _toStart.ToArray();
@@ -207,16 +126,6 @@ public sealed class Game : IDisposable
             _snapshotDirty = false;
         }
         return _snapshot;
-    }
-
-    private void DeliverBack()
-    {
-        try { BackStack.Back(); }
-        catch (Exception e)
-        {
-            // A failing back handler ends that press; the app goes on.
-            Log.Error($"Back key on {BackStack.Top?.GetType().Name}: {e}");
-        }
     }
 
     internal void Invoke(Component c, Action<Component> call)
@@ -370,7 +279,7 @@ public sealed class Game : IDisposable
         _componentsVersion++;
     }
 
-    private void RunDestroys()
+    internal void RunDestroys()
     {
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
@@ -473,14 +382,16 @@ public sealed class Game : IDisposable
         return null;
     }
 
+    /// <summary>A part that ends with the game, after its objects are gone and before its log closes.</summary>
+    internal void EndWithGame(IDisposable part) => _parts.Add(part);
+
     public void Dispose()
     {
         // Every way out passes the registered stops, before the objects they may still need go.
         Shutdown.Run();
         foreach (var obj in _objects.ToArray())
             if (obj.Parent is null) DestroyImmediate(obj);
-        Audio.Dispose();
-        Http.Dispose();
+        foreach (var part in _parts) part.Dispose();
         Log.Dispose();
     }
 }

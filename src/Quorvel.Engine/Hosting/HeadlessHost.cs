@@ -1,6 +1,7 @@
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Engine.Hosting;
 
@@ -22,7 +23,7 @@ public sealed class HeadlessHost : IGameHost
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quorvel-test-" + Guid.NewGuid().ToString("N"));
         AssetsFolder = assetsFolder ?? Path.Combine(AppContext.BaseDirectory, "assets");
         FrameTime = frameTime;
-        _createGame = createGame ?? (h => new Game(GameOptions.For(h, h.DataFolder, h.AssetsFolder)));
+        _createGame = createGame ?? (h => Game.Create(GameOptions.For(h, h.DataFolder, h.AssetsFolder)));
         Game = _createGame(this);
     }
 

@@ -1,6 +1,7 @@
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
+using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Engine.Hosting;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Net;
 
 namespace Quorvel.Platform.Social;
 

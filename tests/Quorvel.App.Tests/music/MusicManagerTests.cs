@@ -2,6 +2,7 @@ using Quorvel.App.Content;
 using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Tests.Shell;
+using Quorvel.Engine.Audio;
 
 namespace Quorvel.App.Tests.Music;
 

@@ -4,6 +4,7 @@ using Quorvel.App.Recording;
 using Quorvel.App.Shell;
 using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.App.Widgets;
+using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.App.Tests.Recording;

@@ -5,6 +5,7 @@ using Quorvel.App.Music;
 using Quorvel.App.Names;
 using Quorvel.App.Shell;
 using Quorvel.App.Widgets;
+using Quorvel.Engine.Audio;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.UI;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Net;
 using Quorvel.Engine.Rendering;
 
 namespace Quorvel.Engine.Tests.Core;

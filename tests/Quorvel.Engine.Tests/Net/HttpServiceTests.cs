@@ -9,7 +9,7 @@ namespace Quorvel.Engine.Tests.Net;
 public sealed class HttpServiceTests : IDisposable
 {
     private const long Cap = 4096;
-    private readonly HeadlessHost _host = new(64, 64, createGame: h => new Game(new GameOptions
+    private readonly HeadlessHost _host = new(64, 64, createGame: h => Game.Create(new GameOptions
     {
         DataFolder = h.DataFolder,
         AssetsFolder = h.AssetsFolder,

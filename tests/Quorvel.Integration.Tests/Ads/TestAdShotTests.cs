@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.UI;
 using Quorvel.Integration.Tests.Window;
 using Quorvel.Platform.Ads;

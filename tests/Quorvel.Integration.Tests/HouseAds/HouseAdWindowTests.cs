@@ -6,6 +6,7 @@ using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.App.Scenes;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Integration.Tests.Window;
 using Quorvel.Platform.Web;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quorvel.App.Content.Figures;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;
 using Quorvel.Integration.Tests.Window;
 

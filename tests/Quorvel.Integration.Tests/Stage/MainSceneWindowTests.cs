@@ -5,6 +5,7 @@ using Quorvel.App.Content.Figures;
 using Quorvel.App.Face;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;
 using Quorvel.Integration.Tests.Window;
 

@@ -1,3 +1,4 @@
+using Quorvel.Engine.Hosting;
 using Quorvel.Integration.Tests.Window;
 
 namespace Quorvel.Integration.Tests.Stage;

@@ -5,6 +5,7 @@ using Quorvel.App.Recording;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;
 using Quorvel.Integration.Tests.Window;
 using Xunit.Abstractions;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Quorvel.App.Recording;
+using Quorvel.Engine.Hosting;
 using Quorvel.Integration.Tests.Stage;
 using Quorvel.Integration.Tests.Window;
 using Xunit.Abstractions;

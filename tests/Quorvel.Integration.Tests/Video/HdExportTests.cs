@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Quorvel.App.Recording;
+using Quorvel.Engine.Hosting;
 using Quorvel.Integration.Tests.Stage;
 using Quorvel.Integration.Tests.Window;
 using Quorvel.Platform.Sharing;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Quorvel.App.Scenes;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 using Xunit.Abstractions;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 
 namespace Quorvel.Integration.Tests.Window;
 

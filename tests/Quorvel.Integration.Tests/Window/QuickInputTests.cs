@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Quorvel.App.Scenes;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;

@@ -1,4 +1,5 @@
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Raylib;
 using Quorvel.Platform.Device;
 
@@ -56,7 +57,7 @@ public sealed class WindowFixture : IDisposable
         CopyFont("DejaVuSans-Bold.ttf", Path.Combine(fonts, "bold.ttf"));
         _folders.Add(root);
         var host = Host;
-        var game = new Game(new GameOptions
+        var game = Game.Create(new GameOptions
         {
             AssetsFolder = Path.Combine(root, "assets"),
             DataFolder = Path.Combine(root, "data"),

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quorvel.App.Scenes;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Raylib;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;

@@ -1,5 +1,7 @@
 using Quorvel.App.Ads.Mediation;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
+using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Web;
 

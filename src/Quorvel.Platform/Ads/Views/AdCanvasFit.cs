@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 
 namespace Quorvel.Platform.Ads.Views;

@@ -1,5 +1,6 @@
 using Quorvel.App.Ads.Mediation;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 
 namespace Quorvel.App.Tests.Ads.Mediation;
 

@@ -1,7 +1,6 @@
 using Quorvel.Engine.Core;
-using Quorvel.Engine.Rendering;
 
-namespace Quorvel.Engine.Hosting;
+namespace Quorvel.Engine.Rendering;
 
 /// <summary>What draws the game: the real window or a software stand-in.</summary>
 public interface IGraphicsBackend

@@ -1,4 +1,9 @@
-namespace Quorvel.Engine.Core;
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Net;
+using Quorvel.Engine.Rendering;
+
+namespace Quorvel.Engine.Hosting;
 
 /// <summary>Where the game keeps its files and which platform parts it talks to.</summary>
 public sealed record GameOptions
@@ -15,15 +20,15 @@ public sealed record GameOptions
     /// <summary>Every log line goes to the console; off, only warnings and errors do (the log file keeps everything).</summary>
     public bool ConsoleEverything { get; init; } = true;
 
-    public Hosting.IDeviceInfo? Device { get; init; }
-    public Hosting.ISystemServices? System { get; init; }
-    public Hosting.IGraphicsBackend? Graphics { get; init; }
-    public Input.IInputSource? Input { get; init; }
-    public Audio.IAudioSink? AudioSink { get; init; }
-    public Net.HttpOptions? Http { get; init; }
+    public IDeviceInfo? Device { get; init; }
+    public ISystemServices? System { get; init; }
+    public IGraphicsBackend? Graphics { get; init; }
+    public IInputSource? Input { get; init; }
+    public IAudioSink? AudioSink { get; init; }
+    public HttpOptions? Http { get; init; }
 
     /// <summary>Options for a game that runs on <paramref name="host"/>, with its files in the given folders.</summary>
-    public static GameOptions For(Hosting.IGameHost host, string dataFolder, string assetsFolder)
+    public static GameOptions For(IGameHost host, string dataFolder, string assetsFolder)
     {
         ArgumentNullException.ThrowIfNull(host);
         return new GameOptions

@@ -1,0 +1,97 @@
+using Quorvel.Engine.Audio;
+using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
+using Quorvel.Engine.Physics2D;
+using Quorvel.Engine.Rendering;
+using Quorvel.Engine.UI;
+
+namespace Quorvel.Engine.Hosting;
+
+/// <summary>The frame loop: one <see cref="Step"/> runs the game's phases and its parts in the frame order.</summary>
+/// <remarks><see cref="Component"/>'s remarks give the order. Made by <see cref="GameHosting.Create"/>; main thread only.</remarks>
+public sealed class GameLoop
+{
+    private readonly Game _game;
+    private double _fixedAccumulator;
+
+    internal GameLoop(Game game, IInputSource? inputSource)
+    {
+        _game = game;
+        InputSource = inputSource;
+        Input = game.Input;
+        EventSystem = game.EventSystem;
+        Physics2D = game.Physics2D;
+        Audio = game.Audio;
+        BackStack = game.BackStack;
+    }
+
+    /// <summary>Where each frame's touches, pointer and keys come from; null for none.</summary>
+    public IInputSource? InputSource { get; set; }
+
+    private GameTime Time => _game.Time;
+    private InputState Input { get; }
+    private UIEventSystem EventSystem { get; }
+    private Physics2DWorld Physics2D { get; }
+    private AudioMixer Audio { get; }
+    private BackStack BackStack { get; }
+    private IGraphicsBackend Graphics => _game.Graphics;
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> of unscaled time.</summary>
+    public void Step(float deltaSeconds)
+    {
+        Time.InFrame = true;
+        float unscaled = Math.Clamp(deltaSeconds, 0f, Time.MaximumDeltaTime);
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = unscaled * Time.TimeScale;
+        Time.TimeSinceStart += Time.DeltaTime;
+        Time.UnscaledTimeSinceStart += unscaled;
+
+        _game.MainThread.Drain();
+
+        InputSource?.Poll(Input, _game);
+        EventSystem.Process();
+        if (Input.GetKeyDown(Key.Escape)) DeliverBack();
+
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= Time.FixedDeltaTime && steps < 8)
+        {
+            _fixedAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            Time.InFixedStep = true;
+            _game.RunFixedUpdates();
+            Physics2D.Step(Time.FixedDeltaTime);
+            Time.InFixedStep = false;
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+
+        _game.RunStarts();
+        _game.RunUpdates();
+        _game.Routines.RunFramePhase();
+        _game.RunLateUpdates();
+
+        Audio.Advance(unscaled);
+        _game.RaiseFrameDrawing();
+        Graphics.Render(_game);
+
+        _game.Routines.RunEndOfFramePhase();
+        _game.RaiseFrameEnded();
+
+        _game.RunDestroys();
+        _game.Scenes.ApplyPendingLoad();
+
+        Graphics.Present(_game);
+        Time.FrameCount++;
+        Time.InFrame = false;
+    }
+
+    private void DeliverBack()
+    {
+        try { BackStack.Back(); }
+        catch (Exception e)
+        {
+            // A failing back handler ends that press; the app goes on.
+            _game.Log.Error($"Back key on {BackStack.Top?.GetType().Name}: {e}");
+        }
+    }
+}
