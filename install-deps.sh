@@ -35,6 +35,8 @@ test cmd:xdotool           xdotool
 test cmd:sox               sox
 # The ad server's tests run on PostgreSQL too, in a throwaway cluster.
 test pkg:postgresql        postgresql
+# The three-instance test puts Debian's HAProxy in front of the ad servers.
+test pkg:haproxy           haproxy
 EOF
 }
 
