@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Analytics;
@@ -18,6 +19,13 @@ namespace Quorvel.App.Consent;
 public sealed class ZuGDPRPopup : Component, IBackTarget
 {
     public const string paisesUE = "DE,AT,BE,BG,CY,HR,DK,SK,SI,ES,EE,FI,FR,EL,HU,IO,IT,LV,LT,LU,MT,NL,PL,PT,UK,CZ,RO,SE,";
+
+    // The device reports ISO codes: the list writes Greece, Ireland and the United Kingdom otherwise
+    // (EL, IO, UK), and Iceland, Liechtenstein and Norway follow the same rules. Whole codes only, so
+    // that a piece of a code ("E") is not taken for a country.
+    private static readonly FrozenSet<string> s_zonaConsentimiento =
+        paisesUE.Split(',', StringSplitOptions.RemoveEmptyEntries).Concat(["GR", "IE", "GB", "IS", "LI", "NO"])
+            .ToFrozenSet(StringComparer.OrdinalIgnoreCase);
 
     private static ZuGDPRPopup? s_esta;
 
@@ -46,8 +54,11 @@ public sealed class ZuGDPRPopup : Component, IBackTarget
         if (ReferenceEquals(s_esta, this)) s_esta = null;
     }
 
-    /// <summary>The settings button's test: the device country is one of the list's, or too short to tell.</summary>
-    public static bool isEurope() => paisesUE.Contains(ZuAnaliticaController.pais.ToUpperInvariant(), StringComparison.Ordinal);
+    /// <summary>The settings button's test: the device country is in the consent area, or unknown.</summary>
+    public static bool isEurope() => enZonaConsentimiento(ZuAnaliticaController.pais);
+
+    /// <summary>Whether users in <paramref name="pais"/> (an ISO country code, any letter case) are asked; an empty country is.</summary>
+    public static bool enZonaConsentimiento(string pais) => pais.Length == 0 || s_zonaConsentimiento.Contains(pais);
 
     /// <summary>Fills the policy links from the network controllers; shows the popup to an unanswered European user; sets Spanish texts.</summary>
     public static void inicializarPopup()
@@ -85,7 +96,7 @@ public sealed class ZuGDPRPopup : Component, IBackTarget
         p.Log("YOQUESE: POPUP");
         p.Log("aaa: ZuGDPRPopup:39: inicializarPopup() país->" + paisMayus);
         p.Log("YOQUESE PAIS: " + paisMayus);
-        if (paisesUE.Contains(paisMayus, StringComparison.Ordinal))
+        if (enZonaConsentimiento(paisMayus))
         {
             p.Log("YOQUESE: EU");
             p.MostrarPanel();

@@ -41,12 +41,28 @@ public sealed class ConsentPopupTests : IDisposable
 
     private string Text(SceneObject? o) => o!.GetComponentInChildren<UIText>(includeInactive: true)!.Text;
 
+    public static TheoryData<string, bool> ConsentArea()
+    {
+        var cases = new TheoryData<string, bool>();
+        foreach (var code in ZuGDPRPopup.paisesUE.Split(',', StringSplitOptions.RemoveEmptyEntries)) cases.Add(code, true);
+        foreach (var code in new[] { "GR", "IE", "GB", "IS", "LI", "NO", "gr", "ie", "Gb", "no", "de", "" }) cases.Add(code, true);
+        foreach (var code in new[] { "US", "MX", "E", "S", "D", "ES,", "DE,AT", "ESP", "00", "us", " ES" }) cases.Add(code, false);
+        return cases;
+    }
+
+    [Theory]
+    [MemberData(nameof(ConsentArea))]
+    public void The_consent_area_is_the_lists_codes_with_the_ISO_and_EEA_ones_matched_whole_in_any_case(string country, bool asked) =>
+        Assert.Equal(asked, ZuGDPRPopup.enZonaConsentimiento(country));
+
     [Theory]
     [InlineData("es", "Spanish", true, true)]
     [InlineData("US", "Spanish", false, true)]
-    [InlineData("GR", "English", false, false)]
-    [InlineData("GB", "English", false, false)]
-    [InlineData("IE", "Spanish", false, true)]
+    [InlineData("GR", "English", true, false)]
+    [InlineData("GB", "English", true, false)]
+    [InlineData("IE", "Spanish", true, true)]
+    [InlineData("no", "English", true, false)]
+    [InlineData("E", "English", false, false)]
     [InlineData("", "English", true, false)]
     [InlineData("FR", "Chinese Simplified", true, false)]
     public void An_unanswered_popup_shows_in_the_listed_countries_and_speaks_Spanish_on_a_Spanish_system(

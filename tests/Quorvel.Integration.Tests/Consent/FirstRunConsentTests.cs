@@ -5,8 +5,9 @@ using Quorvel.Integration.Tests.Flow;
 namespace Quorvel.Integration.Tests.Consent;
 
 /// <summary>
-/// A Spanish desktop's first two runs with the built-in server: the first is asked about relevant
-/// ads (in Spanish) and registers the installation; the second asks nothing and sends nothing.
+/// First runs as a new user has them, on fresh data folders with the built-in server: a Spanish
+/// desktop is asked about relevant ads (in Spanish) and registers once, the second run asks nothing;
+/// each desktop locale of the consent area is asked, one outside it is not.
 /// </summary>
 public sealed class FirstRunConsentTests : IDisposable
 {
@@ -71,4 +72,32 @@ public sealed class FirstRunConsentTests : IDisposable
         Assert.False(r.Read(), "more than one installation row");
     }
 #pragma warning restore xUnit1031
+
+    [Theory]
+    [InlineData("en_IE.UTF-8", "IE", true)]
+    [InlineData("el_GR.UTF-8", "GR", true)]
+    [InlineData("en_GB.UTF-8", "GB", true)]
+    [InlineData("nb_NO.UTF-8", "NO", true)]
+    [InlineData("en_US.UTF-8", "US", false)]
+    public async Task A_first_run_asks_in_Ireland_Greece_the_United_Kingdom_and_Norway_but_not_in_the_United_States(string lang, string country, bool asked)
+    {
+        var data = Path.Combine(_root, "data-" + country);
+        var locale = new Dictionary<string, string> { ["LANG"] = lang, ["LC_ALL"] = "", ["LC_MESSAGES"] = "" };
+        // The country is logged in the same step that shows the popup, so a short wait after it is enough.
+        var script = Script("first-" + country + ".txt", asked
+            ? $"""
+                expect-log "YOQUESE PAIS: {country}" 40
+                expect-visible Aceptar 5
+                quit 0
+                """
+            : $"""
+                expect-log "YOQUESE PAIS: {country}" 40
+                expect-scene 0_Splash 5
+                quit 0
+                """);
+        var r = await AppProcess.RunAsync(data, TimeSpan.FromMinutes(2), locale, "--headless", "--exit-after", "90", "--verbose", "--script", script);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}\n{r.Log}");
+        Assert.Equal(asked, r.Log.Contains("YOQUESE: EU", StringComparison.Ordinal));
+        Assert.Contains("YOQUESE: Aceptado 0", r.Log, StringComparison.Ordinal);
+    }
 }
