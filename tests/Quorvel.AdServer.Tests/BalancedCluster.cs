@@ -119,6 +119,19 @@ internal sealed class BalancedCluster : IAsyncDisposable
         }
     }
 
+    /// <summary>Processor time of the running instances and HAProxy so far.</summary>
+    public TimeSpan ProcessorTime()
+    {
+        var total = TimeSpan.Zero;
+        foreach (var p in _servers.Append(_haproxy))
+        {
+            if (p is null || p.HasExited) continue;
+            p.Refresh();
+            total += p.TotalProcessorTime;
+        }
+        return total;
+    }
+
     /// <summary>What instance <paramref name="i"/> wrote to its console.</summary>
     public string Log(int i)
     {
