@@ -12,51 +12,28 @@ using Quorvel.AdServer.Storage;
 namespace Quorvel.AdServer;
 
 /// <summary>Builds one server instance: Kestrel with its limits, the database, the pages and every endpoint.</summary>
-public static class AdServerHost
+public static partial class AdServerHost
 {
-    private const long MaxBodyBytes = 16 * 1024;
     private static readonly string[] PageFolders = ["/ovd", "/publi", "/assets"];
 
     /// <summary>Opens the database (migrating it and importing the sample data when empty) and builds the app; not started.</summary>
     public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default)
     {
-        foreach (var url in options.Urls) CheckUrl(url);
-        if (options.PublicUrl is { } pub && !(Uri.TryCreate(pub, UriKind.Absolute, out var pu) && pu.Scheme is "http" or "https"))
-            throw new ArgumentException($"--public-url '{pub}' is not an http(s) address");
+        CheckOptions(options);
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.ContentRoot, Args = [] });
-        builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.UseUrls([.. options.Urls]);
-        var certificate = LoadCertificate(options);
-        builder.WebHost.ConfigureKestrel(k =>
-        {
-            k.AddServerHeader = false;
-            k.Limits.MaxRequestBodySize = MaxBodyBytes;
-            k.Limits.MaxRequestLineSize = 8 * 1024;
-            k.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
-            k.Limits.MaxRequestHeaderCount = 50;
-            if (certificate is not null) k.ConfigureHttpsDefaults(h => h.ServerCertificate = certificate);
-        });
+        ConfigureListening(builder, options);
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
-        builder.Logging.ClearProviders();
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        if (options.Log is { } log) builder.Logging.AddProvider(new LineLoggerProvider(log));
+        if (options.NotifySystemd) builder.Services.AddSystemd();
+        var refusals = new RefusalCounts(options.Time);
+        ConfigureLogging(builder, options, refusals);
         builder.AddServerMetrics();
         builder.AddServerHealth();
 
-        var db = Database.Open(options);
-        try
-        {
-            await Migrations.ApplyAsync(db, Path.Combine(options.ContentRoot, "sample"), ct);
-            await Retention.PruneAsync(db, ct);
-        }
-        catch
-        {
-            await db.DisposeAsync();
-            throw;
-        }
+        var (db, key) = await OpenDatabaseAsync(options, ct);
         builder.Services.AddSingleton(db);
         builder.Services.AddSingleton(options);
-        builder.Services.AddSingleton(options.ReportKey is { Length: > 0 } k ? new ReportKey(k) : ReportKey.ForDataFolder(options.DataDir));
+        builder.Services.AddSingleton(new ReportKey(key));
+        builder.Services.AddSingleton(refusals);
         // The configuration and the feed are the same for everyone asking the same thing: each instance
         // keeps its answers for two seconds, so bursts of app starts read the database once.
         builder.Services.AddOutputCache(o =>
@@ -74,7 +51,78 @@ public static class AdServerHost
         });
 
         var app = builder.Build();
+        refusals.Start(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RefusalCounts).FullName!));
         app.Lifetime.ApplicationStopped.Register(() => db.DisposeAsync().AsTask().GetAwaiter().GetResult());
+        UsePipeline(app, options);
+        app.MapGet("/health", () => "ok");
+        app.MapServerHealth();
+        app.MapServerMetrics();
+        AppConfigEndpoint.Map(app);
+        CampaignFeedEndpoint.Map(app);
+        InstallEndpoint.Map(app);
+        PageEventEndpoint.Map(app);
+        SocialEventEndpoint.Map(app);
+        ExchangeEndpoints.Map(app);
+        ReportPage.Map(app);
+        return app;
+    }
+
+    /// <summary>Opens and migrates the database (nothing else: --migrate-only, --backup).</summary>
+    public static async Task<Database> OpenMigratedAsync(ServerOptions options, CancellationToken ct = default)
+    {
+        // The data folder is made on PostgreSQL too: the server's files have one known place.
+        DataFolder.Create(options.DataDir);
+        var db = Database.Open(options);
+        try
+        {
+            await Migrations.ApplyAsync(db, Path.Combine(options.ContentRoot, "sample"), ct);
+            await Retention.PruneAsync(db, ct);
+            return db;
+        }
+        catch
+        {
+            await db.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>The database and the report key: the one given, else the data folder's (SQLite) or the
+    /// database's, which every instance on one PostgreSQL shares.</summary>
+    private static async Task<(Database Db, string Key)> OpenDatabaseAsync(ServerOptions options, CancellationToken ct)
+    {
+        var db = await OpenMigratedAsync(options, ct);
+        try
+        {
+            var key = options.ReportKey is { Length: > 0 } given ? given
+                : db.Dialect == Dialect.Postgres ? await ReportKeyStore.FromDatabaseAsync(db, ct)
+                : ReportKeyStore.FromDataFolder(options.DataDir);
+            return (db, key);
+        }
+        catch
+        {
+            await db.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static void CheckOptions(ServerOptions options)
+    {
+        foreach (var url in options.Urls) CheckUrl(url, behindProxy: options.KnownProxies.Count > 0);
+        if (options.PublicUrl is { } pub && !(Uri.TryCreate(pub, UriKind.Absolute, out var pu) && pu.Scheme is "http" or "https"))
+            throw new ArgumentException($"--public-url '{pub}' is not an http(s) address");
+        if (options.ReportKey is { } k && ReportKeyStore.Problem(k, "the report key") is { } problem) throw new ArgumentException(problem);
+        if (options.RateLimitPerSecond < 0) throw new ArgumentException("--rate-limit cannot be negative");
+    }
+
+    /// <summary>Every request's way in: logged, checked for its transport and proxy, guarded, then the pages and endpoints.</summary>
+    private static void UsePipeline(WebApplication app, ServerOptions options)
+    {
+        app.UseMiddleware<RequestLog>();
+        if (options.KnownProxies.Count > 0)
+        {
+            app.UseMiddleware<PlainHttpGuard>();
+            app.UseForwardedHeaders();
+        }
         app.UseExceptionHandler(e => e.Run(context =>
         {
             // A body over the limit or cut short surfaces as a bad request while it is read.
@@ -97,17 +145,6 @@ public static class AdServerHost
         };
         // Only the page folders look at the disk; the endpoints' requests never do.
         app.UseWhen(c => PageFolders.Any(f => c.Request.Path.StartsWithSegments(f, StringComparison.Ordinal)), b => b.UseStaticFiles(pages));
-        app.MapGet("/health", () => "ok");
-        app.MapServerMetrics();
-        app.MapServerHealth();
-        AppConfigEndpoint.Map(app);
-        CampaignFeedEndpoint.Map(app);
-        InstallEndpoint.Map(app);
-        PageEventEndpoint.Map(app);
-        SocialEventEndpoint.Map(app);
-        ExchangeEndpoints.Map(app);
-        ReportPage.Map(app);
-        return app;
     }
 
     /// <summary>Our pages, styles and scripts are UTF-8; saying so spares browsers a guess.</summary>
@@ -117,30 +154,6 @@ public static class AdServerHost
         foreach (var (ext, type) in new[] { (".html", "text/html"), (".css", "text/css"), (".js", "text/javascript"), (".json", "application/json") })
             types.Mappings[ext] = type + "; charset=utf-8";
         return types;
-    }
-
-    /// <summary>Plain HTTP travels in the clear, so it is for loopback only; a public address needs HTTPS.</summary>
-    private static void CheckUrl(string url)
-    {
-        if (!Uri.TryCreate(url.Replace("://*", "://0.0.0.0", StringComparison.Ordinal).Replace("://+", "://0.0.0.0", StringComparison.Ordinal), UriKind.Absolute, out var uri))
-            throw new ArgumentException($"'{url}' is not an address to listen on");
-        if (uri.Scheme == Uri.UriSchemeHttps) return;
-        if (uri.Scheme != Uri.UriSchemeHttp) throw new ArgumentException($"'{url}': only http and https are served");
-        bool loopback = uri.IsLoopback || (IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
-        if (!loopback) throw new ArgumentException($"'{url}': plain HTTP is served on loopback only; use https:// with --cert for other addresses");
-    }
-
-    private static X509Certificate2? LoadCertificate(ServerOptions options)
-    {
-        if (string.IsNullOrWhiteSpace(options.CertificatePath))
-        {
-            if (options.Urls.Any(u => u.StartsWith("https:", StringComparison.OrdinalIgnoreCase)))
-                throw new ArgumentException("an https:// address needs a certificate (--cert FILE)");
-            return null;
-        }
-        if (options.CertificateKeyPath is { Length: > 0 } keyPath)
-            return X509Certificate2.CreateFromPemFile(options.CertificatePath, keyPath);
-        return X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
     }
 
     private static RateLimitPartition<string> PerClient(HttpContext context, int perSecond)

@@ -14,9 +14,10 @@ namespace Quorvel.AdServer;
 internal static class ServerHealth
 {
     private const string Ready = "ready";
+    private static readonly TimeSpan ReadyWithin = TimeSpan.FromSeconds(1);
 
     public static void AddServerHealth(this WebApplicationBuilder builder) =>
-        builder.Services.AddHealthChecks().AddCheck<DatabaseCheck>("database", tags: [Ready], timeout: TimeSpan.FromSeconds(1));
+        builder.Services.AddHealthChecks().AddCheck<DatabaseCheck>("database", tags: [Ready], timeout: ReadyWithin);
 
     public static void MapServerHealth(this WebApplication app)
     {
@@ -30,10 +31,12 @@ internal static class ServerHealth
         {
             try
             {
-                await db.ReadAsync(c => c.ExecuteScalarAsync<int>(new CommandDefinition("SELECT 1", cancellationToken: ct)), ct);
+                // The deadline holds even when the driver is slow to give up on a server that stopped answering
+                // (it holds its connections open but says nothing).
+                await db.ReadAsync(c => c.ExecuteScalarAsync<int>(new CommandDefinition("SELECT 1", cancellationToken: ct)), ct).WaitAsync(ReadyWithin, ct);
                 return HealthCheckResult.Healthy();
             }
-            catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException or OperationCanceledException)
+            catch (Exception e) when (e is DbException or InvalidOperationException or TimeoutException or OperationCanceledException or IOException)
             {
                 return HealthCheckResult.Unhealthy("the database does not answer");
             }

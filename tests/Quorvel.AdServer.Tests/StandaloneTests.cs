@@ -9,13 +9,18 @@ public sealed partial class StandaloneTests
 {
     private static readonly string Dll = Path.Combine(AppContext.BaseDirectory, "Quorvel.AdServer.dll");
 
-    private static Process Start(string dataDir, params string[] args)
+    private static Process Start(string dataDir, params string[] args) => Start(dataDir, null, args);
+
+    private static Process Start(string dataDir, Dictionary<string, string>? environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment.Remove("QUORVEL_REPORT_KEY");
+        start.Environment.Remove("QUORVEL_POSTGRES");
+        foreach (var (k, v) in environment ?? []) start.Environment[k] = v;
         start.ArgumentList.Add(Dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
+        foreach (var a in args) start.ArgumentList.Add(a);
         return Process.Start(start)!;
     }
 
@@ -63,7 +68,7 @@ public sealed partial class StandaloneTests
         {
             var error = await p.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
             await p.WaitForExitAsync();
-            Assert.Equal(1, p.ExitCode);
+            Assert.Equal(ServerCommand.BadOptions, p.ExitCode);
             Assert.Contains("loopback only", error, StringComparison.Ordinal);
         }
         finally
@@ -71,5 +76,64 @@ public sealed partial class StandaloneTests
             if (!p.HasExited) p.Kill(entireProcessTree: true);
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>A mistake on the command line, each with the text its one line must name; "{dir}" is a
+    /// fresh folder holding "weak.key" (too short) and "empty.key".</summary>
+    public static TheoryData<string, string[], string> BadOptions => new()
+    {
+        { "unknown flag", ["--rate-limt", "5"], "--rate-limt" },
+        { "bad number", ["--rate-limit", "twenty"], "twenty" },
+        { "negative number", ["--rate-limit", "-3"], "-3" },
+        { "missing value", ["--rate-limit"], "--rate-limit" },
+        { "unknown log format", ["--log-format", "xml"], "xml" },
+        { "proxy that is no address", ["--known-proxy", "proxy.example"], "proxy.example" },
+        { "not an address to listen on", ["--urls", "nonsense"], "nonsense" },
+        { "public url that is no web address", ["--public-url", "ftp://ads.example"], "ftp://ads.example" },
+        { "weak key file", ["--report-key-file", "{dir}/weak.key"], "16" },
+        { "empty key file", ["--report-key-file", "{dir}/empty.key"], "empty" },
+        { "missing key file", ["--report-key-file", "{dir}/none.key"], "none.key" },
+        { "weak key in the environment", ["QUORVEL_REPORT_KEY=short-key"], "QUORVEL_REPORT_KEY" },
+        { "backup of PostgreSQL", ["--postgres", "Host=127.0.0.1;Port=1", "--backup", "{dir}/copy.db"], "pg_dump" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public async Task A_bad_option_stops_the_start_with_one_line_naming_it_and_exit_code_2(string what, string[] given, string named)
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-options-").FullName;
+        await File.WriteAllTextAsync(Path.Combine(dir, "weak.key"), "short-key\n");
+        await File.WriteAllTextAsync(Path.Combine(dir, "empty.key"), "\n");
+        var environment = given.Where(a => a.StartsWith("QUORVEL_", StringComparison.Ordinal)).Select(a => a.Split('=', 2)).ToDictionary(a => a[0], a => a[1]);
+        var args = given.Where(a => !a.StartsWith("QUORVEL_", StringComparison.Ordinal)).Select(a => a.Replace("{dir}", dir, StringComparison.Ordinal)).ToArray();
+        var data = Path.Combine(dir, "data");
+        using var p = Start(data, environment, args.Contains("--urls") ? args : ["--urls", "http://127.0.0.1:0", .. args]);
+        try
+        {
+            var error = await p.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            var output = await p.StandardOutput.ReadToEndAsync();
+            await p.WaitForExitAsync();
+            Assert.True(p.ExitCode == ServerCommand.BadOptions, $"{what}: exit {p.ExitCode}: {error}");
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(named, line, StringComparison.Ordinal);
+            Assert.Equal("", output);
+            Assert.False(File.Exists(Path.Combine(data, Storage.Database.SqliteFileName)), what + ": a database was made");
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Help_lists_every_option()
+    {
+        using var p = Start(Path.GetTempPath(), "--help");
+        var output = await p.StandardOutput.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync();
+        Assert.Equal(0, p.ExitCode);
+        foreach (var flag in new[] { "--urls", "--data-dir", "--postgres", "--cert", "--cert-key", "--report-key-file", "--public-url", "--rate-limit", "--known-proxy", "--log-format", "--backup", "--migrate-only" })
+            Assert.Contains(flag + " ", output, StringComparison.Ordinal);
     }
 }

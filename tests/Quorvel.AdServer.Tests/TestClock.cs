@@ -15,7 +15,8 @@ internal sealed class TestClock : FakeTimeProvider
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {
         var timer = base.CreateTimer(callback, state, dueTime, period);
-        _timers.Release();
+        // One-shot timers are waits (Task.Delay); periodic ones are the server's own (the refusal counts).
+        if (period == Timeout.InfiniteTimeSpan) _timers.Release();
         return timer;
     }
 

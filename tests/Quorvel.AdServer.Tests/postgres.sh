@@ -44,6 +44,8 @@ quorvel_pg_start() {
     return 0
   fi
   quorvel_pg_ctl="$bin/pg_ctl"
+  # Tests that stop and start a database of their own make one with the same programs.
+  export QUORVEL_TEST_PG_BIN="$bin"
   export QUORVEL_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=quorvel;Password=$password;Database=postgres"
   echo "PostgreSQL for the tests on 127.0.0.1:$port"
 }

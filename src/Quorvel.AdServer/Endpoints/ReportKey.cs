@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text;
-using Quorvel.AdServer.Storage;
 
 // The root namespace: embedders and their tests name the key's header.
 namespace Quorvel.AdServer;
@@ -9,7 +8,6 @@ namespace Quorvel.AdServer;
 public sealed class ReportKey
 {
     public const string HeaderName = "X-Quorvel-Key";
-    private const string FileName = "report.key";
     private readonly byte[] _hash;
 
     public ReportKey(string key)
@@ -21,31 +19,6 @@ public sealed class ReportKey
 
     /// <summary>The key itself; handed to whoever started the server, never logged.</summary>
     public string Value { get; }
-
-    /// <summary>The key kept in the data folder, made (random, readable by the owner only) the first time.</summary>
-    public static ReportKey ForDataFolder(string dataDir)
-    {
-        var path = Path.Combine(dataDir, FileName);
-        if (File.Exists(path))
-        {
-            var stored = File.ReadAllText(path).Trim();
-            if (stored.Length >= 16) return new ReportKey(stored);
-        }
-        var key = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
-        using (var w = new StreamWriter(tmp, Encoding.ASCII, DataFolder.NewPrivateFile())) w.Write(key);
-        try
-        {
-            File.Move(tmp, path, overwrite: false);
-            return new ReportKey(key);
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            // Another instance on the same folder made it first: everyone uses that one.
-            File.Delete(tmp);
-            return new ReportKey(File.ReadAllText(path).Trim());
-        }
-    }
 
     /// <summary>Whether the request carries the key: header <see cref="HeaderName"/>, or the password of
     /// HTTP Basic authentication (so a browser can open the report page).</summary>

@@ -27,18 +27,36 @@ public sealed record ServerOptions
     /// use it. Unset: the origin each request came to.</summary>
     public string? PublicUrl { get; init; }
 
-    /// <summary>Registrations and page events each client may send per second (burst twice that); 0 turns the limit off.</summary>
+    /// <summary>Proxies (single addresses or networks) whose X-Forwarded-For and X-Forwarded-Proto are
+    /// believed: behind them each client is known by its own address, and they may speak plain HTTP
+    /// to a public address (TLS ends at the proxy). None: forwarded headers are ignored.</summary>
+    public IReadOnlyList<System.Net.IPNetwork> KnownProxies { get; init; } = [];
+
+    /// <summary>Registrations, page events and exchange requests each client may send per second (burst twice that); 0 turns the limit off.</summary>
     public int RateLimitPerSecond { get; init; } = 20;
 
     /// <summary>Folder of the pages; the copy next to the assembly unless a test points elsewhere.</summary>
     public string ContentRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "adserver");
 
-    /// <summary>Lines of warnings and errors; the standalone server writes them to the console.</summary>
+    /// <summary>Lines of warnings and errors, for an embedder's own log.</summary>
     public Action<string>? Log { get; init; }
+
+    /// <summary>The standalone server's log on standard error: a line per request, warnings, errors and
+    /// the counts of refused requests, as text or one JSON object a line. Null: none.</summary>
+    public ConsoleLogFormat? ConsoleLog { get; init; }
+
+    /// <summary>Tells systemd when the server is ready and when it stops (a no-op unless systemd started it).</summary>
+    public bool NotifySystemd { get; init; }
 
     /// <summary>The clock of the stored times and of the exchange's latency; tests move a fake one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>How long a stop waits for requests in flight.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);
+}
+
+public enum ConsoleLogFormat
+{
+    Text,
+    Json,
 }

@@ -118,6 +118,12 @@ public static class Migrations
                 at BIGINT NOT NULL
             );
             """),
+        (3, """
+            CREATE TABLE server_settings (
+                name TEXT PRIMARY KEY,
+                value TEXT NOT NULL
+            );
+            """),
     ];
 
     /// <summary>Brings the schema up to date and fills an empty database with the sample data, all in one
