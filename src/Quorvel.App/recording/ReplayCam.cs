@@ -22,7 +22,14 @@ namespace Quorvel.App.Recording;
 public sealed class ReplayCam : Component, IDanceRecording
 {
     public const int FrameRate = 30;
-    public const int VideoBitRate = 5_909_760;
+    /// <summary>
+    /// x264's rate factor for the dance videos: measured on a dance at 540 × 960, about 1.4 Mbit/s with an
+    /// SSIM of 0.987 against a lossless encode of the same frames (a fixed 5.9 Mbit/s gave 0.997 at four times the size).
+    /// </summary>
+    public const int VideoQuality = 23;
+
+    /// <summary>The most a busy stretch of the dance video may take, over a two-second buffer.</summary>
+    public const int VideoBitRate = 2_200_000;
     public const double KeyFrameSeconds = 3;
 
     /// <summary>Time a file being finished gets when the app ends; a recording still going is cancelled at once.</summary>
@@ -181,6 +188,7 @@ public sealed class ReplayCam : Component, IDanceRecording
                 SampleRate = Game.Audio.SampleRate,
                 Channels = 2,
                 VideoBitRate = VideoBitRate,
+                Crf = VideoQuality,
                 KeyFrameIntervalSeconds = KeyFrameSeconds,
                 FfmpegPath = FfmpegPath ?? settings?.FfmpegPath,
                 Post = Game.MainThread.Post,

@@ -496,7 +496,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             "-hide_banner", "-nostats", "-loglevel", "warning", "-y",
             "-f", "rawvideo", "-pix_fmt", s.PixelFormat == RecorderPixelFormat.Rgb24 ? "rgb24" : "rgba",
             "-video_size", $"{s.Width.ToString(inv)}x{s.Height.ToString(inv)}", "-framerate", s.FrameRate.ToString(inv),
-            "-probesize", "32", "-analyzeduration", "0", "-thread_queue_size", "64", "-i", "pipe:0",
+            "-probesize", "32", "-analyzeduration", "0", "-thread_queue_size", InputQueueFrames(s).ToString(inv), "-i", "pipe:0",
             "-f", "f32le", "-ar", s.SampleRate.ToString(inv), "-ac", s.Channels.ToString(inv),
             "-probesize", "32", "-analyzeduration", "0", "-thread_queue_size", "1024", "-i", audioUrl,
             "-map", "0:v:0", "-map", "1:a:0",
@@ -510,10 +510,12 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             info.ArgumentList.Add("-vf");
             info.ArgumentList.Add("vflip");
         }
+        foreach (var a in VideoEncoderArguments(s))
+        {
+            info.ArgumentList.Add(a);
+        }
         string[] output =
         [
-            "-c:v", "libx264", "-preset", s.Preset, "-pix_fmt", "yuv420p",
-            "-b:v", s.VideoBitRate.ToString(inv), "-g", s.KeyFrameInterval.ToString(inv), "-r", s.FrameRate.ToString(inv),
             "-c:a", "aac", "-b:a", s.AudioBitRate.ToString(inv),
             "-max_muxing_queue_size", "4096",
             "-movflags", "+faststart", "-f", "mp4", "file:" + outputPath,
@@ -534,6 +536,40 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         process.BeginErrorReadLine();
         process.BeginOutputReadLine();
         return process;
+    }
+
+    /// <summary>
+    /// Raw frames ffmpeg may hold before the encoder takes them: a few, within 32 MB, since each is a whole
+    /// uncompressed picture (8 MB at 1080 × 1920) and the app's own queue already absorbs the jitter.
+    /// </summary>
+    internal static int InputQueueFrames(RecorderSettings s) => Math.Clamp((32 << 20) / s.FrameBytes, 2, 8);
+
+    /// <summary>The x264 part of ffmpeg's command line: quality-targeted with a capped rate when a rate factor is set.</summary>
+    internal static List<string> VideoEncoderArguments(RecorderSettings s)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var args = new List<string> { "-c:v", "libx264", "-preset", s.Preset };
+        if (s.Tune is { } tune)
+        {
+            args.AddRange(["-tune", tune]);
+        }
+        args.AddRange(["-pix_fmt", "yuv420p"]);
+        if (s.Crf is { } crf)
+        {
+            var buffer = (long)Math.Round(s.VideoBitRate * s.BufferSeconds);
+            args.AddRange(["-crf", crf.ToString(inv), "-maxrate", s.VideoBitRate.ToString(inv), "-bufsize", buffer.ToString(inv)]);
+        }
+        else
+        {
+            args.AddRange(["-b:v", s.VideoBitRate.ToString(inv)]);
+        }
+        args.AddRange(["-g", s.KeyFrameInterval.ToString(inv), "-r", s.FrameRate.ToString(inv)]);
+        if (s.EncoderThreads > 0)
+        {
+            // The lookahead holds whole frames too; a short one is enough for a scene without cuts.
+            args.AddRange(["-threads", s.EncoderThreads.ToString(inv), "-x264-params", "rc-lookahead=10"]);
+        }
+        return args;
     }
 
     private async Task WriteVideoAsync(Stream input, CancellationToken cancellationToken)

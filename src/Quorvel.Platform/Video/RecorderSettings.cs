@@ -24,7 +24,29 @@ public sealed record RecorderSettings
 
     public int Channels { get; init; } = 2;
 
+    /// <summary>
+    /// The video's bit rate: with <see cref="Crf"/> set, the most the encoder may spend over its buffer
+    /// (<see cref="BufferSeconds"/>); without it, the constant rate aimed at.
+    /// </summary>
     public int VideoBitRate { get; init; } = DanceVideoBitRate;
+
+    /// <summary>
+    /// x264's constant rate factor: the picture quality aimed at, lower is better (0–51). Null encodes at
+    /// <see cref="VideoBitRate"/> instead.
+    /// </summary>
+    public int? Crf { get; init; }
+
+    /// <summary>Seconds of <see cref="VideoBitRate"/> the rate cap's buffer holds (with <see cref="Crf"/>).</summary>
+    public double BufferSeconds { get; init; } = 2;
+
+    /// <summary>x264 tune (for example "animation"), or null for none.</summary>
+    public string? Tune { get; init; }
+
+    /// <summary>
+    /// Encoder threads. Each one holds frames of its own, so a bounded number keeps ffmpeg's memory
+    /// bounded whatever the machine's core count; 0 lets x264 choose (about 1.5 per core).
+    /// </summary>
+    public int EncoderThreads { get; init; } = 4;
 
     public int AudioBitRate { get; init; } = 128_000;
 
@@ -98,6 +120,22 @@ public sealed record RecorderSettings
         if (string.IsNullOrEmpty(Preset) || !Preset.All(char.IsAsciiLetterLower))
         {
             throw new ArgumentException("The preset must be an x264 preset name.", nameof(Preset));
+        }
+        if (Tune is not null && (Tune.Length == 0 || !Tune.All(char.IsAsciiLetterLower)))
+        {
+            throw new ArgumentException("The tune must be an x264 tune name.", nameof(Tune));
+        }
+        if (Crf is < 0 or > 51)
+        {
+            throw new ArgumentOutOfRangeException(nameof(Crf), Crf, "The rate factor must be between 0 and 51.");
+        }
+        if (!(BufferSeconds > 0) || BufferSeconds > 60)
+        {
+            throw new ArgumentOutOfRangeException(nameof(BufferSeconds), BufferSeconds, "The rate buffer must be between 0 and 60 seconds.");
+        }
+        if (EncoderThreads is < 0 or > 64)
+        {
+            throw new ArgumentOutOfRangeException(nameof(EncoderThreads), EncoderThreads, "The encoder threads must be between 0 and 64.");
         }
         if (string.IsNullOrEmpty(FilePrefix) || FilePrefix.Length > 40 || !FilePrefix.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
         {
