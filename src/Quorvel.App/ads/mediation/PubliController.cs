@@ -29,10 +29,10 @@ public sealed partial class PubliController : Component
 
     // ---- private state -----------------------------------------------------------------------
 
-    private List<List<string>?> ordenBanners = [];
-    private List<List<string>?> ordenInters = [];
-    private List<List<string>?> ordenIncentivados = [];
-    private List<List<string>?> ordenNativos = [];
+    private readonly List<List<string>?> ordenBanners = [];
+    private readonly List<List<string>?> ordenInters = [];
+    private readonly List<List<string>?> ordenIncentivados = [];
+    private readonly List<List<string>?> ordenNativos = [];
     private int indice_tiempos_entre_inters;
 
     // ---- class-wide state, one copy per run --------------------------------------------------
