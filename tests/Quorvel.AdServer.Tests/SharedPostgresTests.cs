@@ -53,4 +53,23 @@ public sealed class SharedPostgresTests
             foreach (var s in servers) await s.StopAsync();
         }
     }
+
+    [SkippableFact]
+    public async Task Instances_with_data_folders_of_their_own_share_the_key_kept_in_the_database()
+    {
+        Backends.SkipUnlessAvailable(Backends.Postgres);
+        await using var a = await TestServer.StartAsync(Backends.Postgres);
+        var otherFolder = Directory.CreateTempSubdirectory("quorvel-adserver-").FullName;
+        await using var b = await EmbeddedServer.StartAsync(a.Options with { DataDir = otherFolder });
+        Assert.Equal(a.Key, b.ReportKey);
+        Assert.True(a.Key.Length >= Storage.ReportKeyStore.MinLength);
+        Assert.Equal(a.Key, await a.QueryScalarAsync<string>("SELECT value FROM server_settings WHERE name = 'report_key'"));
+        Assert.False(File.Exists(Path.Combine(a.Options.DataDir, Storage.ReportKeyStore.FileName)));
+        Assert.False(File.Exists(Path.Combine(otherFolder, Storage.ReportKeyStore.FileName)));
+
+        // A key given to an instance is the one it takes.
+        await using var c = await EmbeddedServer.StartAsync(a.Options with { ReportKey = "a-key-given-to-this-instance-01" });
+        Assert.Equal("a-key-given-to-this-instance-01", c.ReportKey);
+        Directory.Delete(otherFolder, recursive: true);
+    }
 }

@@ -136,4 +136,137 @@ public sealed partial class StandaloneTests
         foreach (var flag in new[] { "--urls", "--data-dir", "--postgres", "--cert", "--cert-key", "--report-key-file", "--public-url", "--rate-limit", "--known-proxy", "--log-format", "--backup", "--migrate-only" })
             Assert.Contains(flag + " ", output, StringComparison.Ordinal);
     }
+
+    private static async Task<string> OriginAsync(Process p)
+    {
+        var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        var origin = Listening().Match(line ?? "").Groups[1].Value;
+        Assert.False(string.IsNullOrEmpty(origin), "first line: " + line);
+        return origin;
+    }
+
+    private static async Task<int> StopAsync(Process p)
+    {
+        using (var kill = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        return p.ExitCode;
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("json")]
+    public async Task Each_request_is_one_log_line_without_its_query_and_refusals_are_counted_once_a_second(string format)
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-logs-").FullName;
+        using var p = Start(dir, "--urls", "http://127.0.0.1:0", "--rate-limit", "1", "--known-proxy", "127.0.0.1", "--log-format", format);
+        var lines = new List<string>();
+        var refused = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data.Contains("Refused", StringComparison.Ordinal)) refused.TrySetResult();
+        };
+        p.BeginErrorReadLine();
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(await OriginAsync(p)) };
+            using (var m = new HttpRequestMessage(HttpMethod.Get, "/get_app_cliente?id=7&version=1&user=secret-user-value"))
+            {
+                m.Headers.Add("X-Forwarded-For", "203.0.113.9");
+                (await http.SendAsync(m)).Dispose();
+            }
+            for (int i = 0; i < 12; i++) (await http.GetAsync($"/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&d=secret-device-{i}&v=1")).Dispose();
+            (await http.GetAsync("/get_app_cliente?id=7&user=" + new string('a', 9000))).Dispose();
+            await refused.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            Assert.Equal(0, await StopAsync(p));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            Directory.Delete(dir, recursive: true);
+        }
+
+        List<string> messages;
+        lock (lines)
+            messages = format == "json"
+                ? lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("Message").GetString()!).ToList()
+                : [.. lines];
+        Assert.Contains(messages, m => m.Contains("GET /get_app_cliente 200", StringComparison.Ordinal) && m.EndsWith("203.0.113.9", StringComparison.Ordinal));
+        Assert.Contains(messages, m => m.Contains("GET /analytic-recieve 200", StringComparison.Ordinal));
+        Assert.DoesNotContain(messages, m => m.Contains("secret", StringComparison.Ordinal));
+        Assert.DoesNotContain(messages, m => m.Contains("/analytic-recieve 429", StringComparison.Ordinal));
+        var counts = Assert.Single(messages, m => m.Contains("Refused", StringComparison.Ordinal));
+        Assert.Matches(@"429 × (9|1\d)", counts);
+        Assert.Contains("414 × 1", counts, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task On_postgresql_a_missing_data_folder_is_made_and_the_key_is_the_databases()
+    {
+        Backends.SkipUnlessAvailable(Backends.Postgres);
+        await using var pg = await PostgresTestDatabase.CreateAsync();
+        var dir = Directory.CreateTempSubdirectory("quorvel-pgdata-").FullName;
+        var data = Path.Combine(dir, "missing", "data");
+        using var p = Start(data, new Dictionary<string, string> { ["QUORVEL_POSTGRES"] = pg.ConnectionString }, "--urls", "http://127.0.0.1:0");
+        try
+        {
+            await OriginAsync(p);
+            Assert.Contains("in the database", await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)), StringComparison.Ordinal);
+            Assert.True(Directory.Exists(data));
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(data));
+            Assert.Equal(0, await StopAsync(p));
+            Assert.DoesNotContain("Exception", await p.StandardError.ReadToEndAsync(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task Migrate_only_and_a_backup_taken_while_serving()
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-backup-").FullName;
+        var fresh = Path.Combine(dir, "fresh");
+        using (var migrate = Start(fresh, "--migrate-only"))
+        {
+            await migrate.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.Equal(0, migrate.ExitCode);
+        }
+        await using (var db = Storage.Database.Open(new ServerOptions { DataDir = fresh }))
+            Assert.Equal(Storage.Migrations.Steps.Count, await db.ReadAsync(c => Dapper.SqlMapper.ExecuteScalarAsync<int>(c, "SELECT COUNT(*) FROM schema_migrations")));
+
+        var serving = Path.Combine(dir, "serving");
+        await using var server = await EmbeddedServer.StartAsync(serving);
+        using var http = new HttpClient { BaseAddress = server.BaseAddress };
+        Assert.Equal("recibido", await http.GetStringAsync("/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&d=kept-in-backup&v=1"));
+        var copy = Path.Combine(dir, "copy.db");
+        var registering = Task.WhenAll(Enumerable.Range(0, 200).Select(i => http.GetStringAsync($"/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&d=during-{i}&v=1")));
+        using (var backup = Start(serving, "--backup", copy))
+        {
+            await backup.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            Assert.True(backup.ExitCode == 0, await backup.StandardError.ReadToEndAsync());
+        }
+        await registering;
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(copy));
+        await using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={copy};Mode=ReadOnly"))
+        {
+            await c.OpenAsync();
+            Assert.Equal(1, await Dapper.SqlMapper.ExecuteScalarAsync<long>(c, "SELECT COUNT(*) FROM installs WHERE device = 'kept-in-backup'"));
+            Assert.Equal("ok", await Dapper.SqlMapper.ExecuteScalarAsync<string>(c, "PRAGMA integrity_check"));
+        }
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+
+        using var again = Start(serving, "--backup", copy);
+        var error = await again.StandardError.ReadToEndAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        await again.WaitForExitAsync();
+        Assert.Equal(ServerCommand.BadOptions, again.ExitCode);
+        Assert.Contains("exists", error, StringComparison.Ordinal);
+        await server.StopAsync();
+        Directory.Delete(dir, recursive: true);
+    }
 }
