@@ -15,6 +15,15 @@ internal interface IWebPageEvents
     /// <summary>A new picture of the page; the view gives the buffer back through <see cref="WebFrame.Release"/>.</summary>
     void Frame(WebFrame frame);
 
-    /// <summary>A link the view does not open itself (a store link, a new window).</summary>
+    /// <summary>A link the view does not open itself (a store link, a new window), already let out by <see cref="OutsideOpenGate"/>.</summary>
     void OpenExternally(string url);
+
+    /// <summary>The page's first refused ask to open something outside (later ones are only counted).</summary>
+    void Refused(string url);
+
+    /// <summary>Bridge messages dropped over the rate limit since the last report (at most one report a second).</summary>
+    void Dropped(int count);
+
+    /// <summary>The page's first message that could not be read; the page and the connection go on.</summary>
+    void Unreadable(string why);
 }

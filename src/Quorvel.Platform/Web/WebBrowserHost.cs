@@ -20,6 +20,8 @@ public sealed class WebBrowserHost : IDisposable
     /// <remarks>Whoever makes a host stops it (the app registers <see cref="Stop"/> with its shutdown).</remarks>
     public WebBrowserHost(WebBrowserOptions options) => _options = options;
 
+    internal WebBrowserOptions Options => _options;
+
     /// <summary>The browser's process id once it runs, for tests and stats.</summary>
     public int? ProcessId { get { lock (_gate) return _process?.Id; } }
 

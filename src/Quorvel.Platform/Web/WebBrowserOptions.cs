@@ -11,6 +11,9 @@ public sealed record WebBrowserOptions
 
     public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>The store's web site, where a page's store links ("market://details?id=…") are opened.</summary>
+    public string StoreWebHost { get; init; } = LinkPolicy.DefaultStoreWebHost;
+
     /// <summary>Receives the browser's own lines (start, failures); called on any thread.</summary>
     public Action<string>? Log { get; init; }
 }

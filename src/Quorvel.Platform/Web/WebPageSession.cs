@@ -14,10 +14,13 @@ internal sealed class WebPageSession
 {
     internal const string BridgeBinding = "__quorvelUnityCall";
 
-    // The only thing a page can reach: a function that hands text to the view's message callback.
+    // The only thing a page can reach: a function that hands text to the view's message callback. The page
+    // cuts long texts and mends lone surrogates itself; the app cuts and checks again (a page can reach the
+    // raw binding from a fresh frame).
     internal const string BridgeScript =
         "(() => { const send = window." + BridgeBinding + "; delete window." + BridgeBinding + ";" +
-        " Object.defineProperty(window, 'Unity', { value: Object.freeze({ call: (m) => { send(JSON.stringify({ type: 'unityCall', text: String(m) })); } }), writable: false, configurable: false }); })();";
+        " const cut = (m) => { let t = String(m); if (t.length > " + "65536" + ") t = t.slice(0, 65536); return t.toWellFormed ? t.toWellFormed() : t; };" +
+        " Object.defineProperty(window, 'Unity', { value: Object.freeze({ call: (m) => { send(JSON.stringify({ type: 'unityCall', text: cut(m) })); } }), writable: false, configurable: false }); })();";
 
     private readonly WebBrowserHost _host;
     private readonly IWebPageEvents _events;
@@ -26,11 +29,15 @@ internal sealed class WebPageSession
     private int _width, _height;
     private int _screencastWidth, _screencastHeight;
     private volatile bool _committed;
+    private readonly OutsideOpenGate _opens;
+    private readonly BridgeLimiter _bridge = new();
+    private int _unreadable;
 
     public WebPageSession(WebBrowserHost host, IWebPageEvents events, int width, int height, bool transparent, string? userAgent)
     {
         _host = host;
         _events = events;
+        _opens = new OutsideOpenGate(host.Options.StoreWebHost);
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
         _ = RunAsync(transparent, userAgent);
@@ -82,12 +89,14 @@ internal sealed class WebPageSession
     public void MouseDown(float x, float y, int clickCount) => Enqueue(async page =>
     {
         await page.Mouse.MoveAsync((decimal)x, (decimal)y).ConfigureAwait(false);
+        _opens.Press();
         await page.Mouse.DownAsync(new ClickOptions { Button = MouseButton.Left, Count = clickCount }).ConfigureAwait(false);
     });
 
     public void MouseUp(float x, float y, int clickCount) => Enqueue(async page =>
     {
         await page.Mouse.MoveAsync((decimal)x, (decimal)y).ConfigureAwait(false);
+        _opens.Release();
         await page.Mouse.UpAsync(new ClickOptions { Button = MouseButton.Left, Count = clickCount }).ConfigureAwait(false);
     });
 
@@ -98,7 +107,12 @@ internal sealed class WebPageSession
     });
 
     /// <summary>A named key such as "Enter", "Backspace" or "ArrowLeft".</summary>
-    public void PressKey(string key) => Enqueue(page => page.Keyboard.PressAsync(key));
+    public void PressKey(string key) => Enqueue(page =>
+    {
+        // Enter follows a focused link as a click does.
+        if (key == "Enter") _opens.Press();
+        return page.Keyboard.PressAsync(key);
+    });
 
     public void TypeText(string text) => Enqueue(page => page.Keyboard.SendCharacterAsync(text));
 
@@ -191,7 +205,17 @@ internal sealed class WebPageSession
         }).ConfigureAwait(false);
     }
 
+    /// <summary>Any one event that cannot be read or handled is logged (once a page) and skipped: it never ends the connection.</summary>
     private void OnProtocolEvent(IPage page, MessageEventArgs e)
+    {
+        try { HandleProtocolEvent(page, e); }
+        catch (Exception x) when (x is not OutOfMemoryException)
+        {
+            if (Interlocked.Increment(ref _unreadable) == 1) _events.Unreadable(x.GetType().Name + ": " + x.Message);
+        }
+    }
+
+    private void HandleProtocolEvent(IPage page, MessageEventArgs e)
     {
         switch (e.MessageID)
         {
@@ -199,25 +223,37 @@ internal sealed class WebPageSession
                 OnScreencastFrame(page, e.MessageData);
                 break;
             case "Runtime.bindingCalled":
-                if (e.MessageData.TryGetProperty("name", out var n) && n.GetString() == BridgeBinding
+                if (e.MessageData.TryGetProperty("name", out var n) && n.ValueEquals(BridgeBinding)
                     && e.MessageData.TryGetProperty("payload", out var payload))
-                    _events.Message(BridgeText(payload.GetString()));
+                    OnBridgeCall(payload);
                 break;
             case "Page.windowOpen":
-                if (e.MessageData.TryGetProperty("url", out var w) && w.GetString() is { } windowUrl && LinkPolicy.NewWindowOpensWithSystem(windowUrl))
-                    HandOver(windowUrl);
+                if (e.MessageData.TryGetProperty("url", out var w) && w.GetString() is { } windowUrl) HandOver(windowUrl);
                 break;
             case "Page.frameRequestedNavigation":
                 if (e.MessageData.TryGetProperty("url", out var u) && u.GetString() is { } url)
                 {
-                    bool newWindow = e.MessageData.TryGetProperty("disposition", out var d) && d.GetString() != "currentTab";
-                    if (newWindow ? LinkPolicy.NewWindowOpensWithSystem(url) : LinkPolicy.OpensWithSystem(url)) HandOver(url);
+                    bool newWindow = e.MessageData.TryGetProperty("disposition", out var d) && !d.ValueEquals("currentTab");
+                    if (newWindow || !LinkPolicy.OpensInView(url)) HandOver(url);
                 }
                 break;
         }
     }
 
-    /// <summary>The text of a bridge call; the payload is JSON because the protocol library reads every binding call.</summary>
+    private void OnBridgeCall(JsonElement payload)
+    {
+        if (!_bridge.Admit(out bool firstDrop))
+        {
+            if (firstDrop) _ = ReportDroppedAsync();
+            return;
+        }
+        _events.Message(BridgeLimiter.Cut(BridgeText(payload.GetString())));
+    }
+
+    /// <summary>
+    /// The text of a bridge call; the payload is JSON because the protocol library reads every binding call.
+    /// A text that is not valid UTF-16 (a lone surrogate sent past the page's own mending) throws.
+    /// </summary>
     internal static string BridgeText(string? payload)
     {
         try
@@ -226,6 +262,14 @@ internal sealed class WebPageSession
             return doc.RootElement.TryGetProperty("text", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
         }
         catch (JsonException) { return ""; }
+    }
+
+    /// <summary>One line a second at most: the drops of the second after the first one.</summary>
+    private async Task ReportDroppedAsync()
+    {
+        await Task.Delay(TimeSpan.FromSeconds(1)).ConfigureAwait(false);
+        int dropped = _bridge.TakeDropped();
+        if (dropped > 0 && !_closed.IsCancellationRequested) _events.Dropped(dropped);
     }
 
     private void OnScreencastFrame(IPage page, JsonElement data)
@@ -256,18 +300,11 @@ internal sealed class WebPageSession
         });
     }
 
-    private readonly Dictionary<string, DateTime> _handedOver = new();
-
-    /// <summary>Hands a link to the system once, though the browser may report it twice (request, then new window).</summary>
+    /// <summary>A page's ask to open something outside: the gate decides; a refusal is told once a page.</summary>
     private void HandOver(string url)
     {
-        lock (_handedOver)
-        {
-            var now = DateTime.UtcNow;
-            if (_handedOver.TryGetValue(url, out var at) && now - at < TimeSpan.FromSeconds(3)) return;
-            _handedOver[url] = now;
-        }
-        _events.OpenExternally(url);
+        if (_opens.Ask(url, out bool firstRefusal) is { } target) _events.OpenExternally(target);
+        else if (firstRefusal) _events.Refused(url);
     }
 
     /// <summary>A new window is not shown in the app: its address goes to the system, and the window closes.</summary>
@@ -282,7 +319,7 @@ internal sealed class WebPageSession
                 await Task.Delay(50).ConfigureAwait(false);
                 url = popup.Url;
             }
-            if (!string.IsNullOrEmpty(url) && LinkPolicy.NewWindowOpensWithSystem(url)) HandOver(url);
+            if (!string.IsNullOrEmpty(url) && url != "about:blank") HandOver(url);
         }
         finally
         {

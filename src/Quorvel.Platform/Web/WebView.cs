@@ -323,6 +323,15 @@ public sealed class WebView : Component, IWebPageEvents
         Game.System.OpenUrl(url);
     });
 
+    void IWebPageEvents.Refused(string url) => Post(() => Game.Log.Info($"Web view {Name}: refused to open {LogText.Outside(url)} outside the app " +
+        "(only web and store links, one per press, within a second of it); this page's further asks are refused without a line"));
+
+    void IWebPageEvents.Dropped(int count) => Post(() =>
+        Game.Log.Info($"Web view {Name}: dropped {count} messages from the page (more than {BridgeLimiter.MaxPerSecond} a second)"));
+
+    void IWebPageEvents.Unreadable(string why) => Post(() =>
+        Game.Log.Warning($"Web view {Name}: a message from the page could not be read ({LogText.Outside(why)}); the page goes on, and later ones are skipped without a line"));
+
     private void Post(Action action)
     {
         var game = Game;

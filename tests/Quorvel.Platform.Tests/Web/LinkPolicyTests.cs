@@ -5,22 +5,36 @@ namespace Quorvel.Platform.Tests.Web;
 public sealed class LinkPolicyTests
 {
     [Theory]
-    [InlineData("https://example.com/a", true, false, true)]
-    [InlineData("http://127.0.0.1:5000/p", true, false, true)]
-    [InlineData("file:///tmp/page.html", true, false, false)]
-    [InlineData("market://details?id=com.example", false, true, true)]
-    [InlineData("mailto:someone@example.com", false, true, true)]
-    [InlineData("javascript:alert(1)", false, false, false)]
-    [InlineData("chrome://settings", false, false, false)]
-    [InlineData("chrome-error://chromewebdata/", false, false, false)]
-    [InlineData("view-source:https://example.com", false, false, false)]
-    [InlineData("no scheme here", false, false, false)]
-    [InlineData("1http://x", false, false, false)]
-    public void Each_address_goes_where_it_belongs(string url, bool inView, bool withSystem, bool newWindowWithSystem)
+    [InlineData("https://example.com/a", true, "https://example.com/a")]
+    [InlineData("http://127.0.0.1:5000/p", true, "http://127.0.0.1:5000/p")]
+    [InlineData("HTTPS://Example.com/A b", true, "https://example.com/A%20b")]
+    [InlineData("https:", true, null)]
+    [InlineData("file:///tmp/page.html", true, null)]
+    [InlineData("javascript:alert(1)", true, null)]
+    [InlineData("market://details?id=com.example", false, "https://play.google.com/store/apps/details?id=com.example")]
+    [InlineData("market://search?q=dance", false, "https://play.google.com/store/search?q=dance")]
+    [InlineData("market://launch?id=com.example", false, null)]
+    [InlineData("mailto:someone@example.com", false, null)]
+    [InlineData("ssh://host/", false, null)]
+    [InlineData("smb://host/share", false, null)]
+    [InlineData("apt:sl", false, null)]
+    [InlineData("ms-settings:privacy", false, null)]
+    [InlineData("xdg-open:--help", false, null)]
+    [InlineData("chrome://settings", false, null)]
+    [InlineData("view-source:https://example.com", false, null)]
+    [InlineData("no scheme here", false, null)]
+    [InlineData("1http://x", false, null)]
+    public void Only_web_pages_and_store_links_as_the_stores_web_page_may_leave_a_view(string url, bool inView, string? outside)
     {
         Assert.Equal(inView, LinkPolicy.OpensInView(url));
-        Assert.Equal(withSystem, LinkPolicy.OpensWithSystem(url));
-        Assert.Equal(newWindowWithSystem, LinkPolicy.NewWindowOpensWithSystem(url));
+        Assert.Equal(outside, LinkPolicy.OutsideAddress(url));
+    }
+
+    [Fact]
+    public void Store_links_go_to_the_configured_store_host_over_https_only()
+    {
+        Assert.Equal("https://store.example/store/apps/details?id=a", LinkPolicy.OutsideAddress("market://details?id=a", "https://store.example/x"));
+        Assert.Equal("https://play.google.com/store/apps/details?id=a", LinkPolicy.OutsideAddress("market://details?id=a", "http://store.example"));
     }
 
     [Fact]

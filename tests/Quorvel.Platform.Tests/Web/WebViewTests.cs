@@ -85,7 +85,7 @@ public sealed class WebViewTests : IDisposable
 
         _host.Input.Tap(new Vector2(100, 960 - 150));
         Assert.True(Until(() => _host.System.OpenedUrls.Count > 0), "store link handed to the system");
-        Assert.Equal("market://details?id=com.example.game", _host.System.OpenedUrls[0]);
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.example.game", _host.System.OpenedUrls[0]);
 
         _host.Input.Tap(new Vector2(100, 960 - 450));
         Assert.True(Until(() => _host.System.OpenedUrls.Count > 1), "new window handed to the system");

@@ -13,7 +13,7 @@ public static class HouseBrowser
 {
     public static void Setup(Game game, AppSettings settings)
     {
-        var browser = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = settings.ChromiumPath, Log = game.Log.Info });
+        var browser = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = settings.ChromiumPath, StoreWebHost = settings.StoreWebHost, Log = game.Log.Info });
         game.Services.Set(browser);
         game.Shutdown.Register("the web browser", browser.Stop);
     }
