@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 
 namespace Quorvel.AdServer.Tests;
 
@@ -13,11 +12,12 @@ namespace Quorvel.AdServer.Tests;
 /// </summary>
 internal sealed class BalancedCluster : IAsyncDisposable
 {
+    private const int KeptLogLines = 200;
     private readonly string _dir;
     private readonly string _postgres;
     private readonly int[] _ports;
     private readonly Process?[] _servers;
-    private readonly StringBuilder[] _logs;
+    private readonly Queue<string>[] _logs;
     private Process? _haproxy;
     private int _statsPort;
 
@@ -27,7 +27,7 @@ internal sealed class BalancedCluster : IAsyncDisposable
         _postgres = postgres;
         _ports = new int[instances];
         _servers = new Process?[instances];
-        _logs = [.. Enumerable.Range(0, instances).Select(_ => new StringBuilder())];
+        _logs = [.. Enumerable.Range(0, instances).Select(_ => new Queue<string>())];
     }
 
     /// <summary>The balancer's address: where the load goes.</summary>
@@ -132,10 +132,10 @@ internal sealed class BalancedCluster : IAsyncDisposable
         return total;
     }
 
-    /// <summary>What instance <paramref name="i"/> wrote to its console.</summary>
+    /// <summary>The last lines instance <paramref name="i"/> wrote to its console (a line per request: only the last few are kept).</summary>
     public string Log(int i)
     {
-        lock (_logs[i]) return _logs[i].ToString();
+        lock (_logs[i]) return string.Join('\n', _logs[i]);
     }
 
     private async Task StartServerAsync(int i)
@@ -143,7 +143,8 @@ internal sealed class BalancedCluster : IAsyncDisposable
         var dll = Path.Combine(AppContext.BaseDirectory, "Quorvel.AdServer.dll");
         var data = Directory.CreateDirectory(Path.Combine(_dir, "instance" + i)).FullName;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{_ports[i]}", "--data-dir", data, "--rate-limit", "0" })
+        // HAProxy says who the client is in X-Forwarded-For; the instances believe it from loopback only.
+        foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{_ports[i]}", "--data-dir", data, "--rate-limit", "0", "--known-proxy", "127.0.0.1" })
             start.ArgumentList.Add(a);
         start.Environment["QUORVEL_POSTGRES"] = _postgres;
         // Three servers share the machine with the load and the database: a few GC heaps each.
@@ -154,7 +155,11 @@ internal sealed class BalancedCluster : IAsyncDisposable
         void Keep(string? line)
         {
             if (line is null) return;
-            lock (_logs[i]) _logs[i].AppendLine(line);
+            lock (_logs[i])
+            {
+                _logs[i].Enqueue(line);
+                if (_logs[i].Count > KeptLogLines) _logs[i].Dequeue();
+            }
             if (line.Contains("Quorvel ad server on", StringComparison.Ordinal)) listening.TrySetResult();
         }
         p.OutputDataReceived += (_, e) => Keep(e.Data);
@@ -194,6 +199,7 @@ internal sealed class BalancedCluster : IAsyncDisposable
                 stats uri /stats
             backend ads
                 balance roundrobin
+                option forwardfor
                 option httpchk GET /health/ready
                 http-check expect status 200
                 default-server inter 250ms fastinter 100ms fall 2 rise 2
