@@ -18,6 +18,11 @@ public sealed class CoinsController : Component
     /// <summary>The reward button; its label is the first text among its children.</summary>
     public SceneObject? botonRecompensa;
 
+    // The networks that reported a video ready while a shown one had not given its reward yet: those
+    // are the videos asked for while it played, still there after the reward's hide.
+    private readonly List<string> listasDuranteVideo = [];
+    private bool videoEnCurso;
+
     public override void Start()
     {
         coins = Game.Store.GetInt(StoredKeys.Coins, 0);
@@ -44,8 +49,8 @@ public sealed class CoinsController : Component
     public void activarBotonRecomensa(object? sender, IncentivadoEventArgs args)
     {
         Log("aaa Coinscontroller-24: activarBotonRecompensa(): " + args.Red);
-        botonRecompensa?.SetActive(true);
-        if (EtiquetaBoton() is { } label) label.Text += args.Red + " Lista! ";
+        if (videoEnCurso) listasDuranteVideo.Add(args.Red);
+        MostrarLista(args.Red);
     }
 
     public void sumarMonedasPorRecompensa(object? sender, IncentivadoEventArgs args)
@@ -54,6 +59,27 @@ public sealed class CoinsController : Component
         if (EtiquetaBoton() is { } label) label.Text = "Mostrar Incentivado Admob (+1 Coin)";
         botonRecompensa?.SetActive(false);
         sumarMoneda();
+        videoEnCurso = false;
+        string[] listas = [.. listasDuranteVideo];
+        listasDuranteVideo.Clear();
+        foreach (var red in listas)
+        {
+            Log("aaa Coinscontroller-40: ready during the rewarded video: " + red);
+            MostrarLista(red);
+        }
+    }
+
+    /// <summary>The reward button was pressed: a video is shown, and the next ones are asked for while it plays.</summary>
+    public void videoPedido()
+    {
+        videoEnCurso = true;
+        listasDuranteVideo.Clear();
+    }
+
+    private void MostrarLista(string red)
+    {
+        botonRecompensa?.SetActive(true);
+        if (EtiquetaBoton() is { } label) label.Text += red + " Lista! ";
     }
 
     public void interAbierto(object? sender, InterstitialEventArgs args) => Log("bbb: Inter abierto: " + args.Red);

@@ -20,6 +20,7 @@ public sealed class PrecargarIncentivado : Component
     public void verIncentivado()
     {
         if (PubliController.publiController is not { } pc) return;
+        GetComponent<CoinsController>()?.videoPedido();
         pc.mostrarIncentivado(0);
         pc.cargarIncentivado();
     }

@@ -146,24 +146,31 @@ public sealed class ZuFacebookController : ZuControladorRedParent
             Log("aaa ZuFacebookController-62: RewardedVideo ad failed to load with error: " + error);
             IncentivadoIsLoaded = false;
         };
+        // A shown video's news comes while the next one may already be held and loaded (the reward
+        // button asks for it at once): they clear and dispose that shown video only.
         video.RewardedVideoAdWillLogImpression = () =>
         {
             PubliController.publiController?.RecompensaIncentivado(Red);
-            IncentivadoIsLoaded = false;
+            NoListoSiEs(video);
             Log("aaa ZuFacebookController-65: RewardedVideo ad logged impression.");
         };
         video.RewardedVideoAdDidClick = () =>
         {
-            IncentivadoIsLoaded = false;
+            NoListoSiEs(video);
             Log("aaa ZuFacebookController-68: RewardedVideo ad clicked.");
         };
         video.RewardedVideoAdDidClose = () =>
         {
-            IncentivadoIsLoaded = false;
+            NoListoSiEs(video);
             Log("aaa ZuFacebookController-72: Rewarded video ad did close.");
-            rewardedVideoAd?.Dispose();
+            video.Dispose();
         };
         video.LoadAd();
+    }
+
+    private void NoListoSiEs(RewardedVideoAd video)
+    {
+        if (ReferenceEquals(rewardedVideoAd, video)) IncentivadoIsLoaded = false;
     }
 
     public override bool isIncentivadoListo(int i) => IncentivadoIsLoaded;

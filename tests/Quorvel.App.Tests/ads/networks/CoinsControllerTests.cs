@@ -1,14 +1,16 @@
 using Quorvel.App.Ads.Mediation;
-using Quorvel.App.Ads.Networks;
+using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.App.Tests.Shell;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
+using Quorvel.Platform.Ads.Views;
+using Quorvel.Platform.Tests.Ads;
 
 namespace Quorvel.App.Tests.Ads.Networks;
 
-public sealed class CoinsControllerTests : IDisposable
+public sealed class CoinsControllerTests(ExchangeServer server) : IClassFixture<ExchangeServer>, IDisposable
 {
     private readonly ShellHost _h = ShellHost.WithAppScenes();
 
@@ -85,19 +87,52 @@ public sealed class CoinsControllerTests : IDisposable
         Assert.Equal(["load"], red.Calls);
     }
 
-    [Fact]
-    public void The_reward_button_shows_the_ready_video_and_asks_for_the_next()
+    /// <summary>
+    /// The menu with the outside networks' real controllers, their stand-in SDKs loading from the ad
+    /// server: ready reports come when the server answers, the first network's reward when its video
+    /// has played to the end, the second's as its video starts.
+    /// </summary>
+    [Theory]
+    [InlineData("Admob-Facebook", "Google AdMob")]
+    [InlineData("Facebook-Admob", "Facebook Audience Network")]
+    public async Task The_reward_button_comes_back_after_a_coin_for_the_videos_asked_for_meanwhile_and_shows_one_of_them(string order, string shownName)
     {
-        var pc = Menu();
-        var red = FakeRed.On(_h.Game, "Admob");
-        red.TieneIncentivado = true;
-        PubliKit.Table(red);
-        pc.controladoresRedes = [red.Object];
-        _h.Steps(2);
-        pc.IncentivadoCargado("Admob");
-        _h.Click("RewardButton");
-        // The menu's own preload came first, once the table was there.
-        Assert.Equal(["load", "rewarded:0", "load"], red.Calls);
-        Assert.Equal("Coins: 1", Count.Text);
+        await server.SetAllAsync(fill: 1);
+        using var kit = NetworkKit.Start(server.BaseAddress, rewarded: order, beforeSetUp: g =>
+        {
+            g.Services.Set(new AppSettings { DataDir = g.DataFolder, WebHost = "web.example.test" });
+            QuorvelApp.RegisterScenes(g);
+        });
+        kit.Game.Scenes.LoadSceneNow(SceneNames.Menu);
+        var button = () => kit.Game.FindIncludingInactive("RewardButton")!;
+        string Label() => button().GetComponentInChildren<UIText>(includeInactive: true)!.Text;
+        string Count() => kit.Game.Find("CoinsLabel")!.GetComponent<UIText>()!.Text;
+        int Ready(string red) => kit.Count("aaa PubliController-98: Incentivado Cargado: " + red);
+        Assert.True(kit.Until(() => Ready("Admob") == 1 && Ready("Facebook") == 1), "the menu's videos never came");
+        Assert.True(button().ActiveSelf);
+
+        for (int coin = 1; coin <= 2; coin++)
+        {
+            button().GetComponent<UIButton>()!.Click();
+            var video = Assert.Single(kit.Game.All<TestAdFullScreen>());
+            Assert.Equal(shownName, video.NetworkName);
+            // The next videos are asked for at the press; they are ready while this one still plays.
+            Assert.True(kit.Until(() => Ready("Admob") == coin + 1 && Ready("Facebook") == coin + 1), "the next videos never came");
+            // Half-second frames: the menu under the video is costly to draw, and the video only counts its time.
+            while (!video.Finished) kit.Host.Step(0.5f);
+            kit.Host.Step(0.5f);
+            video.Close();
+            kit.Host.Step();
+
+            Assert.Equal("Coins: " + coin, Count());
+            Assert.True(button().ActiveSelf, "the reward button stays off with videos ready");
+            Assert.StartsWith("Mostrar Incentivado Admob (+1 Coin)", Label(), StringComparison.Ordinal);
+            Assert.Contains("Admob Lista! ", Label(), StringComparison.Ordinal);
+            Assert.Contains("Facebook Lista! ", Label(), StringComparison.Ordinal);
+            Assert.True(kit.Facebook.isIncentivadoListo(0));
+        }
+        // Each press showed the first network's own video: nothing fell through to the next network.
+        Assert.Equal(0, kit.Count("aaa: Incentivado Facebook -> Ad not loaded. Click load to request an ad."));
+        Assert.Equal(2, kit.Game.Store.GetInt(StoredKeys.Coins));
     }
 }

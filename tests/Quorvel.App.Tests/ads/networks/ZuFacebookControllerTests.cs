@@ -31,6 +31,30 @@ public sealed class ZuFacebookControllerTests(ExchangeServer server) : IClassFix
     }
 
     [Fact]
+    public void Closing_a_rewarded_video_leaves_the_next_one_asked_for_while_it_played_ready_to_show()
+    {
+        using var kit = NetworkKit.Start(server.BaseAddress);
+        kit.Facebook.cargarIncentivado();
+        Assert.True(kit.Until(() => kit.Facebook.isIncentivadoListo(0)));
+        kit.Facebook.mostrarIncentivado(0);
+        var first = Assert.Single(kit.Game.All<TestAdFullScreen>());
+        // As the reward button does: the next video is asked for at once and loads while this one plays.
+        kit.Facebook.cargarIncentivado();
+        Assert.True(kit.Until(() => kit.Count("aaa PubliController-98: Incentivado Cargado: Facebook") == 2));
+        kit.Host.Run(first.Timing.CloseAfterSeconds);
+        first.Close();
+        kit.Host.Step();
+
+        Assert.True(kit.Facebook.isIncentivadoListo(0));
+        kit.Facebook.mostrarIncentivado(0);
+        var second = Assert.Single(kit.Game.All<TestAdFullScreen>());
+        Assert.NotSame(first, second);
+        Assert.Equal("Facebook Audience Network", second.NetworkName);
+        Assert.Equal(2, kit.Count("aaa PubliController-88: Dar recompensa: Facebook"));
+        Assert.Equal(0, kit.Count("aaa: Incentivado Facebook -> Ad not loaded. Click load to request an ad."));
+    }
+
+    [Fact]
     public void A_shown_interstitial_reports_opened_at_its_impression_and_closed_and_its_close_spares_the_next_one()
     {
         using var kit = NetworkKit.Start(server.BaseAddress);
