@@ -98,7 +98,6 @@ public sealed class HdExport : IDisposable
             Device = _live.Device,
             Graphics = new HdExportGraphics(_live.Graphics, Width, Height),
         });
-        _game.Store.SetInt(StoredKeys.Baile, dance);
         _target = new RenderTexture(Width, Height) { Name = "HdExport" };
         _pixels = new Color32[Width * Height];
         BuildScene(_game, info);
@@ -133,7 +132,7 @@ public sealed class HdExport : IDisposable
                 skin, face, choreography, clock, dancers);
             count++;
         }
-        var camera = DanceRig.BuildCamera(game, stage, info.Number, clock, count == 1);
+        var camera = DanceRig.BuildCamera(game, stage, info, clock, count == 1);
         camera.TargetTexture = _target;
         if (camera.Object.GetComponent<DanceCamera>() is { } moves)
             moves.EndingBeat = (Seconds - Content.Dances.CameraMoves.EndingSeconds) * info.Tempo / 60.0;

@@ -211,7 +211,7 @@ public sealed class ReplayCam : Component, IDanceRecording
         sceneAudioListener ??= Game.FindFirst<AudioListener>() ?? (camera?.Object ?? Object).AddComponent<AudioListener>();
         audioInput = new ReplayAudioInput(videoRecorder, clock, sceneAudioListener)
         {
-            FadeEndNanos = clock.TimestampNanos + (long)(Times(Game.Store.GetInt(StoredKeys.Baile, 1)).Stop * 1e9),
+            FadeEndNanos = clock.TimestampNanos + (long)(Times(Baile).Stop * 1e9),
         };
         Log(string.Create(CultureInfo.InvariantCulture,
             $"aaa ReplayCam-3: recording {videoWidth}x{videoHeight} at {FrameRate} fps, {(gameClock ? "game" : "real")} time"));

@@ -29,21 +29,22 @@ public sealed class DanceSceneBuilder : ISceneBuilder
 
     public void Build(Game game, string sceneName)
     {
-        int dance = DanceCatalog.NumberOf(sceneName);
-        var stage = DanceCatalog.For(dance).MakeStage();
+        // The scene's one answer to "which dance": its stage, tempo, choreography, camera and chrome read this row.
+        var dance = DanceCatalog.For(DanceCatalog.NumberOf(sceneName));
+        var stage = dance.MakeStage();
 
         // The holders and the player wake before the set-up, which reads them.
         FaceHolders.Ensure(game);
         MusicRig.BuildPlayer(game);
 
         var root = game.CreateObject("Stage");
-        var kit = new StageKit(game, root) { Bpm = DanceCatalog.For(dance).Tempo };
+        var kit = new StageKit(game, root) { Bpm = dance.Tempo };
         stage.Build(kit);
 
         var clock = game.CreateObject("DanceClock").AddComponent<DanceClock>();
         clock.Bpm = kit.Bpm;
         clock.Music = () => MusicManager.Instance?.actual;
-        var choreography = DanceCatalog.For(dance).Choreography();
+        var choreography = dance.Choreography();
 
         var tones = FaceSkinTone.Of(game);
         var dancers = game.CreateObject("Dancers");
@@ -57,7 +58,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         var chicoCentral = Figure("chicoCentral", FigureKind.Boy, 1, 0);
         var chicaCentral = Figure("chicaCentral", FigureKind.Girl, 1, 0);
 
-        DanceRig.BuildCamera(game, stage, dance, clock, game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1);
+        var camera = DanceRig.BuildCamera(game, stage, dance, clock, game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1);
 
         var setup = game.CreateObject("GestorBailarines").AddComponent<GestorBailarines>();
         setup.chico1 = chico1;
@@ -69,7 +70,8 @@ public sealed class DanceSceneBuilder : ISceneBuilder
 
         var canvas = Ui.Canvas(game);
         var nav = SceneKit.Script<sceneManager>(game, "SceneManager");
-        var chrome = DanceSceneChrome.Build(canvas, nav);
-        ReplayCamUi.Attach(game, canvas, chrome.RateUs!.Object);
+        var chrome = DanceSceneChrome.Build(canvas, nav, dance);
+        var recording = ReplayCamUi.Attach(game, canvas, chrome.RateUs!.Object);
+        camera.Object.GetComponent<DanceCamera>()!.Recording = recording;
     }
 }

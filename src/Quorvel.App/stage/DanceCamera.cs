@@ -35,6 +35,9 @@ public sealed class DanceCamera : Component
     /// <summary>Beat the closing close-up starts on (never, by default).</summary>
     public double EndingBeat { get; set; } = double.PositiveInfinity;
 
+    /// <summary>The scene's recording: once it runs, the framing fits its video too and its poster is chosen here. None in the HD export.</summary>
+    public IDanceRecording? Recording { get; set; }
+
     /// <summary>The framing of this frame, for tests and the poster: what the move frames and how far it has eased in (0..1).</summary>
     public ShotKind Shot { get; private set; }
     public float ShotWeight { get; private set; }
@@ -83,7 +86,7 @@ public sealed class DanceCamera : Component
     /// </summary>
     private void OfferPoster(Camera camera, List<FigureRig> rigs)
     {
-        if (Game.FindFirst<IDanceRecording>() is not { Stopped: false, StartedAt: >= 0 } cam) return;
+        if (Recording is not { Stopped: false, StartedAt: >= 0 } cam) return;
         float score = float.MaxValue;
         float x0 = 1, y0 = 1, x1 = 0, y1 = 0;
         var camPos = Transform.Position;
@@ -141,7 +144,7 @@ public sealed class DanceCamera : Component
     private float FramingAspect(Camera camera)
     {
         float aspect = camera.Aspect;
-        if (Game.FindFirst<IDanceRecording>() is { VideoSize: { Width: > 0, Height: > 0 } size } cam && cam.StartedAt >= 0)
+        if (Recording is { VideoSize: { Width: > 0, Height: > 0 } size, StartedAt: >= 0 })
             aspect = MathF.Min(aspect, (float)size.Width / size.Height);
         return aspect;
     }

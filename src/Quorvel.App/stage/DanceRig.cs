@@ -32,8 +32,11 @@ public static class DanceRig
         return rig;
     }
 
-    /// <summary>The scene's camera with its listener, its moves and its follow.</summary>
-    public static Camera BuildCamera(Game game, DanceStage stage, int dance, DanceClock clock, bool oneDancer)
+    /// <summary>
+    /// The scene's camera with its listener, its follow and the moves of <paramref name="dance"/>, ending on the faces
+    /// before that dance's recording stops; <paramref name="recording"/>, when there is one, is what it frames for and offers posters to.
+    /// </summary>
+    public static Camera BuildCamera(Game game, DanceStage stage, DanceInfo dance, DanceClock clock, bool oneDancer, IDanceRecording? recording = null)
     {
         var o = game.CreateObject("Main Camera");
         o.Tag = Tags.MainCamera;
@@ -51,9 +54,10 @@ public static class DanceRig
         o.AddComponent<AudioListener>();
         // The moves place the camera first; the follow turns it after them, in the same late update.
         var moves = o.AddComponent<DanceCamera>();
-        moves.Moves = DanceCatalog.For(dance).CameraMoves;
+        moves.Moves = dance.CameraMoves;
         moves.Clock = clock;
-        moves.EndingBeat = (DanceCatalog.RecordingTimes(game.Store.GetInt(StoredKeys.Baile, 1)).Stop - CameraMoves.EndingSeconds) * clock.Bpm / 60.0;
+        moves.EndingBeat = (dance.RecordingStop - CameraMoves.EndingSeconds) * clock.Bpm / 60.0;
+        moves.Recording = recording;
         o.AddComponent<MirarAPj>().speed = 8;
         return cam;
     }

@@ -18,10 +18,10 @@ public sealed class DanceSceneChrome : Component
 
     /// <summary>
     /// Builds the top bar on <paramref name="canvas"/>: back (→ <c>nav.goToDanceSelect</c>), a chip with
-    /// the scene's flag and country, and a rate button that shows the rate-us dialog. When
+    /// the flag and country of <paramref name="dance"/> (none without one), and a rate button that shows the rate-us dialog. When
     /// <paramref name="rateUs"/> is null the dialog is built here too (see <see cref="RateUsDialog.Build"/>).
     /// </summary>
-    public static DanceSceneChrome Build(SceneObject canvas, sceneManager nav, RateUs? rateUs = null)
+    public static DanceSceneChrome Build(SceneObject canvas, sceneManager nav, DanceInfo? dance, RateUs? rateUs = null)
     {
         var game = canvas.Game;
         var bar = Ui.TopBar(canvas, "DanceChrome", 140);
@@ -32,8 +32,7 @@ public sealed class DanceSceneChrome : Component
         Ui.FaceOf(chrome.Back)!.Color = Theme.Scrim;
         chrome.Back.Object.GetComponent<UIImage>()!.Color = new ColorF(0, 0, 0, 0.35f);
 
-        int dance = DanceCatalog.NumberOf(game.Scenes.ActiveSceneName);
-        if (dance > 0)
+        if (dance is not null)
         {
             var chip = Ui.Rect(bar, "CountryChip", new Vector2(0.5f), Vector2.Zero, new Vector2(560, 112));
             var pill = chip.AddComponent<UIImage>();
@@ -41,11 +40,11 @@ public sealed class DanceSceneChrome : Component
             pill.Shape = ImageShape.RoundedRectangle;
             pill.CornerRadius = 56;
             pill.RaycastTarget = false;
-            var flag = Ui.Image(chip, "Flag", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(102, 68), ColorF.White, DanceCatalog.For(dance).Flag, ImageShape.RoundedRectangle);
+            var flag = Ui.Image(chip, "Flag", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(102, 68), ColorF.White, dance.Flag, ImageShape.RoundedRectangle);
             flag.CornerRadius = 12;
             flag.RaycastTarget = false;
             flag.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
-            Ui.Text(chip, "Country", DanceCatalog.For(dance).CountryName(Texts.IsSpanish(game)), new Vector2(0.5f), new Vector2(60, 0),
+            Ui.Text(chip, "Country", dance.CountryName(Texts.IsSpanish(game)), new Vector2(0.5f), new Vector2(60, 0),
                 new Vector2(380, 90), Theme.BodySize, Theme.TextLight, font: "bold");
         }
 
