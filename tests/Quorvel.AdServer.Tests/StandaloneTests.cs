@@ -269,4 +269,49 @@ public sealed partial class StandaloneTests
         await server.StopAsync();
         Directory.Delete(dir, recursive: true);
     }
+
+    [SkippableFact]
+    public async Task Under_systemd_it_says_when_it_is_ready_and_when_it_stops()
+    {
+        // systemd's check is "PID 1 with NOTIFY_SOCKET set" inside a container: a PID namespace of our
+        // own makes the server PID 1 without a systemd on this machine.
+        Skip.If(Environment.UserName != "root" || !File.Exists("/usr/bin/unshare"), "needs root's unshare for a PID namespace");
+        using (var probe = Process.Start(new ProcessStartInfo("unshare", ["--pid", "--fork", "--mount-proc", "true"]) { RedirectStandardError = true })!)
+        {
+            await probe.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            Skip.If(probe.ExitCode != 0, "this machine allows no PID namespace: " + await probe.StandardError.ReadToEndAsync());
+        }
+        var dir = Directory.CreateTempSubdirectory("quorvel-notify-").FullName;
+        var socketPath = Path.Combine(dir, "notify.sock");
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+        async Task<string> NextAsync()
+        {
+            var buffer = new byte[512];
+            int n = await socket.ReceiveAsync(buffer).WaitAsync(TimeSpan.FromSeconds(60));
+            return System.Text.Encoding.UTF8.GetString(buffer, 0, n);
+        }
+        var start = new ProcessStartInfo("unshare") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--pid", "--fork", "--mount-proc", "dotnet", Dll, "--data-dir", Path.Combine(dir, "data"), "--urls", "http://127.0.0.1:0" })
+            start.ArgumentList.Add(a);
+        start.Environment["NOTIFY_SOCKET"] = socketPath;
+        using var p = Process.Start(start)!;
+        try
+        {
+            Assert.Contains("READY=1", await NextAsync(), StringComparison.Ordinal);
+            var origin = await OriginAsync(p);
+            using var http = new HttpClient { BaseAddress = new Uri(origin) };
+            Assert.Equal("ok", await http.GetStringAsync("/health"));
+            // The server is unshare's child; SIGTERM goes to it as systemd would send it.
+            var server = File.ReadAllText($"/proc/{p.Id}/task/{p.Id}/children").Trim();
+            using (var kill = Process.Start("kill", ["-TERM", server])) await kill.WaitForExitAsync();
+            Assert.Contains("STOPPING=1", await NextAsync(), StringComparison.Ordinal);
+            await p.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
