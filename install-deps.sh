@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Installs the Debian packages Quorvel uses that are missing on this machine.
 #   ./install-deps.sh        what the app uses (run.sh calls this)
-#   ./install-deps.sh test   that, plus what the tests use (test.sh calls this)
+#   ./install-deps.sh test   that, plus what the tests use (test.sh calls this), which includes packaging
+#   ./install-deps.sh package  what the app uses, plus what building its packages uses (package.sh calls this)
 # As root with apt-get it installs them; otherwise it prints the exact command and goes on,
 # because the app still runs without each optional part. Exits non-zero only when an install
 # it attempted failed.
@@ -9,7 +10,9 @@ set -uo pipefail
 cd "$(dirname "$0")"
 
 want_tests=""
-[ "${1:-}" = "test" ] && want_tests=1
+want_package=""
+[ "${1:-}" = "test" ] && want_tests=1 && want_package=1
+[ "${1:-}" = "package" ] && want_package=1
 
 # One line per need: group (app or test), how to tell it is present, the packages that bring it.
 # Presence: cmd:NAME (on PATH), pkg:NAME (dpkg says installed), file:PATH (exists).
@@ -28,6 +31,13 @@ app  file:/usr/share/opencv4/haarcascades/haarcascade_frontalface_default.xml  o
 app  pkg:libgtk-3-0        libgtk-3-0
 # House-ad and policy pages.
 app  cmd:chromium          chromium
+# Building the packages: the icons drawn from the SVG, stripping, the .deb and its library dependencies;
+# checking the menu entry and the AppStream metainfo.
+package cmd:rsvg-convert    librsvg2-bin
+package cmd:strip           binutils
+package cmd:dpkg-shlibdeps  dpkg-dev
+package cmd:desktop-file-validate  desktop-file-utils
+package cmd:appstreamcli    appstream
 # The tests run the window on a virtual display, close it through the window manager's
 # request, and measure sound.
 test cmd:Xvfb              xvfb xauth
@@ -54,6 +64,7 @@ missing=()
 while read -r group check packages; do
   [ -z "$group" ] || [ "${group:0:1}" = "#" ] && continue
   [ "$group" = "test" ] && [ -z "$want_tests" ] && continue
+  [ "$group" = "package" ] && [ -z "$want_package" ] && continue
   present "$check" || missing+=($packages)
 done < <(needs)
 

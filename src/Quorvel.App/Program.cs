@@ -92,6 +92,7 @@ static int Start(AppSettings settings)
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
             Fullscreen = settings.Fullscreen,
+            IconPath = Path.Combine(settings.AssetsDir, "icon", "quorvel.png"),
             FixedFrameTime = settings.FixedFrameTime,
             // With --stats the frames run back to back, so the figures show what a frame costs
             // rather than the wait for the next 60th of a second.

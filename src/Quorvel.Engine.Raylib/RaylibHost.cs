@@ -133,6 +133,17 @@ public sealed class RaylibHost : IGameHost
         Rl.InitWindow(options.Width, options.Height, options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: is there a display (DISPLAY) with OpenGL 3.3?");
+        if (options.IconPath is { } icon && File.Exists(icon)) SetIcon(icon);
+    }
+
+    private static void SetIcon(string path)
+    {
+        var image = Rl.LoadImage(path);
+        if (!Rl.IsImageValid(image)) return;
+        // GLFW takes icons only as 8-bit RGBA.
+        Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Rl.SetWindowIcon(image);
+        Rl.UnloadImage(image);
     }
 
     private static void FitToMonitor(int w, int h)

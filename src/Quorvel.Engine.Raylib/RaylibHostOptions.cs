@@ -5,7 +5,10 @@ public sealed class RaylibHostOptions
 {
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
+    /// <summary>The title, which GLFW also makes the X11 window class (the desktop entry's StartupWMClass).</summary>
     public string Title { get; init; } = "Quorvel";
+    /// <summary>A PNG the window shows as its icon; none, or a file that is not there, keeps the desktop's default.</summary>
+    public string? IconPath { get; init; }
     /// <summary>Starts in (borderless) full screen; F11 toggles either way.</summary>
     public bool Fullscreen { get; init; }
     public bool Resizable { get; init; } = true;
