@@ -12,12 +12,11 @@ namespace Quorvel.AdServer.Tests;
 /// </summary>
 internal sealed class BalancedCluster : IAsyncDisposable
 {
-    private const int KeptLogLines = 200;
+    private const int ShownLogLines = 40;
     private readonly string _dir;
     private readonly string _postgres;
     private readonly int[] _ports;
     private readonly Process?[] _servers;
-    private readonly Queue<string>[] _logs;
     private Process? _haproxy;
     private int _statsPort;
 
@@ -27,7 +26,6 @@ internal sealed class BalancedCluster : IAsyncDisposable
         _postgres = postgres;
         _ports = new int[instances];
         _servers = new Process?[instances];
-        _logs = [.. Enumerable.Range(0, instances).Select(_ => new Queue<string>())];
     }
 
     /// <summary>The balancer's address: where the load goes.</summary>
@@ -132,41 +130,48 @@ internal sealed class BalancedCluster : IAsyncDisposable
         return total;
     }
 
-    /// <summary>The last lines instance <paramref name="i"/> wrote to its console (a line per request: only the last few are kept).</summary>
+    /// <summary>The last lines of instance <paramref name="i"/>'s log.</summary>
     public string Log(int i)
     {
-        lock (_logs[i]) return string.Join('\n', _logs[i]);
+        var path = LogPath(i);
+        if (!File.Exists(path)) return "";
+        using var reader = new StreamReader(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+        var last = new Queue<string>();
+        for (string? line; (line = reader.ReadLine()) is not null;)
+        {
+            last.Enqueue(line);
+            if (last.Count > ShownLogLines) last.Dequeue();
+        }
+        return string.Join('\n', last);
     }
+
+    private string LogPath(int i) => Path.Combine(_dir, $"instance{i}.log");
 
     private async Task StartServerAsync(int i)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Quorvel.AdServer.dll");
         var data = Directory.CreateDirectory(Path.Combine(_dir, "instance" + i)).FullName;
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // The log (a line per request) goes to a file, as to a journal, not through this process.
+        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add("exec dotnet \"$@\" 2>>\"$QUORVEL_LOG_FILE\"");
+        start.ArgumentList.Add("sh");
         // HAProxy says who the client is in X-Forwarded-For; the instances believe it from loopback only.
         foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{_ports[i]}", "--data-dir", data, "--rate-limit", "0", "--known-proxy", "127.0.0.1" })
             start.ArgumentList.Add(a);
+        start.Environment["QUORVEL_LOG_FILE"] = LogPath(i);
         start.Environment["QUORVEL_POSTGRES"] = _postgres;
         // Three servers share the machine with the load and the database: a few GC heaps each.
         start.Environment["DOTNET_gcServer"] = "1";
         start.Environment["DOTNET_GCHeapCount"] = "4";
         var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var p = new Process { StartInfo = start };
-        void Keep(string? line)
+        p.OutputDataReceived += (_, e) =>
         {
-            if (line is null) return;
-            lock (_logs[i])
-            {
-                _logs[i].Enqueue(line);
-                if (_logs[i].Count > KeptLogLines) _logs[i].Dequeue();
-            }
-            if (line.Contains("Quorvel ad server on", StringComparison.Ordinal)) listening.TrySetResult();
-        }
-        p.OutputDataReceived += (_, e) => Keep(e.Data);
-        p.ErrorDataReceived += (_, e) => Keep(e.Data);
+            if (e.Data?.Contains("Quorvel ad server on", StringComparison.Ordinal) == true) listening.TrySetResult();
+        };
         p.Start();
         p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
         _servers[i] = p;
         var exited = p.WaitForExitAsync();
         if (await Task.WhenAny(listening.Task, exited, Task.Delay(TimeSpan.FromSeconds(60))) != listening.Task)
