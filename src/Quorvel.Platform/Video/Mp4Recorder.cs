@@ -539,10 +539,10 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
     }
 
     /// <summary>
-    /// Raw frames ffmpeg may hold before the encoder takes them: a few, within 32 MB, since each is a whole
+    /// Raw frames ffmpeg may hold before the encoder takes them: within 16 MB (up to 64), since each is a whole
     /// uncompressed picture (8 MB at 1080 × 1920) and the app's own queue already absorbs the jitter.
     /// </summary>
-    internal static int InputQueueFrames(RecorderSettings s) => Math.Clamp((32 << 20) / s.FrameBytes, 2, 8);
+    internal static int InputQueueFrames(RecorderSettings s) => Math.Clamp((16 << 20) / s.FrameBytes, 2, 64);
 
     /// <summary>The x264 part of ffmpeg's command line: quality-targeted with a capped rate when a rate factor is set.</summary>
     internal static List<string> VideoEncoderArguments(RecorderSettings s)
@@ -566,8 +566,9 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         args.AddRange(["-g", s.KeyFrameInterval.ToString(inv), "-r", s.FrameRate.ToString(inv)]);
         if (s.EncoderThreads > 0)
         {
-            // The lookahead holds whole frames too; a short one is enough for a scene without cuts.
-            args.AddRange(["-threads", s.EncoderThreads.ToString(inv), "-x264-params", "rc-lookahead=10"]);
+            // The lookahead and B-frames hold whole frames too: short ones cost nothing measurable on a dance
+            // (same size and SSIM at 1080 × 1920) and keep ffmpeg under 300 MB there.
+            args.AddRange(["-threads", s.EncoderThreads.ToString(inv), "-x264-params", "rc-lookahead=4:bframes=1:lookahead-threads=1"]);
         }
         return args;
     }
