@@ -320,6 +320,8 @@ def row_walk_figures(args, out, res):
     if hd:
         res["hd_video"] = ffprobe(hd.group(1))
         res["hd_speed_x_realtime"] = round(float(hd.group(4)) / 30, 2)
+    if hd:
+        os.remove(hd.group(1))  # the export went to the user's Videos folder
     res["pages"] = [{"view": v, "pictures": int(n), "per_second": float(r)} for v, n, r in pages]
     res["stats_lines"] = [l for l in stdout.splitlines() if l.startswith("stats:")]
 
@@ -345,6 +347,7 @@ def row_ssim(args, out, res):
         if twins:
             res["ssim_hd"] = ssim(hd.group(1), os.path.join(lossless, twins[0]))
             res["ssim_hd_file"] = ffprobe(hd.group(1))
+        os.remove(hd.group(1))
 
 
 def row_dances(args, out, res):
@@ -356,7 +359,7 @@ def row_dances(args, out, res):
     for i, n in enumerate(names, 1):
         # Longer than the longest recording (34 s) and its finishing.
         lines += [f"click Dance{i} 5", f"expect-scene {n} 20", "wait 36", f"log mark d{i}"]
-        lines += ["click BackButton 5", "expect-scene 0_2_ElegirEscena 10", "wait 1"]
+        lines += ["load 0_2_ElegirEscena", "expect-scene 0_2_ElegirEscena 10", "wait 1"]
     lines += ["quit 0"]
     saved = args.extra
     args.extra = saved + ["--fixed-step", str(1 / 30), "--stats", "--face1", face_photo(out), "--face2", face_photo(out)]

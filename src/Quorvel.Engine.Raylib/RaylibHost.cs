@@ -240,8 +240,22 @@ public sealed class RaylibHost : IGameHost
             if (shouldQuit?.Invoke() == true) break;
             float dt = FixedFrameTime ?? (first ? 1f / 60f : Rl.GetFrameTime());
             first = false;
+            Pace(game);
             game.Step(dt);
         }
+    }
+
+    private int _paceRate = -1;
+
+    /// <summary>raylib waits out each frame to the game's pacing rate; an uncapped window (stats runs) stays uncapped.</summary>
+    private void Pace(Game game)
+    {
+        if (Options.TargetFps <= 0) return;
+        game.Pacing.DisplayRate = Options.TargetFps;
+        int rate = game.Pacing.RateAt(game.Time.RealtimeSinceStartup);
+        if (rate == _paceRate) return;
+        _paceRate = rate;
+        Rl.SetTargetFPS(rate);
     }
 
     /// <summary>Writes the drawn frame as a PNG (from an end-of-frame routine or the frame-ended event).</summary>

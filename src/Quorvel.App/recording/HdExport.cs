@@ -171,11 +171,26 @@ public sealed class HdExport : IDisposable
         return _recorder;
     }
 
+    /// <summary>
+    /// HD frames for one live frame: as many as fit in a 30th of a second, so the export is not held to the
+    /// window's drawing rate (a calm screen draws at 30 a second) and the window still draws in between.
+    /// </summary>
     private void MakeFrame()
     {
+        long start = Stopwatch.GetTimestamp();
+        do MakeOneFrame();
+        while (_frameMade && Stopwatch.GetElapsedTime(start).TotalSeconds < 1.0 / FrameRate);
+    }
+
+    private bool _frameMade;
+
+    private void MakeOneFrame()
+    {
+        _frameMade = false;
         if (_disposed || _finished || _game is not { } game || _target is null || Recorder() is not { } recorder) return;
         // Wait for the encoder instead of losing a frame.
         if (!recorder.IsRecording || recorder.FramesWaiting >= recorder.FrameCapacity - 1) return;
+        _frameMade = true;
         game.Step(1f / FrameRate);
         game.Graphics.ReadRenderTexture(_target, _pixels);
         long stamp = (long)Math.Round(_frame * 1e9 / FrameRate);

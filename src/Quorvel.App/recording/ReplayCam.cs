@@ -177,6 +177,8 @@ public sealed class ReplayCam : Component, IDanceRecording
         bool gameClock = UseGameClock ?? settings?.FixedFrameTime is not null;
         var clock = gameClock ? ReplayClock.GameTime(Game) : ReplayClock.RealTime();
         recordingClock = clock;
+        // The window draws at the video's rate while it records: no frame is drawn only to be dropped.
+        _pace ??= Game.Pacing.HoldRate(FrameRate);
         try
         {
             var recorderSettings = new RecorderSettings
@@ -229,6 +231,8 @@ public sealed class ReplayCam : Component, IDanceRecording
     {
         if (Stopped) return;
         Stopped = true;
+        _pace?.Dispose();
+        _pace = null;
         audioInput?.Dispose();
         Log("audioInput dispose");
         cameraInput?.Dispose();
@@ -355,8 +359,12 @@ public sealed class ReplayCam : Component, IDanceRecording
         if (!IsDestroyed) LogError("aaa ReplayCam-10: the video couldn't be made: " + reason);
     }
 
+    private IDisposable? _pace;
+
     public override void OnDestroy()
     {
+        _pace?.Dispose();
+        _pace = null;
         // Leaving before the stop cancels the recording; a file already being finished is let finish.
         audioInput?.Dispose();
         cameraInput?.Dispose();

@@ -39,6 +39,9 @@ public sealed class Game : IDisposable
     }
 
     public GameTime Time { get; } = new();
+
+    /// <summary>How often the window draws (the host reads it every frame).</summary>
+    public FramePacing Pacing { get; } = new();
     public ServiceRegistry Services { get; } = new();
     public GameLog Log { get; }
     public SettingsStore Store { get; }

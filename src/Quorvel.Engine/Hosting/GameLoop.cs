@@ -13,6 +13,7 @@ public sealed class GameLoop
 {
     private readonly Game _game;
     private double _fixedAccumulator;
+    private System.Numerics.Vector2 _lastPointer;
 
     internal GameLoop(Game game, IInputSource? inputSource)
     {
@@ -49,6 +50,8 @@ public sealed class GameLoop
         _game.MainThread.Drain();
 
         InputSource?.Poll(Input, _game);
+        if (HasInput(Input) || Input.PointerPosition != _lastPointer) _game.Pacing.NoteActivity(Time.RealtimeSinceStartup);
+        _lastPointer = Input.PointerPosition;
         EventSystem.Process();
         if (Input.GetKeyDown(Key.Escape)) DeliverBack();
 
@@ -84,6 +87,10 @@ public sealed class GameLoop
         Time.FrameCount++;
         Time.InFrame = false;
     }
+
+    private static bool HasInput(InputState input) =>
+        input.TouchCount > 0 || input.PointerHeld || input.PointerUp || input.Scroll != System.Numerics.Vector2.Zero
+        || input.TypedText.Length > 0 || input.DroppedFiles.Count > 0 || input.AnyKeyChanged;
 
     private void DeliverBack()
     {

@@ -31,6 +31,9 @@ public sealed class InputState
     public string TypedText => _typed.ToString();
 
     public bool GetKey(Key k) => _held.Contains(k);
+
+    /// <summary>A key is held, or went down or up this frame.</summary>
+    public bool AnyKeyChanged => _held.Count > 0 || _down.Count > 0 || _up.Count > 0;
     public bool GetKeyDown(Key k) => _down.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k);
 
