@@ -160,6 +160,10 @@ public sealed class TestAdViewTests : IClassFixture<ExchangeServer>, IAsyncLifet
         ad.LoadAd();
         Assert.True(_g.Until(ad.IsValid));
         Assert.True(ad.Show());
+        Assert.Empty(_events);
+        _g.Host.Step();
+        Assert.Equal(["impression"], _events);
+        _g.Host.Step();
         Assert.Equal(["impression"], _events);
         Assert.False(ad.IsValid());
         _g.Play(ad.View!.Timing.CloseAfterSeconds);

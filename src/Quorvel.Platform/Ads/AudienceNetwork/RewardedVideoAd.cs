@@ -4,7 +4,10 @@ using Quorvel.Platform.Ads.Views;
 
 namespace Quorvel.Platform.Ads.AudienceNetwork;
 
-/// <summary>A rewarded video of the second network; it logs its impression as it starts to play.</summary>
+/// <summary>
+/// A rewarded video of the second network; it logs its impression as it starts to play, on its first
+/// frame on screen, so the caller's own work after the show comes first, as with the real network.
+/// </summary>
 public sealed class RewardedVideoAd(Game game, string placementId) : AudienceNetworkAd(game, placementId)
 {
     /// <summary>The video on screen while shown.</summary>
@@ -38,7 +41,7 @@ public sealed class RewardedVideoAd(Game game, string placementId) : AudienceNet
             RewardedVideoAdWillClose?.Invoke();
             RewardedVideoAdDidClose?.Invoke();
         };
-        RewardedVideoAdWillLogImpression?.Invoke();
+        view.Started += () => RewardedVideoAdWillLogImpression?.Invoke();
         return true;
     }
 

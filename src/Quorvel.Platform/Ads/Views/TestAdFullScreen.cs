@@ -21,6 +21,7 @@ public sealed class TestAdFullScreen : Component, IBackTarget
     private UIRect? _progress;
     private UIRect? _ball;
     private bool _covering;
+    private bool _started;
 
     public FullScreenAdKind Kind { get; private set; }
     public AdCreative? Creative { get; private set; }
@@ -36,6 +37,9 @@ public sealed class TestAdFullScreen : Component, IBackTarget
     public bool IsClosed { get; private set; }
 
     public bool CanClose => Elapsed >= Timing.CloseAfterSeconds || (Finished && Kind != FullScreenAdKind.Interstitial);
+
+    /// <summary>Raised once on the first frame the ad is on screen, after the show has returned.</summary>
+    public event Action? Started;
 
     /// <summary>Raised once when the video has played to its end.</summary>
     public event Action? PlayedToEnd;
@@ -122,6 +126,12 @@ public sealed class TestAdFullScreen : Component, IBackTarget
     public override void Update()
     {
         if (IsClosed) return;
+        if (!_started)
+        {
+            _started = true;
+            Started?.Invoke();
+            if (IsClosed) return;
+        }
         Elapsed += Game.Time.UnscaledDeltaTime;
         if (!Finished && Elapsed >= Timing.PlaySeconds)
         {

@@ -18,8 +18,10 @@ public sealed class ZuFacebookControllerTests(ExchangeServer server) : IClassFix
         Assert.Equal(1, kit.Count("aaa PubliController-98: Incentivado Cargado: Facebook"));
 
         kit.Facebook.mostrarIncentivado(0);
-        Assert.Equal(1, kit.Count("aaa PubliController-88: Dar recompensa: Facebook"));
         Assert.False(kit.Facebook.isIncentivadoListo(0));
+        Assert.Equal(0, kit.Count("aaa PubliController-88: Dar recompensa: Facebook"));
+        kit.Host.Step();
+        Assert.Equal(1, kit.Count("aaa PubliController-88: Dar recompensa: Facebook"));
         var view = Assert.Single(kit.Game.All<TestAdFullScreen>());
         kit.Host.Run(view.Timing.CloseAfterSeconds);
         view.Close();
@@ -50,6 +52,7 @@ public sealed class ZuFacebookControllerTests(ExchangeServer server) : IClassFix
         var second = Assert.Single(kit.Game.All<TestAdFullScreen>());
         Assert.NotSame(first, second);
         Assert.Equal("Facebook Audience Network", second.NetworkName);
+        kit.Host.Step();
         Assert.Equal(2, kit.Count("aaa PubliController-88: Dar recompensa: Facebook"));
         Assert.Equal(0, kit.Count("aaa: Incentivado Facebook -> Ad not loaded. Click load to request an ad."));
     }
