@@ -51,7 +51,11 @@ public static partial class AdServerHost
         });
 
         var app = builder.Build();
-        refusals.Start(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(RefusalCounts).FullName!));
+        var logs = app.Services.GetRequiredService<ILoggerFactory>();
+        refusals.Start(logs.CreateLogger(typeof(RefusalCounts).FullName!));
+        if (options.KnownProxies.Count > 0 && options.PublicUrl is null)
+            logs.CreateLogger(typeof(AdServerHost).FullName!).LogWarning(
+                "Behind --known-proxy without --public-url: the feed's creative addresses name this server's own address, not the proxy's");
         app.Lifetime.ApplicationStopped.Register(() => db.DisposeAsync().AsTask().GetAwaiter().GetResult());
         UsePipeline(app, options);
         app.MapGet("/health", () => "ok");

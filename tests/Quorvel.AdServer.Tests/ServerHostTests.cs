@@ -111,6 +111,31 @@ public sealed class ServerHostTests
         Directory.Delete(parent, recursive: true);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("\n")]
+    [InlineData("fifteen-chars-x")]
+    public async Task A_stored_key_that_is_empty_or_short_stops_the_start_saying_what_to_do(string stored)
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-key-").FullName;
+        await File.WriteAllTextAsync(Path.Combine(dir, Storage.ReportKeyStore.FileName), stored);
+        var e = await Assert.ThrowsAsync<InvalidDataException>(() => EmbeddedServer.StartAsync(dir));
+        Assert.Contains("delete it", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(stored.Trim() is { Length: > 0 } k ? k : "\0", e.Message, StringComparison.Ordinal);
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("fifteen-chars-x")]
+    public async Task A_given_key_that_is_empty_or_short_is_refused(string key)
+    {
+        var dir = Directory.CreateTempSubdirectory("quorvel-key-").FullName;
+        var e = await Assert.ThrowsAsync<ArgumentException>(() => EmbeddedServer.StartAsync(new ServerOptions { DataDir = dir, ReportKey = key }));
+        Assert.Contains("report key", e.Message, StringComparison.Ordinal);
+        Directory.Delete(dir, recursive: true);
+    }
+
     [Fact]
     public async Task Servers_starting_together_on_one_data_folder_share_its_database_and_key()
     {

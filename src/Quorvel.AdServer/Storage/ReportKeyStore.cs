@@ -18,7 +18,7 @@ public static class ReportKeyStore
     public static string FromDataFolder(string dataDir)
     {
         var path = Path.Combine(dataDir, FileName);
-        if (File.Exists(path)) return Checked(File.ReadAllText(path).Trim(), path);
+        if (File.Exists(path)) return Checked(File.ReadAllText(path).Trim(), path + " (delete it and a new key is made)");
         var key = NewKey();
         var tmp = $"{path}.{Guid.NewGuid():N}.tmp";
         using (var w = new StreamWriter(tmp, Encoding.ASCII, DataFolder.NewPrivateFile())) w.Write(key);
