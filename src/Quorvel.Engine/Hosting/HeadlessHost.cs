@@ -71,7 +71,7 @@ public sealed class HeadlessHost : IGameHost
     }
 
     /// <summary>Runs frames until the condition holds or the game time runs out; true when it held.</summary>
-    /// <remarks>Game time only: waits on background work use <see cref="RunUntilRealTime"/>.</remarks>
+    /// <remarks>Game time only: waits on background work use <see cref="StepUntil(Func{bool}, double)"/>.</remarks>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
     {
         double end = Game.Time.UnscaledTimeSinceStart + maxSeconds;
@@ -88,13 +88,26 @@ public sealed class HeadlessHost : IGameHost
     /// it held. For waits on background work (file reads, decoding, ffmpeg), which takes real time however short
     /// the game's frames are.
     /// </summary>
-    public bool RunUntilRealTime(Func<bool> condition, double realSeconds = 20)
+    public bool StepUntil(Func<bool> condition, double realSeconds = 20) => StepUntil(condition, realSeconds, () => Step());
+
+    /// <summary>
+    /// Steps <paramref name="game"/> (on any host, the window's too) by <paramref name="frameSeconds"/> until the
+    /// condition holds or <paramref name="realSeconds"/> of real time have passed; true when it held.
+    /// </summary>
+    public static bool StepUntil(Game game, Func<bool> condition, double realSeconds, float frameSeconds)
     {
+        ArgumentNullException.ThrowIfNull(game);
+        return StepUntil(condition, realSeconds, () => game.Step(frameSeconds));
+    }
+
+    private static bool StepUntil(Func<bool> condition, double realSeconds, Action step)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
         var clock = global::System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
             if (clock.Elapsed.TotalSeconds > realSeconds) return false;
-            Step();
+            step();
             // Leaves the processor to the background work when there are fewer cores than threads.
             Thread.Sleep(5);
         }

@@ -23,7 +23,7 @@ public sealed class InstallAnalyticsTests : IDisposable
         _h.Game.Services.Set(facts ?? new FixedDeviceFacts(LocaleCountry: "ES", LocaleLanguage: "es", ProductName: "Quorvel"));
         var a = _h.Game.CreateObject("ZuAnaliticaController").AddComponent<ZuAnaliticaController>();
         a.AppID = 7;
-        Assert.True(_h.RunUntilRealTime(() => Done, 20), string.Join("\n", _h.Game.Log.Recent.Select(l => l.Text)));
+        Assert.True(_h.StepUntil(() => Done, 20), string.Join("\n", _h.Game.Log.Recent.Select(l => l.Text)));
         return a;
     }
 
@@ -59,7 +59,7 @@ public sealed class InstallAnalyticsTests : IDisposable
         // The social SDK stand-in's activations of both runs reach the server too.
         using var social = db.CreateCommand();
         social.CommandText = "SELECT COUNT(*) FROM social_events WHERE app = 'quorvel' AND event = 'activate_app' AND value = 1";
-        Assert.True(_h.RunUntilRealTime(() => (long)social.ExecuteScalar()! == 2, 10));
+        Assert.True(_h.StepUntil(() => (long)social.ExecuteScalar()! == 2, 10));
         using var q = db.CreateCommand();
         q.CommandText = "SELECT app_id, country, language, platform, app_name, device FROM installs";
         using var r = q.ExecuteReader();
@@ -134,7 +134,7 @@ public sealed class InstallAnalyticsTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.EndsWith(" activate_app 1", lines[0], StringComparison.Ordinal);
         Assert.EndsWith(" share_video 1", lines[1], StringComparison.Ordinal);
-        Assert.True(_h.RunUntilRealTime(() => Events(server) == 2, 10));
+        Assert.True(_h.StepUntil(() => Events(server) == 2, 10));
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public sealed class FaceSceneTests : IDisposable
     {
         var path = _files.Write("me.png", TestPortrait.Png(900, 1200));
         var screen = Open(path);
-        Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
         _h.Step();
 
         Assert.Equal(path, _h.Game.Store.GetString(StoredKeys.ImagesPath));
@@ -82,7 +82,7 @@ public sealed class FaceSceneTests : IDisposable
     {
         var path = Path.Combine(_files.Folder, "gone.jpg");
         var screen = Open(path);
-        Assert.True(_h.RunUntilRealTime(() => _h.Game.Store.GetInt(StoredKeys.StopLoading, 0) == 1));
+        Assert.True(_h.StepUntil(() => _h.Game.Store.GetInt(StoredKeys.StopLoading, 0) == 1));
         Assert.True(_h.Game.Log.Contains("Couldn't load texture from " + path));
         Assert.False(screen.HasPhoto);
         Assert.True(screen.Parts!.ChoicePanel.ActiveSelf);
@@ -92,7 +92,7 @@ public sealed class FaceSceneTests : IDisposable
     public void A_drag_moves_the_photo_with_the_pointer_and_the_wheel_zooms_about_it()
     {
         var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
-        Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
         _h.Step();
         var start = Photo.Transform.Position;
 
@@ -122,7 +122,7 @@ public sealed class FaceSceneTests : IDisposable
     public void Ctrl_drag_turns_the_photo_by_the_angle_swept_about_the_press_point_without_zooming_or_moving(float degrees)
     {
         var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
-        Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
         _h.Step();
         var (position, scale) = (Photo.Transform.Position, Photo.Transform.LocalScale);
         var mouse = new MouseScript();
@@ -171,7 +171,7 @@ public sealed class FaceSceneTests : IDisposable
     public void Turn_and_reset_buttons_turn_the_photo_and_put_it_back()
     {
         var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
-        Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
         _h.Step();
         var fitted = (Photo.Transform.LocalPosition, Photo.Transform.LocalScale);
         Button("RotateButton").Click();
@@ -187,7 +187,7 @@ public sealed class FaceSceneTests : IDisposable
     public void A_double_click_on_the_photo_puts_it_back_but_two_quick_clicks_on_turn_are_two_turns()
     {
         var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
-        Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
         _h.Step();
         var fitted = (Photo.Transform.LocalPosition, Photo.Transform.LocalScale);
         _touches.Stroke([new Vector2(270, 480)], new Vector2(10, -5), 6);
@@ -216,7 +216,7 @@ public sealed class FaceSceneTests : IDisposable
     public void Confirm_makes_the_framed_face_the_face_of_character_1_with_its_skin_tone_and_preview()
     {
         var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
-        Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
         _h.Step();
 
         Button("ConfirmButton").Click();
@@ -295,7 +295,7 @@ public sealed class FaceSceneTests : IDisposable
         _h.Game.InputSource = _h.Input;
         _h.Input.Drop(path);
         var notices = (NoticeToast)_h.Game.Services.Get<Quorvel.Platform.Notices.INoticePresenter>()!;
-        Assert.True(_h.RunUntilRealTime(() => notices.Last is not null), "a notice came");
+        Assert.True(_h.StepUntil(() => notices.Last is not null), "a notice came");
         Assert.Equal(line, notices.Last);
         _h.Step();
         Assert.Equal(line, _h.Game.Find("Notices")?.Find("NoticeToast/Text")?.GetComponent<UIText>()?.Text);
@@ -351,7 +351,7 @@ public sealed class FaceSceneTests : IDisposable
         Assert.Contains("2", screen.Parts!.FramingTitle.Text, StringComparison.Ordinal);
 
         _h.Game.FindFirst<OpenGalleryPlugin>()!.OnPhotoPick(_files.Write("me.png", TestPortrait.Png(600, 800)));
-        Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
         Button("ConfirmButton").Click();
         _h.Steps(3);
 
@@ -366,7 +366,7 @@ public sealed class FaceSceneTests : IDisposable
     public void Escape_while_framing_goes_back_to_the_choice_of_dancers_and_from_there_to_the_menu()
     {
         var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
-        Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
         _h.Step();
         Assert.True(screen.Parts!.FramingPanel.ActiveSelf);
         _h.Game.InputSource = _h.Input;

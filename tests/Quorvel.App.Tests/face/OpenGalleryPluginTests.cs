@@ -48,7 +48,7 @@ public sealed class OpenGalleryPluginTests : IDisposable
 
     /// <summary>Photos decode off the main thread: frames run until the shown photo changes.</summary>
     private void WaitForNewPhoto() =>
-        Assert.True(_h.RunUntilRealTime(() => !ReferenceEquals(_img.Sprite, _before)), "no photo was shown");
+        Assert.True(_h.StepUntil(() => !ReferenceEquals(_img.Sprite, _before)), "no photo was shown");
 
     [Fact]
     public void A_cancelled_camera_pick_writes_the_path_key_stops_loading_at_once_and_keeps_the_photo()
@@ -154,7 +154,7 @@ public sealed class OpenGalleryPluginTests : IDisposable
 
         _plugin.OnPhotoPick(path);
         Assert.Equal(path, _h.Game.Store.GetString(StoredKeys.ImagesPath));
-        Assert.True(_h.RunUntilRealTime(() => _h.Game.Store.GetInt(StoredKeys.StopLoading, 0) == 1));
+        Assert.True(_h.StepUntil(() => _h.Game.Store.GetInt(StoredKeys.StopLoading, 0) == 1));
 
         Assert.True(Logged("Couldn't load texture from " + path));
         Assert.Same(_before, _img.Sprite);
@@ -166,7 +166,7 @@ public sealed class OpenGalleryPluginTests : IDisposable
         // A 64 x 48 landscape whose tag says "turn 90° clockwise to view".
         var path = _files.Write("turned.jpg", TestFiles.QuadrantJpeg(64, 48, 6));
         _plugin.OnPhotoPick(path);
-        Assert.True(_h.RunUntilRealTime(() => !ReferenceEquals(_img.Sprite, _before)));
+        Assert.True(_h.StepUntil(() => !ReferenceEquals(_img.Sprite, _before)));
 
         var tex = (Texture2D)_img.Sprite!.Texture;
         Assert.Equal((48, 64), (tex.Width, tex.Height));
@@ -201,7 +201,7 @@ public sealed class OpenGalleryPluginTests : IDisposable
         _pickers.GalleryCallback!(slow);
         _pickers.GalleryCallback!(quick);
 
-        Assert.True(_h.RunUntilRealTime(() => _h.Game.Routines.Count == 0), "the loads never finished");
+        Assert.True(_h.StepUntil(() => _h.Game.Routines.Count == 0), "the loads never finished");
 
         Assert.Equal((30, 40), (_img.Sprite!.Texture.Width, _img.Sprite.Texture.Height));
     }
@@ -232,7 +232,7 @@ public sealed class OpenGalleryPluginTests : IDisposable
         }
 
         // Were anything to open the file on the main thread, this would never return.
-        Assert.True(_h.RunUntilRealTime(() => Logged("Couldn't load texture from " + path)), "the refusal was never logged");
+        Assert.True(_h.StepUntil(() => Logged("Couldn't load texture from " + path)), "the refusal was never logged");
         Assert.True(Logged("not a regular file"));
         Assert.Same(_before, _img.Sprite);
     }

@@ -55,12 +55,12 @@ public sealed class PickerViewTests : IDisposable
         var camera = Camera(() => [new CameraDevice("Test pattern", "lavfi", "testsrc2=size=320x240:rate=15")], ffmpeg);
         camera.TakePicture(_answers.Add, 1080);
         var view = _h.Game.FindFirst<CameraPreviewView>()!;
-        Assert.True(_h.RunUntilRealTime(() => view.session!.CanCapture && view.preview!.Sprite is not null, 15), view.message!.Text);
+        Assert.True(_h.StepUntil(() => view.session!.CanCapture && view.preview!.Sprite is not null, 15), view.message!.Text);
         Assert.Equal("Test pattern", view.message!.Text);
         Assert.True(Button("CameraCapture")!.Interactable);
 
         Button("CameraCapture")!.Click();
-        Assert.True(_h.RunUntilRealTime(() => _answers.Count == 1, 10));
+        Assert.True(_h.StepUntil(() => _answers.Count == 1, 10));
         var path = _answers[0]!;
         Assert.StartsWith(Path.Combine(_files.Folder, "camera"), path, StringComparison.Ordinal);
         var image = Quorvel.Platform.Imaging.ImageDecoder.Load(path, 0, out var error);
@@ -125,7 +125,7 @@ public sealed class PickerViewTests : IDisposable
         _h.Step();
         var view = _h.Game.FindFirst<GalleryBrowserView>()!;
         Assert.Equal(["Trips", "me.png"], view.session!.Browser.Entries.Select(e => e.Name));
-        Assert.True(_h.RunUntilRealTime(() => view.session.Thumbnails.Loaded == 1));
+        Assert.True(_h.StepUntil(() => view.session.Thumbnails.Loaded == 1));
         _h.Step();
         var thumb = Button("Entry1")!.Object.Find("Face/Thumb")!.GetComponent<UIImage>()!;
         Assert.NotNull(thumb.Sprite);

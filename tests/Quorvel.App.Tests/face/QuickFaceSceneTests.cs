@@ -46,7 +46,7 @@ public sealed class QuickFaceSceneTests : IDisposable
         Button("QuickFaceButton").Click();
         Assert.True(_h.RunUntil(() => _h.Game.Scenes.ActiveSceneName == SceneNames.QuickFace && !_h.Game.Scenes.HasPendingLoad, 2));
         var screen = _h.Game.FindFirst<QuickFaceScreen>()!;
-        if (photo) Assert.True(_h.RunUntilRealTime(() => screen.HasPhoto), "the photo never arrived");
+        if (photo) Assert.True(_h.StepUntil(() => screen.HasPhoto), "the photo never arrived");
         _h.Step();
         return screen;
     }
@@ -164,7 +164,7 @@ public sealed class QuickFaceSceneTests : IDisposable
     {
         var s = Open(photo: false);
         _h.Input.Drop(_files.Write("dropped.png", TestPortrait.Png(600, 800)));
-        Assert.True(_h.RunUntilRealTime(() => s.HasPhoto));
+        Assert.True(_h.StepUntil(() => s.HasPhoto));
         _h.Step();
         Assert.Equal((600f, 800f), (s.photo!.Sprite!.Texture.Width, s.photo.Sprite.Texture.Height));
         Assert.Equal(24f, HalfShown(s).Y, 3);

@@ -68,7 +68,7 @@ public sealed class MusicClipsTests : IDisposable
         const int track = 9;
         if (!cache.Has(track)) Assert.True(cache.TryWrite(track, MusicLibrary.RenderPcm16Once(track)));
         var dance = PlayingStandIn(track, restart: false, at: 1.0);
-        Assert.True(_h.Host.RunUntilRealTime(() => !MusicClips.IsStandIn(dance.Clip!)), "the track never arrived");
+        Assert.True(_h.Host.StepUntil(() => !MusicClips.IsStandIn(dance.Clip!)), "the track never arrived");
         var first = dance.Clip!.Pcm16!;
 
         dance.Stop();
@@ -77,7 +77,7 @@ public sealed class MusicClipsTests : IDisposable
         Assert.True(MusicClips.IsStandIn(dance.Clip!));
         Assert.False(MusicClips.IsInMemory(track));
         dance.Play();
-        Assert.True(_h.Host.RunUntilRealTime(() => !MusicClips.IsStandIn(dance.Clip!)));
+        Assert.True(_h.Host.StepUntil(() => !MusicClips.IsStandIn(dance.Clip!)));
         Assert.NotSame(first, dance.Clip!.Pcm16);
         Assert.Equal(first, dance.Clip.Pcm16!);
     }

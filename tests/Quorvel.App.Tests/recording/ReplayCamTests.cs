@@ -270,7 +270,7 @@ public sealed class ReplayCamTests
             back.Click();
             Assert.True(prompt.Object.ActiveSelf);
             prompt.Save();
-            Assert.True(h.Host.RunUntilRealTime(() => navigated == 1), "it leaves once the copy is written");
+            Assert.True(h.Host.StepUntil(() => navigated == 1), "it leaves once the copy is written");
             Assert.False(prompt.Object.ActiveSelf);
             var copy = Assert.Single(Directory.GetFiles(videos));
             Assert.Equal([1, 2, 3], File.ReadAllBytes(copy));
@@ -281,7 +281,7 @@ public sealed class ReplayCamTests
             var next = h.EarlierVideo("next-dance.mp4");
             cam.OnReplay(next);
             cam.Guardar();
-            Assert.True(h.Host.RunUntilRealTime(() => Directory.GetFiles(videos).Length == 2));
+            Assert.True(h.Host.StepUntil(() => Directory.GetFiles(videos).Length == 2));
             h.Step();
             back.Click();
             Assert.False(prompt.Object.ActiveSelf);

@@ -79,7 +79,7 @@ internal sealed class ReplayHost : IDisposable
     }
 
     /// <summary>Steps frames, letting background work (ffmpeg) catch up in real time, until the condition holds.</summary>
-    public bool StepUntil(Func<bool> condition, double realSeconds = 20) => Host.RunUntilRealTime(condition, realSeconds);
+    public bool StepUntil(Func<bool> condition, double realSeconds = 20) => Host.StepUntil(condition, realSeconds);
 
     public void Dispose() => Host.Dispose();
 }

@@ -29,7 +29,7 @@ public sealed class ReplaySharePanelTests
         if (action == "folder") panel.OpenFolder();
         else panel.OpenWith();
         Assert.EndsWith("…", panel.Status!.Text, StringComparison.Ordinal);
-        Assert.True(h.Host.RunUntilRealTime(() => !panel.Status.Text.EndsWith('…')), "the panel heard back");
+        Assert.True(h.Host.StepUntil(() => !panel.Status.Text.EndsWith('…')), "the panel heard back");
         Assert.StartsWith(expected, panel.Status.Text, StringComparison.Ordinal);
         if (exit != 0) Assert.EndsWith(Path.GetDirectoryName(video)!, panel.Status.Text, StringComparison.Ordinal);
     }

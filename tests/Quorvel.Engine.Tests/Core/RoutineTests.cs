@@ -70,7 +70,7 @@ public sealed class RoutineTests : IDisposable
         string? text = null;
         int resumedOn = -1;
         h.StartRoutine(Body());
-        Assert.True(_host.RunUntilRealTime(() => text is not null));
+        Assert.True(_host.StepUntil(() => text is not null));
         Assert.Equal("hello", text);
         Assert.Equal(mainThread, resumedOn);
 

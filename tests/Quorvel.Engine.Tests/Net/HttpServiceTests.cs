@@ -76,7 +76,7 @@ public sealed class HttpServiceTests : IDisposable
     private WebRequest Complete(string url)
     {
         var req = _host.Game.Http.Get(url);
-        Assert.True(_host.RunUntilRealTime(() => req.IsDone, 20), "the request never completed: " + url);
+        Assert.True(_host.StepUntil(() => req.IsDone, 20), "the request never completed: " + url);
         return req;
     }
 

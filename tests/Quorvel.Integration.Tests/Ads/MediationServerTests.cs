@@ -58,7 +58,7 @@ public sealed class MediationServerTests : IDisposable
         }).ToArray();
         pc.controladoresRedes = [.. fakes.Select(f => f.Object)];
 
-        Assert.True(host.RunUntilRealTime(() => PubliController.manejadoresRedes is not null, 30), Log(game));
+        Assert.True(host.StepUntil(() => PubliController.manejadoresRedes is not null, 30), Log(game));
         Assert.Equal(["/get_app_cliente?id=7&version=1&user=admin"], relay.Requests);
         Assert.All(fakes, f => Assert.Equal("init", f.Calls[0]));
 

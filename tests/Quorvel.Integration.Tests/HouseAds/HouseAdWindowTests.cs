@@ -99,16 +99,9 @@ public sealed class HouseAdWindowTests(WindowFixture fx) : IDisposable
     }
 
     /// <summary>Draws frames in real time until the condition holds: the browser works on its own clock.</summary>
-    private static void Until(Game game, Func<bool> condition, string what)
-    {
-        var end = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < end, what + " did not come within 30 s; log:\n" + string.Join("\n", game.Log.Recent.TakeLast(15).Select(l => l.Text)));
-            game.Step(1f / 60f);
-            Thread.Sleep(4);
-        }
-    }
+    private static void Until(Game game, Func<bool> condition, string what) =>
+        Assert.True(HeadlessHost.StepUntil(game, condition, 30, 1f / 60f),
+            what + " did not come within 30 s; log:\n" + string.Join("\n", game.Log.Recent.TakeLast(15).Select(l => l.Text)));
 
     private void Shot(Game game, string name, int frames = 3)
     {

@@ -27,16 +27,8 @@ public sealed class HdExportTests(WindowFixture fx) : IDisposable
         return (game, export);
     }
 
-    private static bool StepUntil(Quorvel.Engine.Core.Game game, Func<bool> done, double realSeconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
-            game.Step(1f / 30f);
-        }
-        return true;
-    }
+    private static bool StepUntil(Quorvel.Engine.Core.Game game, Func<bool> done, double realSeconds) =>
+        HeadlessHost.StepUntil(game, done, realSeconds, 1f / 30f);
 
     [VideoFact]
     public void A_short_hd_export_is_a_1080_by_1920_30_fps_mp4_of_that_length_with_the_music_in_the_videos_folder()

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvel.Engine.Hosting;
 using Quorvel.Platform.Ads;
 using Quorvel.Platform.Ads.Exchange;
@@ -24,14 +23,7 @@ public sealed class AdGame : IDisposable
     public bool Until(Func<bool> condition, double seconds = 15)
     {
         MainThreadId = Environment.CurrentManagedThreadId;
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Host.Step();
-            Thread.Sleep(2);
-        }
-        return true;
+        return Host.StepUntil(condition, seconds);
     }
 
     /// <summary>Runs this much game time (for timed views), one frame at a time.</summary>

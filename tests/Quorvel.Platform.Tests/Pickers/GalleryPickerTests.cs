@@ -61,7 +61,7 @@ public sealed class GalleryPickerTests : IDisposable
         Assert.Equal(NativeDialogKind.Zenity, picker.DialogKind);
         Assert.Equal(PermissionStatus.Granted, picker.GetImageFromGallery(_answers.Add, title, "image/png"));
         Assert.Empty(_answers);
-        Assert.True(_h.RunUntilRealTime(() => _answers.Count == 1));
+        Assert.True(_h.StepUntil(() => _answers.Count == 1));
 
         Assert.Equal([chosen], _answers);
         Assert.Null(presenter.Session); // no in-app picker when the desktop has a dialog
@@ -77,7 +77,7 @@ public sealed class GalleryPickerTests : IDisposable
     {
         var picker = Native(FakeDialog(null), new Presenter());
         picker.GetImageFromGallery(_answers.Add, "Pick", "image/png");
-        Assert.True(_h.RunUntilRealTime(() => _answers.Count == 1));
+        Assert.True(_h.StepUntil(() => _answers.Count == 1));
         Assert.Equal([null], _answers);
         Assert.False(picker.IsPicking);
     }

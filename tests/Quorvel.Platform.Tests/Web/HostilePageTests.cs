@@ -46,17 +46,7 @@ public sealed class HostilePageTests : IDisposable
         return view;
     }
 
-    private bool Until(Func<bool> condition, double seconds = 30)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            _host.Step();
-            Thread.Sleep(5);
-        }
-        return true;
-    }
+    private bool Until(Func<bool> condition, double seconds = 30) => _host.StepUntil(condition, seconds);
 
     private void StepFor(double seconds) => Until(() => false, seconds);
 

@@ -36,17 +36,7 @@ public sealed class WebViewTests : IDisposable
     }
 
     /// <summary>Steps frames in real time until the condition holds (the browser works on its own clock).</summary>
-    private bool Until(Func<bool> condition, double seconds = 20)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            _host.Step();
-            Thread.Sleep(5);
-        }
-        return true;
-    }
+    private bool Until(Func<bool> condition, double seconds = 20) => _host.StepUntil(condition, seconds);
 
     private Color32 Screen(int x, int yFromTop) => _host.Graphics.PixelAt(x, _host.Graphics.ScreenHeight - 1 - yFromTop);
 

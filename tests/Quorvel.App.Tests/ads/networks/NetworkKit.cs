@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Quorvel.App.Ads.Mediation;
 using Quorvel.App.Ads.Networks;
 using Quorvel.App.Tests.Ads.Mediation;
@@ -57,17 +56,7 @@ internal sealed class NetworkKit : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds, up to a generous real-time deadline.</summary>
-    public bool Until(Func<bool> condition, double seconds = 15)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds) return false;
-            Host.Step();
-            Thread.Sleep(2);
-        }
-        return true;
-    }
+    public bool Until(Func<bool> condition, double seconds = 15) => Host.StepUntil(condition, seconds);
 
     /// <summary>Lets the loads in flight come back: real time for the server, a few frames for the answers.</summary>
     public void Settle(double seconds = 0.4) => Until(() => false, seconds);
