@@ -16,9 +16,18 @@ public sealed class TrackCache
 {
     public const string FolderName = "music";
 
-    private readonly string _folder;
+    /// <summary>Room a disk keeps after a track's file is written; below it the track stays in memory (recordings need the space more).</summary>
+    public const long KeepFreeBytes = 256L * 1024 * 1024;
 
-    public TrackCache(string dataFolder) => _folder = Path.Combine(dataFolder, "cache", FolderName);
+    private readonly string _folder;
+    private readonly Func<string, long?> _freeBytes;
+
+    /// <param name="freeBytes">The free bytes of the disk holding a folder, or null when unknown (tests give their own).</param>
+    public TrackCache(string dataFolder, Func<string, long?>? freeBytes = null)
+    {
+        _folder = Path.Combine(dataFolder, "cache", FolderName);
+        _freeBytes = freeBytes ?? FreeBytes;
+    }
 
     public string Folder => _folder;
 
@@ -61,11 +70,16 @@ public sealed class TrackCache
         return samples;
     }
 
-    /// <summary>Writes the track's file (temporary file, then rename) and removes its files of other builds; false when it could not.</summary>
+    /// <summary>
+    /// Writes the track's file (temporary file, then rename) and removes its files of other builds; false when it
+    /// could not, or when the disk would keep less than <see cref="KeepFreeBytes"/> free. A missing file is written again on the next need.
+    /// </summary>
     public bool TryWrite(int track, short[] samples)
     {
         var path = PathOf(track);
         var tmp = path + ".tmp";
+        // The cache is only a speed-up: it never takes the last of a small disk from the recordings.
+        if (_freeBytes(_folder) is { } free && free - samples.Length * 2L < KeepFreeBytes) return false;
         try
         {
             Directory.CreateDirectory(_folder);
@@ -82,6 +96,21 @@ public sealed class TrackCache
         {
             try { File.Delete(tmp); } catch (Exception) { /* the next write replaces it */ }
             return false;
+        }
+    }
+
+    /// <summary>The free bytes of the disk of <paramref name="folder"/> (or of its nearest existing parent).</summary>
+    private static long? FreeBytes(string folder)
+    {
+        try
+        {
+            var dir = Path.GetFullPath(folder);
+            while (!Directory.Exists(dir) && Path.GetDirectoryName(dir) is { } parent) dir = parent;
+            return new DriveInfo(dir).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
         }
     }
 }

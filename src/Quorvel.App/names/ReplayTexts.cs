@@ -7,6 +7,11 @@ public static class ReplayTexts
         new($"Not recording: install ffmpeg ({how}) to save your dances", $"No se graba: instala ffmpeg ({how}) para guardar tus bailes");
     public static readonly Phrase NotRecordingFailed =
         new("Not recording: the video couldn't be made, dance again to retry", "No se graba: no se pudo hacer el vídeo, vuelve a bailar para reintentarlo");
+    public static Phrase NotRecordingDiskFull(string folder) =>
+        new($"Not recording: the disk is full ({folder}); free some space and dance again", $"No se graba: el disco está lleno ({folder}); libera espacio y vuelve a bailar");
+    public static Phrase NotRecordedDiskFull(string folder) =>
+        new($"The dance was not recorded: the disk with {folder} is full. Free some space and dance again.",
+            $"No se ha grabado el baile: el disco de {folder} está lleno. Libera espacio y vuelve a bailar.");
     public static Phrase RecordingNeedsFfmpeg(string how) =>
         new($"Recording needs ffmpeg. Install it ({how}) and dance again.", $"Para grabar hace falta ffmpeg. Instálalo ({how}) y vuelve a bailar.");
 

@@ -47,6 +47,7 @@ public sealed class HdExport : IDisposable
     private int _frame;
     private bool _finished;
     private bool _disposed;
+    private IDisposable? _exitStop;
 
     /// <param name="seconds">How much of the dance to film; the recording's length when null.</param>
     public HdExport(Game live, ReplayCam cam, IGalleryWriter? gallery, double? seconds = null)
@@ -107,6 +108,8 @@ public sealed class HdExport : IDisposable
         MusicClips.Hurry(_trackIndex);
         _clock.Start();
         _live.FrameDrawing += MakeFrame;
+        // Quitting takes the export down the app's one shutdown path, as it does the recording.
+        _exitStop = _live.Shutdown.Register("the HD export", StopForExitAsync, ReplayCam.ExitLimit);
         _live.Log.Info($"aaa HdExport-1: saving dance {dance} in HD, {Width}x{Height}, {TotalFrames} frames");
     }
 
@@ -275,8 +278,18 @@ public sealed class HdExport : IDisposable
         Dispose();
     }
 
+    /// <summary>The app is ending: the export is cancelled, and this completes once its encoder and partial file are gone.</summary>
+    private async Task StopForExitAsync(CancellationToken giveUp)
+    {
+        var recorder = _recorder;
+        Cancel();
+        if (recorder is not null) await recorder.StopForExitAsync(giveUp).ConfigureAwait(false);
+    }
+
     private void ReleaseScene()
     {
+        _exitStop?.Dispose();
+        _exitStop = null;
         _live.FrameDrawing -= MakeFrame;
         _clock.Stop();
         if (_game is { } game)

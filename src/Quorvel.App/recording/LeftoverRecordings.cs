@@ -20,6 +20,9 @@ public static class LeftoverRecordings
     /// <summary>Most bytes the kept videos may take together; HD videos count against it sooner.</summary>
     public const long KeepBytes = 200L * 1024 * 1024;
 
+    /// <summary>How long a partial file held at launch is waited for; a recorder gives ffmpeg a minute to finish.</summary>
+    public static readonly TimeSpan WriterPatience = TimeSpan.FromSeconds(70);
+
     /// <summary>The module's hook: runs before any scene, so before any recorder of this run starts.</summary>
     public static void Setup(Game game, AppSettings settings) => CleanUp(game);
 
@@ -31,7 +34,23 @@ public static class LeftoverRecordings
         int temporary = Mp4Recorder.DeleteAbandonedTempFolders();
         int older = Cap(game, folder);
         if (parts + temporary + older > 0)
-            game.Log.Info($"aaa LeftoverRecordings-1: removed {parts} unfinished recording(s), {temporary} temporary folder(s) and {older} older video(s)");
+            game.Log.Info($"aaa LeftoverRecordings-1: removed {parts} unfinished recording(s), {temporary} temporary folder(s) and {older} older video(s)");        ClearWhenFree(game, folder);
+    }
+
+    /// <summary>
+    /// A partial file still held at launch (an encoder of a killed run finishing, or another instance recording)
+    /// is watched in the background and removed once its writer has ended, not left for the launch after.
+    /// </summary>
+    private static void ClearWhenFree(Game game, string folder)
+    {
+        var busy = Mp4Recorder.BusyUnfinished(folder);
+        if (busy.Count == 0) return;
+        var post = game.MainThread;
+        _ = Task.Run(async () =>
+        {
+            int n = await Mp4Recorder.DeleteUnfinishedOnceFreeAsync(busy, WriterPatience).ConfigureAwait(false);
+            if (n > 0) post.Post(() => game.Log.Info($"aaa LeftoverRecordings-3: removed {n} unfinished recording(s) once their writer had ended"));
+        });
     }
 
     /// <summary>Deletes the videos past the newest <see cref="KeepNewest"/> or past <see cref="KeepBytes"/> together.</summary>

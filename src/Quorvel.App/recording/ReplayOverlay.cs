@@ -2,6 +2,7 @@ using Quorvel.App.Names;
 using System.Numerics;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.UI;
+using Quorvel.Platform.Video;
 
 namespace Quorvel.App.Recording;
 
@@ -70,6 +71,7 @@ public sealed class ReplayOverlay : Component
             var how = OperatingSystem.IsWindows() ? "winget install ffmpeg" : OperatingSystem.IsMacOS() ? "brew install ffmpeg" : "sudo apt install ffmpeg";
             return Texts.Pick(game, ReplayTexts.NotRecordingInstall(how));
         }
+        if (Mp4Recorder.IsDiskFull(reason)) return Texts.Pick(game, ReplayTexts.NotRecordingDiskFull(RecordingsFolder.Path(game)));
         return Texts.Pick(game, ReplayTexts.NotRecordingFailed);
     }
 

@@ -284,27 +284,87 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         }
     }
 
+    /// <summary>The words of a failure for want of disk space, which names the folder.</summary>
+    public const string DiskFullText = "the disk is full";
+
+    /// <summary>Whether a failure reason says the recording failed because the disk was full.</summary>
+    public static bool IsDiskFull(string? reason) => reason?.Contains(DiskFullText, StringComparison.Ordinal) == true;
+
+    // ffmpeg and .NET both say it in the system's words (ENOSPC, ERROR_DISK_FULL).
+    private static bool IsNoSpace(string text) =>
+        text.Contains("No space left on device", StringComparison.OrdinalIgnoreCase)
+        || text.Contains("not enough space on the disk", StringComparison.OrdinalIgnoreCase)
+        || text.Contains("Disk quota exceeded", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>
     /// Deletes the partial files that recordings cut short by a crash or a kill of the app left in
     /// <paramref name="folder"/>. Finished files are never touched, nor the partial file of a recording
-    /// still going in another process. Returns how many went.
+    /// still going in another process, nor one an encoder of a killed app still writes (see
+    /// <see cref="BusyUnfinished"/>). Returns how many went.
     /// </summary>
     public static int DeleteUnfinished(string folder)
     {
-        var full = Path.GetFullPath(folder);
-        if (!Directory.Exists(full))
-        {
-            return 0;
-        }
         var deleted = 0;
-        foreach (var part in Directory.EnumerateFiles(full, "*.mp4" + PartSuffix))
+        foreach (var part in Unfinished(folder))
         {
-            if (!IsClaimed(part) && TryDelete(part))
+            if (!IsClaimed(part) && !PartWriters.AnyOther(part) && TryDelete(part))
             {
                 deleted++;
             }
         }
         return deleted;
+    }
+
+    /// <summary>The partial files in <paramref name="folder"/> that a live recorder or a still-running encoder holds.</summary>
+    public static IReadOnlyList<string> BusyUnfinished(string folder) =>
+        Unfinished(folder).Where(p => IsClaimed(p) || PartWriters.AnyOther(p)).ToArray();
+
+    /// <summary>
+    /// Waits (up to <paramref name="patience"/>) for the writers of <paramref name="parts"/> to end and deletes each
+    /// partial file left once it is free; one that became a finished video is gone by then. Returns how many went.
+    /// </summary>
+    public static async Task<int> DeleteUnfinishedOnceFreeAsync(IEnumerable<string> parts, TimeSpan patience, CancellationToken cancellationToken = default)
+    {
+        var waiting = new List<string>(parts);
+        var clock = Stopwatch.StartNew();
+        var deleted = 0;
+        while (waiting.Count > 0 && clock.Elapsed < patience && !cancellationToken.IsCancellationRequested)
+        {
+            for (int i = waiting.Count - 1; i >= 0; i--)
+            {
+                var part = waiting[i];
+                if (!File.Exists(part))
+                {
+                    waiting.RemoveAt(i);
+                }
+                else if (!IsClaimed(part) && !PartWriters.AnyOther(part))
+                {
+                    if (TryDelete(part))
+                    {
+                        deleted++;
+                    }
+                    waiting.RemoveAt(i);
+                }
+            }
+            if (waiting.Count > 0)
+            {
+                try
+                {
+                    await Task.Delay(250, cancellationToken).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+            }
+        }
+        return deleted;
+    }
+
+    private static string[] Unfinished(string folder)
+    {
+        var full = Path.GetFullPath(folder);
+        return Directory.Exists(full) ? Directory.GetFiles(full, "*.mp4" + PartSuffix) : [];
     }
 
     /// <summary>
@@ -402,7 +462,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             {
                 return;
             }
-            process = StartFfmpeg(_ffmpeg!, audioInput.FfmpegUrl, partPath);
+            process = await StartFfmpegAsync(_ffmpeg!, audioInput.FfmpegUrl, partPath).ConfigureAwait(false);
             if (process == null)
             {
                 Fail("Mp4Recorder: ffmpeg could not be started", []);
@@ -479,7 +539,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         }
     }
 
-    private Process? StartFfmpeg(string ffmpeg, string audioUrl, string outputPath)
+    private async Task<Process?> StartFfmpegAsync(string ffmpeg, string audioUrl, string outputPath)
     {
         var s = _settings;
         var info = new ProcessStartInfo(ffmpeg)
@@ -528,7 +588,8 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         var process = new Process { StartInfo = info };
         process.ErrorDataReceived += (_, e) => _stderr.Add(e.Data);
         process.OutputDataReceived += (_, _) => { };
-        if (!process.Start())
+        // Tied to the app: a killed app leaves no encoder finishing its file.
+        if (!await TiedChildren.StartAsync(process).ConfigureAwait(false))
         {
             process.Dispose();
             return null;
@@ -820,6 +881,10 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         if (Interlocked.Exchange(ref _state, Done) == Done)
         {
             return;
+        }
+        if (IsNoSpace(reason) || ffmpegLines.Any(IsNoSpace))
+        {
+            reason = $"Mp4Recorder: {DiskFullText}: no room for the video in {Path.GetFullPath(_settings.OutputFolder)}";
         }
         _frames.Writer.TryComplete();
         _samples.Writer.TryComplete();

@@ -36,6 +36,26 @@ public sealed class TrackCacheTests : IDisposable
     }
 
     [Theory]
+    [InlineData(TrackCache.KeepFreeBytes * 4, true)]
+    [InlineData(TrackCache.KeepFreeBytes + 1024, false)]
+    [InlineData(1024L * 1024, false)]
+    public void A_track_is_written_only_when_the_disk_keeps_room_and_is_written_again_once_missing(long freeBytes, bool written)
+    {
+        var cache = new TrackCache(_data, _ => freeBytes);
+        Assert.Equal(written, cache.TryWrite(Track, Samples()));
+        Assert.Equal(written, cache.Has(Track));
+        if (!written)
+        {
+            Assert.False(Directory.Exists(cache.Folder) && Directory.EnumerateFileSystemEntries(cache.Folder).Any());
+            return;
+        }
+        File.Delete(cache.PathOf(Track));
+        Assert.False(cache.Has(Track));
+        Assert.True(cache.TryWrite(Track, Samples()));
+        Assert.Equal(Samples(), cache.TryRead(Track));
+    }
+
+    [Theory]
     [InlineData("short")]
     [InlineData("long")]
     [InlineData("fifo")]

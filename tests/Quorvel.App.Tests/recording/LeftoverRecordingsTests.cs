@@ -22,6 +22,25 @@ public sealed class LeftoverRecordingsTests : IDisposable
     private string[] Left() => Directory.GetFileSystemEntries(Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray()!;
 
     [Fact]
+    public void A_partial_file_still_written_at_launch_is_left_to_its_writer_and_cleared_once_it_has_ended()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var part = Path.Combine(Folder, "dance-1.mp4.part");
+        File.WriteAllText(part, "half a video");
+        // An encoder of a killed run, still writing: a process that holds the file open for a while.
+        using var writer = System.Diagnostics.Process.Start("sh", ["-c", "exec 3>>\"$0\"; sleep 1.5", part])!;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Quorvel.Platform.Video.Mp4Recorder.BusyUnfinished(Folder).Any() && clock.Elapsed.TotalSeconds < 5) Thread.Sleep(20);
+
+        LeftoverRecordings.CleanUp(_h.Game);
+        Assert.True(File.Exists(part) || writer.HasExited, "not deleted under its writer");
+
+        Assert.True(_h.RunUntilRealTime(() => !File.Exists(part), 20), "cleared once the writer ended");
+        Assert.True(writer.HasExited);
+        Assert.True(_h.RunUntilRealTime(() => _h.Game.Log.Contains("removed 1 unfinished recording(s) once their writer had ended"), 5));
+    }
+
+    [Fact]
     public void Only_the_newest_five_videos_are_kept()
     {
         for (int i = 1; i <= 7; i++) Video($"dance-{i}.mp4", hoursAgo: 8 - i);

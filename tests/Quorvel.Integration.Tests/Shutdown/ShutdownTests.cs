@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Quorvel.Integration.Tests.Flow;
 using Quorvel.Integration.Tests.Video;
+using Xunit.Abstractions;
 
 namespace Quorvel.Integration.Tests.Shutdown;
 
@@ -12,13 +13,15 @@ namespace Quorvel.Integration.Tests.Shutdown;
 /// </summary>
 public sealed class ShutdownTests : IDisposable
 {
+    private readonly ITestOutputHelper _output;
     private readonly string _root = Directory.CreateTempSubdirectory("quorvel-shutdown-").FullName;
     private string Data => Path.Combine(_root, "data");
     private string Temp => Path.Combine(_root, "tmp");
     private string Recordings => Path.Combine(Data, "recordings");
 
-    public ShutdownTests()
+    public ShutdownTests(ITestOutputHelper output)
     {
+        _output = output;
         Directory.CreateDirectory(Data);
         Directory.CreateDirectory(Temp);
     }
@@ -128,6 +131,81 @@ public sealed class ShutdownTests : IDisposable
         Assert.Empty(Parts());
         Assert.Empty(TempFolders());
         Assert.Contains("removed 1 unfinished recording(s), 1 temporary folder(s)", Log, StringComparison.Ordinal);
+    }
+
+    [VideoFact]
+    public void After_a_kill_during_a_recording_the_encoder_ends_within_a_second_and_the_next_launch_clears_its_file()
+    {
+        using var p = StartDancing();
+        Assert.Equal(1, RecorderChildren());
+        p.Kill();
+        p.WaitForExit();
+        var clock = Stopwatch.StartNew();
+        while (RecorderChildren() > 0 && clock.Elapsed < TimeSpan.FromSeconds(1)) Thread.Sleep(20);
+        int afterASecond = RecorderChildren();
+        while (RecorderChildren() > 0 && clock.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+        _output.WriteLine($"the encoder lasted {clock.ElapsedMilliseconds} ms after the app");
+        Assert.Equal(0, afterASecond);
+        // Ended by the app's death, not by finishing: it never wrote the file's index.
+        var part = Assert.Single(Parts());
+        Assert.DoesNotContain("moov", TopLevelBoxes(part));
+
+        var script = Path.Combine(_root, "again.txt");
+        File.WriteAllText(script, "expect-scene 0_Splash 30\nquit 0\n");
+        using var again = Start("--window", "360x640", "--script", script);
+        Assert.Equal(0, ExitCode(again, TimeSpan.FromSeconds(90)));
+        Assert.Empty(Parts());
+    }
+
+    [VideoFact]
+    public void Sigterm_during_save_in_hd_ends_the_hd_export_leaving_no_file_and_no_encoder()
+    {
+        var script = Path.Combine(_root, "hd.txt");
+        // Dance number 0 stops the recording after 10 s (and dances dance 1).
+        File.WriteAllText(script, "expect-scene 0_Splash 30\nset-int baile 0\nload 1-EEUU\nclick SaveHdButton 90\nwait 300\n");
+        using var p = Start("--window", "360x640", "--script", script);
+        string[] HdFiles() => Directory.Exists(Recordings) ? Directory.GetFiles(Recordings, "dance-hd*") : [];
+        var clock = Stopwatch.StartNew();
+        while (HdFiles().Length == 0)
+        {
+            if (p.HasExited) Assert.Fail($"the app ended early with {p.ExitCode}: {p.StandardError.ReadToEnd()}");
+            if (clock.Elapsed > TimeSpan.FromSeconds(120)) { p.Kill(); Assert.Fail("no HD export started\n" + Log); }
+            Thread.Sleep(100);
+        }
+        Thread.Sleep(1000);
+        Signal(p, "TERM");
+        int code = ExitCode(p, TimeSpan.FromSeconds(60));
+
+        var log = Log;
+        Assert.True(code == 0, $"exit {code}\n{log}");
+        Assert.Contains("Shutdown: the HD export stopped", log, StringComparison.Ordinal);
+        Assert.Empty(HdFiles());
+        Assert.Equal(0, RecorderChildren());
+        Assert.Empty(Directory.GetDirectories(Temp, "quorvel-hd-*"));
+    }
+
+    /// <summary>The types of an MP4 file's top-level boxes, as far as they can be read.</summary>
+    private static List<string> TopLevelBoxes(string path)
+    {
+        var types = new List<string>();
+        using var f = File.OpenRead(path);
+        var head = new byte[16];
+        long at = 0;
+        while (at + 8 <= f.Length)
+        {
+            f.Position = at;
+            f.ReadExactly(head, 0, 8);
+            long size = (long)System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(head);
+            types.Add(System.Text.Encoding.ASCII.GetString(head, 4, 4));
+            if (size == 1 && at + 16 <= f.Length)
+            {
+                f.ReadExactly(head, 8, 8);
+                size = (long)System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(head.AsSpan(8));
+            }
+            if (size < 8) break;
+            at += size;
+        }
+        return types;
     }
 
     public static TheoryData<string> PoliteEnds => ["SIGTERM", "SIGINT", "Ctrl+Q", "windowclose"];
