@@ -35,9 +35,9 @@ public sealed class LeftoverRecordingsTests : IDisposable
         LeftoverRecordings.CleanUp(_h.Game);
         Assert.True(File.Exists(part) || writer.HasExited, "not deleted under its writer");
 
-        Assert.True(_h.RunUntilRealTime(() => !File.Exists(part), 20), "cleared once the writer ended");
+        Assert.True(_h.StepUntil(() => !File.Exists(part), 20), "cleared once the writer ended");
         Assert.True(writer.HasExited);
-        Assert.True(_h.RunUntilRealTime(() => _h.Game.Log.Contains("removed 1 unfinished recording(s) once their writer had ended"), 5));
+        Assert.True(_h.StepUntil(() => _h.Game.Log.Contains("removed 1 unfinished recording(s) once their writer had ended"), 5));
     }
 
     [Fact]
