@@ -6,8 +6,9 @@ namespace Quorvel.Platform.Faces;
 
 /// <summary>
 /// Finds faces with OpenCV's frontal-face cascade on a grey, downscaled copy of the photo, then the eyes
-/// inside each face with the eye cascade. A face tilted too far for the cascade is looked for again in
-/// copies turned a little each way. The classifiers are not thread-safe: one look at a time.
+/// inside each face with the eye cascade. A photo without an upright face looking at the camera is looked at
+/// again turned a quarter each way and upside down (a sideways photo without an orientation tag), then turned
+/// a little each way (a tilted head). The classifiers are not thread-safe: one look at a time.
 /// </summary>
 public sealed class OpenCvFaceDetector : IFaceDetector, IDisposable
 {
@@ -17,8 +18,11 @@ public sealed class OpenCvFaceDetector : IFaceDetector, IDisposable
     /// <summary>Side of the face crop the sharpness is measured on, so the measure doesn't depend on the photo's size.</summary>
     public const int QualitySize = 128;
 
-    /// <summary>Turns tried, in degrees, when the upright copy shows no face.</summary>
-    private static readonly double[] Turns = [0, 22, -22, 40, -40];
+    /// <summary>Small turns (degrees, counter-clockwise) tried when the upright copy shows no face looking at the camera.</summary>
+    private static readonly double[] Tilts = [22, -22, 40, -40];
+
+    /// <summary>Quarter turns tried for a photo taken sideways (or upside down) without an orientation tag.</summary>
+    private static readonly RotateFlags[] Quarters = [RotateFlags.Rotate90Clockwise, RotateFlags.Rotate90Counterclockwise, RotateFlags.Rotate180];
 
     private readonly CascadeClassifier _faces;
     private readonly CascadeClassifier _eyes;
@@ -73,30 +77,119 @@ public sealed class OpenCvFaceDetector : IFaceDetector, IDisposable
         }
     }
 
+    /// <summary>
+    /// A turned copy of the work image: its grey and equalised pixels, how a point of it maps back to the work
+    /// image (top-down), and the roll the photo needs for what stands upright in the copy to stand upright.
+    /// </summary>
+    private sealed class TurnedCopy(Mat grey, Mat equalised, Func<Point2f, Point2f> back, float roll) : IDisposable
+    {
+        public Mat Grey { get; } = grey;
+        public Mat Equalised { get; } = equalised;
+        public Func<Point2f, Point2f> Back { get; } = back;
+        public float Roll { get; } = roll;
+
+        public void Dispose()
+        {
+            Grey.Dispose();
+            Equalised.Dispose();
+        }
+    }
+
+    private sealed record Look(TurnedCopy Copy, Rect[] Boxes, (Point2f Left, Point2f Right)?[] Eyes)
+    {
+        public bool Found => Boxes.Length > 0;
+
+        /// <summary>The largest face has both eyes: it looks at the camera the way up this copy stands.</summary>
+        public bool Upright => Found && Eyes[Largest] is not null;
+
+        public int Largest => Array.IndexOf(Boxes, Boxes.MaxBy(b => b.Width * b.Height));
+
+        public double LargestArea => Found ? (double)Boxes[Largest].Width * Boxes[Largest].Height : 0;
+    }
+
+    /// <summary>
+    /// Upright first; then the quarter turns, for a sideways photo; then small tilts. The first look whose largest
+    /// face has both eyes wins; without one, the first look with any face (upright before the others).
+    /// </summary>
     private FaceReport DetectCore(RgbaImage photo)
     {
         double k = Math.Min(1.0, (double)WorkSize / Math.Max(photo.Width, photo.Height));
         using var grey = GreyCopy(photo, k);
         using var equalised = new Mat();
         Cv2.EqualizeHist(grey, equalised);
-
-        foreach (double turn in Turns)
+        var looks = new List<Look>();
+        try
         {
-            using var turned = turn == 0 ? equalised.Clone() : Turn(equalised, turn);
-            var boxes = FindFaces(turned);
-            if (boxes.Length == 0) continue;
-            var faces = boxes
-                .Select(b => ToPhoto(b, FindEyes(turned, b), turn, grey.Size(), k, photo.Height))
+            var upright = LookAt(new TurnedCopy(grey.Clone(), equalised.Clone(), p => p, 0));
+            looks.Add(upright);
+            Look? chosen = upright.Upright ? upright : null;
+            foreach (var flag in Quarters)
+            {
+                if (chosen is not null) break;
+                var look = LookAt(Quarter(grey, equalised, flag));
+                looks.Add(look);
+                // A sideways answer must be at least as convincing as an upright face without eyes.
+                if (look.Upright && look.LargestArea * 2 >= upright.LargestArea) chosen = look;
+            }
+            foreach (double tilt in Tilts)
+            {
+                if (chosen is not null) break;
+                var look = LookAt(Tilt(grey, equalised, tilt));
+                looks.Add(look);
+                if (look.Upright) chosen = look;
+            }
+            chosen ??= looks.FirstOrDefault(l => l.Found);
+            if (chosen is null)
+            {
+                var (s, b) = Quality(grey, new Rect(0, 0, grey.Width, grey.Height));
+                return new FaceReport(photo.Width, photo.Height, [], s, b);
+            }
+            var faces = chosen.Boxes
+                .Select((box, i) => ToPhoto(box, chosen.Eyes[i], chosen.Copy, k, photo.Height))
                 .OrderByDescending(f => f.Area)
                 .ToList();
-            var main = boxes.OrderByDescending(b => b.Width * b.Height).First();
-            using var plainTurned = turn == 0 ? grey.Clone() : Turn(grey, turn);
-            var (sharpness, brightness) = Quality(plainTurned, main);
+            var (sharpness, brightness) = Quality(chosen.Copy.Grey, chosen.Boxes[chosen.Largest]);
             return new FaceReport(photo.Width, photo.Height, faces, sharpness, brightness);
         }
-        using var all = grey.Clone();
-        var (s, b) = Quality(all, new Rect(0, 0, all.Width, all.Height));
-        return new FaceReport(photo.Width, photo.Height, [], s, b);
+        finally
+        {
+            foreach (var l in looks) l.Copy.Dispose();
+        }
+    }
+
+    private Look LookAt(TurnedCopy copy)
+    {
+        var boxes = FindFaces(copy.Equalised);
+        var eyes = boxes.Select(b => FindEyes(copy.Equalised, b) ?? FindEyes(copy.Grey, b)).ToArray();
+        return new Look(copy, boxes, eyes);
+    }
+
+    private static TurnedCopy Quarter(Mat grey, Mat equalised, RotateFlags flag)
+    {
+        float w = grey.Width, h = grey.Height;
+        var g = new Mat();
+        var e = new Mat();
+        Cv2.Rotate(grey, g, flag);
+        Cv2.Rotate(equalised, e, flag);
+        // Where a point of the turned copy was in the work image, and how the photo must turn to stand the face up.
+        return flag switch
+        {
+            RotateFlags.Rotate90Clockwise => new TurnedCopy(g, e, p => new Point2f(p.Y, h - p.X), MathF.PI / 2),
+            RotateFlags.Rotate90Counterclockwise => new TurnedCopy(g, e, p => new Point2f(w - p.Y, p.X), -MathF.PI / 2),
+            _ => new TurnedCopy(g, e, p => new Point2f(w - p.X, h - p.Y), MathF.PI),
+        };
+    }
+
+    private static TurnedCopy Tilt(Mat grey, Mat equalised, double degrees)
+    {
+        var c = new Point2f(grey.Width / 2f, grey.Height / 2f);
+        float a = (float)(degrees * Math.PI / 180), cos = MathF.Cos(a), sin = MathF.Sin(a);
+        // Undoes the turn about the copy's centre (OpenCV turns counter-clockwise as seen, rows top-down).
+        return new TurnedCopy(Turn(grey, degrees), Turn(equalised, degrees), p =>
+        {
+            float dx = p.X - c.X, dy = p.Y - c.Y;
+            return new Point2f(c.X + cos * dx - sin * dy, c.Y + sin * dx + cos * dy);
+        }, -a);
     }
 
     /// <summary>The photo as grey, top row first (OpenCV's order), scaled by <paramref name="k"/>.</summary>
@@ -146,29 +239,27 @@ public sealed class OpenCvFaceDetector : IFaceDetector, IDisposable
             else right ??= e;
         }
         if (left is not { } l || right is not { } r) return null;
-        return (Centre(l, band), Centre(r, band));
+        var (one, two) = (Centre(l, band), Centre(r, band));
+        // Two eyes of a face the cascade took upright stand about level and apart; a brow or a nostril taken for one does not.
+        float dx = two.X - one.X, dy = MathF.Abs(two.Y - one.Y);
+        if (dx < face.Width * 0.22f || dx > face.Width * 0.7f || dy > dx * 0.45f) return null;
+        return (one, two);
 
         static Point2f Centre(Rect e, Rect band) => new(band.X + e.X + e.Width / 2f, band.Y + e.Y + e.Height / 2f);
     }
 
-    /// <summary>A face found in a turned, scaled, top-down copy, back in the photo's pixels, y up.</summary>
-    private static FoundFace ToPhoto(Rect box, (Point2f Left, Point2f Right)? eyes, double turn, Size work, double k, int photoHeight)
+    /// <summary>A face found in a turned, scaled, top-down copy, back in the photo's pixels, y up; its eyes keep the copy's left and right.</summary>
+    private static FoundFace ToPhoto(Rect box, (Point2f Left, Point2f Right)? eyes, TurnedCopy copy, double k, int photoHeight)
     {
-        var c = new Vector2(work.Width / 2f, work.Height / 2f);
-        float a = (float)(turn * Math.PI / 180), cos = MathF.Cos(a), sin = MathF.Sin(a);
-        Vector2 Back(float x, float y)
+        Vector2 Back(Point2f p)
         {
-            // Undoes the turn about the copy's centre, then the scale and the row order.
-            var d = new Vector2(x, y) - c;
-            var p = c + new Vector2(cos * d.X - sin * d.Y, sin * d.X + cos * d.Y);
-            return new Vector2((float)(p.X / k), (float)(photoHeight - p.Y / k));
+            var w = copy.Back(p);
+            return new Vector2((float)(w.X / k), (float)(photoHeight - w.Y / k));
         }
-        var centre = Back(box.X + box.Width / 2f, box.Y + box.Height / 2f);
+        var centre = Back(new Point2f(box.X + box.Width / 2f, box.Y + box.Height / 2f));
         var size = new Vector2((float)(box.Width / k), (float)(box.Height / k));
-        if (eyes is not { } e) return new FoundFace(centre, size, null, null);
-        var one = Back(e.Left.X, e.Left.Y);
-        var two = Back(e.Right.X, e.Right.Y);
-        return one.X <= two.X ? new FoundFace(centre, size, one, two) : new FoundFace(centre, size, two, one);
+        if (eyes is not { } e) return new FoundFace(centre, size, null, null, copy.Roll);
+        return new FoundFace(centre, size, Back(e.Left), Back(e.Right), copy.Roll);
     }
 
     private static (double Sharpness, double Brightness) Quality(Mat grey, Rect area)

@@ -10,9 +10,11 @@ public sealed class FaceFitTests
     private const float Ppu = 100f;
 
     /// <summary>Where a photo pixel lands in the square once the photo sits at <paramref name="pose"/>.</summary>
-    private static Vector2 Land(Vector2 pixel, FramingPose pose)
+    private static Vector2 Land(Vector2 pixel, FramingPose pose) => Land(pixel, pose, Photo);
+
+    private static Vector2 Land(Vector2 pixel, FramingPose pose, Vector2 photo)
     {
-        var local = (pixel - Photo / 2) * (pose.Scale / Ppu);
+        var local = (pixel - photo / 2) * (pose.Scale / Ppu);
         return Vector2.Transform(local, Matrix3x2.CreateRotation(pose.TurnDegrees * MathF.PI / 180f)) + pose.Position;
     }
 
@@ -41,6 +43,42 @@ public sealed class FaceFitTests
         Assert.True(left.X < right.X);
         Assert.Equal(FaceFit.MaskWidth * FaceFit.EyeSpanShare, Vector2.Distance(left, right), 1);
         Assert.Equal(pose.Scale / Ppu, unitsPerPixel, 4);
+    }
+
+    public static TheoryData<string, float, float, float, float, float, float, bool> Photos => new()
+    {
+        // case; photo width, height; eyes' middle x, y (y up); eye span (pixels); roll (degrees); the plain fit leaves the mask bare
+        { "portrait", 720, 960, 360, 560, 126, 0, false },
+        { "close-up", 720, 960, 360, 650, 250, 0, true },
+        { "close-up near the top", 720, 960, 340, 760, 235, 0, true },
+        { "landscape close-up", 960, 720, 480, 440, 240, 0, true },
+        { "sideways close-up", 960, 720, 400, 360, 330, 90, true },
+        { "upside-down portrait", 720, 960, 360, 400, 126, 180, false },
+        { "face at the left edge", 720, 960, 90, 560, 126, 0, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Photos))]
+    public void The_fit_covers_the_whole_mask_with_photo_and_keeps_the_eyes_level_on_the_guides(string name, float w, float h, float ex, float ey,
+        float span, float roll, bool bareBefore)
+    {
+        var photo = new Vector2(w, h);
+        var across = Vector2.Transform(new Vector2(span / 2, 0), Matrix3x2.CreateRotation(roll * MathF.PI / 180));
+        var middle = new Vector2(ex, ey);
+        var face = new FoundFace(middle, new Vector2(span * 2.4f), middle - across, middle + across, roll * MathF.PI / 180);
+
+        var pose = FaceFit.Compute(face, photo, Ppu, out _);
+        float zoom = FaceFit.CoverZoom(FaceFit.ZoomAbout(pose, 1, default), photo, Ppu, FaceFit.EyeTarget);
+
+        Assert.True(FaceFit.CoversMask(pose, photo, Ppu), name + ": a bare edge inside the mask");
+        Assert.Equal(1f, zoom, 2);
+        Assert.Equal(bareBefore, pose.Scale / Ppu > FaceFit.MaskWidth * FaceFit.EyeSpanShare / span * 1.001f);
+        var left = Land(face.LeftEye!.Value, pose, photo);
+        var right = Land(face.RightEye!.Value, pose, photo);
+        Assert.Equal(left.Y, right.Y, 1);
+        Assert.True(left.X < right.X, name + ": the face stands upright");
+        Assert.Equal(FaceFit.EyeTarget.X, (left.X + right.X) / 2, 1);
+        Assert.Equal(FaceFit.EyeTarget.Y, (left.Y + right.Y) / 2, 1);
     }
 
     [Fact]

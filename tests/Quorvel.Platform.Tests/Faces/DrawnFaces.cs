@@ -109,6 +109,23 @@ internal static class DrawnFaces
         c.Restore();
     }
 
+    /// <summary><paramref name="photo"/> turned clockwise (as seen) by <paramref name="quarters"/> quarter turns, as a camera without an orientation tag saves a sideways shot.</summary>
+    public static RgbaImage Turned(RgbaImage photo, int quarters)
+    {
+        var img = photo;
+        for (int q = 0; q < ((quarters % 4) + 4) % 4; q++)
+        {
+            int w = img.Width, h = img.Height;
+            var turned = new RgbaImage(h, w);
+            // Rows bottom-up: the pixel at (x, y) goes to (y, w − 1 − x) for a clockwise turn.
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    Array.Copy(img.Pixels, (y * w + x) * 4, turned.Pixels, ((w - 1 - x) * h + y) * 4, 4);
+            img = turned;
+        }
+        return img;
+    }
+
     /// <summary>Skia's rows run top-down; ours bottom-up.</summary>
     private static RgbaImage ToImage(SKBitmap bmp)
     {

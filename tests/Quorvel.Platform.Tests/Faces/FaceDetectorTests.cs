@@ -34,6 +34,43 @@ public sealed class FaceDetectorTests
         Assert.InRange(Vector2.Distance(face.LeftEye!.Value, face.RightEye!.Value), 100, 140);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_photo_turned_by_quarters_is_found_with_the_turn_that_stands_the_face_up(int quarters)
+    {
+        var upright = DrawnFaces.Portrait(720, 960, new DrawnFaces.Face(360, 420, 300));
+        var report = Detector.Detect(DrawnFaces.Turned(upright, quarters));
+
+        var face = Assert.Single(report.Faces);
+        Assert.True(face.HasEyes);
+        // Turned clockwise by q quarters, the eye line points −90° × q (y up).
+        float expected = -90f * quarters;
+        float angle = face.EyeAngle * 180 / MathF.PI;
+        float off = ((angle - expected) % 360 + 540) % 360 - 180;
+        Assert.InRange(off, -8, 8);
+        float roll = face.Roll * 180 / MathF.PI;
+        Assert.InRange(((roll - expected) % 360 + 540) % 360 - 180, -1, 1);
+        Assert.InRange(Vector2.Distance(face.LeftEye!.Value, face.RightEye!.Value), 100, 140);
+        // The eyes' middle turns with the photo: upright it is at (360, 960 − 420 + 0.078 × 300) in y-up pixels.
+        var centre = new Vector2(report.PhotoWidth, report.PhotoHeight) / 2;
+        var up = new Vector2(360, 960 - 420 + 300 * 1.3f * 0.06f) - new Vector2(360, 480);
+        var rot = Vector2.Transform(up, System.Numerics.Matrix3x2.CreateRotation(-MathF.PI / 2 * quarters));
+        Assert.InRange(Vector2.Distance(face.EyeMiddle, centre + rot), 0, 20);
+    }
+
+    [Fact]
+    public void A_close_up_is_found_with_level_eyes()
+    {
+        var report = Detector.Detect(DrawnFaces.Portrait(720, 960, new DrawnFaces.Face(360, 330, 600)));
+
+        var face = Assert.Single(report.Faces);
+        Assert.True(face.HasEyes);
+        Assert.InRange(face.EyeAngle * 180 / MathF.PI, -4, 4);
+    }
+
     [Fact]
     public void Several_faces_come_largest_first()
     {
