@@ -49,6 +49,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
     private static readonly TimeSpan s_finishTimeout = TimeSpan.FromSeconds(60);
     private static readonly TimeSpan s_audioIdleWait = TimeSpan.FromMilliseconds(200);
     private static int s_fileCounter;
+    private static int s_untiedLogged;
 
     private readonly RecorderSettings _settings;
     private readonly Action<string> _onCompleted;
@@ -589,6 +590,10 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
         process.ErrorDataReceived += (_, e) => _stderr.Add(e.Data);
         process.OutputDataReceived += (_, _) => { };
         // Tied to the app: a killed app leaves no encoder finishing its file.
+        if (OperatingSystem.IsLinux() && !TiedChildren.AreTied && Interlocked.Exchange(ref s_untiedLogged, 1) == 0)
+        {
+            Log("Mp4Recorder: setpriv was not found (install util-linux): an encoder may outlive a killed app by a few seconds");
+        }
         if (!await TiedChildren.StartAsync(process).ConfigureAwait(false))
         {
             process.Dispose();
