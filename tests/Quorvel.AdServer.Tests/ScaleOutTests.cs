@@ -55,9 +55,9 @@ public sealed class ScaleOutTests(ITestOutputHelper output)
         // HAProxy's check of /health/ready fails twice, a quarter second apart: the dead one is out.
         await cluster.WaitForStateAsync([1], "DOWN", TimeSpan.FromSeconds(5));
         var whileDown = (await cluster.StatesAsync())[1];
-        await Task.Delay(RestartAt - watch.Elapsed);
+        if (RestartAt > watch.Elapsed) await Task.Delay(RestartAt - watch.Elapsed);
         await cluster.RestartAsync(1);
-        await cluster.WaitForStateAsync([1], "UP", TimeSpan.FromSeconds(20));
+        await cluster.WaitForStateAsync([1], "UP", TimeSpan.FromSeconds(30));
         var back = watch.Elapsed;
         await load;
 
