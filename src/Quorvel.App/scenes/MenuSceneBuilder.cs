@@ -44,8 +44,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             button.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
             // The quick face is the square-frame face screen: its icon is the frame's portrait.
             if (b.name == "QuickFaceButton" && button.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } icon) icon.Sprite = FaceArt.Icon(FaceArt.Portrait);
-            // The menu is opened from the photo screen; Escape goes back there.
-            if (b.name == "FacesButton") menu.Object.AddComponent<BackKey>().button = button;
+            // Escape goes home to the splash: going back to the photo screen, whose own back opens this menu, would loop.
+            if (b.name == "HomeButton") menu.Object.AddComponent<BackKey>().button = button;
         }
         CoinsPanel.Build(canvas, es);
     }

@@ -73,10 +73,10 @@ public sealed class ScreenFlowTests : IDisposable
         _h.Steps(2);
         _h.Host.Input.Key(Key.Escape);
         Assert.True(_h.RunUntilScene(SceneNames.Menu));
-        // The menu came from the photo screen, and Escape goes back there.
+        // The menu's back goes home: back to the photo screen would loop.
         _h.Steps(2);
         _h.Host.Input.Key(Key.Escape);
-        Assert.True(_h.RunUntilScene(SceneNames.FaceScene));
+        Assert.True(_h.RunUntilScene(SceneNames.Splash));
     }
 
     [Fact]
