@@ -126,7 +126,7 @@ public sealed class SelectionControls : Component
         if (b.Object.Find("Face/Tick") is { } tick) tick.SetActive(chosen);
     }
 
-    private static void Center(UIButton b) => b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+    private static void Center(UIButton b) => b.SetPivot(new Vector2(0.5f));
 
     private static UIButton KindCard(SceneObject row, string name, float x, int[] kinds, Action onClick)
     {
@@ -143,7 +143,7 @@ public sealed class SelectionControls : Component
         }
         var tick = Ui.Image(face, "Tick", new Vector2(1, 1), new Vector2(-8, -8), new Vector2(64), Theme.Primary, null, Engine.UI.ImageShape.Ellipse);
         tick.RaycastTarget = false;
-        tick.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        tick.SetPivot(new Vector2(0.5f));
         Ui.Icon(tick.Object, "Check", Icons.Check, new Vector2(0.5f), Vector2.Zero, 44, Theme.TextLight);
         return b;
     }

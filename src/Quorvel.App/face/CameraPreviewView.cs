@@ -62,10 +62,10 @@ public sealed class CameraPreviewView : Component, IBackTarget
 
         view.cancelButton = Ui.Button(card, "CameraCancel", Texts.Pick(game, CommonTexts.Cancel), new Vector2(0.5f, 0f), new Vector2(-225, 120),
             new Vector2(400, 140), view.CancelOrClose, ButtonStyle.Glass);
-        view.cancelButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        view.cancelButton.SetPivot(new Vector2(0.5f));
         view.captureButton = Ui.Button(card, "CameraCapture", Texts.Pick(game, FaceTexts.Capture), new Vector2(0.5f, 0f), new Vector2(225, 120),
             new Vector2(400, 140), () => view.session?.Capture(), ButtonStyle.Primary, Icons.Person);
-        view.captureButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        view.captureButton.SetPivot(new Vector2(0.5f));
         if (view.captureButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } ci) ci.Sprite = FaceArt.Icon(FaceArt.Camera);
         view.Refresh();
         return view;

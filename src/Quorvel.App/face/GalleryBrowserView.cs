@@ -56,14 +56,14 @@ public sealed class GalleryBrowserView : Component, IBackTarget
 
         view.upButton = Ui.Button(card, "GalleryUp", Texts.Pick(game, FaceTexts.GalleryUp), new Vector2(0, 1f), new Vector2(35 + 130, -410),
             new Vector2(260, 100), view.GoUp, ButtonStyle.Glass, Icons.Back, Theme.SmallSize);
-        view.upButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        view.upButton.SetPivot(new Vector2(0.5f));
         if (view.upButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } upIcon) upIcon.Sprite = FaceArt.Icon(FaceArt.Up);
         var browser = session.Browser;
         view.requestedFilterButton = Ui.Button(card, "GalleryFilterRequested", browser.RequestedFilter.Label, new Vector2(1, 1f),
             new Vector2(-35 - 300 - 150, -410), new Vector2(290, 100), () => view.ShowAll(false), ButtonStyle.Glass, null, Theme.SmallSize);
         view.allFilterButton = Ui.Button(card, "GalleryFilterAll", browser.AllImagesFilter.Label, new Vector2(1, 1f),
             new Vector2(-35 - 145, -410), new Vector2(290, 100), () => view.ShowAll(true), ButtonStyle.Glass, null, Theme.SmallSize);
-        foreach (var b in new[] { view.requestedFilterButton, view.allFilterButton }) b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        foreach (var b in new[] { view.requestedFilterButton, view.allFilterButton }) b.SetPivot(new Vector2(0.5f));
 
         view.grid = Ui.Rect(card, "Grid", new Vector2(0.5f, 1f), new Vector2(0, -490),
             new Vector2(Columns * Tile + (Columns - 1) * TileGap, Rows * Tile + (Rows - 1) * TileGap), new Vector2(0.5f, 1f));
@@ -71,7 +71,7 @@ public sealed class GalleryBrowserView : Component, IBackTarget
             new Vector2(900, 100), Theme.BodySize, Theme.TextSoft);
 
         view.prevButton = Ui.IconButton(card, "GalleryPrev", Icons.Back, new Vector2(0.5f, 0f), new Vector2(-300, 300), 110, () => view.Page(-1));
-        view.prevButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        view.prevButton.SetPivot(new Vector2(0.5f));
         // The same arrow as next, turned about, so the pair match.
         if (view.prevButton.Object.Find("Face/Icon") is { } prevIcon && prevIcon.GetComponent<UIImage>() is { } prevImage)
         {
@@ -81,13 +81,13 @@ public sealed class GalleryBrowserView : Component, IBackTarget
         view.pageText = Ui.Text(card, "PageNumber", "", new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(300, 80), Theme.BodySize, Theme.TextSoft);
         view.nextButton = Ui.IconButton(card, "GalleryNext", Icons.Back, new Vector2(0.5f, 0f), new Vector2(300, 300), 110, () => view.Page(1));
         if (view.nextButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } nextIcon) nextIcon.Sprite = FaceArt.Icon(FaceArt.Next);
-        view.nextButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        view.nextButton.SetPivot(new Vector2(0.5f));
 
         Ui.Text(card, "DropHint", Texts.Pick(game, FaceTexts.DropHint), new Vector2(0.5f, 0f),
             new Vector2(0, 215), new Vector2(900, 60), Theme.SmallSize, Theme.TextSoft);
         var cancel = Ui.Button(card, "GalleryCancel", Texts.Pick(game, CommonTexts.Cancel), new Vector2(0.5f, 0f), new Vector2(0, 110),
             new Vector2(440, 130), () => view.session?.Cancel(), ButtonStyle.Glass);
-        cancel.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        cancel.SetPivot(new Vector2(0.5f));
         view.BuildRoots();
         view.Rebuild();
         return view;
@@ -142,7 +142,7 @@ public sealed class GalleryBrowserView : Component, IBackTarget
             var root = roots[i];
             var b = Ui.Button(rootsRow, "Root" + i, root.Label, new Vector2(0.5f), new Vector2(-total / 2 + w / 2 + i * (w + gap), 0), new Vector2(w, 96),
                 () => { Browser?.OpenRoot(root); page = 0; Rebuild(); }, ButtonStyle.Glass, null, Theme.SmallSize);
-            b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            b.SetPivot(new Vector2(0.5f));
         }
     }
 
@@ -164,7 +164,7 @@ public sealed class GalleryBrowserView : Component, IBackTarget
             int col = slot % Columns, row = slot / Columns;
             var pos = new Vector2(col * (Tile + TileGap) + Tile / 2, -(row * (Tile + TileGap) + Tile / 2));
             var b = Ui.Button(grid, "Entry" + slot, "", new Vector2(0, 1), pos, new Vector2(Tile), () => Choose(entry), ButtonStyle.Glass);
-            b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            b.SetPivot(new Vector2(0.5f));
             var face = b.Object.Find("Face")!;
             var thumb = Ui.Image(face, "Thumb", new Vector2(0.5f), new Vector2(0, 26), new Vector2(Tile - 44, Tile - 96), ColorF.White,
                 entry.IsFolder ? FaceArt.Icon(FaceArt.Folder) : null);
@@ -178,7 +178,7 @@ public sealed class GalleryBrowserView : Component, IBackTarget
                 shown.Add(entry.FullPath);
             }
             Ui.Text(face, "Name", entry.Name, new Vector2(0.5f, 0f), new Vector2(0, 36), new Vector2(Tile - 24, 52), Theme.SmallSize * 0.8f,
-                Theme.TextLight).Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+                Theme.TextLight).SetPivot(new Vector2(0.5f));
         }
         session!.Thumbnails.KeepOnly(shown);
 

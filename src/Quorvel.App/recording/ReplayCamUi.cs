@@ -53,7 +53,7 @@ public static class ReplayCamUi
         {
             var hdButton = Ui.Button(card.Object, "SaveHdButton", Texts.Pick(game, ReplayTexts.SaveInHd), new Vector2(0.5f, 0), new Vector2(0, 272),
                 new Vector2(560, 100), hd.Open, ButtonStyle.Soft, Icons.Check, Theme.SmallSize);
-            hdButton.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            hdButton.SetPivot(new Vector2(0.5f));
         }
 
         var playerCanvas = Ui.Canvas(game, "ReplayPlayerCanvas", PlayerSortOrder);
@@ -93,7 +93,7 @@ public static class ReplayCamUi
         pill.RaycastTarget = false;
         var dot = Ui.Image(o, "Dot", new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(38), lamp, ReplayIcons.Dot);
         dot.RaycastTarget = false;
-        dot.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        dot.SetPivot(new Vector2(0, 0.5f));
         return (o, dot);
     }
 
@@ -105,10 +105,10 @@ public static class ReplayCamUi
 
         var (indicator, dot) = StatusPill(root, "RecIndicator", 250, ReplayOverlay.RecordRed);
         Ui.Text(indicator, "Rec", "REC", new Vector2(0, 0.5f), new Vector2(72, 0), new Vector2(90, 70), Theme.SmallSize, Theme.TextLight,
-            TextAlignment.MiddleLeft, "bold").Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+            TextAlignment.MiddleLeft, "bold").SetPivot(new Vector2(0, 0.5f));
         var clock = Ui.Text(indicator, "Time", "0:00", new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(90, 70), Theme.SmallSize, Theme.TextLight,
             TextAlignment.MiddleRight);
-        clock.Object.GetComponent<UIRect>()!.Pivot = new Vector2(1, 0.5f);
+        clock.SetPivot(new Vector2(1, 0.5f));
         indicator.SetActive(false);
         overlay.Indicator = indicator;
         overlay.Dot = dot;
@@ -117,7 +117,7 @@ public static class ReplayCamUi
         var (failed, _) = StatusPill(root, "RecFailed", 1000, Theme.TextSoft);
         overlay.FailedText = Ui.Text(failed, "Text", "", new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(900, 70), Theme.SmallSize * 0.8f,
             Theme.TextLight, TextAlignment.MiddleLeft, "bold");
-        overlay.FailedText.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        overlay.FailedText.SetPivot(new Vector2(0, 0.5f));
         failed.SetActive(false);
         overlay.Failed = failed;
 
@@ -160,7 +160,7 @@ public static class ReplayCamUi
         still.Object.SetActive(false);
         cam.preview = still.Object;
         var play = Ui.IconButton(frame.Object, "PreviewPlay", Icons.Play, new Vector2(0.5f), Vector2.Zero, 190, cam.Preview, ButtonStyle.Primary);
-        play.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        play.SetPivot(new Vector2(0.5f));
         var frameButton = frame.Object.AddComponent<UIButton>();
         frameButton.Clicked += cam.Preview;
 
@@ -172,7 +172,7 @@ public static class ReplayCamUi
         var save = Ui.Button(card, "SaveButton", Texts.Pick(game, CommonTexts.Save), new Vector2(0.5f, 0), new Vector2(290, y), new Vector2(w, h),
             cam.Guardar, ButtonStyle.Accent, Icons.Check, Theme.BodySize);
         if (save.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } saveIcon) saveIcon.Sprite = ReplayIcons.Download;
-        foreach (var b in new[] { watch, shareButton, save }) b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        foreach (var b in new[] { watch, shareButton, save }) b.SetPivot(new Vector2(0.5f));
 
         var view = panel.AddComponent<ReplayResultView>();
         view.Cam = cam;
@@ -201,7 +201,7 @@ public static class ReplayCamUi
             new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(800, 170), Theme.BodySize, Theme.TextMuted);
         var ok = Ui.Button(card, "OkButton", "OK", new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(360, 130), () => view.SetActive(false),
             ButtonStyle.Primary);
-        ok.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        ok.SetPivot(new Vector2(0.5f));
         var explain = view.AddComponent<ReplayErrorView>();
         explain.Cam = cam;
         explain.Detail = detail;

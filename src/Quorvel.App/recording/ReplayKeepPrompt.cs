@@ -99,7 +99,7 @@ public sealed class ReplayKeepPrompt : Component, IBackTarget
             new Vector2(370, 140), prompt.Discard, ButtonStyle.Light);
         var save = Ui.Button(card, "KeepSaveButton", Texts.Pick(game, CommonTexts.Save), new Vector2(0.5f, 0), new Vector2(205, 120),
             new Vector2(370, 140), prompt.Save, ButtonStyle.Primary, Icons.Check);
-        foreach (var b in new[] { discard, save }) b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        foreach (var b in new[] { discard, save }) b.SetPivot(new Vector2(0.5f));
         if (save.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } icon) icon.Sprite = ReplayIcons.Download;
         root.SetActive(false);
         back.Guard = prompt.AllowLeave;

@@ -233,7 +233,7 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
 
         var close = Ui.IconButton(screen, "CloseButton", Icons.Close, new Vector2(1, 1), new Vector2(-Theme.Margin - 62, -Theme.Margin - 62), 124,
             player.Close);
-        close.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        close.SetPivot(new Vector2(0.5f));
 
         var bar = Ui.Group(screen, "Controls");
         var br = bar.GetComponent<UIRect>()!;
@@ -267,7 +267,7 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
         fill.RaycastTarget = false;
         var knob = Ui.Image(track, "Knob", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(44), ColorF.White, shape: ImageShape.Ellipse);
         knob.RaycastTarget = false;
-        knob.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        knob.SetPivot(new Vector2(0.5f));
         var seek = hit.AddComponent<ReplaySeekBar>();
         seek.Track = tr;
         seek.Fill = fill.Object.GetComponent<UIRect>();
@@ -277,12 +277,12 @@ public sealed class ReplayPlayer : Component, IVideoPlayer, IBackTarget
 
         var play = Ui.IconButton(bar, "PlayPauseButton", Icons.Play, new Vector2(0, 0), new Vector2(Theme.Margin + 70, 100), 140, player.TogglePlay,
             ButtonStyle.Primary);
-        play.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        play.SetPivot(new Vector2(0.5f));
         player.PlayIcon = play.Object.Find("Face/Icon")?.GetComponent<UIImage>();
         if (player.PlayIcon is not null) player.PlayIcon.Sprite = ReplayIcons.Pause;
         player.Time = Ui.Text(bar, "Time", "0:00 / 0:00", new Vector2(0, 0), new Vector2(Theme.Margin + 180, 100), new Vector2(420, 90), Theme.BodySize,
             Theme.TextLight, TextAlignment.MiddleLeft, "bold");
-        player.Time.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+        player.Time.SetPivot(new Vector2(0, 0.5f));
 
         screen.SetActive(false);
         return player;

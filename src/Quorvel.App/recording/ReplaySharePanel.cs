@@ -122,7 +122,7 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
         outside.Clicked += panel.Close;
 
         var card = Ui.Card(sheet, "Card", new Vector2(0.5f, 0), new Vector2(0, Theme.Margin), new Vector2(1000, 1010), Theme.Surface);
-        card.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0);
+        card.SetPivot(new Vector2(0.5f, 0));
         // The card takes its own presses so they do not close the sheet.
         card.AddComponent<UIButton>();
         Ui.Text(card, "Title", Texts.Pick(game, ReplayTexts.ShareYourVideo), new Vector2(0.5f, 1), new Vector2(0, -85),
@@ -140,7 +140,7 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
             var (name, label, icon, run) = rows[i];
             var b = Ui.Button(card, name, label, new Vector2(0.5f, 1), new Vector2(0, -300 - i * 170), new Vector2(880, 140), run,
                 ButtonStyle.Light, Icons.Share, Theme.BodySize);
-            b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            b.SetPivot(new Vector2(0.5f));
             if (Ui.FaceOf(b) is { } face) face.Color = Theme.SurfaceDim;
             if (b.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } img)
             {
@@ -152,7 +152,7 @@ public sealed class ReplaySharePanel : Component, IShareSheet, IBackTarget
             font: "bold");
         var close = Ui.Button(card, "CloseButton", Texts.Pick(game, CommonTexts.Close), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(420, 130),
             panel.Close, ButtonStyle.Primary);
-        close.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        close.SetPivot(new Vector2(0.5f));
 
         panel.Notice = Widgets.Toast.Build(parent, "ReplayNotice", new Vector2(0.5f), new Vector2(0, -120));
         sheet.SetActive(false);

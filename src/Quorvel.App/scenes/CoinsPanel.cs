@@ -25,7 +25,7 @@ public static class CoinsPanel
         glass.RaycastTarget = false;
 
         var coin = Ui.Image(panel, "Coin", new Vector2(0f, 1f), new Vector2(110, -80), new Vector2(84), Theme.Accent, null, ImageShape.Ellipse);
-        coin.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        coin.SetPivot(new Vector2(0.5f));
         coin.OutlineColor = Theme.AccentDark;
         coin.OutlineWidth = 6;
         coin.RaycastTarget = false;
@@ -37,11 +37,11 @@ public static class CoinsPanel
         // Under the reward button, seen while no video is ready.
         Ui.Text(panel, "RewardHint", MenuTexts.RewardOnItsWay.In(es),
             new Vector2(0.5f, 0f), new Vector2(0, 85), new Vector2(820, 120), Theme.SmallSize, Theme.TextSoft)
-            .Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            .SetPivot(new Vector2(0.5f));
         var preload = count.Object.AddComponent<PrecargarIncentivado>();
         var reward = Ui.Button(panel, "RewardButton", "Mostrar Incentivado Admob (+1 Coin)", new Vector2(0.5f, 0f), new Vector2(0, 85),
             new Vector2(820, 120), preload.verIncentivado, ButtonStyle.Accent, Icons.Play, Theme.SmallSize - 4);
-        reward.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        reward.SetPivot(new Vector2(0.5f));
         reward.Object.SetActive(false);
         coins.botonRecompensa = reward.Object;
         return coins;

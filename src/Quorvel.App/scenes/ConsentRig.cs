@@ -37,26 +37,26 @@ public static class ConsentRig
         var panel = Ui.Group(canvas, "Panel");
         panel.AddComponent<UIImage>().Color = Theme.Scrim;
         var card = Ui.Card(panel, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(CardWidth, CardHeight));
-        card.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        card.SetPivot(new Vector2(0.5f));
 
         var badge = Ui.Image(card, "Badge", new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(130), Theme.Secondary, null, ImageShape.Ellipse);
-        badge.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        badge.SetPivot(new Vector2(0.5f));
         badge.RaycastTarget = false;
         Ui.Icon(badge.Object, "Shield", Icons.Shield, new Vector2(0.5f), Vector2.Zero, 76, Theme.TextLight);
         Title(card, es ? ConsentTexts.TitleEs : ConsentTexts.TitleEn);
 
         var general = Ui.Text(card, "TextoGeneral", es ? ConsentTexts.GeneralEs : ConsentTexts.GeneralEn, new Vector2(0.5f, 1f),
             new Vector2(0, -290), new Vector2(CardWidth - 120, 460), Theme.SmallSize + 2, Theme.TextDark, TextAlignment.UpperLeft);
-        general.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+        general.SetPivot(new Vector2(0.5f, 1f));
 
         var links = Ui.Rect(card, "Links", new Vector2(0.5f, 1f), new Vector2(0, -780),
             new Vector2(CardWidth - 120, LinkEntries * (LinkHeight + LinkGap)));
-        links.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+        links.SetPivot(new Vector2(0.5f, 1f));
         for (int i = 0; i < LinkEntries; i++) LinkEntry(links, i);
 
         var question = Ui.Text(card, "Pregunta", es ? ConsentTexts.QuestionEs : ConsentTexts.QuestionEn, new Vector2(0.5f, 0f),
             new Vector2(0, 330), new Vector2(CardWidth - 120, 130), Theme.BodySize, Theme.TextDark, font: "bold");
-        question.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        question.SetPivot(new Vector2(0.5f));
 
         // The two answers side by side, the same size and weight: neither is the "default".
         var accept = Answer(card, "Aceptar", es ? ConsentTexts.AcceptEs : ConsentTexts.AcceptEn, -225, popup.clickAceptar, ButtonStyle.Primary, Icons.Check);
@@ -64,7 +64,7 @@ public static class ConsentRig
 
         var hint = Ui.Text(card, "Aviso", es ? ConsentTexts.ChooseEs : ConsentTexts.ChooseEn, new Vector2(0.5f, 0f), new Vector2(0, 70),
             new Vector2(CardWidth - 120, 70), Theme.SmallSize - 4, Theme.PrimaryDark, font: "bold");
-        hint.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        hint.SetPivot(new Vector2(0.5f));
         hint.Object.SetActive(false);
 
         popup.texto_general = general.Object;
@@ -79,7 +79,7 @@ public static class ConsentRig
 
     private static void Title(SceneObject card, string text) =>
         Ui.Text(card, "Title", text, new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(CardWidth - 120, 90),
-            Theme.HeadingSize, Theme.TextDark, font: "bold").Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+            Theme.HeadingSize, Theme.TextDark, font: "bold").SetPivot(new Vector2(0.5f, 1f));
 
     /// <summary>A policy link: a pale pill button whose child 0 is its text, hidden until a network fills it.</summary>
     private static void LinkEntry(SceneObject links, int i)
@@ -94,14 +94,14 @@ public static class ConsentRig
         Ui.Text(entry, "Text", "", new Vector2(0f, 0.5f), new Vector2(40, 0), new Vector2(CardWidth - 260, LinkHeight - 10),
             Theme.SmallSize - 2, Theme.SecondaryDark, TextAlignment.MiddleLeft, font: "bold");
         Ui.Icon(entry, "Open", Icons.Shield, new Vector2(1f, 0.5f), new Vector2(-50, 0), 44, Theme.SecondaryDark)
-            .Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            .SetPivot(new Vector2(0.5f));
         entry.SetActive(false);
     }
 
     private static UIButton Answer(SceneObject card, string name, string label, float x, Action click, ButtonStyle style, string icon)
     {
         var b = Ui.Button(card, name, label, new Vector2(0.5f, 0f), new Vector2(x, 185), new Vector2(420, 150), click, style, icon);
-        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        b.SetPivot(new Vector2(0.5f));
         return b;
     }
 }

@@ -37,20 +37,20 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
             var pos = new Vector2(col * (CardWidth + Gap) + CardWidth / 2, -(row * (CardHeight + Gap) + CardHeight / 2));
             var card = Ui.Button(grid, "Dance" + n, "", new Vector2(0, 1), pos, new Vector2(CardWidth, CardHeight),
                 () => selector.SetBaile(dance), ButtonStyle.Light);
-            card.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            card.SetPivot(new Vector2(0.5f));
             var face = card.Object.Find("Face")!;
             var flag = Ui.Image(face, "Flag", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(252, 168), ColorF.White, DanceCatalog.For(n).Flag,
                 ImageShape.RoundedRectangle);
             flag.CornerRadius = 22;
             flag.RaycastTarget = false;
-            flag.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+            flag.SetPivot(new Vector2(0.5f, 1f));
             var number = Ui.Image(face, "Number", new Vector2(0, 1), new Vector2(52, -52), new Vector2(64), Theme.Primary, null, ImageShape.Ellipse);
             number.RaycastTarget = false;
-            number.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            number.SetPivot(new Vector2(0.5f));
             Ui.Text(number.Object, "Digit", n.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0.5f), Vector2.Zero,
                 new Vector2(60), Theme.SmallSize, Theme.TextLight, font: "bold");
             Ui.Text(face, "Country", DanceCatalog.For(n).CountryName(es), new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(CardWidth - 40, 66),
-                Theme.BodySize, Theme.TextDark, font: "bold").Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+                Theme.BodySize, Theme.TextDark, font: "bold").SetPivot(new Vector2(0.5f));
         }
     }
 }

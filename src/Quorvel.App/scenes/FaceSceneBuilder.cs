@@ -153,10 +153,10 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         capture.caraMaterial2 = cara2;
 
         var bandTop = Ui.Image(framingPanel, "BandTop", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(4000, BandUnits), Theme.Scrim);
-        bandTop.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+        bandTop.SetPivot(new Vector2(0.5f, 1f));
         bandTop.RaycastTarget = false;
         var bandBottom = Ui.Image(framingPanel, "BandBottom", new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(4000, BandUnits), Theme.Scrim);
-        bandBottom.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
+        bandBottom.SetPivot(new Vector2(0.5f, 0f));
         bandBottom.RaycastTarget = false;
 
         var bandLeft = Ui.Image(framingPanel, "BandLeft", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0, 4000), Theme.Scrim);
@@ -205,7 +205,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var bottomBar = Ui.Group(controls, "BottomBar");
         var back = Ui.IconButton(topBar, "FramingBack", Icons.Back, new Vector2(0, 1), new Vector2(Theme.Margin + 65, -Theme.Margin - 75), 130,
             screen.CloseFraming);
-        back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        back.SetPivot(new Vector2(0.5f));
         var title = Ui.Text(topBar, "FramingTitle", "", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 75), new Vector2(Ui.TitleWidth, 130),
             Theme.HeadingSize, Theme.TextLight, font: "bold");
         title.ShadowColor = Theme.Shadow;
@@ -231,7 +231,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         };
         var confirm = Ui.Button(bottomBar, "ConfirmButton", FaceTexts.UseThisFace.In(es), new Vector2(0.5f, 0f), new Vector2(0, 115),
             new Vector2(640, 140), screen.Confirm, ButtonStyle.Primary, Icons.Check);
-        confirm.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        confirm.SetPivot(new Vector2(0.5f));
         var bars = new FramingBars(topBar.GetComponent<UIRect>()!, bottomBar.GetComponent<UIRect>()!, back.Object.GetComponent<UIRect>()!,
             title.Rect!, selection.CharacterTabs?.GetComponent<UIRect>(), hint.Rect!, tools, confirm.Object.GetComponent<UIRect>()!);
         return new ControlParts(controls, title, confirm, bars);
@@ -245,7 +245,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         preview.framing = framing;
         preview.photo = photo;
         var view = Ui.Image(guides, "FacePreview3D", Vector2.Zero, new Vector2(125, 215), new Vector2(210), ColorF.White);
-        view.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        view.SetPivot(new Vector2(0.5f));
         view.Shape = ImageShape.Ellipse;
         view.RaycastTarget = false;
         view.Object.SetActive(false);
@@ -258,7 +258,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var swap = choice.AddComponent<SwapFaces>();
         var b = Ui.Button(choice, "SwapFacesButton", FaceTexts.SwapFacesLabel.In(es), new Vector2(0.5f, 1f), new Vector2(0, -1340),
             new Vector2(460, 110), swap.Swap, ButtonStyle.Secondary, Icons.People, Theme.SmallSize);
-        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        b.SetPivot(new Vector2(0.5f));
         b.Object.SetActive(false);
         swap.button = b;
         swap.hint = cardsHint;
@@ -269,7 +269,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
     {
         var b = Ui.Button(guides, "NextFaceButton", FaceTexts.NextFace.In(es), new Vector2(1f, 0f), new Vector2(-160, 175),
             new Vector2(300, 96), autoFit.NextFace, ButtonStyle.Glass, Icons.People, Theme.SmallSize);
-        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        b.SetPivot(new Vector2(0.5f));
         autoFit.nextFace = b;
         autoFit.nextFaceLabel = Ui.LabelOf(b);
         b.Object.SetActive(false);
@@ -289,7 +289,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
     {
         var b = Ui.Button(parent, "FaceCard" + character, "", new Vector2(0.5f, 1f), new Vector2(0, -980), new Vector2(460, 560),
             () => screen.EditFace(character), ButtonStyle.Light);
-        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        b.SetPivot(new Vector2(0.5f));
         var face = b.Object.Find("Face")!;
         var pic = Ui.Image(face, "FotoPj" + (character == 1 ? "" : "2"), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(360), ColorF.White);
         pic.Object.Tag = FaceSlots.PreviewTag(character);
@@ -325,7 +325,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
     {
         var next = Ui.Button(parent, name, FaceTexts.Next.In(es), new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(640, 150),
             nav.goToDanceSelect, ButtonStyle.Primary, Icons.Play);
-        next.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        next.SetPivot(new Vector2(0.5f));
         next.Object.SetActive(false);
         return next.Object;
     }

@@ -84,7 +84,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         bool one = store.GetInt(StoredKeys.NumCharacters, 1) == 1;
         var dance = Ui.Button(canvas, "DanceButton", (one ? MenuTexts.DanceWithFace1 : MenuTexts.DanceWithFaces).In(es), new Vector2(0.5f, 0f),
             new Vector2(0, 110), new Vector2(860, 140), nav.goToDanceSelect, ButtonStyle.Primary, Icons.Play);
-        dance.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        dance.SetPivot(new Vector2(0.5f));
     }
 
 
@@ -172,7 +172,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
         var make = Ui.Button(canvas, "QuickFaceMakeButton", (hasFace ? MenuTexts.NewQuickFace : MenuTexts.MakeQuickFace).In(es), new Vector2(0.5f, 1f),
             new Vector2(0, -1135), new Vector2(700, 110), menu.goToQuickFace,
             hasFace ? ButtonStyle.Glass : ButtonStyle.Secondary, Icons.Face, Theme.BodySize);
-        make.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        make.SetPivot(new Vector2(0.5f));
     }
 
     /// <summary>
@@ -183,7 +183,7 @@ public sealed class MainSceneBuilder : ISceneBuilder
     {
         var pic = Ui.Image(card, "imagenCaraCargada_" + character, new Vector2(0.5f, 1f), new Vector2(x, -108), new Vector2(290), ColorF.White,
             Art.Avatar(kind), ImageShape.RoundedRectangle);
-        pic.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+        pic.SetPivot(new Vector2(0.5f, 1f));
         pic.CornerRadius = 28;
         pic.RaycastTarget = false;
         var frame = Ui.Fill(pic.Object, "Marco" + character, ColorF.White);

@@ -24,7 +24,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var logo = Ui.Image(canvas, "Logo", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(680, 381), ColorF.White, Art.Logo(es));
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
-        logo.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+        logo.SetPivot(new Vector2(0.5f, 1f));
 
         var card = Ui.Card(canvas, "MenuCard", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(900, 960));
         Ui.Icon(card, "Badge", Icons.Home, new Vector2(0.5f, 1f), new Vector2(0, -65), 100, Theme.Primary);
@@ -41,7 +41,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         {
             var b = buttons[i];
             var button = Ui.Button(card, b.name, b.label, new Vector2(0.5f, 1f), new Vector2(0, -350 - i * 155), new Vector2(760, 136), b.click, b.style, b.icon);
-            button.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+            button.SetPivot(new Vector2(0.5f));
             // The quick face is the square-frame face screen: its icon is the frame's portrait.
             if (b.name == "QuickFaceButton" && button.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } icon) icon.Sprite = FaceArt.Icon(FaceArt.Portrait);
             // Escape goes home to the splash: going back to the photo screen, whose own back opens this menu, would loop.

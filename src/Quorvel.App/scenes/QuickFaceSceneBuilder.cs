@@ -166,7 +166,7 @@ public sealed class QuickFaceSceneBuilder : ISceneBuilder
         var bottomBar = Ui.Group(controls, "BottomBar");
         var back = Ui.IconButton(topBar, "QuickFaceBack", Icons.Back, new Vector2(0, 1), new Vector2(Theme.Margin + 65, -Theme.Margin - 75), 130,
             nav.goToMenu);
-        back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        back.SetPivot(new Vector2(0.5f));
 
         var logo = Ui.Image(topBar, "QuickFaceLogo", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 75), new Vector2(Ui.TitleWidth, 170),
             ColorF.White, Art.Logo(es));
@@ -194,7 +194,7 @@ public sealed class QuickFaceSceneBuilder : ISceneBuilder
         };
         var confirm = Ui.Button(bottomBar, "QuickFaceConfirmButton", FaceTexts.UseThisFace.In(es), new Vector2(0.5f, 0f), new Vector2(0, 115),
             new Vector2(640, 140), screen.Confirm, ButtonStyle.Primary, Icons.Check);
-        confirm.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        confirm.SetPivot(new Vector2(0.5f));
         confirm.Interactable = false;
         var bars = new FramingBars(topBar.GetComponent<UIRect>()!, bottomBar.GetComponent<UIRect>()!, back.Object.GetComponent<UIRect>()!,
             logo.Rect, title.Rect, hint.Rect!, tools, confirm.Object.GetComponent<UIRect>()!);

@@ -30,7 +30,7 @@ internal static class SceneKit
     public static UIRect ToolButton(SceneObject parent, string name, string icon, float x, Action onClick)
     {
         var b = Ui.IconButton(parent, name, Icons.Person, new Vector2(0.5f, 0f), new Vector2(x, 275), 136, onClick);
-        b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        b.SetPivot(new Vector2(0.5f));
         if (b.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } img) img.Sprite = FaceArt.Icon(icon);
         return b.Object.GetComponent<UIRect>()!;
     }

@@ -38,7 +38,7 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         var logo = Ui.Image(menu, "Logo", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1000, 560), ColorF.White, Art.Logo(es));
         logo.PreserveAspect = true;
         logo.RaycastTarget = false;
-        logo.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 1f);
+        logo.SetPivot(new Vector2(0.5f, 1f));
 
         var hero = Ui.Rect(menu, "Dancers", new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 560));
         var floor = Ui.Image(hero, "Floor", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(760, 120), Theme.Glass, null, ImageShape.Ellipse);
@@ -123,5 +123,5 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         lockButtons.moreapps = more;
     }
 
-    private static void Center(UIButton b) => b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+    private static void Center(UIButton b) => b.SetPivot(new Vector2(0.5f));
 }

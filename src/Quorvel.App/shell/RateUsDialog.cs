@@ -64,7 +64,7 @@ public static class RateUsDialog
         rate.btn_send_text = Ui.LabelOf(send);
         foreach (var b in new[] { cancel, send })
         {
-            b.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f, 0f);
+            b.SetPivot(new Vector2(0.5f, 0f));
             // The send button is tinted after the labels' green.
             if (b == send) Ui.FaceOf(b)!.Color = SendFace;
         }

@@ -27,7 +27,7 @@ public sealed class DanceSceneChrome : Component
         var bar = Ui.TopBar(canvas, "DanceChrome", 140);
         var chrome = bar.AddComponent<DanceSceneChrome>();
         chrome.Back = Ui.IconButton(bar, "BackButton", Icons.Back, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 62, 0), 124, nav.goToDanceSelect);
-        chrome.Back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        chrome.Back.SetPivot(new Vector2(0.5f));
         // Dark like the country chip: the stages behind are bright.
         Ui.FaceOf(chrome.Back)!.Color = Theme.Scrim;
         chrome.Back.Object.GetComponent<UIImage>()!.Color = new ColorF(0, 0, 0, 0.35f);
@@ -43,7 +43,7 @@ public sealed class DanceSceneChrome : Component
             var flag = Ui.Image(chip, "Flag", new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(102, 68), ColorF.White, dance.Flag, ImageShape.RoundedRectangle);
             flag.CornerRadius = 12;
             flag.RaycastTarget = false;
-            flag.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0, 0.5f);
+            flag.SetPivot(new Vector2(0, 0.5f));
             Ui.Text(chip, "Country", dance.CountryName(Texts.IsSpanish(game)), new Vector2(0.5f), new Vector2(60, 0),
                 new Vector2(380, 90), Theme.BodySize, Theme.TextLight, font: "bold");
         }
@@ -52,7 +52,7 @@ public sealed class DanceSceneChrome : Component
         var dialog = chrome.RateUs;
         chrome.Rate = Ui.IconButton(bar, "RateButton", Icons.StarFilled, new Vector2(1, 0.5f), new Vector2(-Theme.Margin - 62, 0), 124,
             () => dialog.Object.SetActive(true), ButtonStyle.Accent);
-        chrome.Rate.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        chrome.Rate.SetPivot(new Vector2(0.5f));
         bar.AddComponent<BackKey>().button = chrome.Back;
         return chrome;
     }

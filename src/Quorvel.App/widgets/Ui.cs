@@ -13,6 +13,12 @@ namespace Quorvel.App.Widgets;
 /// </summary>
 public static class Ui
 {
+    /// <summary>Sets the pivot of the layout rectangle on <paramref name="control"/>'s object.</summary>
+    public static void SetPivot(this Component control, Vector2 pivot) => control.Object.SetPivot(pivot);
+
+    /// <summary>Sets the pivot of <paramref name="o"/>'s layout rectangle (every control the kit makes has one).</summary>
+    public static void SetPivot(this SceneObject o, Vector2 pivot) => o.GetComponent<UIRect>()!.Pivot = pivot;
+
     /// <summary>A full-screen canvas laid out for 1080 × 1920, all of it kept on screen whatever the window's shape.</summary>
     public static SceneObject Canvas(Game game, string name = "Canvas", int sortOrder = 0)
     {
@@ -177,7 +183,7 @@ public static class Ui
     {
         var bar = TopBar(canvas, "Header", 150);
         var back = IconButton(bar, "BackButton", Icons.Back, new Vector2(0, 0.5f), new Vector2(Theme.Margin + 65, 0), 130, onBack);
-        back.Object.GetComponent<UIRect>()!.Pivot = new Vector2(0.5f);
+        back.SetPivot(new Vector2(0.5f));
         var text = Text(bar, "Title", title, new Vector2(0.5f), Vector2.Zero, new Vector2(TitleWidth, 130), Theme.HeadingSize, Theme.TextLight, font: "bold");
         text.ShadowColor = Theme.Shadow;
         return (back, text);
