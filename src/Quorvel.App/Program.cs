@@ -47,9 +47,13 @@ root.SetAction(parse =>
             return 2;
         }
     }
+    // --data-dir keeps everything in that one folder; without it the files go to the desktop's places.
+    var oneFolder = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : null;
+    var folders = oneFolder is null ? AppFolders.ForThisUser() : AppFolders.InOne(oneFolder);
     var given = new AppSettings
     {
-        DataDir = parse.GetValue(dataDir) is { } d ? Path.GetFullPath(d) : Quorvel.Engine.Hosting.GameOptions.DefaultDataFolder(),
+        DataDir = folders.Data,
+        Folders = folders,
         AdServer = parse.GetValue(adServer),
         AnalyticsServer = parse.GetValue(analytics),
         WebHost = parse.GetValue(webHost),
@@ -75,6 +79,8 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"quorvel: relative paths are read from {Environment.CurrentDirectory}");
         return LaunchChecks.ExitCode;
     }
+    // Before config.json is read: earlier versions kept it, the music and the logs in the data folder.
+    if (oneFolder is null) given = given with { MovedAtLaunch = OldPlaces.Move(folders) };
     return Start(AppSettingsFile.Merge(given));
 });
 

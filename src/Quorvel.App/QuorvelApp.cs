@@ -61,7 +61,9 @@ public static class QuorvelApp
         {
             Device = host.Device ?? new SystemDeviceInfo(() => host.Graphics.GraphicsMemoryMB, () => host.Graphics.RendererName),
             ConsoleEverything = settings.Verbose,
+            LogFolder = settings.Places.Logs,
         });
+        foreach (var line in settings.MovedAtLaunch) game.Log.Info(line);
         if (host.System is null) game.System = new DesktopSystemServices(game.Log, host.Clipboard);
         game.Services.Set(settings);
         foreach (var module in Modules) module.Setup(game, settings);

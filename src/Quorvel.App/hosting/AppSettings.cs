@@ -1,9 +1,14 @@
 namespace Quorvel.App.Hosting;
 
-/// <summary>What the command line (and the settings file in the data folder) asked for.</summary>
+/// <summary>What the command line (and the settings file in the config folder) asked for.</summary>
 public sealed record AppSettings
 {
     public string DataDir { get; init; } = Engine.Hosting.GameOptions.DefaultDataFolder();
+    /// <summary>Where config.json, the cache and the logs are; null keeps them all in <see cref="DataDir"/>.</summary>
+    public AppFolders? Folders { get; init; }
+    public AppFolders Places => Folders ?? AppFolders.InOne(DataDir);
+    /// <summary>What the launch moved from earlier versions' places, for the log.</summary>
+    public IReadOnlyList<string> MovedAtLaunch { get; init; } = [];
     public string? AdServer { get; init; }
     public string? AnalyticsServer { get; init; }
     public string? WebHost { get; init; }

@@ -3,16 +3,19 @@ using Quorvel.Engine.IO;
 
 namespace Quorvel.App.Hosting;
 
-/// <summary>Optional "config.json" in the data folder: values the command line did not give.</summary>
+/// <summary>Optional "config.json" in the config folder: values the command line did not give.</summary>
 public static class AppSettingsFile
 {
+    public const string FileName = "config.json";
+
     /// <summary>Largest config file read; it holds a handful of addresses and paths.</summary>
     public const long MaxBytes = 64 * 1024;
 
     /// <summary>The command line's settings with the file's values filled in; a bad file is reported in one line and ignored.</summary>
     public static AppSettings Merge(AppSettings cli, TextWriter? report = null)
     {
-        var path = Path.Combine(cli.DataDir, "config.json");
+        ArgumentNullException.ThrowIfNull(cli);
+        var path = Path.Combine(cli.Places.Config, FileName);
         if (!Path.Exists(path)) return cli;
         try
         {

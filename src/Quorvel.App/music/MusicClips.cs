@@ -35,7 +35,7 @@ public static class MusicClips
 
     internal static void StartRendering(Game game, AppSettings settings)
     {
-        UseCacheIn(game.DataFolder);
+        UseCacheIn(settings.Places.Cache);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         Preload();
         // How long a user may hear the silent stand-ins: worth a line in the log.
@@ -46,10 +46,10 @@ public static class MusicClips
         }), TaskScheduler.Default);
     }
 
-    /// <summary>Keeps rendered tracks in files under <paramref name="dataFolder"/>, unless a folder was chosen already.</summary>
-    public static void UseCacheIn(string dataFolder)
+    /// <summary>Keeps rendered tracks in files under <paramref name="cacheFolder"/>, unless a folder was chosen already.</summary>
+    public static void UseCacheIn(string cacheFolder)
     {
-        lock (Gate) s_cache ??= new TrackCache(dataFolder);
+        lock (Gate) s_cache ??= new TrackCache(cacheFolder);
     }
 
     /// <summary>Where rendered tracks are kept; null while they stay in memory.</summary>

@@ -7,7 +7,7 @@ using Quorvel.Engine.IO;
 namespace Quorvel.App.Music;
 
 /// <summary>
-/// Rendered tracks kept as files in the data folder ("cache/music"), so a track is synthesized once per build of
+/// Rendered tracks kept as files in the cache folder ("music"), so a track is synthesized once per build of
 /// the scores and later read back in milliseconds instead of living in memory for the whole run. A file holds the
 /// track's 16-bit samples as they are in memory (interleaved; the file never leaves the machine); its name carries a key of the scores' and the
 /// synthesizer's builds, so a new build renders afresh, and files of other builds are removed.
@@ -23,9 +23,9 @@ public sealed class TrackCache
     private readonly Func<string, long?> _freeBytes;
 
     /// <param name="freeBytes">The free bytes of the disk holding a folder, or null when unknown (tests give their own).</param>
-    public TrackCache(string dataFolder, Func<string, long?>? freeBytes = null)
+    public TrackCache(string cacheFolder, Func<string, long?>? freeBytes = null)
     {
-        _folder = Path.Combine(dataFolder, "cache", FolderName);
+        _folder = Path.Combine(cacheFolder, FolderName);
         _freeBytes = freeBytes ?? FreeBytes;
     }
 

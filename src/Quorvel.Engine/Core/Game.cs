@@ -25,12 +25,13 @@ public sealed class Game : IDisposable
     private readonly List<Component> _deferredWake = new();
     private readonly List<IDisposable> _parts = new();
 
-    internal Game(string assetsFolder, string dataFolder, bool logToConsole, bool consoleEverything)
+    internal Game(string assetsFolder, string dataFolder, bool logToConsole, bool consoleEverything, string? logFolder = null)
     {
         AssetsFolder = Path.GetFullPath(assetsFolder);
         DataFolder = Path.GetFullPath(dataFolder);
         Directory.CreateDirectory(DataFolder);
-        Log = new GameLog(Path.Combine(DataFolder, "logs", "quorvel.log"), logToConsole, consoleEverything);
+        LogFolder = Path.GetFullPath(logFolder ?? Path.Combine(DataFolder, "logs"));
+        Log = new GameLog(Path.Combine(LogFolder, "quorvel.log"), logToConsole, consoleEverything);
         MainThread = new MainThreadQueue(e => Log.Error("Main-thread work failed: " + e));
         Routines = new RoutineRunner(this);
         Store = new SettingsStore(Path.Combine(DataFolder, "settings.json"), Log);
@@ -53,6 +54,7 @@ public sealed class Game : IDisposable
     public Shutdown Shutdown { get; }
     public string AssetsFolder { get; }
     public string DataFolder { get; }
+    public string LogFolder { get; }
 
     /// <summary>Raised at the end of each frame, after the frame was drawn and before it is shown.</summary>
     public event Action? FrameEnded;

@@ -17,7 +17,7 @@ public static class GameHosting
         public static Game Create(GameOptions? options = null)
         {
             options ??= new GameOptions();
-            var made = new Game(options.AssetsFolder, options.DataFolder, options.LogToConsole, options.ConsoleEverything);
+            var made = new Game(options.AssetsFolder, options.DataFolder, options.LogToConsole, options.ConsoleEverything, options.LogFolder);
             var services = made.Services;
             services.Set<IGraphicsBackend>(options.Graphics ?? new NullGraphicsBackend());
             services.Set<IDeviceInfo>(options.Device ?? new FixedDeviceInfo());

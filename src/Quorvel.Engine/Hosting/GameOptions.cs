@@ -11,8 +11,11 @@ public sealed record GameOptions
     /// <summary>Read-only folder of the app's assets.</summary>
     public string AssetsFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    /// <summary>Writable folder for stored settings, logs and recordings.</summary>
+    /// <summary>Writable folder for stored settings and recordings (and the logs, unless <see cref="LogFolder"/> says).</summary>
     public string DataFolder { get; init; } = DefaultDataFolder();
+
+    /// <summary>Folder of the log file; null keeps it in the data folder's "logs".</summary>
+    public string? LogFolder { get; init; }
 
     /// <summary>Log lines also go to the console.</summary>
     public bool LogToConsole { get; init; } = true;

@@ -177,49 +177,14 @@ public sealed class ImageFolderBrowser
         }
     }
 
-    /// <summary>The user's Pictures folder (from the XDG settings on Linux) and the home folder.</summary>
+    /// <summary>The user's Pictures folder (the desktop's user-dirs on Linux) and the home folder.</summary>
     public static IReadOnlyList<BrowseRoot> DefaultRoots()
     {
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var roots = new List<BrowseRoot>();
-        var pictures = PicturesFolder(home);
-        if (pictures is not null && Directory.Exists(pictures)) roots.Add(new BrowseRoot("Pictures", pictures));
+        var pictures = Sharing.UserFolders.Pictures();
+        if (!SamePath(pictures, home) && Directory.Exists(pictures)) roots.Add(new BrowseRoot("Pictures", pictures));
         if (!string.IsNullOrEmpty(home) && Directory.Exists(home)) roots.Add(new BrowseRoot("Home", home));
         return roots;
-    }
-
-    internal static string? PicturesFolder(string home)
-    {
-        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(home))
-        {
-            var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-            var file = Path.Combine(!string.IsNullOrEmpty(config) && Path.IsPathRooted(config) ? config : Path.Combine(home, ".config"), "user-dirs.dirs");
-            if (ParseUserDirs(file, home) is { } fromFile) return fromFile;
-            return Path.Combine(home, "Pictures");
-        }
-        var special = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        return string.IsNullOrEmpty(special) ? null : special;
-    }
-
-    /// <summary>XDG_PICTURES_DIR from a user-dirs.dirs file ("$HOME/Pictures"), or null.</summary>
-    internal static string? ParseUserDirs(string file, string home)
-    {
-        try
-        {
-            if (!File.Exists(file)) return null;
-            foreach (var raw in File.ReadLines(file))
-            {
-                var line = raw.Trim();
-                if (!line.StartsWith("XDG_PICTURES_DIR=", StringComparison.Ordinal)) continue;
-                var value = line["XDG_PICTURES_DIR=".Length..].Trim().Trim('"');
-                if (value.StartsWith("$HOME", StringComparison.Ordinal)) value = home + value[5..];
-                if (!Path.IsPathRooted(value)) return null;
-                var full = Path.GetFullPath(value);
-                // "$HOME/" alone means the desktop has no separate Pictures folder.
-                return SamePath(full, home) ? null : full;
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return null;
     }
 }

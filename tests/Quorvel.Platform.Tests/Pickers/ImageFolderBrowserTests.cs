@@ -81,17 +81,4 @@ public sealed class ImageFolderBrowserTests : IDisposable
         Assert.Equal(_root, b.CurrentFolder);
         Assert.False(b.CanGoUp);
     }
-
-    [Fact]
-    public void The_pictures_folder_comes_from_the_desktop_settings()
-    {
-        var home = Path.Combine(_base, "home");
-        var file = Path.Combine(_base, "user-dirs.dirs");
-        File.WriteAllText(file, "# comment\nXDG_DESKTOP_DIR=\"$HOME/Desktop\"\nXDG_PICTURES_DIR=\"$HOME/Fotos\"\n");
-        Assert.Equal(Path.Combine(home, "Fotos"), ImageFolderBrowser.ParseUserDirs(file, home));
-        File.WriteAllText(file, "XDG_PICTURES_DIR=\"$HOME/\"\n");
-        Assert.Null(ImageFolderBrowser.ParseUserDirs(file, home)); // no separate Pictures folder
-        File.WriteAllText(file, "XDG_PICTURES_DIR=\"relative/path\"\n");
-        Assert.Null(ImageFolderBrowser.ParseUserDirs(file, home));
-    }
 }

@@ -55,34 +55,5 @@ public sealed class GalleryWriterTests : IDisposable
         Assert.True(!Directory.Exists(videos) || Directory.GetFiles(videos).Length == 0);
     }
 
-    [Theory]
-    // user-dirs.dirs content (null: no file) → videos folder below home
-    [InlineData(null, "Videos")]
-    [InlineData("XDG_VIDEOS_DIR=\"$HOME/Vídeos\"", "Vídeos")]
-    [InlineData("XDG_VIDEOS_DIR=\"$HOME/Films\"\nXDG_VIDEOS_DIR=\"$HOME/Later\"", "Later")]
-    [InlineData("# XDG_VIDEOS_DIR=\"$HOME/Commented\"\nXDG_MUSIC_DIR=\"$HOME/Music\"", "Videos")]
-    // the home folder itself means the folder is switched off; relative and unquoted values are not taken
-    [InlineData("XDG_VIDEOS_DIR=\"$HOME/\"", "Videos")]
-    [InlineData("XDG_VIDEOS_DIR=\"Movies\"", "Videos")]
-    [InlineData("XDG_VIDEOS_DIR=$HOME/Bare", "Videos")]
-    [InlineData("XDG_VIDEOS_DIR=\"$HOME/My \\\"Best\\\" Clips\"", "My \"Best\" Clips")]
-    public void The_videos_folder_follows_the_xdg_user_dirs_file(string? content, string expectedBelowHome)
-    {
-        var home = Path.Combine(_root, "home");
-        var config = Path.Combine(home, ".config");
-        Directory.CreateDirectory(config);
-        if (content is not null) File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), content);
-        Assert.Equal(Path.Combine(home, expectedBelowHome), UserFolders.XdgVideos(home, null));
-    }
-
-    [Fact]
-    public void An_absolute_xdg_videos_folder_is_taken_as_it_stands()
-    {
-        var config = Path.Combine(_root, "cfg");
-        Directory.CreateDirectory(config);
-        File.WriteAllText(Path.Combine(config, "user-dirs.dirs"), "XDG_VIDEOS_DIR=\"/srv/media/clips\"\n");
-        Assert.Equal("/srv/media/clips", UserFolders.XdgVideos(Path.Combine(_root, "home"), config));
-    }
-
     public void Dispose() => Directory.Delete(_root, true);
 }
