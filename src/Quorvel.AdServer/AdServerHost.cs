@@ -1,5 +1,3 @@
-using System.Net;
-using System.Security.Cryptography.X509Certificates;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.RateLimiting;
@@ -56,7 +54,11 @@ public static partial class AdServerHost
         if (options.KnownProxies.Count > 0 && options.PublicUrl is null)
             logs.CreateLogger(typeof(AdServerHost).FullName!).LogWarning(
                 "Behind --known-proxy without --public-url: the feed's creative addresses name this server's own address, not the proxy's");
-        app.Lifetime.ApplicationStopped.Register(() => db.DisposeAsync().AsTask().GetAwaiter().GetResult());
+        app.Lifetime.ApplicationStopped.Register(() =>
+        {
+            refusals.Dispose();
+            db.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        });
         UsePipeline(app, options);
         app.MapGet("/health", () => "ok");
         app.MapServerHealth();

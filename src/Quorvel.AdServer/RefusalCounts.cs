@@ -13,12 +13,13 @@ internal sealed partial class RefusalCounts : IDisposable
     private static readonly int[] Counted = [StatusCodes.Status429TooManyRequests, StatusCodes.Status413PayloadTooLarge,
         StatusCodes.Status414UriTooLong, StatusCodes.Status431RequestHeaderFieldsTooLarge, StatusCodes.Status400BadRequest];
     private readonly long[] _counts = new long[Counted.Length];
-    private readonly ITimer _timer;
+    private readonly TimeProvider _time;
+    private ITimer? _timer;
     private ILogger? _log;
 
     public RefusalCounts(TimeProvider time)
     {
-        _timer = time.CreateTimer(_ => Flush(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+        _time = time;
     }
 
     /// <summary>Whether a status the app itself answered with is counted instead of logged (a 400 of an
@@ -26,7 +27,12 @@ internal sealed partial class RefusalCounts : IDisposable
     public static bool IsCounted(int status) => status is StatusCodes.Status429TooManyRequests or StatusCodes.Status413PayloadTooLarge
         or StatusCodes.Status414UriTooLong or StatusCodes.Status431RequestHeaderFieldsTooLarge;
 
-    public void Start(ILogger log) => _log = log;
+    /// <summary>Starts the once-a-second report, to this log, once the server's logging is built.</summary>
+    public void Start(ILogger log)
+    {
+        _log = log;
+        _timer = _time.CreateTimer(_ => Flush(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
 
     public void Add(int status)
     {
@@ -36,7 +42,6 @@ internal sealed partial class RefusalCounts : IDisposable
 
     private void Flush()
     {
-        if (_log is null) return;
         var parts = new List<string>();
         long total = 0;
         for (int i = 0; i < Counted.Length; i++)
@@ -46,10 +51,10 @@ internal sealed partial class RefusalCounts : IDisposable
             total += n;
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"{Counted[i]} × {n}"));
         }
-        if (total > 0) Refused(_log, total, string.Join(", ", parts));
+        if (total > 0) Refused(_log!, total, string.Join(", ", parts));
     }
 
-    public void Dispose() => _timer.Dispose();
+    public void Dispose() => _timer?.Dispose();
 
     [LoggerMessage(EventId = 2, Level = LogLevel.Warning, Message = "Refused {Total} requests in the last second: {Counts}")]
     private static partial void Refused(ILogger logger, long total, string counts);
