@@ -95,7 +95,7 @@ public sealed class FaceLivePreview : Component
     public override void Update()
     {
         var sprite = photo?.Sprite;
-        bool shown = sprite is not null && screen is { HasPhoto: true, FramingOpen: true } && screen.Parts?.Bars is not { Corners: true };
+        bool shown = sprite is not null && screen is { HasPhoto: true, FramingOpen: true } && !screen.Parts.Bars.Corners;
         if (view is not null && view.Object.ActiveSelf != shown) view.Object.SetActive(shown);
         if (_camera is not null) _camera.Enabled = shown;
         if (!shown || _head is null) return;

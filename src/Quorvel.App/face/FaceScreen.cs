@@ -18,33 +18,14 @@ public sealed class FaceScreen : Component
     /// <summary>Side of the face square in the photo's own units (the 1080-wide layout).</summary>
     public const float SquareUnits = 1080f;
 
-    /// <summary>The scene's parts; set by the scene before the screen starts.</summary>
-    public FaceScreenParts? Parts { get; set; }
+    private FaceScreenParts? _parts;
 
-    private SceneObject? choicePanel => Parts?.ChoicePanel;
-    private SceneObject? framingPanel => Parts?.FramingPanel;
-    private SceneObject? photoRoot => Parts?.PhotoRoot;
-    private Camera? sceneCamera => Parts?.SceneCamera;
-    private UIRect? square => Parts?.Square;
-    private UIRect? bandTop => Parts?.BandTop;
-    private UIRect? bandBottom => Parts?.BandBottom;
-    private UIRect? bandLeft => Parts?.BandLeft;
-    private UIRect? bandRight => Parts?.BandRight;
-    private Canvas? canvas => Parts?.Canvas;
-    private OpenGalleryPlugin? gallery => Parts?.Gallery;
-    private imgToMaterial? capture => Parts?.Capture;
-    private DesktopFraming? framing => Parts?.Framing;
-    private FaceAutoFit? autoFit => Parts?.AutoFit;
-    private SelectionControls? selection => Parts?.Selection;
-    private SelectorImgCanvas? selector => Parts?.Selector;
-    private UIText? framingTitle => Parts?.FramingTitle;
-    private SceneObject? controls => Parts?.Controls;
-    private FramingBars? bars => Parts?.Bars;
-    private UIButton? confirm => Parts?.Confirm;
-    private SceneObject? emptyHint => Parts?.EmptyHint;
-    private SceneObject? loading => Parts?.Loading;
-    private UIButton? card1 => Parts?.Card1;
-    private UIButton? card2 => Parts?.Card2;
+    /// <summary>The scene's parts; set by the scene before the screen starts.</summary>
+    public FaceScreenParts Parts
+    {
+        get => _parts ?? throw new InvalidOperationException("The face screen was used before its scene handed it its parts.");
+        set => _parts = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>True once a photo has been shown in the square.</summary>
     public bool HasPhoto { get; private set; }
@@ -57,48 +38,41 @@ public sealed class FaceScreen : Component
 
     public override void Start()
     {
-        if (gallery is not null)
-        {
-            gallery.PhotoShown += OnPhotoShown;
-            gallery.LoadingStopped += OnLoadingStopped;
-        }
-        if (capture is not null)
-        {
-            capture.Captured += OnCaptured;
-            capture.squareOnScreen = SquareOnScreen;
-        }
+        Parts.Gallery.PhotoShown += OnPhotoShown;
+        Parts.Gallery.LoadingStopped += OnLoadingStopped;
+        Parts.Capture.Captured += OnCaptured;
+        Parts.Capture.squareOnScreen = SquareOnScreen;
         Layout();
         Refresh();
     }
 
     public override void OnDestroy()
     {
-        if (gallery is not null)
-        {
-            gallery.PhotoShown -= OnPhotoShown;
-            gallery.LoadingStopped -= OnLoadingStopped;
-        }
-        if (capture is not null) capture.Captured -= OnCaptured;
+        if (_parts is not { } p) return;
+        p.Gallery.PhotoShown -= OnPhotoShown;
+        p.Gallery.LoadingStopped -= OnLoadingStopped;
+        p.Capture.Captured -= OnCaptured;
     }
 
     /// <summary>Opens the framing panel for character 1 or 2.</summary>
     public void EditFace(int character)
     {
-        selector?.SetPjActivo(character);
-        selection?.Refresh();
-        if (framingPanel is not null) selector?.Activar(framingPanel);
+        var p = Parts;
+        p.Selector.SetPjActivo(character);
+        p.Selection.Refresh();
+        p.Selector.Activar(p.FramingPanel);
         Refresh();
     }
 
     /// <summary>Back from the framing panel to the choice of dancers.</summary>
     public void CloseFraming()
     {
-        if (framingPanel is not null && framingPanel.ActiveSelf) selector?.Desactivar(framingPanel);
+        if (Parts.FramingPanel.ActiveSelf) Parts.Selector.Desactivar(Parts.FramingPanel);
         Refresh();
     }
 
     /// <summary>True while the framing panel is shown.</summary>
-    public bool FramingOpen => framingPanel is { ActiveSelf: true };
+    public bool FramingOpen => Parts.FramingPanel.ActiveSelf;
 
     /// <summary>
     /// The back key: closes the framing panel as its back button does, and says whether it took the
@@ -107,7 +81,7 @@ public sealed class FaceScreen : Component
     public bool Back()
     {
         if (!FramingOpen) return false;
-        if (controls is { ActiveSelf: false } && capture is { Object.ActiveSelf: true }) return true;
+        if (!Parts.Controls.ActiveSelf && Parts.Capture.Object.ActiveSelf) return true;
         CloseFraming();
         return true;
     }
@@ -116,28 +90,29 @@ public sealed class FaceScreen : Component
     public void PickPhoto(bool camera)
     {
         _pickPending = true;
-        gallery?.OnClickOpenGalleryCamera(camera);
+        Parts.Gallery.OnClickOpenGalleryCamera(camera);
     }
 
     /// <summary>The confirm button: the face square becomes the face of the character being edited.</summary>
     public void Confirm()
     {
-        if (capture is null) return;
+        var p = Parts;
         // The capture hides its own object when done; it must be showing for its routine to run.
-        capture.Object.SetActive(true);
-        controls?.SetActive(false);
-        capture.TakeScreenshot();
+        p.Capture.Object.SetActive(true);
+        p.Controls.SetActive(false);
+        p.Capture.TakeScreenshot();
     }
 
     private void OnPhotoShown(Sprite sprite)
     {
+        var p = Parts;
         HasPhoto = true;
         _photoOf = ActiveCharacter;
         _pickPending = false;
-        framing?.Fit();
-        autoFit?.Begin(sprite);
+        p.Framing.Fit();
+        p.AutoFit.Begin(sprite);
         // A photo that arrives while the dancers are being chosen (a drop, --photo) opens the framing.
-        if (framingPanel is not null && !framingPanel.ActiveSelf) framingPanel.SetActive(true);
+        if (!p.FramingPanel.ActiveSelf) p.FramingPanel.SetActive(true);
         Refresh();
     }
 
@@ -145,10 +120,11 @@ public sealed class FaceScreen : Component
 
     private void OnCaptured(int character, Texture2D face)
     {
-        if (gallery?.imgNueva?.Sprite is { } photo && framing is not null)
-            FramedPhotos.Of(Game).Keep(character, new FramedPhotos.Entry(photo, framing.FitScale, framing.Home, framing.Current));
-        controls?.SetActive(true);
-        selection?.Refresh();
+        var p = Parts;
+        if (p.Gallery.imgNueva?.Sprite is { } photo)
+            FramedPhotos.Of(Game).Keep(character, new FramedPhotos.Entry(photo, p.Framing.FitScale, p.Framing.Home, p.Framing.Current));
+        p.Controls.SetActive(true);
+        p.Selection.Refresh();
         Refresh();
     }
 
@@ -163,29 +139,22 @@ public sealed class FaceScreen : Component
     {
         int w = Game.ScreenWidth, h = Game.ScreenHeight;
         if (w <= 0 || h <= 0) return;
-        int side = SquareSide(w, h, canvas?.ScaleFactor ?? 1);
-        if (sceneCamera is not null)
-        {
-            sceneCamera.Orthographic = true;
-            sceneCamera.OrthographicSize = h / 2f;
-        }
-        if (photoRoot is not null)
-        {
-            float k = side / SquareUnits;
-            photoRoot.Transform.LocalScale = new Vector3(k, k, 1);
-        }
-        if (square is not null && canvas is not null)
-        {
-            float units = side / canvas.ScaleFactor;
-            square.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(units));
-            float band = MathF.Max(0, (canvas.Size.Y - units) / 2);
-            if (bandTop is not null) bandTop.SizeDelta = new Vector2(canvas.Size.X + 4, band);
-            if (bandBottom is not null) bandBottom.SizeDelta = new Vector2(canvas.Size.X + 4, band);
-            float sideBand = MathF.Max(0, (canvas.Size.X - units) / 2);
-            if (bandLeft is not null) bandLeft.SizeDelta = new Vector2(sideBand, canvas.Size.Y - 2 * band);
-            if (bandRight is not null) bandRight.SizeDelta = new Vector2(sideBand, canvas.Size.Y - 2 * band);
-            bars?.Apply(canvas.Size, units);
-        }
+        var p = Parts;
+        var canvas = p.Canvas;
+        int side = SquareSide(w, h, canvas.ScaleFactor);
+        p.SceneCamera.Orthographic = true;
+        p.SceneCamera.OrthographicSize = h / 2f;
+        float k = side / SquareUnits;
+        p.PhotoRoot.Transform.LocalScale = new Vector3(k, k, 1);
+        float units = side / canvas.ScaleFactor;
+        p.Square.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(units));
+        float band = MathF.Max(0, (canvas.Size.Y - units) / 2);
+        p.BandTop.SizeDelta = new Vector2(canvas.Size.X + 4, band);
+        p.BandBottom.SizeDelta = new Vector2(canvas.Size.X + 4, band);
+        float sideBand = MathF.Max(0, (canvas.Size.X - units) / 2);
+        p.BandLeft.SizeDelta = new Vector2(sideBand, canvas.Size.Y - 2 * band);
+        p.BandRight.SizeDelta = new Vector2(sideBand, canvas.Size.Y - 2 * band);
+        p.Bars.Apply(canvas.Size, units);
     }
 
     /// <summary>Band (layout units) above and below the square that holds a full-size row of controls.</summary>
@@ -210,7 +179,7 @@ public sealed class FaceScreen : Component
     public RectInt SquareOnScreen()
     {
         int w = Game.ScreenWidth, h = Game.ScreenHeight;
-        int side = SquareSide(w, h, canvas?.ScaleFactor ?? 1);
+        int side = SquareSide(w, h, Parts.Canvas.ScaleFactor);
         return new RectInt((w - side) / 2, (h - side) / 2, side, side);
     }
 
@@ -219,38 +188,39 @@ public sealed class FaceScreen : Component
     /// <summary>A face confirmed before comes back with its own photo, framed as it was confirmed.</summary>
     private void ShowKeptPhoto(int character)
     {
-        if (FramedPhotos.Of(Game).For(character) is not { } kept || gallery?.imgNueva is not { } image) return;
+        var p = Parts;
+        if (FramedPhotos.Of(Game).For(character) is not { } kept || p.Gallery.imgNueva is not { } image) return;
         _photoOf = character;
         image.Object.SetActive(true);
         image.Color = ColorF.White;
         image.Sprite = kept.Photo;
         HasPhoto = true;
-        autoFit?.Clear();
-        framing?.Restore(kept.FitScale, kept.Home, kept.Pose);
+        p.AutoFit.Clear();
+        p.Framing.Restore(kept.FitScale, kept.Home, kept.Pose);
     }
 
     private void Refresh()
     {
-        bool framingShown = framingPanel is { ActiveSelf: true };
+        var p = Parts;
+        bool framingShown = p.FramingPanel.ActiveSelf;
         if (framingShown && !_pickPending && _photoOf != ActiveCharacter) ShowKeptPhoto(ActiveCharacter);
         // Back after a capture that did not finish (the panel was closed meanwhile).
-        if (controls is { ActiveSelf: false } && (!framingShown || capture is null || !capture.Object.ActiveSelf)) controls.SetActive(true);
-        if (photoRoot is not null && photoRoot.ActiveSelf != framingShown) photoRoot.SetActive(framingShown);
-        if (choicePanel is not null && choicePanel.ActiveSelf == framingShown) choicePanel.SetActive(!framingShown);
-        emptyHint?.SetActive(!HasPhoto);
-        loading?.SetActive(_pickPending && !_loadingStopped);
-        if (confirm is not null) confirm.Interactable = HasPhoto;
+        if (!p.Controls.ActiveSelf && (!framingShown || !p.Capture.Object.ActiveSelf)) p.Controls.SetActive(true);
+        if (p.PhotoRoot.ActiveSelf != framingShown) p.PhotoRoot.SetActive(framingShown);
+        if (p.ChoicePanel.ActiveSelf == framingShown) p.ChoicePanel.SetActive(!framingShown);
+        p.EmptyHint.SetActive(!HasPhoto);
+        p.Loading.SetActive(_pickPending && !_loadingStopped);
+        p.Confirm.Interactable = HasPhoto;
 
         var store = Game.Store;
         int active = ActiveCharacter;
         int kind = store.GetInt(active == 1 ? StoredKeys.Personaje1 : StoredKeys.Personaje2, 1);
-        if (framingTitle is not null)
-            framingTitle.Text = Texts.Pick(Game, FaceTexts.FacePrefix) + active + " · " + KindName(kind);
+        p.FramingTitle.Text = Texts.Pick(Game, FaceTexts.FacePrefix) + active + " · " + KindName(kind);
 
         bool two = store.GetInt(StoredKeys.NumCharacters, 1) != 1;
-        card2?.Object.SetActive(two);
-        if (card1?.Object.GetComponent<UIRect>() is { } r1) r1.AnchoredPosition = new Vector2(two ? -250 : 0, r1.AnchoredPosition.Y);
-        if (card2?.Object.GetComponent<UIRect>() is { } r2) r2.AnchoredPosition = new Vector2(250, r2.AnchoredPosition.Y);
+        p.Card2.Object.SetActive(two);
+        if (p.Card1.Object.GetComponent<UIRect>() is { } r1) r1.AnchoredPosition = new Vector2(two ? -250 : 0, r1.AnchoredPosition.Y);
+        if (p.Card2.Object.GetComponent<UIRect>() is { } r2) r2.AnchoredPosition = new Vector2(250, r2.AnchoredPosition.Y);
     }
 
     private string KindName(int kind) => kind == 1 ? Texts.Pick(Game, FaceTexts.Boy) : Texts.Pick(Game, FaceTexts.Girl);
