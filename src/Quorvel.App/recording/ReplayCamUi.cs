@@ -72,6 +72,8 @@ public static class ReplayCamUi
             back.Clicked += cam.AtrasPulsado;
             // Leaving deletes the video: an unsaved one is asked about first.
             ReplayKeepPrompt.Build(root, cam, back);
+            // Leaving mid-dance throws the recording away: that is asked about too.
+            StopDancePrompt.Build(root, cam, back);
         }
         return cam;
     }

@@ -248,6 +248,47 @@ public sealed class ReplayCamTests
     }
 
     [Fact]
+    public void Back_during_the_dance_asks_to_stop_Escape_keeps_dancing_and_Stop_leaves_deleting_as_before()
+    {
+        using var h = new ReplayHost();
+        var game = h.Game;
+        var earlier = h.EarlierVideo();
+        h.Mark(earlier);
+        var canvas = Ui.Canvas(game);
+        var chrome = Ui.Rect(canvas, "DanceChrome", new(0.5f), default, new(1080, 140));
+        int navigated = 0;
+        var back = Ui.IconButton(chrome, "BackButton", Icons.Back, new(0, 0.5f), default, 124, () => navigated++);
+        canvas.AddComponent<BackKey>().button = back;
+        var cam = ReplayCamUi.Attach(game, canvas, Ui.Group(canvas, "RateUs"));
+        cam.FfmpegPath = ReplayHost.MissingFfmpeg;
+        h.Step();
+        var prompt = game.FindIncludingInactive("StopDancePrompt")!.GetComponent<StopDancePrompt>()!;
+
+        foreach (var press in new Action[] { () => h.Host.Input.Key(Engine.Input.Key.Escape), () => back.Click() })
+        {
+            press();
+            for (int i = 0; i < 3; i++) h.Step();
+            Assert.True(prompt.Object.ActiveSelf);
+            // Escape on the question is "Keep dancing".
+            h.Host.Input.Key(Engine.Input.Key.Escape);
+            for (int i = 0; i < 3; i++) h.Step();
+            Assert.False(prompt.Object.ActiveSelf);
+            Assert.Equal(0, navigated);
+            Assert.False(cam.Stopped);
+        }
+
+        back.Click();
+        Assert.True(prompt.Object.ActiveSelf);
+        prompt.Stop();
+        Assert.False(prompt.Object.ActiveSelf);
+        Assert.Equal(1, navigated);
+        // No video was ready, so nothing is marked and nothing deleted: the earlier video stays.
+        Assert.Equal(0, h.Store.GetInt(StoredKeys.Borrar, -1));
+        Assert.True(File.Exists(earlier));
+        Assert.False(game.FindIncludingInactive("KeepPrompt")!.ActiveSelf);
+    }
+
+    [Fact]
     public void Save_on_the_keep_question_copies_the_video_then_leaves_and_a_saved_video_is_not_asked_about()
     {
         using var h = new ReplayHost();

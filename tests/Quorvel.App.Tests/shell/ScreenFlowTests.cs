@@ -47,6 +47,7 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.Equal(4, _h.Store.GetInt(StoredKeys.Baile, 0));
 
         _h.Click("BackButton");
+        _h.Click("StopDanceYes"); // the dance is still being recorded: leaving is asked about
         Assert.True(_h.RunUntilScene(SceneNames.DanceChoice));
         Assert.DoesNotContain(music.DanceTracks, s => s!.IsPlaying);
         // No network is set up without an ad server, so the scenes' ad requests end at the missing controller.
@@ -67,6 +68,7 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.Equal("4-India", _h.Scene);
 
         _h.Host.Input.Key(Key.Escape);
+        _h.Click("StopDanceYes"); // mid-dance, Escape asks before the recording is thrown away
         Assert.True(_h.RunUntilScene(SceneNames.DanceChoice));
         _h.Host.Input.Key(Key.Escape);
         Assert.True(_h.RunUntilScene(SceneNames.FaceScene));

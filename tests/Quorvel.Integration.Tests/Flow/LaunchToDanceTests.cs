@@ -53,6 +53,7 @@ public sealed class LaunchToDanceTests : IDisposable
             wait 1
             screenshot {shots}/dance4.png
             click BackButton 5
+            click StopDanceYes 5
             expect-scene 0_2_ElegirEscena 5
             quit 0
             """;
