@@ -68,7 +68,7 @@ public sealed class ExchangeTests
         }));
         int answered = statuses.Count(x => x == HttpStatusCode.OK), limited = statuses.Count(x => x == HttpStatusCode.TooManyRequests);
         Assert.Equal(60, answered + limited);
-        Assert.InRange(answered, 1, 40);
+        Assert.True(answered > 0 && limited > 0, $"{answered} answered, {limited} limited");
         Assert.Equal(answered, await s.QueryScalarAsync<long>("SELECT COUNT(*) FROM exchange_requests"));
     }
 

@@ -25,7 +25,8 @@ public sealed class ProxyTests
         await using var server = await EmbeddedServer.StartAsync(new ServerOptions
         {
             DataDir = dir,
-            RateLimitPerSecond = 20,
+            // A small bucket, so that sixty requests sharing it are limited however slowly they arrive.
+            RateLimitPerSecond = 5,
             KnownProxies = [.. known.Select(IPNetwork.Parse)],
         });
         using var http = new HttpClient { BaseAddress = server.BaseAddress };

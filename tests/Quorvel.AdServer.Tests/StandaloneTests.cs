@@ -160,14 +160,21 @@ public sealed partial class StandaloneTests
         var dir = Directory.CreateTempSubdirectory("quorvel-logs-").FullName;
         using var p = Start(dir, "--urls", "http://127.0.0.1:0", "--rate-limit", "1", "--known-proxy", "127.0.0.1", "--log-format", format);
         var lines = new List<string>();
-        var refused = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (lines) lines.Add(e.Data);
-            if (e.Data.Contains("Refused", StringComparison.Ordinal)) refused.TrySetResult();
         };
         p.BeginErrorReadLine();
+        string Message(string line) => format == "json" ? System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("Message").GetString()! : line;
+        List<string> Messages()
+        {
+            lock (lines) return lines.Select(Message).ToList();
+        }
+        // The counts of one kind of refusal over all the report lines so far (a burst may straddle two).
+        long Reported(string status) => Messages().Where(m => m.Contains("Refused", StringComparison.Ordinal))
+            .Select(m => Regex.Match(m, status + @" × (\d+)")).Where(x => x.Success).Sum(x => long.Parse(x.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        int limited = 0;
         try
         {
             using var http = new HttpClient { BaseAddress = new Uri(await OriginAsync(p)) };
@@ -176,9 +183,14 @@ public sealed partial class StandaloneTests
                 m.Headers.Add("X-Forwarded-For", "203.0.113.9");
                 (await http.SendAsync(m)).Dispose();
             }
-            for (int i = 0; i < 12; i++) (await http.GetAsync($"/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&d=secret-device-{i}&v=1")).Dispose();
+            for (int i = 0; i < 12; i++)
+            {
+                using var r = await http.GetAsync($"/analytic-recieve?i=7&n=Q&p=Android&c=ES&l=es&d=secret-device-{i}&v=1");
+                if (r.StatusCode == HttpStatusCode.TooManyRequests) limited++;
+            }
             (await http.GetAsync("/get_app_cliente?id=7&user=" + new string('a', 9000))).Dispose();
-            await refused.Task.WaitAsync(TimeSpan.FromSeconds(30));
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while ((Reported("429") < limited || Reported("414") < 1) && DateTime.UtcNow < deadline) await Task.Delay(100);
             Assert.Equal(0, await StopAsync(p));
         }
         finally
@@ -187,18 +199,15 @@ public sealed partial class StandaloneTests
             Directory.Delete(dir, recursive: true);
         }
 
-        List<string> messages;
-        lock (lines)
-            messages = format == "json"
-                ? lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("Message").GetString()!).ToList()
-                : [.. lines];
+        var messages = Messages();
         Assert.Contains(messages, m => m.Contains("GET /get_app_cliente 200", StringComparison.Ordinal) && m.EndsWith("203.0.113.9", StringComparison.Ordinal));
         Assert.Contains(messages, m => m.Contains("GET /analytic-recieve 200", StringComparison.Ordinal));
         Assert.DoesNotContain(messages, m => m.Contains("secret", StringComparison.Ordinal));
         Assert.DoesNotContain(messages, m => m.Contains("/analytic-recieve 429", StringComparison.Ordinal));
-        var counts = Assert.Single(messages, m => m.Contains("Refused", StringComparison.Ordinal));
-        Assert.Matches(@"429 × (9|1\d)", counts);
-        Assert.Contains("414 × 1", counts, StringComparison.Ordinal);
+        Assert.True(limited > 0);
+        Assert.Equal(limited, Reported("429"));
+        Assert.Equal(1, Reported("414"));
+        Assert.InRange(messages.Count(m => m.Contains("Refused", StringComparison.Ordinal)), 1, 3);
     }
 
     [SkippableFact]
