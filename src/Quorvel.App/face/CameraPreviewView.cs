@@ -14,10 +14,8 @@ namespace Quorvel.App.Face;
 /// The camera pick in the window: the live picture with Capture and Cancel, or why there is none
 /// (no camera, no ffmpeg) with a button to close. Closes itself once the pick has been answered.
 /// </summary>
-public sealed class CameraPreviewView : Component, IBackTarget
+public sealed class CameraPreviewView : PickerView
 {
-    public const int SortOrder = 200;
-
     public CameraSession? session;
     public UIImage? preview;
     public UIText? message;
@@ -33,13 +31,8 @@ public sealed class CameraPreviewView : Component, IBackTarget
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(session);
-        var canvas = Ui.Canvas(game, "CameraPicker", SortOrder);
-        var view = canvas.AddComponent<CameraPreviewView>();
+        var (view, card) = Build<CameraPreviewView>(game, "CameraPicker", new Vector2(980, 1200));
         view.session = session;
-        // The scrim takes every press, so nothing under the picker reacts while it is open.
-        Ui.Fill(canvas, "Scrim", Theme.Scrim);
-
-        var card = Ui.Card(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(980, 1200), Theme.Background);
         Ui.Text(card, "Title", Texts.Pick(game, FaceTexts.TakeAPhoto), new Vector2(0.5f, 1f), new Vector2(0, -80),
             new Vector2(900, 100), Theme.HeadingSize, Theme.TextLight, font: "bold");
 
@@ -78,15 +71,11 @@ public sealed class CameraPreviewView : Component, IBackTarget
         else Close();
     }
 
-    public override void OnEnable() => Game.BackStack.Push(this);
+    public override void OnBack() => CancelOrClose();
 
-    public override void OnDisable() => Game.BackStack.Remove(this);
-
-    public void OnBack() => CancelOrClose();
-
-    private void Close()
+    protected override void CancelPick()
     {
-        if (Object.IsAlive) Game.Destroy(Object);
+        if (session is { IsAnswered: false } s) s.Cancel();
     }
 
     public override void Update()
@@ -142,8 +131,7 @@ public sealed class CameraPreviewView : Component, IBackTarget
 
     public override void OnDestroy()
     {
-        // Leaving the scene with the camera open ends the pick without a picture.
-        if (session is { IsAnswered: false } s) s.Cancel();
+        base.OnDestroy();
         _frame?.Destroy();
     }
 }

@@ -16,9 +16,8 @@ namespace Quorvel.App.Face;
 /// thumbnails a page at a time, a way up, the two filters as a desktop dialog offers them (the asked-for
 /// kind first, then all pictures), and Cancel. A picture dropped on the window answers it too (the picker does that).
 /// </summary>
-public sealed class GalleryBrowserView : Component, IBackTarget
+public sealed class GalleryBrowserView : PickerView
 {
-    public const int SortOrder = 200;
     public const int Columns = 3, Rows = 3;
     public const int PageSize = Columns * Rows;
     private const float Tile = 296, TileGap = 18;
@@ -43,11 +42,8 @@ public sealed class GalleryBrowserView : Component, IBackTarget
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(session);
-        var canvas = Ui.Canvas(game, "GalleryPicker", SortOrder);
-        var view = canvas.AddComponent<GalleryBrowserView>();
+        var (view, card) = Build<GalleryBrowserView>(game, "GalleryPicker", new Vector2(1010, 1780));
         view.session = session;
-        Ui.Fill(canvas, "Scrim", Theme.Scrim);
-        var card = Ui.Card(canvas, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(1010, 1780), Theme.Background);
 
         Ui.Text(card, "Title", session.Title, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(940, 90), Theme.HeadingSize, Theme.TextLight,
             font: "bold");
@@ -206,12 +202,10 @@ public sealed class GalleryBrowserView : Component, IBackTarget
         _shownPage = page;
     }
 
-    public override void OnEnable() => Game.BackStack.Push(this);
-
-    public override void OnDisable() => Game.BackStack.Remove(this);
-
     /// <summary>Escape cancels the pick, as the cancel button does.</summary>
-    public void OnBack()
+    public override void OnBack() => CancelPick();
+
+    protected override void CancelPick()
     {
         if (session is { IsAnswered: false } s) s.Cancel();
     }
@@ -222,7 +216,7 @@ public sealed class GalleryBrowserView : Component, IBackTarget
         if (s is null) return;
         if (s.IsAnswered)
         {
-            if (Object.IsAlive) Game.Destroy(Object);
+            Close();
             return;
         }
         var input = Game.Input;
@@ -244,11 +238,4 @@ public sealed class GalleryBrowserView : Component, IBackTarget
                 thumb.Color = Theme.TextSoft;
             }
         }
-    }
-
-    public override void OnDestroy()
-    {
-        // Leaving the scene with the picker open ends the pick without a file.
-        if (session is { IsAnswered: false } s) s.Cancel();
-    }
-}
+    }}
