@@ -4,6 +4,7 @@ using System.Numerics;
 using Quorvel.App.Content.Pictures;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Faces;
@@ -13,9 +14,10 @@ namespace Quorvel.App.Face;
 
 /// <summary>
 /// Frames a new photo by itself: looks for faces off the main thread, places the largest in the mask
-/// (eyes on the guides, as wide as the mask, level), shows the photo's quality hints in the hint line
+/// (eyes on the guides, as wide as the mask, level), shows the hints of the framing in the hint line
 /// and, with several faces, a "next face" control that moves to the others. The user's gestures go on
-/// from there; a reset comes back to the automatic placement.
+/// from there; a reset comes back to the automatic placement. The hints follow the framing: once a
+/// gesture has settled, what the square shows is looked at again off the main thread.
 /// </summary>
 public sealed class FaceAutoFit : Component
 {
@@ -36,7 +38,18 @@ public sealed class FaceAutoFit : Component
 
     public IReadOnlyList<FaceHint> Hints { get; private set; } = [];
 
+    /// <summary>The framing the hints shown were judged at; null until the first judgement of a photo.</summary>
+    public FramingPose? HintsPose { get; private set; }
+
+    /// <summary>Seconds the framing must stay still before its hints are judged again.</summary>
+    public const float SettleSeconds = 0.3f;
+
     private int _generation;
+    private RgbaImage? _photo;
+    private FramingPose? _judged;
+    private FramingPose? _seen;
+    private double _seenAt;
+    private int _judging;
     private string _help = "";
     private ColorF _helpColor;
     private bool _helpKept;
@@ -61,6 +74,9 @@ public sealed class FaceAutoFit : Component
         if (sprite.Texture is not Texture2D tex || Game.Services.Get<IFaceDetector>() is not { } detector) return;
 
         var photo = new RgbaImage(tex.Width, tex.Height, tex.RawBytes.ToArray());
+        _photo = photo;
+        _judged = null;
+        HintsPose = null;
         var pixels = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
         float ppu = sprite.PixelsPerUnit;
         var before = framing?.Current;
@@ -100,6 +116,7 @@ public sealed class FaceAutoFit : Component
     {
         ++_generation;
         Report = null;
+        _photo = null;
         FaceIndex = 0;
         ShowHints([]);
         if (nextFace is not null) nextFace.Object.SetActive(false);
@@ -117,19 +134,69 @@ public sealed class FaceAutoFit : Component
         if (Report is not { } report) return;
         FaceIndex = index;
         var face = index < report.Faces.Count ? report.Faces[index] : null;
-        float upscale = 0;
         if (face is not null)
         {
-            var pose = FaceFit.Compute(face, _pixels, _ppu, out upscale);
+            var pose = FaceFit.Compute(face, _pixels, _ppu, out _);
             framing?.SetHome(pose, move);
         }
-        // The capture keeps the square at the window's pixels: that is how much a photo pixel grows.
-        float side = Math.Min(Game.ScreenWidth, Game.ScreenHeight);
-        ShowHints(FaceHints.For(report, face, upscale * side / FaceScreen.SquareUnits));
+        if (framing is not null) Judge(framing.Current);
         bool several = report.Faces.Count > 1;
         if (nextFace is not null) nextFace.Object.SetActive(several);
         if (several && nextFaceLabel is not null)
             nextFaceLabel.Text = Texts.Pick(Game, FaceTexts.NextFace) + string.Create(CultureInfo.InvariantCulture, $" {index + 1}/{report.Faces.Count}");
+    }
+
+    public override void Update()
+    {
+        // Hints are judged again once the framing has stayed still a moment with no finger down.
+        if (Report is null || framing is null) return;
+        var pose = framing.Current;
+        double now = Game.Time.RealtimeSinceStartup;
+        if (pose != _seen)
+        {
+            (_seen, _seenAt) = (pose, now);
+            return;
+        }
+        if (pose != _judged && now - _seenAt >= SettleSeconds && Game.Input.TouchCount == 0) Judge(pose);
+    }
+
+    /// <summary>Looks again, off the main thread, at what the square shows at <paramref name="pose"/>, and shows its hints.</summary>
+    private void Judge(FramingPose pose)
+    {
+        if (Report is not { } report) return;
+        _judged = pose;
+        // The capture keeps the square at the window's pixels: that is how much a photo pixel grows.
+        float side = Math.Min(Game.ScreenWidth, Game.ScreenHeight);
+        float upscale = pose.Scale / _ppu * side / FaceScreen.SquareUnits;
+        if (report.Failure is not null || _photo is null || Game.Services.Get<IFaceDetector>() is not { } detector)
+        {
+            ShowHints(FramingJudge.Hints(report, null, upscale));
+            HintsPose = pose;
+            return;
+        }
+        int generation = _generation, judging = ++_judging;
+        var photo = _photo;
+        float ppu = _ppu;
+        var main = Game.MainThread;
+        _ = Task.Run(() =>
+        {
+            FaceReport inSquare;
+            try
+            {
+                inSquare = detector.Detect(FramingJudge.Crop(photo, pose, ppu));
+            }
+            catch (Exception e)
+            {
+                inSquare = FaceReport.Failed(FramingJudge.CropSide, FramingJudge.CropSide, "Face detection failed: " + e.Message);
+            }
+            main.Post(() =>
+            {
+                // An answer for an older photo or framing is dropped: a newer look is on its way.
+                if (IsDestroyed || generation != _generation || judging != _judging) return;
+                ShowHints(FramingJudge.Hints(report, inSquare, upscale));
+                HintsPose = pose;
+            });
+        });
     }
 
     private void ShowHints(IReadOnlyList<FaceHint> hints)

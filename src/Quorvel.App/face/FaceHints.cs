@@ -1,5 +1,3 @@
-using Quorvel.Platform.Faces;
-
 namespace Quorvel.App.Face;
 
 /// <summary>The photo-quality hints of the framing screen: each only when true, none blocking confirm.</summary>
@@ -17,20 +15,6 @@ public static class FaceHints
     /// <summary>Below this mean luma (0–255) of the face the photo is too dark to read well.</summary>
     public const double DarkThreshold = 55;
 
-    /// <summary>The hints for <paramref name="report"/>, the face chosen in it and how much the capture enlarges its pixels.</summary>
-    public static IReadOnlyList<FaceHint> For(FaceReport report, FoundFace? chosen, float upscale)
-    {
-        ArgumentNullException.ThrowIfNull(report);
-        if (report.Failure is not null) return [FaceHint.Unavailable];
-        if (chosen is null) return [FaceHint.NoFace];
-        var hints = new List<FaceHint>();
-        if (!chosen.HasEyes) hints.Add(FaceHint.TurnedAway);
-        if (upscale > MaxUpscale) hints.Add(FaceHint.Small);
-        if (report.Sharpness < BlurThreshold) hints.Add(FaceHint.Blurred);
-        if (report.Brightness < DarkThreshold) hints.Add(FaceHint.Dark);
-        return hints;
-    }
-
     /// <summary>A hint's one line, in Spanish or English.</summary>
     public static string Text(FaceHint hint, bool spanish) => (hint, spanish) switch
     {
@@ -38,6 +22,10 @@ public static class FaceHints
         (FaceHint.Unavailable, true) => "Sin encuadre automático aquí: encuadra la cara a mano",
         (FaceHint.NoFace, false) => "No face found: drag and zoom to frame it",
         (FaceHint.NoFace, true) => "No se ve ninguna cara: arrastra y haz zoom para encuadrarla",
+        (FaceHint.NotInMask, false) => "No face in the mask: drag and zoom to frame it",
+        (FaceHint.NotInMask, true) => "No hay ninguna cara en la máscara: arrastra y haz zoom para encuadrarla",
+        (FaceHint.TooSmall, false) => "This picture is too small to look good: pick a larger photo",
+        (FaceHint.TooSmall, true) => "Esta imagen es demasiado pequeña para verse bien: elige una foto más grande",
         (FaceHint.TurnedAway, false) => "The face looks turned away: a front view works best",
         (FaceHint.TurnedAway, true) => "La cara parece girada: mejor de frente",
         (FaceHint.Small, false) => "The face is small in this photo: a closer one looks sharper",

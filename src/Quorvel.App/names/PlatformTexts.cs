@@ -27,6 +27,7 @@ public static class PlatformTexts
         ["“{0}” can't be read: check its permissions or pick another photo"] = "No se puede leer «{0}»: revisa sus permisos o elige otra foto",
         ["“{0}” is too large to open: pick a smaller photo"] = "«{0}» es demasiado grande: elige una foto más pequeña",
         ["“{0}” is not a photo Quorvel can open: pick a JPEG, PNG, WebP or BMP file"] = "«{0}» no es una foto que Quorvel pueda abrir: elige un archivo JPEG, PNG, WebP o BMP",
+        ["“{0}” is damaged and can't be opened: pick another photo"] = "«{0}» está dañada y no se puede abrir: elige otra foto",
         ["The framed face could not be saved to “{0}”: check that the folder can be written, then confirm again"] =
             "No se pudo guardar la cara encuadrada en «{0}»: comprueba que se puede escribir en la carpeta y vuelve a confirmar",
     };

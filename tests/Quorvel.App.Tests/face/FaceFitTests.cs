@@ -94,28 +94,37 @@ public sealed class FaceFitTests
         Assert.Equal(FaceFit.EyeTarget.Y, Land(face.EyeMiddle, pose).Y, 2);
     }
 
-    public static TheoryData<string?, bool, bool, float, double, double, FaceHint[]> HintCases => new()
+    public static TheoryData<string?, int, bool, bool, bool, float, double, double, FaceHint[]> HintCases => new()
     {
-        // failure, face found, eyes, upscale, sharpness, brightness → hints
-        { "no cascades", false, false, 1, 0, 0, [FaceHint.Unavailable] },
-        { null, false, false, 1, 300, 120, [FaceHint.NoFace] },
-        { null, true, true, 1, 300, 120, [] },
-        { null, true, false, 1, 300, 120, [FaceHint.TurnedAway] },
-        { null, true, true, 2.5f, 300, 120, [FaceHint.Small] },
-        { null, true, true, 2.0f, 300, 120, [] },
-        { null, true, true, 1, 20, 120, [FaceHint.Blurred] },
-        { null, true, true, 1, 300, 30, [FaceHint.Dark] },
-        { null, true, false, 3, 10, 20, [FaceHint.TurnedAway, FaceHint.Small, FaceHint.Blurred, FaceHint.Dark] },
+        // failure, photo side, a face in the photo, one in the mask, its eyes, upscale, sharpness, brightness → hints
+        { "no cascades", 900, false, false, false, 1, 0, 0, [FaceHint.Unavailable] },
+        { null, 900, false, false, false, 1, 300, 120, [FaceHint.NoFace] },
+        { null, 900, true, false, false, 3, 300, 120, [FaceHint.NotInMask] },
+        { null, 48, false, false, false, 1, 300, 120, [FaceHint.TooSmall] },
+        { null, 48, true, true, false, 20, 300, 120, [FaceHint.TooSmall] },
+        { null, 900, true, true, true, 1, 300, 120, [] },
+        { null, 900, true, true, false, 1, 300, 120, [FaceHint.TurnedAway] },
+        { null, 900, true, true, true, 2.5f, 300, 120, [FaceHint.Small] },
+        { null, 900, true, true, true, 2.0f, 300, 120, [] },
+        { null, 900, true, true, true, 1, 20, 120, [FaceHint.Blurred] },
+        { null, 900, true, true, true, 1, 300, 30, [FaceHint.Dark] },
+        { null, 900, true, true, false, 3, 10, 20, [FaceHint.TurnedAway, FaceHint.Small, FaceHint.Blurred, FaceHint.Dark] },
     };
 
     [Theory]
     [MemberData(nameof(HintCases))]
-    public void Hints_say_only_what_is_true(string? failure, bool found, bool eyes, float upscale, double sharpness, double brightness, FaceHint[] expected)
+    public void Hints_say_only_what_is_true_of_the_framing(string? failure, int side, bool inPhoto, bool inMask, bool eyes, float upscale,
+        double sharpness, double brightness, FaceHint[] expected)
     {
-        var face = found ? new FoundFace(new Vector2(450, 700), new Vector2(300, 300), eyes ? new Vector2(390, 720) : null, eyes ? new Vector2(510, 720) : null) : null;
-        var report = new FaceReport(900, 1200, face is null ? [] : [face], sharpness, brightness, failure);
+        var face = new FoundFace(new Vector2(side / 2f, side / 2f), new Vector2(side / 3f), null, null);
+        var whole = new FaceReport(side, side * 4 / 3, inPhoto ? [face] : [], sharpness, brightness, failure);
+        int crop = FramingJudge.CropSide;
+        // In the square's picture the face is at the mask's middle, or in a corner outside it.
+        var at = inMask ? new Vector2(crop / 2f, crop * 0.52f) : new Vector2(crop * 0.08f, crop * 0.9f);
+        var shown = new FoundFace(at, new Vector2(crop * 0.5f), eyes ? at - new Vector2(40, 0) : null, eyes ? at + new Vector2(40, 0) : null);
+        var square = new FaceReport(crop, crop, inPhoto ? [shown] : [], sharpness, brightness);
 
-        Assert.Equal(expected, FaceHints.For(report, face, upscale));
+        Assert.Equal(expected, FramingJudge.Hints(whole, failure is null ? square : null, upscale));
         foreach (var hint in expected)
         {
             Assert.False(string.IsNullOrWhiteSpace(FaceHints.Text(hint, spanish: false)));

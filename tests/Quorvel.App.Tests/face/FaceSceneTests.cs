@@ -283,7 +283,8 @@ public sealed class FaceSceneTests : IDisposable
 
     [Theory]
     [InlineData("notes.txt", "not a photo", "“notes.txt” is not a photo Quorvel can open: pick a JPEG, PNG, WebP or BMP file")]
-    [InlineData("broken.jpg", "\xFF\xD8 cut short", "“broken.jpg” is not a photo Quorvel can open: pick a JPEG, PNG, WebP or BMP file")]
+    [InlineData("broken.jpg", "\xFF\xD8 cut short", "“broken.jpg” is damaged and can't be opened: pick another photo")]
+    [InlineData("cut.png", "half", "“cut.png” is damaged and can't be opened: pick another photo")]
     [InlineData("gone.png", null, "“gone.png” is not there any more: pick the photo again")]
     public void A_dropped_file_that_is_no_photo_says_so_in_one_line_and_the_photo_stays(string name, string? content, string line)
     {
@@ -291,7 +292,8 @@ public sealed class FaceSceneTests : IDisposable
         NoticeToast.Ensure(_h.Game);
         Assert.True(_h.RunUntil(() => screen.HasPhoto, 5));
         var shown = Photo.GetComponent<SpriteRenderer>()!.Sprite;
-        var path = content is null ? Path.Combine(_files.Folder, name) : _files.Write(name, System.Text.Encoding.Latin1.GetBytes(content));
+        var bytes = content == "half" ? TestPortrait.Png(300, 400)[..2000] : System.Text.Encoding.Latin1.GetBytes(content ?? "");
+        var path = content is null ? Path.Combine(_files.Folder, name) : _files.Write(name, bytes);
         _h.Game.InputSource = _h.Input;
         _h.Input.Drop(path);
         var notices = (NoticeToast)_h.Game.Services.Get<Quorvel.Platform.Notices.INoticePresenter>()!;
