@@ -206,6 +206,55 @@ public sealed class TestAdViewTests : IClassFixture<ExchangeServer>, IAsyncLifet
         }
     }
 
+    /// <summary>Each network's interstitial and rewarded video, shown: the view it put up.</summary>
+    public static TheoryData<string> FullScreenAds => new() { "admob interstitial", "admob rewarded", "fan interstitial", "fan rewarded" };
+
+    private TestAdFullScreen ShowFullScreen(string which)
+    {
+        switch (which)
+        {
+            case "admob interstitial":
+                var inter = LoadedAdmobInterstitial();
+                inter.Show();
+                return inter.View!;
+            case "admob rewarded":
+                var video = RewardBasedVideoAd.Instance(Game);
+                video.LoadAd(new AdRequest.Builder().Build(), "unit");
+                Assert.True(_g.Until(video.IsLoaded));
+                video.Show();
+                return video.View!;
+            case "fan interstitial":
+                var fanInter = new Fan.InterstitialAd(Game, "1_1");
+                fanInter.LoadAd();
+                Assert.True(_g.Until(fanInter.IsValid));
+                Assert.True(fanInter.Show());
+                return fanInter.View!;
+            default:
+                var fanVideo = new Fan.RewardedVideoAd(Game, "1_1");
+                fanVideo.LoadAd();
+                Assert.True(_g.Until(fanVideo.IsValid));
+                Assert.True(fanVideo.Show());
+                return fanVideo.View!;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(FullScreenAds))]
+    public void Escape_closes_each_networks_full_screen_ad_once_its_close_control_shows_and_not_before(string which)
+    {
+        var view = ShowFullScreen(which);
+        _g.Host.Steps(2);
+        Press(Key.Escape);
+        Assert.False(view.IsClosed);
+        Assert.False(Game.Find("TestAdClose") is { ActiveInHierarchy: true });
+
+        _g.Play(view.Timing.CloseAfterSeconds);
+        Assert.True(Game.Find("TestAdClose") is { ActiveInHierarchy: true });
+        Press(Key.Escape);
+        Assert.True(view.IsClosed);
+        Assert.Equal(0, Game.BackStack.Count);
+    }
+
     [Fact]
     public void A_full_screen_ad_outlives_a_scene_load_and_keeps_the_back_key()
     {
