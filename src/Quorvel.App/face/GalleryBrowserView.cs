@@ -238,4 +238,5 @@ public sealed class GalleryBrowserView : PickerView
                 thumb.Color = Theme.TextSoft;
             }
         }
-    }}
+    }
+}
