@@ -1,4 +1,4 @@
-namespace Quorvel.App.Tests.Content.Music;
+namespace Quorvel.Shots;
 
 /// <summary>Writes interleaved stereo floats as a 16-bit PCM WAV file, for listening and sox.</summary>
 internal static class WavWriter
