@@ -53,6 +53,12 @@ internal sealed class ChromiumProcess : IDisposable
             "--disable-backgrounding-occluded-windows",
             "--disable-renderer-backgrounding",
             "--disable-gpu",
+            // Memory: the pages are the app's own and its ads, in a throwaway profile with nothing of the user's to
+            // keep apart, so they share one renderer; the compositor and the network run inside the browser process.
+            "--renderer-process-limit=1",
+            "--disable-site-isolation-trials",
+            "--in-process-gpu",
+            "--enable-features=NetworkServiceInProcess2",
             "--hide-scrollbars",
             "--mute-audio",
             "--password-store=basic",

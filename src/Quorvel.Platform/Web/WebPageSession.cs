@@ -201,7 +201,8 @@ internal sealed class WebPageSession
             quality = 85,
             maxWidth = _width,
             maxHeight = _height,
-            everyNthFrame = 1,
+            // At most 30 pictures a second, the rate the window draws at on a screen left alone.
+            everyNthFrame = 2,
         }).ConfigureAwait(false);
     }
 

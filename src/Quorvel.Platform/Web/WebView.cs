@@ -39,6 +39,14 @@ public sealed class WebView : Component, IWebPageEvents
     private long _loadRequestedAt = -1;
     private long _firstPictureAt, _lastPictureAt;
     private bool _streaming = true;
+    private long _hiddenAt;
+    private bool _released;
+
+    /// <summary>How long a hidden view keeps its page before giving it back to the browser.</summary>
+    public static readonly TimeSpan ReleaseHiddenAfter = TimeSpan.FromSeconds(1);
+
+    /// <summary>Whether the view has a page in the browser now (a view hidden for a while has none).</summary>
+    public bool HoldsPage => _session is not null;
 
     /// <summary>The browser the view uses; the app may set one up in <see cref="Game.Services"/>.</summary>
     public WebBrowserHost Browser => Game.Services.GetOrAdd(() => new WebBrowserHost(new WebBrowserOptions()));
@@ -84,6 +92,9 @@ public sealed class WebView : Component, IWebPageEvents
         var (w, h) = ViewSize();
         _sentWidth = w;
         _sentHeight = h;
+        // A new page streams from its start; a hidden view stops it on its next frame.
+        _streaming = true;
+        _released = false;
         return _session = new WebPageSession(Browser, this, w, h, _callbacks.Transparent, _callbacks.UserAgent);
     }
 
@@ -170,8 +181,22 @@ public sealed class WebView : Component, IWebPageEvents
         {
             _streaming = shown;
             _session.SetStreaming(shown);
+            if (!shown) _hiddenAt = System.Diagnostics.Stopwatch.GetTimestamp();
         }
-        if (!shown) return;
+        if (!shown)
+        {
+            // Hidden views may pile up (banners): each gives its page and its memory back, keeping its last picture.
+            if (_session is not null && !_streaming && System.Diagnostics.Stopwatch.GetElapsedTime(_hiddenAt) >= ReleaseHiddenAfter)
+            {
+                _session.Close();
+                _session = null;
+                _released = true;
+                Interlocked.Exchange(ref _pending, null)?.Release();
+            }
+            return;
+        }
+        // Shown again: the page it gave back is loaded anew.
+        if (_released && Url.Length > 0) Session().Navigate(Url);
         Layout();
         var (w, h) = ViewSize();
         if (_session is not null && (w != _sentWidth || h != _sentHeight))

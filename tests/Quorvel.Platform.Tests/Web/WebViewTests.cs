@@ -116,6 +116,31 @@ public sealed class WebViewTests : IDisposable
     }
 
     [Fact]
+    public void A_hidden_view_stops_its_pictures_and_gives_its_page_back_and_shown_again_loads_it_anew()
+    {
+        Assert.True(_browser.Available, "chromium is needed");
+        // A page that changes every frame: pictures keep coming while it is shown.
+        var url = Page("moving.html", "<html><body style='margin:0'><div id='d' style='height:100vh'></div><script>" +
+            "Unity.call('loaded'); let n = 0; (function f() { document.getElementById('d').style.background = 'hsl(' + (n++ % 360) + ',80%,50%)'; requestAnimationFrame(f); })();</script></body></html>");
+        var view = NewView(0, 0, 0, 0);
+        view.LoadURL(url);
+        Assert.True(Until(() => view.FramesShown > 5), $"pictures while shown: {view.FramesShown}");
+        Assert.Single(_messages);
+
+        view.SetVisibility(false);
+        Assert.True(Until(() => !view.HoldsPage, 10), "the hidden view still holds its page");
+        int frames = view.FramesShown;
+        var quiet = DateTime.UtcNow.AddSeconds(1);
+        Until(() => DateTime.UtcNow > quiet, 5);
+        Assert.Equal(frames, view.FramesShown);
+        Assert.True(view.HasPicture, "the last picture stays for when it is shown again");
+
+        view.SetVisibility(true);
+        Assert.True(Until(() => _messages.Count == 2 && view.FramesShown > frames + 5), $"shown again: {_messages.Count} loads, {view.FramesShown - frames} new pictures");
+        Assert.True(view.HoldsPage);
+    }
+
+    [Fact]
     public void Without_chromium_a_view_reports_what_to_install_and_a_killed_browser_is_started_again()
     {
         using (var missing = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = Path.Combine(_pages, "no-chromium") }))
