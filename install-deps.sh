@@ -22,8 +22,9 @@ needs() {
 # The window: OpenGL through Mesa (software GL works), sound through ALSA.
 app  pkg:libgl1-mesa-dri   libgl1-mesa-dri libglx-mesa0 libegl1
 app  pkg:libasound2        libasound2
-# Text is drawn with DejaVu Sans.
+# Letters the app's font lacks are drawn with DejaVu Sans (Greek, Cyrillic, …) and a small CJK font.
 app  file:/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf  fonts-dejavu-core
+app  file:/usr/share/fonts/truetype/wqy/wqy-microhei.ttc   fonts-wqy-microhei
 # Webcam photos, recording and playing the dance videos.
 app  cmd:ffmpeg            ffmpeg
 # Automatic framing: the face and eye cascades, and the GTK that OpenCV's native library links.

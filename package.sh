@@ -145,7 +145,7 @@ Architecture: amd64
 Maintainer: Plenth <apps@plenth.com>
 Installed-Size: $size
 Depends: $linked, $loaded, $used
-Recommends: zenity | kdialog, xdg-utils, fonts-noto-cjk
+Recommends: zenity | kdialog, xdg-utils, fonts-noto-cjk | fonts-wqy-microhei
 Section: games
 Priority: optional
 Description: your face on dancing 3D characters

@@ -6,16 +6,49 @@ namespace Quorvel.Engine.Raylib;
 
 /// <summary>
 /// TrueType fonts from the assets' fonts folder, loaded on demand at a ladder of pixel sizes so text is
-/// drawn from an atlas close to its size; raylib's built-in font stands in when a file is missing.
+/// drawn from an atlas close to its size; raylib's built-in font stands in when a file is missing. Characters the
+/// app's font lacks come from the system's fonts (<see cref="Fallbacks"/>).
 /// </summary>
 internal sealed class FontCache : IDisposable
 {
     private static readonly int[] Sizes = [12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160];
     private static readonly int[] Codepoints = BuildCodepoints();
 
+    /// <summary>The characters every face is made with: Latin-1 and common punctuation; others come when a text needs them.</summary>
+    public static IReadOnlyList<int> FirstCharacters => Codepoints;
+
     private readonly Dictionary<(string Name, int Size), FontFace> _faces = new();
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GlyphSource> _sources = new(StringComparer.Ordinal);
+    private readonly IReadOnlyList<string> _regular;
+    private readonly IReadOnlyList<string> _bold;
     private FontFace? _builtIn;
+
+    /// <param name="regular">Fallback font files for regular text, in order; null: <see cref="Fallbacks"/>.</param>
+    /// <param name="bold">The same for a font whose name says bold.</param>
+    public FontCache(IReadOnlyList<string>? regular = null, IReadOnlyList<string>? bold = null)
+    {
+        _regular = regular ?? Fallbacks(bold: false);
+        _bold = bold ?? Fallbacks(bold: true);
+    }
+
+    /// <summary>
+    /// The system fonts tried, in order, for a character the app's font lacks: DejaVu Sans (Latin, Greek, Cyrillic and
+    /// more), Noto Sans CJK where installed, then WenQuanYi Micro Hei (Chinese, Japanese and Korean in a small package).
+    /// </summary>
+    public static IReadOnlyList<string> Fallbacks(bool bold) => bold
+        ?
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+            "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc",
+            "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
+        ]
+        :
+        [
+            "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+            "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+            "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
+        ];
 
     public int LoadedCount => _faces.Count;
 
@@ -53,17 +86,25 @@ internal sealed class FontCache : IDisposable
             log?.Info($"Font file missing: {path}; using the built-in font.");
             return BuiltIn();
         }
-        var font = Rl.LoadFontEx(path, size, Codepoints, Codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Rl.GetFontDefault().Texture.Id)
+        var fallbacks = name.Contains("bold", StringComparison.OrdinalIgnoreCase) ? _bold : _regular;
+        var chain = new List<GlyphSource> { Source(path) };
+        foreach (var f in fallbacks) chain.Add(Source(f));
+        face = new FontFace(chain, size, Codepoints);
+        if (face.SourceOf('A') != 0)
         {
+            face.Dispose();
             _missing.Add(name);
             log?.Error($"Font file could not be read: {path}; using the built-in font.");
             return BuiltIn();
         }
-        Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        face = new FontFace(font, builtIn: false);
         _faces[(name, size)] = face;
         return face;
+    }
+
+    private GlyphSource Source(string path)
+    {
+        if (!_sources.TryGetValue(path, out var source)) _sources[path] = source = new GlyphSource(path);
+        return source;
     }
 
     private FontFace BuiltIn() => _builtIn ??= new FontFace(Rl.GetFontDefault(), builtIn: true);
@@ -78,7 +119,7 @@ internal sealed class FontCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _faces.Values) Rl.UnloadFont(f.Font);
+        foreach (var f in _faces.Values) f.Dispose();
         _faces.Clear();
     }
 }
