@@ -12,18 +12,27 @@ using Quorvel.Platform.Pickers;
 namespace Quorvel.App.Face;
 
 /// <summary>
-/// The in-app gallery picker: the places it may browse, the folders and pictures of one folder as
-/// thumbnails a page at a time, a way up, the two filters as a desktop dialog offers them (the asked-for
-/// kind first, then all pictures), and Cancel. A picture dropped on the window answers it too (the picker does that).
+/// The in-app gallery picker: the places at its side (Pictures, Home, Desktop, Downloads, drives), the folders and
+/// pictures of one folder as thumbnails a page at a time, a way up from any folder, the two filters as a desktop
+/// dialog offers them (all pictures first, then the asked-for kind, whose title the picker shows while it is on),
+/// and Cancel. A picture dropped on the window answers it too (the picker does that).
 /// </summary>
 public sealed class GalleryBrowserView : PickerView
 {
     public const int Columns = 3, Rows = 3;
     public const int PageSize = Columns * Rows;
     private const float Tile = 296, TileGap = 18;
+    private const float FilterWidth = 345, FilterGap = 20;
+
+    /// <summary>The filters' one size: the longest label ("Todas las imágenes") fits it on one line.</summary>
+    public const float FilterTextSize = 30f;
+
+    /// <summary>Width of the places row, and the widest a place's button gets.</summary>
+    private const float PlacesWidth = 940, PlaceWidth = 300, PlaceGap = 16;
 
     public GalleryBrowseSession? session;
     public int page;
+    public UIText? title;
     public UIText? location;
     public UIText? pageText;
     public UIText? emptyText;
@@ -45,21 +54,27 @@ public sealed class GalleryBrowserView : PickerView
         var (view, card) = Build<GalleryBrowserView>(game, "GalleryPicker", new Vector2(1010, 1780));
         view.session = session;
 
-        Ui.Text(card, "Title", session.Title, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(940, 90), Theme.HeadingSize, Theme.TextLight,
+        view.title = Ui.Text(card, "Title", session.Title, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(940, 90), Theme.HeadingSize, Theme.TextLight,
             font: "bold");
         view.location = Ui.Text(card, "Location", "", new Vector2(0.5f, 1f), new Vector2(0, -155), new Vector2(940, 60), Theme.SmallSize, Theme.TextSoft);
         view.rootsRow = Ui.Rect(card, "Roots", new Vector2(0.5f, 1f), new Vector2(0, -235), new Vector2(940, 100));
 
-        view.upButton = Ui.Button(card, "GalleryUp", Texts.Pick(game, FaceTexts.GalleryUp), new Vector2(0, 1f), new Vector2(35 + 130, -410),
-            new Vector2(260, 100), view.GoUp, ButtonStyle.Glass, Icons.Back, Theme.SmallSize);
+        view.upButton = Ui.Button(card, "GalleryUp", Texts.Pick(game, FaceTexts.GalleryUp), new Vector2(0, 1f), new Vector2(35 + 110, -410),
+            new Vector2(220, 100), view.GoUp, ButtonStyle.Glass, Icons.Back, Theme.SmallSize);
         view.upButton.SetPivot(new Vector2(0.5f));
         if (view.upButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } upIcon) upIcon.Sprite = FaceArt.Icon(FaceArt.Up);
         var browser = session.Browser;
-        view.requestedFilterButton = Ui.Button(card, "GalleryFilterRequested", browser.RequestedFilter.Label, new Vector2(1, 1f),
-            new Vector2(-35 - 300 - 150, -410), new Vector2(290, 100), () => view.ShowAll(false), ButtonStyle.Glass, null, Theme.SmallSize);
+        // All pictures first, as the desktop's dialogs offer them; both labels at one size, whichever is longer.
         view.allFilterButton = Ui.Button(card, "GalleryFilterAll", browser.AllImagesFilter.Label, new Vector2(1, 1f),
-            new Vector2(-35 - 145, -410), new Vector2(290, 100), () => view.ShowAll(true), ButtonStyle.Glass, null, Theme.SmallSize);
-        foreach (var b in new[] { view.requestedFilterButton, view.allFilterButton }) b.SetPivot(new Vector2(0.5f));
+            new Vector2(-35 - FilterWidth * 1.5f - FilterGap, -410), new Vector2(FilterWidth, 100), () => view.ShowAll(true), ButtonStyle.Glass, null,
+            FilterTextSize);
+        view.requestedFilterButton = Ui.Button(card, "GalleryFilterRequested", browser.RequestedFilter.Label, new Vector2(1, 1f),
+            new Vector2(-35 - FilterWidth / 2, -410), new Vector2(FilterWidth, 100), () => view.ShowAll(false), ButtonStyle.Glass, null, FilterTextSize);
+        foreach (var b in new[] { view.requestedFilterButton, view.allFilterButton })
+        {
+            b.SetPivot(new Vector2(0.5f));
+            if (Ui.LabelOf(b) is { } label) label.ShrinkToFit = false;
+        }
 
         view.grid = Ui.Rect(card, "Grid", new Vector2(0.5f, 1f), new Vector2(0, -490),
             new Vector2(Columns * Tile + (Columns - 1) * TileGap, Rows * Tile + (Rows - 1) * TileGap), new Vector2(0.5f, 1f));
@@ -132,12 +147,15 @@ public sealed class GalleryBrowserView : PickerView
     {
         if (rootsRow is null || Browser is null) return;
         var roots = Browser.Roots;
-        float w = 300, gap = 20, total = roots.Count * w + Math.Max(0, roots.Count - 1) * gap;
-        for (int i = 0; i < roots.Count; i++)
+        int n = roots.Count;
+        // Four places and a few drives share the row: narrower buttons rather than a second row.
+        float w = n == 0 ? PlaceWidth : MathF.Min(PlaceWidth, (PlacesWidth - (n - 1) * PlaceGap) / n);
+        float total = n * w + Math.Max(0, n - 1) * PlaceGap;
+        for (int i = 0; i < n; i++)
         {
             var root = roots[i];
-            var b = Ui.Button(rootsRow, "Root" + i, root.Label, new Vector2(0.5f), new Vector2(-total / 2 + w / 2 + i * (w + gap), 0), new Vector2(w, 96),
-                () => { Browser?.OpenRoot(root); page = 0; Rebuild(); }, ButtonStyle.Glass, null, Theme.SmallSize);
+            var b = Ui.Button(rootsRow, "Root" + i, root.Label, new Vector2(0.5f), new Vector2(-total / 2 + w / 2 + i * (w + PlaceGap), 0), new Vector2(w, 96),
+                () => { Browser?.OpenRoot(root); page = 0; Rebuild(); }, ButtonStyle.Glass, null, Theme.SmallSize * 0.85f);
             b.SetPivot(new Vector2(0.5f));
         }
     }
@@ -179,6 +197,7 @@ public sealed class GalleryBrowserView : PickerView
         session!.Thumbnails.KeepOnly(shown);
 
         if (location is not null) location.Text = browser.Location;
+        if (title is not null && session is not null) title.Text = session.Title;
         if (upButton is not null) upButton.Interactable = browser.CanGoUp;
         if (requestedFilterButton is not null && allFilterButton is not null)
         {

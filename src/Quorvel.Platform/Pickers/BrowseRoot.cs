@@ -1,4 +1,4 @@
 namespace Quorvel.Platform.Pickers;
 
-/// <summary>A place the in-app picker starts from and never leaves (the Pictures folder, the home folder).</summary>
+/// <summary>A place the in-app picker lists at its side (the Pictures folder, the home folder, a drive); the first is where it opens.</summary>
 public sealed record BrowseRoot(string Label, string Path);

@@ -28,6 +28,9 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
     /// <summary>The dialog program used for picks, or <see cref="NativeDialogKind.None"/> for the in-app picker.</summary>
     public NativeDialogKind DialogKind => _options.UseNativeDialog ? NativeFileDialog.Find(_options.Environment, _options.FindProgram).Kind : NativeDialogKind.None;
 
+    /// <summary>The title of a pick that shows every picture (the asked-for title belongs to the asked-for kind).</summary>
+    public const string AllImagesTitle = "Select an image";
+
     public PermissionStatus GetImageFromGallery(MediaPickCallback callback, string title, string mime)
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -43,24 +46,32 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
         return PermissionStatus.Granted;
     }
 
-    /// <summary>The picks start on the filter chosen last: the asked-for kind, or all images.</summary>
-    public bool RemembersAllImages => _game.Store.GetInt(_options.FilterKey, 0) == 1;
+    /// <summary>
+    /// The picks start on the filter chosen last: all images (also the first time), or the asked-for kind once it was
+    /// chosen. Stored as 2 for the asked-for kind; anything else means all images.
+    /// </summary>
+    public bool RemembersAllImages => _game.Store.GetInt(_options.FilterKey, 0) != 2;
 
     private void Remember(bool allImages)
     {
-        if (RemembersAllImages == allImages) return;
-        _game.Store.SetInt(_options.FilterKey, allImages ? 1 : 0);
+        if (RemembersAllImages == allImages && _game.Store.GetInt(_options.FilterKey, 0) != 0) return;
+        _game.Store.SetInt(_options.FilterKey, allImages ? 1 : 2);
         _game.Store.Save();
     }
 
     private ImageFileFilter AllImages => ImageFileFilter.AllImages with { Label = _options.Localize(ImageFileFilter.AllImages.Label) };
+
+    private string AllTitle(string requestedTitle, ImageFileFilter requested) => requested.IsAll ? requestedTitle : _options.Localize(AllImagesTitle);
 
     private bool TryNative(Pick pick, string title, ImageFileFilter filter)
     {
         var (kind, program) = NativeFileDialog.Find(_options.Environment, _options.FindProgram);
         if (kind == NativeDialogKind.None) return false;
         var roots = RootsNow();
-        var dialog = NativeFileDialog.Start(kind, program, title, filter, roots.Count > 0 ? roots[0].Path : null, AllImages);
+        // A dialog selects its first filter: the one chosen last, all images unless the asked-for kind was.
+        bool all = RemembersAllImages || filter.IsAll;
+        var (first, second) = all ? (AllImages, filter) : (filter, AllImages);
+        var dialog = NativeFileDialog.Start(kind, program, all ? AllTitle(title, filter) : title, first, roots.Count > 0 ? roots[0].Path : null, second);
         if (dialog is null)
         {
             _game.Log.Error($"The file dialog ({kind}) could not be started; using the in-app picker.");
@@ -79,7 +90,7 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
     {
         var browser = new ImageFolderBrowser(RootsNow(), filter, AllImages, RemembersAllImages);
         var thumbs = new ThumbnailLoader(_game, _options.ThumbnailSize);
-        pick.Session = new GalleryBrowseSession(title, browser, thumbs, path => Complete(pick, path));
+        pick.Session = new GalleryBrowseSession(title, AllTitle(title, filter), browser, thumbs, path => Complete(pick, path));
         _presenter.Present(pick.Session);
     }
 

@@ -5,15 +5,23 @@ public sealed class GalleryBrowseSession
 {
     private readonly Action<string?> _answer;
 
-    internal GalleryBrowseSession(string title, ImageFolderBrowser browser, ThumbnailLoader thumbnails, Action<string?> answer)
+    internal GalleryBrowseSession(string title, string allImagesTitle, ImageFolderBrowser browser, ThumbnailLoader thumbnails, Action<string?> answer)
     {
-        Title = title;
+        RequestedTitle = title;
+        AllImagesTitle = allImagesTitle;
         Browser = browser;
         Thumbnails = thumbnails;
         _answer = answer;
     }
 
-    public string Title { get; }
+    /// <summary>The title the pick asked for, shown while its kind of picture is the filter.</summary>
+    public string RequestedTitle { get; }
+
+    /// <summary>The title while every picture is shown.</summary>
+    public string AllImagesTitle { get; }
+
+    /// <summary>The title for the filter that is on.</summary>
+    public string Title => Browser.ShowAllImages && !Browser.RequestedFilter.IsAll ? AllImagesTitle : RequestedTitle;
     public ImageFolderBrowser Browser { get; }
     public ThumbnailLoader Thumbnails { get; }
 

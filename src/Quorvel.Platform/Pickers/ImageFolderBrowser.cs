@@ -1,9 +1,10 @@
 namespace Quorvel.Platform.Pickers;
 
 /// <summary>
-/// The in-app picker's model: folders and picture files of one place at a time, within one of its roots.
-/// Every path is resolved (links followed) and checked to stay inside the current root, so neither
-/// "..", nor a link, nor a crafted name leads the picker out of it. Hidden entries are left out.
+/// The in-app picker's model: the folders and picture files of one folder at a time, the places listed at its
+/// side (Pictures, Home, Desktop, Downloads, mounted drives) and a way up from any folder to the file system's
+/// top, as a desktop file dialog has. Folders are shown with links followed; hidden entries are left out. Two
+/// filters: every picture the app reads first, then the kind the pick asked for.
 /// </summary>
 public sealed class ImageFolderBrowser
 {
@@ -13,22 +14,23 @@ public sealed class ImageFolderBrowser
     private readonly List<BrowseEntry> _entries = new();
     private bool _showAll;
 
-    /// <param name="roots">The places it may browse.</param>
-    /// <param name="requested">The kind of picture the pick asked for: the first filter.</param>
-    /// <param name="allImages">The second filter, every picture the app reads (its label in the user's language).</param>
-    /// <param name="showAllImages">Starts on the second filter (the one chosen last time).</param>
-    public ImageFolderBrowser(IReadOnlyList<BrowseRoot> roots, ImageFileFilter requested, ImageFileFilter? allImages = null, bool showAllImages = false)
+    /// <param name="roots">The places listed at the side; the first one is where it opens.</param>
+    /// <param name="requested">The kind of picture the pick asked for: the second filter.</param>
+    /// <param name="allImages">The first filter, every picture the app reads (its label in the user's language).</param>
+    /// <param name="showAllImages">Starts on the first filter; false when the asked-for kind was chosen last time.</param>
+    public ImageFolderBrowser(IReadOnlyList<BrowseRoot> roots, ImageFileFilter requested, ImageFileFilter? allImages = null, bool showAllImages = true)
     {
         ArgumentNullException.ThrowIfNull(roots);
         Roots = roots.Where(r => Directory.Exists(r.Path)).Select(r => r with { Path = Resolve(r.Path) }).ToList();
         RequestedFilter = requested ?? throw new ArgumentNullException(nameof(requested));
         AllImagesFilter = allImages ?? ImageFileFilter.AllImages;
         _showAll = showAllImages;
-        if (Roots.Count > 0) OpenRoot(Roots[0]);
-        else { CurrentRoot = null; CurrentFolder = ""; }
+        if (Roots.Count > 0) Go(Roots[0].Path);
     }
 
     public IReadOnlyList<BrowseRoot> Roots { get; }
+
+    /// <summary>The place the current folder lies in (the nearest one), or null for a folder beyond them all.</summary>
     public BrowseRoot? CurrentRoot { get; private set; }
     public string CurrentFolder { get; private set; } = "";
 
@@ -47,38 +49,40 @@ public sealed class ImageFolderBrowser
 
     public ImageFileFilter Filter => ShowAllImages ? AllImagesFilter : RequestedFilter;
 
+    /// <summary>The filters in the order they are offered: all pictures, then the asked-for kind (just one when that is all pictures).</summary>
+    public IReadOnlyList<ImageFileFilter> Filters => RequestedFilter.IsAll ? [AllImagesFilter] : [AllImagesFilter, RequestedFilter];
+
     /// <summary>Folders first, then pictures, each in natural name order (2 before 10).</summary>
     public IReadOnlyList<BrowseEntry> Entries => _entries;
 
-    /// <summary>Where the current folder sits inside its root, for a title line ("Pictures / Holidays").</summary>
+    /// <summary>Where the current folder is, for a title line: inside a place "Pictures / Holidays", elsewhere its full path.</summary>
     public string Location
     {
         get
         {
-            if (CurrentRoot is null) return "";
+            if (CurrentFolder.Length == 0) return "";
+            if (CurrentRoot is null) return CurrentFolder;
             var rel = Path.GetRelativePath(CurrentRoot.Path, CurrentFolder);
             return rel == "." ? CurrentRoot.Label : CurrentRoot.Label + " / " + rel.Replace(Path.DirectorySeparatorChar, '/').Replace("/", " / ");
         }
     }
 
-    public bool CanGoUp => CurrentRoot is not null && !SamePath(CurrentFolder, CurrentRoot.Path);
+    /// <summary>Every folder but the file system's top has one above it.</summary>
+    public bool CanGoUp => CurrentFolder.Length > 0 && Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(CurrentFolder)) is not null;
 
     public void OpenRoot(BrowseRoot root)
     {
         ArgumentNullException.ThrowIfNull(root);
         if (!Roots.Contains(root)) return;
-        CurrentRoot = root;
-        CurrentFolder = root.Path;
-        Refresh();
+        Go(root.Path);
     }
 
     public void GoUp()
     {
         if (!CanGoUp) return;
-        var parent = Path.GetDirectoryName(CurrentFolder);
-        if (parent is null || !IsInsideRoot(parent)) return;
-        CurrentFolder = parent;
-        Refresh();
+        var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(CurrentFolder));
+        if (parent is null || !Directory.Exists(parent)) return;
+        Go(parent);
     }
 
     /// <summary>Enters a folder entry; false for a picture (the caller picks it) or a folder that left the root.</summary>
@@ -87,24 +91,30 @@ public sealed class ImageFolderBrowser
         ArgumentNullException.ThrowIfNull(entry);
         if (!entry.IsFolder) return false;
         var target = Resolve(entry.FullPath);
-        if (!IsInsideRoot(target) || !Directory.Exists(target)) return false;
-        CurrentFolder = target;
-        Refresh();
+        if (!Directory.Exists(target)) return false;
+        Go(target);
         return true;
     }
 
-    /// <summary>Whether <paramref name="path"/> is a picture of the current filter inside the current root.</summary>
+    private void Go(string folder)
+    {
+        CurrentFolder = Resolve(folder);
+        CurrentRoot = Roots.Where(r => IsInside(CurrentFolder, r.Path)).MaxBy(r => r.Path.Length);
+        Refresh();
+    }
+
+    /// <summary>Whether <paramref name="path"/> is a picture file of the current filter.</summary>
     public bool IsPickable(string path)
     {
         if (string.IsNullOrEmpty(path)) return false;
         var full = Resolve(path);
-        return File.Exists(full) && IsInsideRoot(full) && Filter.Matches(full);
+        return File.Exists(full) && Filter.Matches(full);
     }
 
     public void Refresh()
     {
         _entries.Clear();
-        if (CurrentRoot is null) return;
+        if (CurrentFolder.Length == 0) return;
         var folders = new List<BrowseEntry>();
         var files = new List<BrowseEntry>();
         var options = new EnumerationOptions
@@ -122,7 +132,6 @@ public sealed class ImageFolderBrowser
                 var name = Path.GetFileName(path);
                 if (name.StartsWith('.')) continue;
                 var resolved = Resolve(path);
-                if (!IsInsideRoot(resolved)) continue;
                 if (Directory.Exists(resolved)) folders.Add(new BrowseEntry(name, path, true));
                 else if (Filter.Matches(name) && File.Exists(resolved)) files.Add(new BrowseEntry(name, path, false));
             }
@@ -135,13 +144,12 @@ public sealed class ImageFolderBrowser
         _entries.AddRange(files.OrderBy(f => f.Name, NaturalNameComparer.Instance));
     }
 
-    private bool IsInsideRoot(string fullPath)
+    private static bool IsInside(string fullPath, string folder)
     {
-        if (CurrentRoot is null) return false;
-        var root = Path.TrimEndingDirectorySeparator(CurrentRoot.Path);
+        var root = Path.TrimEndingDirectorySeparator(folder);
         var p = Path.TrimEndingDirectorySeparator(fullPath);
         var cmp = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        return string.Equals(p, root, cmp) || p.StartsWith(root + Path.DirectorySeparatorChar, cmp);
+        return string.Equals(p, root, cmp) || p.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, cmp);
     }
 
     private static bool SamePath(string a, string b) =>
@@ -177,14 +185,62 @@ public sealed class ImageFolderBrowser
         }
     }
 
-    /// <summary>The user's Pictures folder (the desktop's user-dirs on Linux) and the home folder.</summary>
-    public static IReadOnlyList<BrowseRoot> DefaultRoots()
+    /// <summary>
+    /// The places a desktop dialog lists: the user's Pictures, Home, Desktop and Downloads folders (the desktop's
+    /// user-dirs on Linux), then the mounted drives; each once, only those that are there.
+    /// </summary>
+    public static IReadOnlyList<BrowseRoot> DefaultRoots() => Places(
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), Sharing.UserFolders.Pictures(), Sharing.UserFolders.Desktop(),
+        Sharing.UserFolders.Downloads(), MountedDrives(Environment.UserName));
+
+    /// <summary>The places from these folders, in this order, leaving out those missing and repeats (Desktop set to the home folder).</summary>
+    public static IReadOnlyList<BrowseRoot> Places(string home, string pictures, string desktop, string downloads, IEnumerable<BrowseRoot> drives)
     {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var roots = new List<BrowseRoot>();
-        var pictures = Sharing.UserFolders.Pictures();
-        if (!SamePath(pictures, home) && Directory.Exists(pictures)) roots.Add(new BrowseRoot("Pictures", pictures));
-        if (!string.IsNullOrEmpty(home) && Directory.Exists(home)) roots.Add(new BrowseRoot("Home", home));
-        return roots;
+        ArgumentNullException.ThrowIfNull(drives);
+        var places = new List<BrowseRoot>();
+        void Add(string label, string path)
+        {
+            if (string.IsNullOrEmpty(path) || !Directory.Exists(path) || places.Any(p => SamePath(p.Path, path))) return;
+            places.Add(new BrowseRoot(label, path));
+        }
+        Add("Pictures", pictures);
+        Add("Home", home);
+        Add("Desktop", desktop);
+        Add("Downloads", downloads);
+        foreach (var d in drives) Add(d.Label, d.Path);
+        return places;
+    }
+
+    /// <summary>Most drives listed.</summary>
+    public const int MaxDrives = 4;
+
+    /// <summary>
+    /// The drives mounted where desktops put them: /media/USER/*, /run/media/USER/* and /mnt/*, named after their
+    /// folders; on Windows the ready fixed and removable drives.
+    /// </summary>
+    public static IReadOnlyList<BrowseRoot> MountedDrives(string user)
+    {
+        var drives = new List<BrowseRoot>();
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                foreach (var d in DriveInfo.GetDrives())
+                    if (d.IsReady && d.DriveType is DriveType.Fixed or DriveType.Removable)
+                        drives.Add(new BrowseRoot(d.Name.TrimEnd('\\'), d.RootDirectory.FullName));
+            }
+            else
+            {
+                foreach (var parent in new[] { Path.Combine("/media", user), Path.Combine("/run/media", user), "/mnt" })
+                    if (Directory.Exists(parent))
+                        foreach (var dir in Directory.EnumerateDirectories(parent).Order(StringComparer.Ordinal))
+                            if (!Path.GetFileName(dir).StartsWith('.')) drives.Add(new BrowseRoot(Path.GetFileName(dir), dir));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A drive that can't be listed is left out.
+        }
+        return drives.Take(MaxDrives).ToList();
     }
 }

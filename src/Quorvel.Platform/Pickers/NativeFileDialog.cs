@@ -51,12 +51,16 @@ public sealed class NativeFileDialog
         return (NativeDialogKind.None, "");
     }
 
-    /// <summary>The program's arguments: the asked-for kind of picture first, with a switch to all images.</summary>
-    public static IReadOnlyList<string> Arguments(NativeDialogKind kind, string title, ImageFileFilter filter, string? startFolder, ImageFileFilter? allImages = null)
+    /// <summary>
+    /// The program's arguments: <paramref name="filter"/> first (selected), with a switch to <paramref name="second"/>
+    /// (all images unless given) when that is another filter.
+    /// </summary>
+    public static IReadOnlyList<string> Arguments(NativeDialogKind kind, string title, ImageFileFilter filter, string? startFolder, ImageFileFilter? second = null)
     {
         ArgumentNullException.ThrowIfNull(filter);
         title = OneLine(title);
-        var all = allImages ?? ImageFileFilter.AllImages;
+        var all = second ?? ImageFileFilter.AllImages;
+        bool two = !SameKind(filter, all);
         switch (kind)
         {
             case NativeDialogKind.Zenity:
@@ -64,14 +68,14 @@ public sealed class NativeFileDialog
                 var args = new List<string> { "--file-selection", "--title=" + title };
                 if (startFolder is not null) args.Add("--filename=" + Path.TrimEndingDirectorySeparator(startFolder) + Path.DirectorySeparatorChar);
                 args.Add("--file-filter=" + OneLine(filter.Label) + " | " + filter.Globs());
-                if (!filter.IsAll) args.Add("--file-filter=" + OneLine(all.Label) + " | " + all.Globs());
+                if (two) args.Add("--file-filter=" + OneLine(all.Label) + " | " + all.Globs());
                 return args;
             }
             case NativeDialogKind.KDialog:
             {
                 // KDE filter lines: "patterns|label", one per line; the first is selected.
                 var lines = filter.Globs() + "|" + OneLine(filter.Label);
-                if (!filter.IsAll) lines += "\n" + all.Globs() + "|" + OneLine(all.Label);
+                if (two) lines += "\n" + all.Globs() + "|" + OneLine(all.Label);
                 return ["--title", title, "--getopenfilename", startFolder ?? ".", lines];
             }
             case NativeDialogKind.AppleScript:
@@ -83,17 +87,20 @@ public sealed class NativeFileDialog
         }
     }
 
-    /// <summary>The Windows dialog's filter text: "PNG images|*.png|All images|*.png;*.jpg;…".</summary>
-    public static string WindowsFilter(ImageFileFilter filter, ImageFileFilter? allImages = null)
+    /// <summary>The Windows dialog's filter text, the first filter selected: "All images|*.png;*.jpg;…|PNG images|*.png".</summary>
+    public static string WindowsFilter(ImageFileFilter filter, ImageFileFilter? second = null)
     {
         ArgumentNullException.ThrowIfNull(filter);
         static string Part(ImageFileFilter f) => OneLine(f.Label).Replace('|', ' ') + "|" + string.Join(';', f.Extensions.Select(e => "*" + e));
-        return filter.IsAll ? Part(filter) : Part(filter) + "|" + Part(allImages ?? ImageFileFilter.AllImages);
+        var other = second ?? ImageFileFilter.AllImages;
+        return SameKind(filter, other) ? Part(filter) : Part(filter) + "|" + Part(other);
     }
+
+    private static bool SameKind(ImageFileFilter a, ImageFileFilter b) => a.Extensions.SequenceEqual(b.Extensions) || (a.IsAll && b.IsAll);
 
     /// <summary>Starts the dialog; null when the program cannot be started.</summary>
     public static NativeFileDialog? Start(NativeDialogKind kind, string program, string title, ImageFileFilter filter, string? startFolder,
-        ImageFileFilter? allImages = null)
+        ImageFileFilter? second = null)
     {
         ArgumentNullException.ThrowIfNull(filter);
         var info = new ProcessStartInfo(program)
@@ -103,11 +110,11 @@ public sealed class NativeFileDialog
             UseShellExecute = false,
             CreateNoWindow = kind == NativeDialogKind.PowerShell,
         };
-        foreach (var a in Arguments(kind, title, filter, startFolder, allImages)) info.ArgumentList.Add(a);
+        foreach (var a in Arguments(kind, title, filter, startFolder, second)) info.ArgumentList.Add(a);
         if (kind == NativeDialogKind.PowerShell)
         {
             info.Environment[TitleVariable] = OneLine(title);
-            info.Environment[FilterVariable] = WindowsFilter(filter, allImages);
+            info.Environment[FilterVariable] = WindowsFilter(filter, second);
         }
         try
         {

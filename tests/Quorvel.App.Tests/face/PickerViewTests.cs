@@ -124,15 +124,15 @@ public sealed class PickerViewTests : IDisposable
         Gallery().GetImageFromGallery(_answers.Add, "Select a PNG image", "image/png");
         _h.Step();
         var view = _h.Game.FindFirst<GalleryBrowserView>()!;
-        Assert.Equal(["Trips", "me.png"], view.session!.Browser.Entries.Select(e => e.Name));
-        Assert.True(_h.StepUntil(() => view.session.Thumbnails.Loaded == 1));
+        Assert.Equal(["Trips", "me.png", "other.jpg"], view.session!.Browser.Entries.Select(e => e.Name));
+        Assert.True(_h.StepUntil(() => view.session.Thumbnails.Loaded == 2));
         _h.Step();
         var thumb = Button("Entry1")!.Object.Find("Face/Thumb")!.GetComponent<UIImage>()!;
         Assert.NotNull(thumb.Sprite);
 
-        Button("GalleryFilterAll")!.Click();
+        Button("GalleryFilterRequested")!.Click();
         _h.Step();
-        Assert.Equal(["Trips", "me.png", "other.jpg"], view.session.Browser.Entries.Select(e => e.Name));
+        Assert.Equal(["Trips", "me.png"], view.session.Browser.Entries.Select(e => e.Name));
 
         Button("Entry1")!.Click();
         _h.Steps(3);
@@ -141,7 +141,7 @@ public sealed class PickerViewTests : IDisposable
     }
 
     [Fact]
-    public void The_asked_for_kind_is_the_first_filter_and_the_filter_chosen_last_is_where_the_next_pick_starts()
+    public void All_images_come_first_so_a_JPEG_shows_on_first_open_and_the_filter_chosen_last_is_where_the_next_pick_starts()
     {
         _files.Write("me.png", TestPortrait.Png(40, 40));
         _files.Write("holiday.jpg", TestPortrait.Jpeg(40, 40));
@@ -149,48 +149,61 @@ public sealed class PickerViewTests : IDisposable
         picker.GetImageFromGallery(_answers.Add, "Select a PNG image", "image/png");
         _h.Step();
         var view = _h.Game.FindFirst<GalleryBrowserView>()!;
-        Assert.Equal("PNG images", Ui.LabelOf(view.requestedFilterButton!)!.Text);
-        Assert.Equal("All images", Ui.LabelOf(view.allFilterButton!)!.Text);
-        Assert.Equal(["me.png"], view.session!.Browser.Entries.Select(e => e.Name));
+        var all = Ui.LabelOf(view.allFilterButton!)!;
+        var png = Ui.LabelOf(view.requestedFilterButton!)!;
+        Assert.Equal("All images", all.Text);
+        Assert.Equal("PNG images", png.Text);
+        Assert.True(view.allFilterButton!.Object.GetComponent<UIRect>()!.AnchoredPosition.X < view.requestedFilterButton!.Object.GetComponent<UIRect>()!.AnchoredPosition.X);
+        // One size for both labels, never shrunk to their own widths.
+        Assert.Equal(all.FontSize, png.FontSize);
+        Assert.False(all.ShrinkToFit || png.ShrinkToFit);
+        Assert.Equal(["holiday.jpg", "me.png"], view.session!.Browser.Entries.Select(e => e.Name));
+        Assert.Equal("Select an image", view.title!.Text);
 
-        Button("GalleryFilterAll")!.Click();
+        Button("GalleryFilterRequested")!.Click();
+        _h.Step();
+        Assert.Equal("Select a PNG image", view.title!.Text);
+        Assert.Equal(["me.png"], view.session!.Browser.Entries.Select(e => e.Name));
         Button("GalleryCancel")!.Click();
         _h.Steps(3);
         // Remembered across picks and runs: it is in the stored settings.
         picker.GetImageFromGallery(_answers.Add, "Select a PNG image", "image/png");
         _h.Step();
         view = _h.Game.FindFirst<GalleryBrowserView>()!;
-        Assert.Equal(["holiday.jpg", "me.png"], view.session!.Browser.Entries.Select(e => e.Name));
-        Assert.Equal(1, _h.Game.Store.GetInt("galleryFilter", 0));
+        Assert.Equal(["me.png"], view.session!.Browser.Entries.Select(e => e.Name));
+        Assert.Equal(2, _h.Game.Store.GetInt("galleryFilter", 0));
 
-        Button("GalleryFilterRequested")!.Click();
+        Button("GalleryFilterAll")!.Click();
         Button("Entry0")!.Click();
         _h.Steps(3);
         picker.GetImageFromGallery(_answers.Add, "Select a PNG image", "image/png");
         _h.Step();
-        Assert.Equal(["me.png"], _h.Game.FindFirst<GalleryBrowserView>()!.session!.Browser.Entries.Select(e => e.Name));
+        Assert.Equal(["holiday.jpg", "me.png"], _h.Game.FindFirst<GalleryBrowserView>()!.session!.Browser.Entries.Select(e => e.Name));
     }
 
     [Fact]
-    public void Folders_open_and_up_leads_back_but_never_above_the_root()
+    public void Folders_open_and_up_leads_back_and_on_above_the_place()
     {
         var trips = Directory.CreateDirectory(Path.Combine(_files.Folder, "Trips")).FullName;
         _files.Write(Path.Combine("Trips", "beach.png"), TestPortrait.Png(40, 40));
         Gallery().GetImageFromGallery(_answers.Add, "Pick", "image/png");
         _h.Step();
         var browser = _h.Game.FindFirst<GalleryBrowserView>()!.session!.Browser;
-        Assert.False(Button("GalleryUp")!.Interactable);
+        Assert.True(Button("GalleryUp")!.Interactable);
 
         Button("Entry0")!.Click();
         _h.Step();
         Assert.Equal(trips, browser.CurrentFolder);
         Assert.Equal(["beach.png"], browser.Entries.Select(e => e.Name));
-        Assert.True(Button("GalleryUp")!.Interactable);
 
         Button("GalleryUp")!.Click();
+        _h.Step();
+        var place = Path.TrimEndingDirectorySeparator(Path.GetFullPath(_files.Folder));
+        Assert.Equal(place, Path.TrimEndingDirectorySeparator(browser.CurrentFolder));
         Button("GalleryUp")!.Click();
         _h.Step();
-        Assert.Equal(Path.TrimEndingDirectorySeparator(Path.GetFullPath(_files.Folder)), Path.TrimEndingDirectorySeparator(browser.CurrentFolder));
+        Assert.Equal(Path.GetDirectoryName(place), Path.TrimEndingDirectorySeparator(browser.CurrentFolder));
+        Assert.True(Button("GalleryUp")!.Interactable);
     }
 
     [Fact]

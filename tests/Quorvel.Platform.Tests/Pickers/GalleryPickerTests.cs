@@ -51,25 +51,43 @@ public sealed class GalleryPickerTests : IDisposable
         });
 
     [Fact]
-    public void The_desktop_dialog_gets_the_title_and_kind_as_plain_arguments_and_its_answer_arrives_in_a_later_frame()
+    public void The_desktop_dialog_offers_all_images_first_and_its_answer_arrives_in_a_later_frame()
     {
-        var chosen = Touch("me.png");
+        var chosen = Touch("holiday.jpg");
         var presenter = new Presenter();
         var picker = Native(FakeDialog(chosen), presenter);
-        const string title = "Select a PNG image; $(rm -rf ~) \"quoted\"";
 
         Assert.Equal(NativeDialogKind.Zenity, picker.DialogKind);
-        Assert.Equal(PermissionStatus.Granted, picker.GetImageFromGallery(_answers.Add, title, "image/png"));
+        Assert.Equal(PermissionStatus.Granted, picker.GetImageFromGallery(_answers.Add, "Select a PNG image", "image/png"));
         Assert.Empty(_answers);
         Assert.True(_h.StepUntil(() => _answers.Count == 1));
 
         Assert.Equal([chosen], _answers);
         Assert.Null(presenter.Session); // no in-app picker when the desktop has a dialog
         var args = File.ReadAllLines(Path.Combine(_dir, "args.txt"));
-        Assert.Contains("--title=" + title, args);
-        Assert.Contains("--file-filter=PNG images | *.png *.PNG", args);
-        Assert.Contains(args, a => a.StartsWith("--file-filter=All images | ", StringComparison.Ordinal) && a.Contains("*.jpg", StringComparison.Ordinal));
+        Assert.Contains("--title=Select an image", args);
+        int all = Array.FindIndex(args, a => a.StartsWith("--file-filter=All images | ", StringComparison.Ordinal) && a.Contains("*.jpg", StringComparison.Ordinal));
+        int png = Array.IndexOf(args, "--file-filter=PNG images | *.png *.PNG");
+        Assert.True(all >= 0 && png > all, "all images first (selected), the asked-for kind second");
         Assert.Contains("--filename=" + _dir + "/", args);
+    }
+
+    [Fact]
+    public void Once_the_asked_for_kind_was_chosen_the_dialog_starts_on_it_with_its_title_as_plain_arguments()
+    {
+        var chosen = Touch("me.png");
+        var picker = Native(FakeDialog(chosen), new Presenter());
+        _h.Game.Store.SetInt("galleryFilter", 2);
+        const string title = "Select a PNG image; $(rm -rf ~) \"quoted\"";
+
+        picker.GetImageFromGallery(_answers.Add, title, "image/png");
+        Assert.True(_h.StepUntil(() => _answers.Count == 1));
+
+        var args = File.ReadAllLines(Path.Combine(_dir, "args.txt"));
+        Assert.Contains("--title=" + title, args);
+        int png = Array.IndexOf(args, "--file-filter=PNG images | *.png *.PNG");
+        int all = Array.FindIndex(args, a => a.StartsWith("--file-filter=All images | ", StringComparison.Ordinal));
+        Assert.True(png >= 0 && all > png);
     }
 
     [Fact]
@@ -95,6 +113,9 @@ public sealed class GalleryPickerTests : IDisposable
         Assert.Equal(NativeDialogKind.None, picker.DialogKind);
         picker.GetImageFromGallery(_answers.Add, "First", "image/png");
         var first = presenter.Session!;
+        // All images are shown first, under a title of their own; the asked-for title comes with the asked-for kind.
+        Assert.Equal("Select an image", first.Title);
+        first.Browser.ShowAllImages = false;
         Assert.Equal("First", first.Title);
 
         picker.GetImageFromGallery(_answers.Add, "Second", "image/jpeg");

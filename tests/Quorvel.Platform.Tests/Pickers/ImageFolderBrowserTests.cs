@@ -40,9 +40,11 @@ public sealed class ImageFolderBrowserTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_root, ".cache"));
 
         var b = Browser();
-        Assert.Equal(["art", "Zoo", "A.PNG", "b.png"], b.Entries.Select(e => e.Name));
-        b.ShowAllImages = true;
+        Assert.Equal(["All images", "PNG images"], b.Filters.Select(f => f.Label));
+        Assert.True(b.ShowAllImages, "all images on first open");
         Assert.Equal(["art", "Zoo", "A.PNG", "b.png", "c.jpg"], b.Entries.Select(e => e.Name));
+        b.ShowAllImages = false;
+        Assert.Equal(["art", "Zoo", "A.PNG", "b.png"], b.Entries.Select(e => e.Name));
         Assert.Equal("Pictures", b.Location);
     }
 
@@ -55,30 +57,54 @@ public sealed class ImageFolderBrowserTests : IDisposable
     public void Pictures_are_in_natural_name_order(string files, string expected)
     {
         foreach (var f in files.Split(' ')) Touch(f);
-        Assert.Equal(expected.Split(' '), Browser().Entries.Select(e => e.Name));
+        var b = Browser();
+        b.ShowAllImages = false;
+        Assert.Equal(expected.Split(' '), b.Entries.Select(e => e.Name));
     }
 
     [Fact]
-    public void Links_and_dot_dot_never_lead_out_of_the_root()
+    public void Up_goes_above_the_place_to_the_top_of_the_file_system_and_links_are_followed()
     {
-        File.CreateSymbolicLink(Path.Combine(_root, "leak.png"), Path.Combine(_outside, "secret.png"));
         Directory.CreateSymbolicLink(Path.Combine(_root, "Elsewhere"), _outside);
         var inside = Touch(Path.Combine("Trips", "beach.png"));
 
         var b = Browser();
-        Assert.Equal(["Trips"], b.Entries.Select(e => e.Name));
-        Assert.False(b.IsPickable(Path.Combine(_root, "leak.png")));
-        Assert.False(b.IsPickable(Path.Combine(_root, "..", "Private", "secret.png")));
-        Assert.False(b.Open(new BrowseEntry("Elsewhere", Path.Combine(_root, "Elsewhere"), true)));
-        Assert.False(b.Open(new BrowseEntry("..", Path.Combine(_root, ".."), true)));
+        Assert.Equal(["Elsewhere", "Trips"], b.Entries.Select(e => e.Name));
         Assert.True(b.IsPickable(inside));
-
-        Assert.True(b.Open(b.Entries[0]));
+        Assert.True(b.Open(b.Entries[1]));
         Assert.Equal("Pictures / Trips", b.Location);
-        Assert.True(b.CanGoUp);
-        b.GoUp();
         b.GoUp();
         Assert.Equal(_root, b.CurrentFolder);
-        Assert.False(b.CanGoUp);
+        Assert.True(b.CanGoUp, "above the place too");
+        b.GoUp();
+        Assert.Equal(_base, b.CurrentFolder);
+        Assert.Null(b.CurrentRoot);
+        Assert.Equal(_base, b.Location);
+        Assert.Equal(["Pictures", "Private"], b.Entries.Select(e => e.Name));
+        while (b.CanGoUp) b.GoUp();
+        Assert.Equal(Path.GetPathRoot(_base), b.CurrentFolder);
+
+        b.OpenRoot(b.Roots[0]);
+        Assert.True(b.Open(b.Entries[0]));
+        Assert.Equal(_outside, b.CurrentFolder);
+        Assert.Equal(["secret.png"], b.Entries.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void The_places_are_pictures_home_desktop_downloads_then_drives_each_once_when_there()
+    {
+        string Dir(string name) => Directory.CreateDirectory(Path.Combine(_base, name)).FullName;
+        var home = Dir("home");
+        var downloads = Dir(Path.Combine("home", "Downloads"));
+        var usb = Dir("usb");
+
+        var places = ImageFolderBrowser.Places(home, _root, home, downloads, [new BrowseRoot("usb", usb), new BrowseRoot("gone", Path.Combine(_base, "gone"))]);
+
+        // The desktop folder set to the home folder is listed once; a drive that is not there is left out.
+        Assert.Equal(["Pictures", "Home", "Downloads", "usb"], places.Select(p => p.Label));
+        Assert.Equal([_root, home, downloads, usb], places.Select(p => p.Path));
+        var b = new ImageFolderBrowser(places, ImageFileFilter.FromMime("image/png"));
+        b.OpenRoot(b.Roots[2]);
+        Assert.Equal("Downloads", b.Location);
     }
 }
