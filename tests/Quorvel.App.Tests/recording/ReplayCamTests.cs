@@ -178,22 +178,17 @@ public sealed class ReplayCamTests
     {
         using var h = new ReplayHost();
         var game = h.Game;
-        var canvas = Ui.Canvas(game);
-        var chrome = Ui.Rect(canvas, "DanceChrome", new(0.5f), default, new(1080, 140));
-        bool navigated = false;
-        Ui.IconButton(chrome, "BackButton", Icons.Back, new(0, 0.5f), default, 124, () => navigated = true);
-        var rate = Ui.Group(canvas, "RateUs");
-        var cam = ReplayCamUi.Attach(game, canvas, rate);
-        cam.FfmpegPath = ReplayHost.MissingFfmpeg;
+        var (canvas, _, cam) = h.BuildDanceScreens();
+        bool navigated() => h.Navigations > 0;
         h.Step();
         var video = h.EarlierVideo("this-dance.mp4");
         cam.OnReplay(video);
 
         canvas.Find("DanceChrome/BackButton")!.GetComponent<UIButton>()!.Click();
-        Assert.False(navigated);
+        Assert.False(navigated());
         Assert.True(File.Exists(video));
         game.FindIncludingInactive("KeepPrompt")!.GetComponent<ReplayKeepPrompt>()!.Discard();
-        Assert.True(navigated);
+        Assert.True(navigated());
         Assert.False(File.Exists(video));
     }
 
@@ -202,13 +197,9 @@ public sealed class ReplayCamTests
     {
         using var h = new ReplayHost();
         var game = h.Game;
-        var canvas = Ui.Canvas(game);
-        var chrome = Ui.Rect(canvas, "DanceChrome", new(0.5f), default, new(1080, 140));
-        int navigated = 0;
-        var back = Ui.IconButton(chrome, "BackButton", Icons.Back, new(0, 0.5f), default, 124, () => navigated++);
-        canvas.AddComponent<BackKey>().button = back;
-        var cam = ReplayCamUi.Attach(game, canvas, Ui.Group(canvas, "RateUs"));
-        cam.FfmpegPath = ReplayHost.MissingFfmpeg;
+        var (_, chrome, cam) = h.BuildDanceScreens();
+        var back = chrome.Back!;
+        int navigated() => h.Navigations;
         h.Step();
         var video = h.EarlierVideo("this-dance.mp4");
         cam.OnReplay(video);
@@ -223,7 +214,7 @@ public sealed class ReplayCamTests
             for (int i = 0; i < 3; i++) h.Step();
             Assert.False(sheet.Object.ActiveSelf);
             Assert.False(player.Object.ActiveSelf);
-            Assert.Equal(0, navigated);
+            Assert.Equal(0, navigated());
             Assert.True(back.Interactable);
         }
         Assert.True(File.Exists(video));
@@ -236,14 +227,14 @@ public sealed class ReplayCamTests
         h.Host.Input.Key(Engine.Input.Key.Escape);
         for (int i = 0; i < 3; i++) h.Step();
         Assert.False(prompt.Object.ActiveSelf);
-        Assert.Equal(0, navigated);
+        Assert.Equal(0, navigated());
         Assert.True(File.Exists(video));
 
         back.Click();
         Assert.True(prompt.Object.ActiveSelf);
-        Assert.Equal(0, navigated);
+        Assert.Equal(0, navigated());
         prompt.Discard();
-        Assert.Equal(1, navigated);
+        Assert.Equal(1, navigated());
         Assert.False(File.Exists(video));
     }
 
@@ -254,13 +245,9 @@ public sealed class ReplayCamTests
         var game = h.Game;
         var earlier = h.EarlierVideo();
         h.Mark(earlier);
-        var canvas = Ui.Canvas(game);
-        var chrome = Ui.Rect(canvas, "DanceChrome", new(0.5f), default, new(1080, 140));
-        int navigated = 0;
-        var back = Ui.IconButton(chrome, "BackButton", Icons.Back, new(0, 0.5f), default, 124, () => navigated++);
-        canvas.AddComponent<BackKey>().button = back;
-        var cam = ReplayCamUi.Attach(game, canvas, Ui.Group(canvas, "RateUs"));
-        cam.FfmpegPath = ReplayHost.MissingFfmpeg;
+        var (_, chrome, cam) = h.BuildDanceScreens();
+        var back = chrome.Back!;
+        int navigated() => h.Navigations;
         h.Step();
         var prompt = game.FindIncludingInactive("StopDancePrompt")!.GetComponent<StopDancePrompt>()!;
 
@@ -273,7 +260,7 @@ public sealed class ReplayCamTests
             h.Host.Input.Key(Engine.Input.Key.Escape);
             for (int i = 0; i < 3; i++) h.Step();
             Assert.False(prompt.Object.ActiveSelf);
-            Assert.Equal(0, navigated);
+            Assert.Equal(0, navigated());
             Assert.False(cam.Stopped);
         }
 
@@ -281,7 +268,7 @@ public sealed class ReplayCamTests
         Assert.True(prompt.Object.ActiveSelf);
         prompt.Stop();
         Assert.False(prompt.Object.ActiveSelf);
-        Assert.Equal(1, navigated);
+        Assert.Equal(1, navigated());
         // No video was ready, so nothing is marked and nothing deleted: the earlier video stays.
         Assert.Equal(0, h.Store.GetInt(StoredKeys.Borrar, -1));
         Assert.True(File.Exists(earlier));
@@ -293,12 +280,9 @@ public sealed class ReplayCamTests
     {
         using var h = new ReplayHost();
         var game = h.Game;
-        var canvas = Ui.Canvas(game);
-        var chrome = Ui.Rect(canvas, "DanceChrome", new(0.5f), default, new(1080, 140));
-        int navigated = 0;
-        var back = Ui.IconButton(chrome, "BackButton", Icons.Back, new(0, 0.5f), default, 124, () => navigated++);
-        var cam = ReplayCamUi.Attach(game, canvas, Ui.Group(canvas, "RateUs"));
-        cam.FfmpegPath = ReplayHost.MissingFfmpeg;
+        var (_, chrome, cam) = h.BuildDanceScreens();
+        var back = chrome.Back!;
+        int navigated() => h.Navigations;
         var videos = Directory.CreateTempSubdirectory("quorvel-videos-").FullName;
         try
         {
@@ -311,7 +295,7 @@ public sealed class ReplayCamTests
             back.Click();
             Assert.True(prompt.Object.ActiveSelf);
             prompt.Save();
-            Assert.True(h.Host.StepUntil(() => navigated == 1), "it leaves once the copy is written");
+            Assert.True(h.Host.StepUntil(() => navigated() == 1), "it leaves once the copy is written");
             Assert.False(prompt.Object.ActiveSelf);
             var copy = Assert.Single(Directory.GetFiles(videos));
             Assert.Equal([1, 2, 3], File.ReadAllBytes(copy));
@@ -326,7 +310,7 @@ public sealed class ReplayCamTests
             h.Step();
             back.Click();
             Assert.False(prompt.Object.ActiveSelf);
-            Assert.Equal(2, navigated);
+            Assert.Equal(2, navigated());
         }
         finally
         {

@@ -3,6 +3,7 @@ using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.App.Recording;
 using Quorvel.App.Shell;
+using Quorvel.App.Stage;
 using Quorvel.App.Tests.Ads.Mediation;
 using Quorvel.App.Widgets;
 using Quorvel.Engine.Audio;
@@ -54,6 +55,25 @@ internal sealed class ReplayHost : IDisposable
         Cam.FfmpegPath = Ffmpeg;
         return Cam;
     }
+
+    /// <summary>
+    /// The screens of a dance scene as its builder makes them: the real dance chrome (back, rate-us) on a canvas,
+    /// with the recorder's screens wired to it. The back button goes to the dance choice through the scene's
+    /// navigation; no scene of that name is here, so each ask is logged and the scene stays (see <see cref="Navigations"/>).
+    /// </summary>
+    public (SceneObject Canvas, DanceSceneChrome Chrome, ReplayCam Cam) BuildDanceScreens()
+    {
+        var canvas = Ui.Canvas(Game);
+        var nav = Game.CreateObject("SceneManager").AddComponent<sceneManager>();
+        var chrome = DanceSceneChrome.Build(canvas, nav, dance: null);
+        Cam = ReplayCamUi.Attach(Game, canvas, chrome.RateUs!.Object);
+        Cam.FfmpegPath = Ffmpeg;
+        return (canvas, chrome, Cam);
+    }
+
+    /// <summary>How many times the screens asked for the dance choice.</summary>
+    public int Navigations =>
+        Game.Log.Recent.Count(l => l.Text == $"Scene '{SceneNames.DanceChoice}' couldn't be loaded because it is not in the build.");
 
     /// <summary>A file in the recordings folder, as an earlier dance would have left it.</summary>
     public string EarlierVideo(string name = "earlier.mp4")
