@@ -1,5 +1,6 @@
 using Quorvel.App.Ads.House;
 using Quorvel.App.Ads.Networks;
+using Quorvel.App.Cast;
 using Quorvel.App.Consent;
 using Quorvel.App.Content;
 using Quorvel.App.Content.Caches;
@@ -10,7 +11,6 @@ using Quorvel.App.Names;
 using Quorvel.App.Recording;
 using Quorvel.App.Scenes;
 using Quorvel.App.Shell;
-using Quorvel.App.Stage;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
 using Quorvel.Platform.Device;
@@ -29,13 +29,13 @@ public static class QuorvelApp
         new("hosting: the built-in ad server on 127.0.0.1 when no server is given (first: the others read its address)", EmbeddedAdServer.Setup),
         new("ads/house: the browser of the page views (--chromium), started by the first page, stopped with the game", HouseBrowser.Setup),
         new("shell: the one-line notices of our pickers, drop target, recorder and share panel", (g, _) => NoticeToast.Ensure(g)),
-        new("shell: what earlier runs left of their recordings goes (unfinished files, temporary folders, videos past the cap)", LeftoverRecordings.Setup),
+        new("recording: what earlier runs left of their recordings goes (unfinished files, temporary folders, videos past the cap)", LeftoverRecordings.Setup),
         new("face: the face detector that frames new photos", FaceFinding.Setup),
         new("face: camera and gallery pickers, --photo", FacePickers.Setup),
         new("music: the tracks are synthesized in the background", MusicClips.StartRendering),
         new("content: a scene load lets go of the shapes and pictures built for the scene before", (g, _) => g.Scenes.SceneLoaded += _ => SceneContent.Release()),
         new("shell: every scene fades in", SceneFade.FadeEveryScene),
-        new("stage: --face1 and --face2", FaceFiles.Setup),
+        new("cast: --face1 and --face2", FaceFiles.Setup),
         new("ads/networks: the outside networks' stand-in SDKs load from the makers' test ad exchange", OutsideNetworks.ConnectExchange),
         new("consent: the consent popup is filled once the ad networks are set up", ConsentSetup.Setup),
     ];

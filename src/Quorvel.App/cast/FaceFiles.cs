@@ -1,11 +1,10 @@
-using Quorvel.App.Cast;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Platform.Imaging;
 
-namespace Quorvel.App.Stage;
+namespace Quorvel.App.Cast;
 
 /// <summary>
 /// --face1 / --face2: fills face holders 1 and 2 from image files and raises their ready flags, for demos
