@@ -34,6 +34,8 @@ public static class ReplayTexts
     public static readonly Phrase KeepThisVideo = new("Keep this video?", "¿Guardar este vídeo?");
     public static readonly Phrase DeletedUnlessSaved = new("It is deleted when you leave unless you save it.", "Se borra al salir si no lo guardas.");
     public static readonly Phrase Discard = new("Discard", "Descartar");
+    public static readonly Phrase SavedToVideosTitle = new("Saved to Videos", "Guardado en Vídeos");
+    public static readonly Phrase OpenFolder = new("Open folder", "Abrir carpeta");
     public static readonly Phrase StopTheDance = new("Stop the dance?", "¿Parar el baile?");
     public static readonly Phrase VideoNotFinished =
         new("The video being recorded is thrown away.", "El vídeo que se está grabando se pierde.");

@@ -10,7 +10,7 @@ namespace Quorvel.App.Recording;
 
 /// <summary>
 /// The "Save in HD" dialog: a progress bar with the time left and Cancel while the HD video is made, then
-/// where it was saved (or what went wrong) and OK. It is on the back stack while open: Escape cancels a
+/// "Saved to Videos" with the file's name, Open folder and OK (or what went wrong and OK). It is on the back stack while open: Escape cancels a
 /// running export, or closes the dialog once it is done.
 /// </summary>
 public sealed class HdExportView : Component, IBackTarget
@@ -19,6 +19,14 @@ public sealed class HdExportView : Component, IBackTarget
     public UIText? Status;
     public UIRect? BarFill;
     public UIText? ButtonLabel;
+    public UIButton? MainButton;
+    public UIText? Title;
+
+    /// <summary>Shown once the file is saved: opens the Videos folder with the file picked out.</summary>
+    public UIButton? OpenFolderButton;
+
+    /// <summary>The share panel, whose desktop actions open the folder.</summary>
+    public ReplaySharePanel? Share;
 
     /// <summary>Seconds of the dance to film; the whole recording when null (tests make short ones).</summary>
     public double? Seconds { get; set; }
@@ -29,6 +37,9 @@ public sealed class HdExportView : Component, IBackTarget
     public string? SavedPath { get; private set; }
 
     private float _barWidth;
+
+    /// <summary>One label size for the dialog's two buttons, so "Open folder" needs no shrinking beside OK.</summary>
+    private const float ButtonTextSize = Theme.BodySize;
 
     /// <summary>Opens the dialog and starts the HD export of the finished recording.</summary>
     public void Open()
@@ -41,9 +52,11 @@ public sealed class HdExportView : Component, IBackTarget
         export.Saved += path =>
         {
             SavedPath = path;
-            SetStatus(Texts.Pick(Game, ReplayTexts.SavedInHd(Path.GetFileName(path))));
+            if (Title is not null) Title.Text = Texts.Pick(Game, ReplayTexts.SavedToVideosTitle);
+            SetStatus(Path.GetFileName(path));
             SetButton(Texts.Pick(Game, CommonTexts.Ok));
             SetBar(1);
+            ShowDone(true);
         };
         export.Failed += reason =>
         {
@@ -51,6 +64,8 @@ public sealed class HdExportView : Component, IBackTarget
             SetButton(Texts.Pick(Game, CommonTexts.Ok));
         };
         SetButton(Texts.Pick(Game, CommonTexts.Cancel));
+        if (Title is not null) Title.Text = Texts.Pick(Game, ReplayTexts.SavingInHd);
+        ShowDone(false);
         SetBar(0);
         SetStatus(Texts.Pick(Game, ReplayTexts.GettingReady));
         export.Start();
@@ -87,6 +102,35 @@ public sealed class HdExportView : Component, IBackTarget
 
     public void OnBack() => Press();
 
+    /// <summary>Opens the saved file's folder; the dialog stays, saying how that went.</summary>
+    public void OpenFolder()
+    {
+        if (SavedPath is not { } path || Share?.Actions is not { } actions) return;
+        SetStatus(Texts.Pick(Game, ReplayTexts.OpeningFolder));
+        _ = OpenFolderAsync(actions, path);
+    }
+
+    private async Task OpenFolderAsync(Platform.Sharing.DesktopFileActions actions, string path)
+    {
+        var game = Game;
+        bool opened;
+        try { opened = (await actions.OpenFolderAsync(path).ConfigureAwait(false)).Result == Platform.Sharing.ShareResult.Done; }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException) { opened = false; }
+        game.MainThread.Post(() =>
+        {
+            if (IsDestroyed || SavedPath != path) return;
+            SetStatus(opened ? Path.GetFileName(path) : Texts.Pick(game, ReplayTexts.FolderDidNotOpen(Path.GetDirectoryName(path) ?? "")));
+        });
+    }
+
+    // Done: OK moves right to make room for Open folder beside it; running: Cancel alone in the middle.
+    private void ShowDone(bool done)
+    {
+        OpenFolderButton?.Object.SetActive(done && Share?.Actions is not null);
+        if (MainButton?.Object.GetComponent<UIRect>() is { } button)
+            button.AnchoredPosition = new Vector2(OpenFolderButton is { Object.ActiveSelf: true } ? 220 : 0, button.AnchoredPosition.Y);
+    }
+
     public override void OnEnable() => Game.BackStack.Push(this);
 
     public override void OnDisable() => Game.BackStack.Remove(this);
@@ -111,7 +155,7 @@ public sealed class HdExportView : Component, IBackTarget
     }
 
     /// <summary>Builds the dialog, hidden, over <paramref name="parent"/>.</summary>
-    public static HdExportView Build(SceneObject parent, ReplayCam cam)
+    public static HdExportView Build(SceneObject parent, ReplayCam cam, ReplaySharePanel? share = null)
     {
         var game = parent.Game;
         var dialog = Ui.Group(parent, "HdExport");
@@ -121,9 +165,10 @@ public sealed class HdExportView : Component, IBackTarget
         dialog.AddComponent<UIButton>();
         var view = dialog.AddComponent<HdExportView>();
         view.Cam = cam;
+        view.Share = share;
 
         var card = Ui.Card(dialog, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 760), Theme.Surface);
-        Ui.Text(card, "Title", Texts.Pick(game, ReplayTexts.SavingInHd), new Vector2(0.5f, 1), new Vector2(0, -80),
+        view.Title = Ui.Text(card, "Title", Texts.Pick(game, ReplayTexts.SavingInHd), new Vector2(0.5f, 1), new Vector2(0, -80),
             new Vector2(800, 100), Theme.HeadingSize, Theme.TextDark, font: "bold");
         Ui.Text(card, "Size", Texts.Pick(game, ReplayTexts.HdSize),
             new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(800, 60), Theme.SmallSize, Theme.TextMuted);
@@ -136,8 +181,13 @@ public sealed class HdExportView : Component, IBackTarget
         view.BarFill = fillRect;
         view.Status = Ui.Text(card, "Status", "", new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(820, 100), Theme.SmallSize, Theme.TextDark);
         var button = Ui.Button(card, "HdCancelButton", Texts.Pick(game, CommonTexts.Cancel), new Vector2(0.5f, 0), new Vector2(0, 95),
-            new Vector2(420, 130), view.Press, ButtonStyle.Secondary);
+            new Vector2(420, 130), view.Press, ButtonStyle.Secondary, fontSize: ButtonTextSize);
+        view.MainButton = button;
         view.ButtonLabel = button.Object.GetComponentsInChildren<UIText>().FirstOrDefault();
+        var open = Ui.Button(card, "HdOpenFolderButton", Texts.Pick(game, ReplayTexts.OpenFolder), new Vector2(0.5f, 0), new Vector2(-220, 95),
+            new Vector2(420, 130), view.OpenFolder, ButtonStyle.Primary, fontSize: ButtonTextSize);
+        open.Object.SetActive(false);
+        view.OpenFolderButton = open;
         dialog.SetActive(false);
         return view;
     }

@@ -48,12 +48,13 @@ public static class ReplayCamUi
         cam.GallerySaved += _ => share.Toast(Texts.Pick(game, ReplayTexts.SavedToVideos));
         cam.GalleryFailed += _ => share.Toast(Texts.Pick(game, ReplayTexts.CouldNotSave));
 
-        var hd = HdExportView.Build(root, cam);
+        var hd = HdExportView.Build(root, cam, share);
         if (root.Find("ReplayPanel/Card")?.GetComponent<UIRect>() is { } card)
         {
-            var hdButton = Ui.Button(card.Object, "SaveHdButton", Texts.Pick(game, ReplayTexts.SaveInHd), new Vector2(0.5f, 0), new Vector2(0, 272),
-                new Vector2(560, 100), hd.Open, ButtonStyle.Soft, Icons.Check, Theme.SmallSize);
+            var hdButton = Ui.Button(card.Object, "SaveHdButton", Texts.Pick(game, ReplayTexts.SaveInHd), new Vector2(0.5f, 0), new Vector2(0, 292),
+                new Vector2(600, 100), hd.Open, ButtonStyle.Light, Icons.Check, ActionTextSize);
             hdButton.SetPivot(new Vector2(0.5f));
+            if (hdButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } hdIcon) hdIcon.Sprite = ReplayIcons.Hd;
         }
 
         var playerCanvas = Ui.Canvas(game, "ReplayPlayerCanvas", PlayerSortOrder);
@@ -76,6 +77,27 @@ public static class ReplayCamUi
             StopDancePrompt.Build(root, cam, back);
         }
         return cam;
+    }
+
+    /// <summary>The result panel's actions share one label size, small enough that no label shrinks in either language.</summary>
+    public const float ActionTextSize = Theme.SmallSize + 2;
+
+    /// <summary>Puts a button's icon above its label, each with the button's whole width, so neither runs into the other.</summary>
+    private static void IconAboveLabel(UIButton b)
+    {
+        var size = b.Object.GetComponent<UIRect>()!.SizeDelta;
+        if (b.Object.Find("Face/Icon")?.GetComponent<UIRect>() is { } icon)
+        {
+            icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f);
+            icon.Pivot = new Vector2(0.5f);
+            icon.AnchoredPosition = new Vector2(0, size.Y * 0.2f);
+            icon.SizeDelta = new Vector2(size.Y * 0.36f);
+        }
+        if (Ui.LabelOf(b)?.Rect is { } label)
+        {
+            label.AnchoredPosition = new Vector2(0, -size.Y * 0.22f);
+            label.SizeDelta = new Vector2(size.X - 24, size.Y * 0.4f);
+        }
     }
 
     private static void Restack(SceneObject o, SceneObject parent)
@@ -166,15 +188,19 @@ public static class ReplayCamUi
         var frameButton = frame.Object.AddComponent<UIButton>();
         frameButton.Clicked += cam.Preview;
 
-        float y = 120, w = 270, h = 150;
-        var watch = Ui.Button(card, "WatchButton", Texts.Pick(game, ReplayTexts.Watch), new Vector2(0.5f, 0), new Vector2(-290, y), new Vector2(w, h),
-            cam.Preview, ButtonStyle.Secondary, Icons.Play, Theme.BodySize);
+        float y = 125, w = 280, h = 170;
+        var watch = Ui.Button(card, "WatchButton", Texts.Pick(game, ReplayTexts.Watch), new Vector2(0.5f, 0), new Vector2(-295, y), new Vector2(w, h),
+            cam.Preview, ButtonStyle.Secondary, Icons.Play, ActionTextSize);
         var shareButton = Ui.Button(card, "ShareButton", Texts.Pick(game, ReplayTexts.Share), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(w, h),
-            cam.Compartir, ButtonStyle.Primary, Icons.Share, Theme.BodySize);
-        var save = Ui.Button(card, "SaveButton", Texts.Pick(game, CommonTexts.Save), new Vector2(0.5f, 0), new Vector2(290, y), new Vector2(w, h),
-            cam.Guardar, ButtonStyle.Accent, Icons.Check, Theme.BodySize);
+            cam.Compartir, ButtonStyle.Primary, Icons.Share, ActionTextSize);
+        var save = Ui.Button(card, "SaveButton", Texts.Pick(game, CommonTexts.Save), new Vector2(0.5f, 0), new Vector2(295, y), new Vector2(w, h),
+            cam.Guardar, ButtonStyle.Accent, Icons.Check, ActionTextSize);
         if (save.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } saveIcon) saveIcon.Sprite = ReplayIcons.Download;
-        foreach (var b in new[] { watch, shareButton, save }) b.SetPivot(new Vector2(0.5f));
+        foreach (var b in new[] { watch, shareButton, save })
+        {
+            b.SetPivot(new Vector2(0.5f));
+            IconAboveLabel(b);
+        }
 
         var view = panel.AddComponent<ReplayResultView>();
         view.Cam = cam;

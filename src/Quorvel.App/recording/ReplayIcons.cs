@@ -24,6 +24,9 @@ public static class ReplayIcons
 
     public static Sprite Warning => Get("warning", $"<path d='M24 6 L43 40 H5 Z' {Line} stroke-width='4'/><path d='M24 19 V29' {Line} stroke-width='4.5'/><circle cx='24' cy='34.5' r='2.6' fill='#fff'/>");
 
+    /// <summary>"HD" in a rounded frame: the high-definition copy.</summary>
+    public static Sprite Hd => Get("hd", $"<rect x='4' y='9' width='40' height='30' rx='6' {Line} stroke-width='3.5'/><path d='M12 17 V31 M12 24 H20 M20 17 V31' {Line} stroke-width='3.5'/><path d='M26 17 V31 H30 C34.5 31 37 28 37 24 C37 20 34.5 17 30 17 Z' {Line} stroke-width='3.5'/>");
+
     public static Sprite Dot => Get("dot", "<circle cx='24' cy='24' r='18' fill='#fff'/>");
 
     private static Sprite Get(string name, string body) => Art.Get("replay:" + name, () => Open + body + "</svg>", Pixels, Pixels);

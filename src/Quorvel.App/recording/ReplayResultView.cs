@@ -58,25 +58,36 @@ public sealed class ReplayResultView : Component
     }
 
     /// <summary>
-    /// Puts the play badge over the poster where no face is: below the faces when there is room, else above
-    /// them; in the middle when the poster's faces are not known.
+    /// Puts the play badge where it covers no face: beside the picture when the frame has room there (a portrait
+    /// video in the wide frame), else below the dancers' heads when there is room, else above them; in the
+    /// middle when the poster's faces are not known.
     /// </summary>
     public void PlaceBadge()
     {
         if (Cam is null || Still is null || PlayBadge?.GetComponent<UIRect>() is not { } badge) return;
-        if (Cam.PosterSeconds is null) { badge.AnchoredPosition = System.Numerics.Vector2.Zero; return; }
         var box = Still.Object.GetComponent<UIRect>()!.SizeDelta;
         float aspect = Cam.videoHeight > 0 ? (float)Cam.videoWidth / Cam.videoHeight : 1f;
-        float shownH = MathF.Min(box.Y, box.X / aspect);
-        float radius = badge.SizeDelta.Y / 2 / shownH + 0.03f;
-        var faces = Cam.PosterFaces;
-        float top = faces.Y + faces.Height;
-        // Half way between the faces and the picture's edge: below them when there is room, else above.
-        float y = faces.Y >= 2 * radius ? faces.Y / 2
+        float shownH = MathF.Min(box.Y, box.X / aspect), shownW = shownH * aspect;
+        float diameter = badge.SizeDelta.Y;
+        float margin = (box.X - shownW) / 2;
+        if (margin >= diameter + 10)
+        {
+            badge.AnchoredPosition = new System.Numerics.Vector2((shownW + margin) / 2, 0);
+            return;
+        }
+        if (Cam.PosterSeconds is null) { badge.AnchoredPosition = System.Numerics.Vector2.Zero; return; }
+        float radius = diameter / 2 / shownH + 0.03f;
+        var (bottom, top) = Heads(Cam.PosterFaces);
+        // Half way between the heads and the picture's edge: below them when there is room, else above.
+        float y = bottom >= 2 * radius ? bottom / 2
             : 1 - top >= 2 * radius ? (1 + top) / 2
             : radius;
         badge.AnchoredPosition = new System.Numerics.Vector2(0, (y - 0.5f) * shownH);
     }
+
+    /// <summary>The heads around the faces' box (y up, 0 to 1): the hair above a face reaches about half its height again.</summary>
+    public static (float Bottom, float Top) Heads(RectF faces) =>
+        (MathF.Max(0, faces.Y - faces.Height * 0.15f), MathF.Min(1, faces.Y + faces.Height * 1.6f));
 
     public override void OnDestroy() => _texture?.Destroy();
 }

@@ -362,24 +362,40 @@ public sealed class ReplayCamTests
     }
 
     [Theory]
-    // faces' box in the poster (x, y, width, height; y up) → the badge sits below (-1) or above (+1) the picture's middle
-    [InlineData(0.2f, 0.55f, 0.6f, 0.25f, -1)]
-    [InlineData(0.2f, 0.1f, 0.6f, 0.25f, 1)]
-    public void The_play_badge_sits_clear_of_the_posters_faces(float x, float y, float w, float fh, int side)
+    // faces' box in the poster (x, y, width, height; y up); a landscape video fills the frame's width, so the badge
+    // sits below (-1) or above (+1) the picture's middle; a portrait one leaves room beside it (0)
+    [InlineData(0.2f, 0.55f, 0.6f, 0.25f, true, -1)]
+    [InlineData(0.2f, 0.1f, 0.6f, 0.25f, true, 1)]
+    [InlineData(0.3f, 0.55f, 0.4f, 0.25f, true, -1)]
+    [InlineData(0.2f, 0.55f, 0.6f, 0.25f, false, 0)]
+    [InlineData(0.25f, 0.45f, 0.5f, 0.2f, false, 0)]
+    public void The_play_badge_sits_clear_of_the_posters_heads(float x, float y, float w, float fh, bool landscape, int side)
     {
         using var h = new ReplayHost();
         var cam = h.BuildScene();
         h.RunUntilSceneTime(1);
         cam.OfferPoster(0.5f, new Quorvel.Engine.Core.RectF(x, y, w, fh));
         Assert.NotNull(cam.PosterSeconds);
+        if (landscape) (cam.videoWidth, cam.videoHeight) = (640, 360);
+        else (cam.videoWidth, cam.videoHeight) = (360, 640);
         var view = cam.panel!.GetComponent<ReplayResultView>()!;
         view.PlaceBadge();
         var badge = view.PlayBadge!.GetComponent<UIRect>()!;
-        float shown = 760f, radius = badge.SizeDelta.Y / 2;
-        float centre = 0.5f + badge.AnchoredPosition.Y / shown;
+        var box = view.Still!.Object.GetComponent<UIRect>()!.SizeDelta;
+        float aspect = (float)cam.videoWidth / cam.videoHeight;
+        float shownH = MathF.Min(box.Y, box.X / aspect), shownW = shownH * aspect, radius = badge.SizeDelta.Y / 2;
         Assert.Equal(side, Math.Sign(badge.AnchoredPosition.Y));
-        // The badge's disc stays off the faces' box.
-        Assert.True(centre + radius / shown <= y || centre - radius / shown >= y + fh, $"badge at {centre:F2} over faces {y:F2}..{y + fh:F2}");
+        if (side == 0)
+        {
+            // Wholly beside the picture, inside the frame.
+            Assert.True(badge.AnchoredPosition.X - radius >= shownW / 2, $"badge at x {badge.AnchoredPosition.X} over a picture {shownW} wide");
+            Assert.True(badge.AnchoredPosition.X + radius <= box.X / 2 + 10);
+            return;
+        }
+        // The badge's disc stays off the heads, hair included.
+        var (bottom, top) = ReplayResultView.Heads(new Quorvel.Engine.Core.RectF(x, y, w, fh));
+        float centre = 0.5f + badge.AnchoredPosition.Y / shownH;
+        Assert.True(centre + radius / shownH <= bottom || centre - radius / shownH >= top, $"badge at {centre:F2} over heads {bottom:F2}..{top:F2}");
     }
 
     [Fact]
