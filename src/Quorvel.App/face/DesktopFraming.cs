@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content.Figures;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
@@ -8,8 +9,10 @@ namespace Quorvel.App.Face;
 
 /// <summary>
 /// What a mouse user needs on top of the touch gestures: the wheel (and + / −) zooms the photo about
-/// the cursor, R turns it a quarter, a double click resets it, and the turn and reset buttons. Dragging and Ctrl-dragging come
-/// from <see cref="MoverRotarEscalar"/>, which the mouse reaches as one and two touches. Keeps the
+/// the cursor, R turns it a quarter (Shift+R the other way), a double click resets it, and the turn and reset
+/// buttons. Quarter turns go about the mask's centre, so a framed face stays framed. Dragging and Ctrl-dragging
+/// come from <see cref="MoverRotarEscalar"/>, which the mouse reaches as one and two touches; a turn there goes
+/// about the point between the fingers (where Ctrl-drag pressed), without sliding the photo. Keeps the
 /// zoom within a range of the size that first covered the face square.
 /// </summary>
 public sealed class DesktopFraming : Component
@@ -80,10 +83,33 @@ public sealed class DesktopFraming : Component
         t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, pose.TurnDegrees * MathF.PI / 180f);
     }
 
-    /// <summary>A quarter turn clockwise about the photo's centre.</summary>
-    public void TurnRight() => photo?.Transform.Rotate(new Vector3(0, 0, -90));
+    /// <summary>The mask's centre in the square's units: quarter turns go about it.</summary>
+    public static Vector2 MaskCentre => (FaceOutline.UvCenter - new Vector2(0.5f)) * FaceScreen.SquareUnits;
 
-    public void TurnLeft() => photo?.Transform.Rotate(new Vector3(0, 0, 90));
+    /// <summary>A quarter turn clockwise about the mask's centre.</summary>
+    public void TurnRight() => Turn(-90);
+
+    /// <summary>A quarter turn counter-clockwise about the mask's centre.</summary>
+    public void TurnLeft() => Turn(90);
+
+    /// <summary>The turn button: clockwise, or counter-clockwise with Shift held.</summary>
+    public void TurnButton()
+    {
+        if (ShiftHeld) TurnLeft();
+        else TurnRight();
+    }
+
+    private bool ShiftHeld => Game.Input.GetKey(Key.LeftShift) || Game.Input.GetKey(Key.RightShift);
+
+    /// <summary>Turns the photo by <paramref name="degrees"/> (counter-clockwise) about the mask's centre.</summary>
+    public void Turn(float degrees)
+    {
+        if (photo is null) return;
+        var pose = Current;
+        var about = MaskCentre;
+        var moved = Vector2.Transform(pose.Position - about, Matrix3x2.CreateRotation(degrees * MathF.PI / 180f)) + about;
+        Apply(pose with { Position = moved, TurnDegrees = pose.TurnDegrees + degrees });
+    }
 
     /// <summary>Zooms by <paramref name="factor"/> keeping the scene point <paramref name="about"/> where it is.</summary>
     public void ZoomAbout(float factor, Vector2 about)
@@ -111,7 +137,7 @@ public sealed class DesktopFraming : Component
             ZoomAbout(MathF.Pow(wheelStep, wheel), Scene(pointer));
         if (input.GetKeyDown(Key.Plus)) ZoomAbout(wheelStep, Scene(Centre));
         if (input.GetKeyDown(Key.Minus)) ZoomAbout(1f / wheelStep, Scene(Centre));
-        if (input.GetKeyDown(Key.R)) TurnRight();
+        if (input.GetKeyDown(Key.R)) TurnButton();
         // A double click on the photo puts it back; on a control (two quick turns) it is the control's.
         if (input.TouchCount == 1 && input.GetTouch(0) is { Phase: TouchPhase.Began, TapCount: 2 } tap
             && !Game.EventSystem.IsPointerOverUI(tap.Position))
@@ -120,12 +146,54 @@ public sealed class DesktopFraming : Component
 
     public override void LateUpdate()
     {
+        if (!Framing)
+        {
+            _turning = null;
+            return;
+        }
+        KeepTurnInPlace();
         // The pinch gesture knows no limits; a photo shrunk to nothing could not be caught again.
-        if (!Framing) return;
         var t = photo!.Transform;
         float z = t.LocalScale.X / FitScale.X;
         float clamped = Math.Clamp(z, minZoom, maxZoom);
         if (clamped != z) t.LocalScale *= clamped / z;
+    }
+
+    /// <summary>The framing and the fingers' middle point at the end of the last two-finger frame.</summary>
+    private (FramingPose Pose, Vector2 Focus)? _turning;
+
+    /// <summary>
+    /// The rotate gesture turns the photo about its own centre, which swings a face off the mask. While two fingers
+    /// turn about a point that stays put (Ctrl + drag does), the turn is made about that point instead, and any
+    /// slide the pan adds is taken back.
+    /// </summary>
+    private void KeepTurnInPlace()
+    {
+        var input = Game.Input;
+        if (input.TouchCount != 2)
+        {
+            _turning = null;
+            return;
+        }
+        var focus = (input.GetTouch(0).Position + input.GetTouch(1).Position) / 2;
+        var now = Current;
+        if (_turning is { } last && Vector2.Distance(last.Focus, focus) < 0.5f && now.TurnDegrees != last.Pose.TurnDegrees)
+        {
+            float delta = ((now.TurnDegrees - last.Pose.TurnDegrees) % 360 + 540) % 360 - 180;
+            var about = SquarePoint(focus);
+            var moved = Vector2.Transform(last.Pose.Position - about, Matrix3x2.CreateRotation(delta * MathF.PI / 180f)) + about;
+            Apply(now with { Position = moved });
+            now = Current;
+        }
+        _turning = (now, focus);
+    }
+
+    /// <summary>A screen point in the square's units (the photo's parent's space).</summary>
+    private Vector2 SquarePoint(Vector2 screen)
+    {
+        var world = FaceMath.ScenePoint(Game, screen.X, screen.Y);
+        var local = photo?.Parent is { } parent ? parent.Transform.InverseTransformPoint(world) : world;
+        return new Vector2(local.X, local.Y);
     }
 
     private Vector2 Centre => new(Game.ScreenWidth / 2f, Game.ScreenHeight / 2f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 
@@ -39,6 +40,9 @@ public sealed class QuickFaceScreen : Component, IScrollHandler
     public FramingBars? bars;
     public UIButton? confirm;
     public SceneObject? emptyHint;
+
+    /// <summary>Puts a new photo's face in the frame by itself.</summary>
+    public QuickFaceAutoFit? autoFit;
 
     /// <summary>The wheel zoom on the pivot "ParentObject", placed once the pivot is there.</summary>
     public UIZoom? Zoom { get; private set; }
@@ -83,11 +87,40 @@ public sealed class QuickFaceScreen : Component, IScrollHandler
     /// <summary>The photo buttons: the camera when <paramref name="camera"/> is true, else the gallery.</summary>
     public void PickPhoto(bool camera) => gallery?.OnClickOpenGalleryCamera(camera);
 
-    /// <summary>The quarter-turn button.</summary>
-    public void Turn() => pinch?.RotateImage();
+    /// <summary>
+    /// The quarter-turn button: clockwise, or the other way with Shift held; about the frame's centre, so a face in
+    /// the frame stays there.
+    /// </summary>
+    public void Turn() => Turn(!Game.Input.GetKey(Key.LeftShift) && !Game.Input.GetKey(Key.RightShift));
 
-    /// <summary>The reset button: the photo back as it arrived, centred, upright and covering the screen.</summary>
+    public void Turn(bool clockwise)
+    {
+        if (pinch is null) return;
+        pinch.RotateImage();
+        if (!clockwise)
+        {
+            pinch.RotateImage();
+            pinch.RotateImage();
+        }
+        // The photo turned about its own centre: carry that centre round the frame's (the scene's origin) as well.
+        var p = pinch.Transform.Position;
+        var turned = clockwise ? new Vector2(p.Y, -p.X) : new Vector2(-p.Y, p.X);
+        // Turned sideways the photo covers the screen at another size; it grows about the frame's centre too.
+        float before = pinch.Transform.LocalScale.X;
+        CoverScreen();
+        float grown = pinch.Transform.LocalScale.X / before;
+        pinch.Transform.Position = new Vector3(turned * grown, p.Z);
+    }
+
+    /// <summary>The reset button: back to where the face was placed automatically, or as the photo arrived.</summary>
     public void ResetFraming()
+    {
+        ResetToArrival();
+        autoFit?.Place();
+    }
+
+    /// <summary>The photo as it arrived: centred, upright and covering the screen.</summary>
+    private void ResetToArrival()
     {
         if (pinch?.parentObject is not { } pivot) return;
         if (Zoom is not null) Zoom.RestRotation();
@@ -118,8 +151,9 @@ public sealed class QuickFaceScreen : Component, IScrollHandler
     private void OnPhotoShown(Sprite sprite)
     {
         HasPhoto = true;
-        ResetFraming();
+        ResetToArrival();
         CoverScreen();
+        autoFit?.Begin(sprite);
     }
 
     private void PlaceZoom()
@@ -167,7 +201,7 @@ public sealed class QuickFaceScreen : Component, IScrollHandler
     }
 
     /// <summary>At pivot scale 1 the photo covers the screen, however it is turned, its aspect kept.</summary>
-    private void CoverScreen()
+    public void CoverScreen()
     {
         if (photo?.Sprite is not { } sprite) return;
         var world = sprite.WorldSize;

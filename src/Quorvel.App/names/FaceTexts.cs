@@ -6,7 +6,8 @@ public static class FaceTexts
     public static readonly Phrase PickDancers = new("Pick your dancers", "Elige a tus bailarines");
     public static readonly Phrase TapAFace = new("Tap a face to add its photo", "Toca una cara para poner su foto");
     public static readonly Phrase TakeOrPick = new("Take a photo or pick one", "Haz una foto o elige una");
-    public static readonly Phrase MouseHint = new("Drag: move · Wheel: zoom · Ctrl+drag: turn", "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar");
+    public static readonly Phrase MouseHint = new("Drag: move · Wheel: zoom · Ctrl+drag: turn · Shift+turn button: other way",
+        "Arrastra: mover · Rueda: zoom · Ctrl+arrastrar: girar · Mayús+girar: al otro lado");
     public static readonly Phrase UseThisFace = new("Use this face", "Usar esta cara");
     public static readonly Phrase SwapFacesLabel = new("Swap faces", "Cambiar caras");
     public static readonly Phrase NextFace = new("Next face", "Otra cara");

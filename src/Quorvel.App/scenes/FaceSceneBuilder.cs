@@ -226,7 +226,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         {
             SceneKit.ToolButton(bottomBar, "CameraButton", FaceArt.Camera, xs[0], () => screen.PickPhoto(true)),
             SceneKit.ToolButton(bottomBar, "GalleryButton", FaceArt.Gallery, xs[1], () => screen.PickPhoto(false)),
-            SceneKit.ToolButton(bottomBar, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnRight),
+            SceneKit.ToolButton(bottomBar, "RotateButton", FaceArt.Rotate, xs[2], framing.TurnButton),
             SceneKit.ToolButton(bottomBar, "ResetButton", FaceArt.Reset, xs[3], framing.ResetFraming),
         };
         var confirm = Ui.Button(bottomBar, "ConfirmButton", FaceTexts.UseThisFace.In(es), new Vector2(0.5f, 0f), new Vector2(0, 115),

@@ -42,6 +42,9 @@ public sealed class QuickFaceSceneBuilder : ISceneBuilder
         screen.gallery = gallery;
         screen.pinch = pinch;
         screen.photo = photo;
+        var fit = screenObj.AddComponent<QuickFaceAutoFit>();
+        (fit.screen, fit.pinch, fit.photo) = (screen, pinch, photo);
+        screen.autoFit = fit;
         screen.controller = controller;
         screen.column = controller.Object.GetComponent<UIRect>();
         screen.controls = controls.Root;

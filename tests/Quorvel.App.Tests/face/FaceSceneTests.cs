@@ -148,6 +148,74 @@ public sealed class FaceSceneTests : IDisposable
         Assert.Equal(position.Y, Photo.Transform.Position.Y, 1);
     }
 
+    [Fact]
+    public void Ctrl_drag_away_from_the_photo_s_centre_turns_about_the_press_point_without_sliding()
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
+        _h.Step();
+        var mouse = new MouseScript();
+        _h.Game.InputSource = mouse;
+        var press = new Vector2(190, 600);
+        var under = FaceMath.ScenePoint(_h.Game, press.X, press.Y);
+        var local = Vector3.Transform(new Vector3(under.X, under.Y, 0), Inverse(Photo.Transform.WorldMatrix));
+        mouse.Add(press, true, true);
+        for (int i = 1; i <= 6; i++) mouse.Add(press + new Vector2(12 * i, 0), true, true);
+        for (int i = 1; i <= 30; i++)
+        {
+            float a = 75f * i / 30 * MathF.PI / 180;
+            mouse.Add(press + 72 * new Vector2(MathF.Cos(a), MathF.Sin(a)), true, true);
+        }
+        mouse.Add(press + 72 * new Vector2(MathF.Cos(75f * MathF.PI / 180), MathF.Sin(75f * MathF.PI / 180)), false, true);
+        while (mouse.Busy) _h.Step();
+        _h.Step();
+
+        Assert.Equal(75f, Photo.Transform.LocalEulerAngles.Z, 0);
+        // The photo point under the press is still there: it turned about it, and nothing slid.
+        var after = Vector3.Transform(local, Photo.Transform.WorldMatrix);
+        Assert.Equal(under.X, after.X, 0);
+        Assert.Equal(under.Y, after.Y, 0);
+    }
+
+    /// <summary>Holds Shift through every frame, as a user holding it while clicking.</summary>
+    private sealed class ShiftHeld : IInputSource
+    {
+        public void Poll(InputState state, Game game)
+        {
+            state.BeginFrame();
+            state.SetKey(Key.LeftShift, true);
+        }
+    }
+
+    [Fact]
+    public void The_turn_button_turns_about_the_mask_s_centre_clockwise_and_with_Shift_back_the_other_way()
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
+        _h.Step();
+        var framing = screen.Parts!.Framing;
+        // A face framed off the photo's centre, as the automatic framing leaves it.
+        var framed = new FramingPose(new Vector2(140, -90), framing.Current.Scale * 1.8f, 0);
+        framing.SetHome(framed, move: true);
+        var atMask = FaceFit.PhotoPixel(DesktopFraming.MaskCentre, framing.Current, 1);
+
+        Button("RotateButton").Click();
+        Assert.Equal(270f, Photo.Transform.LocalEulerAngles.Z, 1);
+        Assert.Equal(atMask.X, FaceFit.PhotoPixel(DesktopFraming.MaskCentre, framing.Current, 1).X, 1);
+        Assert.Equal(atMask.Y, FaceFit.PhotoPixel(DesktopFraming.MaskCentre, framing.Current, 1).Y, 1);
+
+        _h.Game.InputSource = new ShiftHeld();
+        _h.Step();
+        Button("RotateButton").Click();
+        Button("RotateButton").Click();
+        Assert.Equal(90f, Photo.Transform.LocalEulerAngles.Z, 1);
+        Assert.Equal(atMask.X, FaceFit.PhotoPixel(DesktopFraming.MaskCentre, framing.Current, 1).X, 1);
+        Assert.Equal(atMask.Y, FaceFit.PhotoPixel(DesktopFraming.MaskCentre, framing.Current, 1).Y, 1);
+        framing.TurnRight();
+        Assert.Equal(framed.Position.X, framing.Current.Position.X, 2);
+        Assert.Equal(framed.Position.Y, framing.Current.Position.Y, 2);
+    }
+
     /// <summary>The mouse as the window reports it, through the same touch emulation.</summary>
     private sealed class MouseScript : IInputSource
     {

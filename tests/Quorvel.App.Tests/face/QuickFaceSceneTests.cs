@@ -8,6 +8,7 @@ using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
 using Quorvel.Platform.Notices;
+using Quorvel.Platform.Tests.Faces;
 
 namespace Quorvel.App.Tests.Face;
 
@@ -33,13 +34,15 @@ public sealed class QuickFaceSceneTests : IDisposable
     }
 
     /// <summary>The menu, then its quick face button, with a drawn portrait handed over as --photo does.</summary>
-    private QuickFaceScreen Open(int width = 540, int height = 960, bool photo = true)
+    private QuickFaceScreen Open(int width = 540, int height = 960, bool photo = true, string? portrait = null)
     {
         _h = new HeadlessHost(width, height);
-        var settings = new AppSettings { DataDir = _h.DataFolder, Photo = photo ? _files.Write("me.png", TestPortrait.Png(900, 1200)) : null };
+        var settings = new AppSettings { DataDir = _h.DataFolder, Photo = portrait ?? (photo ? _files.Write("me.png", TestPortrait.Png(900, 1200)) : null) };
         _h.Game.Services.Set(settings);
         _h.Game.Services.Set<INoticePresenter>(_notices);
         FacePickers.Setup(_h.Game, settings);
+        // Only a drawn face the cascade finds is framed by itself; the plain portrait keeps the screen's own start.
+        if (portrait is not null) FaceFinding.Setup(_h.Game, settings);
         QuorvelApp.RegisterScenes(_h.Game);
         _h.Game.Scenes.LoadSceneNow(SceneNames.Menu);
         _h.Step();
@@ -312,5 +315,69 @@ public sealed class QuickFaceSceneTests : IDisposable
         Assert.True(s.emptyHint!.ActiveSelf);
         _h.Input.Key(Key.Escape);
         Assert.True(_h.RunUntil(() => _h.Game.Scenes.ActiveSceneName == SceneNames.Menu, 2));
+    }
+
+    /// <summary>Where the photo pixel <paramref name="pixel"/> (y up) is on the screen.</summary>
+    private Vector2 PixelOnScreen(QuickFaceScreen s, Vector2 pixel)
+    {
+        var sprite = s.photo!.Sprite!;
+        var size = new Vector2(sprite.Rect.Width, sprite.Rect.Height);
+        var local = (pixel - size / 2) / (size.X / sprite.WorldSize.X);
+        return OnScreen(Photo(s).TransformPoint(new Vector3(local, 0)));
+    }
+
+    [Fact]
+    public void A_portrait_is_framed_by_itself_eyes_level_on_the_frame_s_eye_line_and_the_turn_goes_both_ways_about_the_frame_s_centre()
+    {
+        var face = new DrawnFaces.Face(360, 420, 300);
+        var screen = Open(portrait: _files.Write("drawn.png", DrawnFaces.Png(720, 960, face)));
+        var fit = screen.autoFit!;
+        Assert.True(_h.StepUntil(() => fit.Done), "the look at the photo came back");
+        var found = fit.Face!;
+        Assert.True(found.HasEyes);
+
+        // The eyes on the frame's eye line (the mask's guides), level, the frame being the window's centred square.
+        float side = 540, eyeLine = 480 + (0.52f - 0.5f) * side;
+        var left = PixelOnScreen(screen, found.LeftEye!.Value);
+        var right = PixelOnScreen(screen, found.RightEye!.Value);
+        Assert.InRange((left.Y + right.Y) / 2, eyeLine - 1.5f, eyeLine + 1.5f);
+        Assert.InRange((left.X + right.X) / 2, 270 - 1.5f, 270 + 1.5f);
+        Assert.InRange(left.Y - right.Y, -1f, 1f);
+        // As wide as the mask (the eyes as far apart as a mask-wide face has them), or a little more where the drag's
+        // bounds ask for it.
+        Assert.InRange(right.X - left.X, 0.6f * side * FaceFit.EyeSpanShare - 1, 0.6f * side * FaceFit.EyeSpanShare * 1.15f);
+        // What a pinch and a drag could have done: the pivot at 1 or more, the photo within the drag's bounds.
+        var s = Pivot(screen).LocalScale.X;
+        Assert.True(s >= 1f);
+        var p = Photo(screen).Position;
+        Assert.InRange(MathF.Abs(p.X), 0, screen.pinch!.ScreenSize.X * (s - 1) + 1e-3f);
+        Assert.InRange(MathF.Abs(p.Y), 0, screen.pinch!.ScreenSize.Y * (s - 1) + 1e-3f);
+
+        // A quarter turn each way, about the frame's centre: the photo point there stays there, and two turns undo.
+        var centre = Inverse(Photo(screen)).Invoke(new Vector3(0, 0, p.Z));
+        float fitted = Photo(screen).LocalEulerAngles.Z;
+        screen.Turn(clockwise: true);
+        Assert.Equal((fitted + 270) % 360, Photo(screen).LocalEulerAngles.Z, 1);
+        Assert.Equal(new Vector2(270, 480), OnScreen(Photo(screen).TransformPoint(centre)), new ToleranceComparer(0.5f));
+        screen.Turn(clockwise: false);
+        screen.Turn(clockwise: false);
+        Assert.Equal((fitted + 90) % 360, Photo(screen).LocalEulerAngles.Z, 1);
+        Assert.Equal(new Vector2(270, 480), OnScreen(Photo(screen).TransformPoint(centre)), new ToleranceComparer(0.5f));
+
+        screen.ResetFraming();
+        Assert.InRange((PixelOnScreen(screen, found.LeftEye!.Value).Y + PixelOnScreen(screen, found.RightEye!.Value).Y) / 2, eyeLine - 1.5f, eyeLine + 1.5f);
+    }
+
+    private static Func<Vector3, Vector3> Inverse(Transform t)
+    {
+        Matrix4x4.Invert(t.WorldMatrix, out var m);
+        return v => Vector3.Transform(v, m);
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
     }
 }
