@@ -78,6 +78,26 @@ public sealed class FaceSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_loading_line_shows_while_the_gallery_is_open_and_goes_when_the_gallery_answers()
+    {
+        var screen = Open(null);
+        var pickers = new FakePickers();
+        _h.Game.Services.Set<IGalleryPicker>(pickers);
+        var loading = screen.Parts.Loading;
+        _h.Step();
+        Assert.False(loading.ActiveSelf);
+
+        screen.PickPhoto(camera: false);
+        _h.Step();
+        Assert.True(loading.ActiveSelf);
+        // A cancelled pick answers too.
+        pickers.GalleryCallback!(null);
+        _h.Step();
+        Assert.False(loading.ActiveSelf);
+        Assert.Equal(1, _h.Game.Store.GetInt(StoredKeys.StopLoading, 0));
+    }
+
+    [Fact]
     public void A_photo_that_cannot_be_read_is_logged_and_the_scene_stays_on_the_choice()
     {
         var path = Path.Combine(_files.Folder, "gone.jpg");

@@ -73,6 +73,25 @@ public sealed class DanceCameraTests
         Assert.Equal(ShotKind.Faces, director.Shot);
     }
 
+    [Fact]
+    public void The_dance_camera_picks_the_recordings_poster_while_it_records()
+    {
+        using var h = new StageHost();
+        h.Game.Services.Set(new AppSettings { DataDir = h.Host.DataFolder, FfmpegPath = "/nonexistent/ffmpeg" });
+        h.Store.SetInt(StoredKeys.Baile, 3);
+        h.Store.SetInt(StoredKeys.NumCharacters, 2);
+        h.Load(DanceCatalog.Scene(3));
+        var cam = h.Game.FindFirst<ReplayCam>()!;
+        Assert.Same(cam, h.Game.FindFirst<DanceCamera>()!.Recording);
+        while (!cam.Stopped) h.Host.Step(1f / 15f);
+
+        Assert.NotNull(cam.PosterSeconds);
+        Assert.InRange(cam.PosterSeconds!.Value, 0.5, cam.StopTime - 0.5);
+        var faces = cam.PosterFaces;
+        Assert.True(faces.Width > 0 && faces.Height > 0 && faces.X >= 0 && faces.Y >= 0 && faces.X + faces.Width <= 1 && faces.Y + faces.Height <= 1,
+            $"the faces' box {faces} is not inside the frame");
+    }
+
     /// <summary>Points round the face's outline on the head, in the world.</summary>
     private static List<Vector3> FaceOutlineOf(FigureRig rig)
     {
