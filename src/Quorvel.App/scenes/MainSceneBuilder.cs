@@ -80,11 +80,34 @@ public sealed class MainSceneBuilder : ISceneBuilder
         faces.imagenCaraCargada_3 = Ui.Image(card, "imagenCaraCargada_3", new Vector2(0.5f, 1f), new Vector2(0, -245), new Vector2(290), ColorF.White);
         faces.imagenCaraCargada_3.Object.SetActive(false);
 
-        // The quick face stays on this screen: the dances wear faces 1 and 2, and the label says so.
-        bool one = store.GetInt(StoredKeys.NumCharacters, 1) == 1;
-        var dance = Ui.Button(canvas, "DanceButton", (one ? MenuTexts.DanceWithFace1 : MenuTexts.DanceWithFaces).In(es), new Vector2(0.5f, 0f),
-            new Vector2(0, 110), new Vector2(860, 140), nav.goToDanceSelect, ButtonStyle.Primary, Icons.Play);
-        dance.SetPivot(new Vector2(0.5f));
+        DanceButton(game, canvas, nav, ready1, ready2, es);
+    }
+
+    /// <summary>
+    /// The way to the dances. The quick face stays on this screen: the dances wear faces 1 and 2, and the label says
+    /// so. Until those faces have photos it asks for one, as the dancers' screen does, and leads there instead.
+    /// </summary>
+    private static void DanceButton(Game game, SceneObject canvas, sceneManager nav, bool ready1, bool ready2, bool es)
+    {
+        bool one = game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1;
+        if (ready1 && (one || ready2))
+        {
+            var dance = Ui.Button(canvas, "DanceButton", (one ? MenuTexts.DanceWithFace1 : MenuTexts.DanceWithFaces).In(es), new Vector2(0.5f, 0f),
+                new Vector2(0, 110), new Vector2(860, 140), nav.goToDanceSelect, ButtonStyle.Primary, Icons.Play);
+            dance.SetPivot(new Vector2(0.5f));
+            return;
+        }
+        int missing = ready1 ? 2 : 1;
+        Ui.Text(canvas, "DanceWaiting", (one ? FaceTexts.TheFaceNeedsPhoto : FaceTexts.EachFaceNeedsPhoto).In(es), new Vector2(0.5f, 0f),
+            new Vector2(0, 215), new Vector2(960, 56), Theme.SmallSize, Theme.Accent);
+        var add = Ui.Button(canvas, "DanceButton", FaceTexts.AddPhoto.In(es) + " · " + MenuTexts.FaceNumber(missing).In(es), new Vector2(0.5f, 0f),
+            new Vector2(0, 110), new Vector2(860, 140), () =>
+            {
+                // The dancers' screen, on the face that has no photo yet.
+                game.Store.SetInt(StoredKeys.PjActivo, missing);
+                game.Scenes.LoadScene(Names.SceneNames.FaceScene);
+            }, ButtonStyle.Primary, Icons.Face);
+        add.SetPivot(new Vector2(0.5f));
     }
 
 
@@ -175,21 +198,21 @@ public sealed class MainSceneBuilder : ISceneBuilder
         make.SetPivot(new Vector2(0.5f));
     }
 
-    /// <summary>
-    /// The picture of face 1 or 2 under its mask frame and lettering, as the face screen framed it; a cartoon of
-    /// the character until the face is captured.
-    /// </summary>
+    /// <summary>The picture of face 1 or 2 as it was captured; a cartoon of the character until then.</summary>
     private static UIImage Preview(SceneObject card, int character, int kind, bool ready, float x, bool es)
     {
         var pic = Ui.Image(card, "imagenCaraCargada_" + character, new Vector2(0.5f, 1f), new Vector2(x, -108), new Vector2(290), ColorF.White,
-            Art.Avatar(kind), ImageShape.RoundedRectangle);
+            Art.Avatar(kind), ImageShape.Ellipse);
         pic.SetPivot(new Vector2(0.5f, 1f));
-        pic.CornerRadius = 28;
         pic.RaycastTarget = false;
+        // The frame pictures are still chosen for each character's kind and language, but not drawn over the face:
+        // the clean face in a circle, as the dancers' screen shows it; the mask belongs to the framing.
         var frame = Ui.Fill(pic.Object, "Marco" + character, ColorF.White);
         frame.RaycastTarget = false;
+        frame.Enabled = false;
         var lettering = Ui.Fill(pic.Object, "Letras" + character, ColorF.White);
         lettering.RaycastTarget = false;
+        lettering.Enabled = false;
         FramePicture marco, hm;
         if (character == 1)
         {
@@ -207,9 +230,6 @@ public sealed class MainSceneBuilder : ISceneBuilder
         }
         (marco.marcoChico, marco.marcoChica) = (FaceArt.Frame(1), FaceArt.Frame(2));
         (hm.marcoChico, hm.marcoChica) = (FaceArt.Lettering(1, false), FaceArt.Lettering(2, false));
-        // A cartoon needs no mask over it.
-        frame.Object.SetActive(ready);
-        lettering.Object.SetActive(ready);
         Ui.Text(card, "Caption" + character, (ready ? MenuTexts.FaceNumber(character) : MenuTexts.FaceWithoutPhoto(character)).In(es),
             new Vector2(0.5f, 1f), new Vector2(x, -402), new Vector2(450, 56), Theme.SmallSize, Theme.TextDark, font: "bold");
         return pic;

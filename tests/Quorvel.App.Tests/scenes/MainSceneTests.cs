@@ -165,9 +165,10 @@ public sealed class MainSceneTests : IDisposable
             Assert.Equal(ready, ReferenceEquals(mat, head.GetComponent<MeshRenderer>()!.Material));
             Assert.Equal(ready, ReferenceEquals(mat.MainTexture, preview.Sprite?.Texture));
             Assert.Equal(ready, head.ActiveInHierarchy);
-            // The mask frame and its lettering only over a captured face.
-            Assert.Equal(ready, preview.Object.Find("Marco" + n)!.ActiveInHierarchy);
-            Assert.Equal(ready, preview.Object.Find("Letras" + n)!.ActiveInHierarchy);
+            // The clean face: the mask frame and its lettering are never drawn over it.
+            Assert.False(preview.Object.Find("Marco" + n)!.GetComponent<UIImage>()!.Enabled);
+            Assert.False(preview.Object.Find("Letras" + n)!.GetComponent<UIImage>()!.Enabled);
+            Assert.Equal(ImageShape.Ellipse, preview.Shape);
             Assert.Equal((ready ? MenuTexts.FaceNumber(n) : MenuTexts.FaceWithoutPhoto(n)).English, Text("Caption" + n));
         }
         Assert.All(Game.FindObjectsWithTag(Tags.Prota1), o => Assert.Same(faces.material1, o));
@@ -197,6 +198,25 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 0, 0, "Add a photo to the face to go on", "Add photo · Face 1", 1)]
+    [InlineData(2, 1, 0, "Add a photo to each face to go on", "Add photo · Face 2", 2)]
+    [InlineData(2, 0, 1, "Add a photo to each face to go on", "Add photo · Face 1", 1)]
+    public void Without_the_faces_the_dancers_wear_the_dance_button_asks_for_a_photo_and_leads_to_that_face(int dancers, int flag1, int flag2,
+        string waiting, string label, int face)
+    {
+        _h.Store.SetInt(StoredKeys.NumCharacters, dancers);
+        _h.Store.SetInt(StoredKeys.MaterialCaraInicializada1, flag1);
+        _h.Store.SetInt(StoredKeys.MaterialCaraInicializada2, flag2);
+        _h.Load(SceneNames.MainScene);
+        Assert.Equal(waiting, Text("DanceWaiting"));
+        var add = Button("DanceButton");
+        Assert.Equal(label, Quorvel.App.Widgets.Ui.LabelOf(add)!.Text);
+        add.Click();
+        Assert.True(_h.Host.RunUntil(() => Game.Scenes.ActiveSceneName == SceneNames.FaceScene, 2));
+        Assert.Equal(face, _h.Store.GetInt(StoredKeys.PjActivo, 1));
+    }
+
+    [Theory]
     [InlineData(1, "Dance with face 1")]
     [InlineData(2, "Dance with faces 1 and 2")]
     public void The_dance_button_names_the_faces_the_dancers_wear_and_opens_the_dance_choice(int dancers, string label)
@@ -204,6 +224,8 @@ public sealed class MainSceneTests : IDisposable
         // The quick face is not handed to the dances, whatever it shows.
         QuickFaceMaterial.Of(Game).Material.MainTexture = Solid(1, 2, 3);
         _h.Store.SetInt(StoredKeys.NumCharacters, dancers);
+        _h.Store.SetInt(StoredKeys.MaterialCaraInicializada1, 1);
+        _h.Store.SetInt(StoredKeys.MaterialCaraInicializada2, 1);
         _h.Load(SceneNames.MainScene);
         var dance = Button("DanceButton");
         Assert.Equal(label, Quorvel.App.Widgets.Ui.LabelOf(dance)!.Text);
