@@ -114,7 +114,7 @@ public sealed class ZuGDPRPopup : Component, IBackTarget
     /// <summary>Opens the network's policy page full screen.</summary>
     public void clickPoliticas(ZuControladorRedParent cr)
     {
-        if (ZuNuestraController.esta is { } nuestra) nuestra.mostrarURL(cr.linkPoliticas);
+        if (ZuNuestraController.esta is { } nuestra) nuestra.mostrarURL(Texts.PageInLanguage(Game, cr.linkPoliticas));
         else LogError("aaa ZuGDPRPopup-104: the house-ads controller is not running, the policy page cannot be shown: " + cr.linkPoliticas);
     }
 

@@ -8,6 +8,9 @@ public static class MenuTexts
     public static readonly Phrase Settings = new("Settings", "Ajustes");
     public static readonly Phrase PrivacyPolicy = new("Privacy policy", "Política de privacidad");
     public static readonly Phrase AdSettings = new("Ad settings", "Ajustes de anuncios");
+    public static readonly Phrase AdsRelevant = new("Now: relevant ads", "Ahora: anuncios relevantes");
+    public static readonly Phrase AdsNotPersonalised = new("Now: ads not personalised", "Ahora: anuncios no personalizados");
+    public static readonly Phrase AdsNotAnswered = new("Not answered yet", "Sin responder todavía");
     public static readonly Phrase ShareTheApp = new("Share the app", "Compartir la app");
     public static readonly Phrase RateUsLabel = new("Rate us", "Valóranos");
 

@@ -11,4 +11,14 @@ public static class Texts
     public static string Pick(Game game, string english, string spanish) => IsSpanish(game) ? spanish : english;
 
     public static string Pick(Game game, Phrase phrase) => phrase.In(IsSpanish(game));
+
+    /// <summary>A page of our web host asked for in the app's language: its pages read "idioma" from the address.</summary>
+    public static string PageInLanguage(Game game, string url)
+    {
+        if (url.Contains("idioma=", StringComparison.Ordinal)) return url;
+        int hash = url.IndexOf('#', StringComparison.Ordinal);
+        string fragment = hash >= 0 ? url[hash..] : "";
+        string head = hash >= 0 ? url[..hash] : url;
+        return head + (head.Contains('?', StringComparison.Ordinal) ? "&" : "?") + "idioma=" + (IsSpanish(game) ? "es" : "en") + fragment;
+    }
 }

@@ -45,8 +45,9 @@ public static class ConsentRig
         Ui.Icon(badge.Object, "Shield", Icons.Shield, new Vector2(0.5f), Vector2.Zero, 76, Theme.TextLight);
         Title(card, es ? ConsentTexts.TitleEs : ConsentTexts.TitleEn);
 
+        // The English text is the shorter: a larger size fills the same box, so no gap opens above the links.
         var general = Ui.Text(card, "TextoGeneral", es ? ConsentTexts.GeneralEs : ConsentTexts.GeneralEn, new Vector2(0.5f, 1f),
-            new Vector2(0, -290), new Vector2(CardWidth - 120, 460), Theme.SmallSize + 2, Theme.TextDark, TextAlignment.UpperLeft);
+            new Vector2(0, -290), new Vector2(CardWidth - 120, 460), es ? Theme.SmallSize + 2 : Theme.BodySize, Theme.TextDark, TextAlignment.UpperLeft);
         general.SetPivot(new Vector2(0.5f, 1f));
 
         var links = Ui.Rect(card, "Links", new Vector2(0.5f, 1f), new Vector2(0, -780),

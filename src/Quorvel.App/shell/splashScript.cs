@@ -62,7 +62,7 @@ public sealed class splashScript : Component
             Log("aaa splashScript-1: no web host is set, the privacy page cannot be shown");
             return;
         }
-        var url = SecureOrigin.Of(host, "https://" + host.Trim()) + PolicyPath;
+        var url = Texts.PageInLanguage(Game, SecureOrigin.Of(host, "https://" + host.Trim()) + PolicyPath);
         if (ZuNuestraController.esta is { } nuestra) nuestra.mostrarURL(url);
         else Log("aaa splashScript-2: the house-ads controller is not running, the privacy page cannot be shown: " + url);
     }

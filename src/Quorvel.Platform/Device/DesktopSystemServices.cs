@@ -29,9 +29,15 @@ public sealed class DesktopSystemServices(GameLog log, IClipboard? clipboard = n
                 : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open");
             psi.ArgumentList.Add(url);
             psi.UseShellExecute = false;
-            psi.RedirectStandardError = true;
-            psi.RedirectStandardOutput = true;
-            using var p = Process.Start(psi);
+            ProgramOutput.Redirect(psi);
+            var p = Process.Start(psi);
+            if (p is not null)
+            {
+                // Read to the end (the browser it starts may keep writing), then let the process go.
+                ProgramOutput.ToLog(p, psi.FileName, line => log.Info(line));
+                p.EnableRaisingEvents = true;
+                p.Exited += (_, _) => p.Dispose();
+            }
             log.Info("Opened " + url);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvel.Platform.Device;
 using Quorvel.Platform.Video;
 
 namespace Quorvel.Platform.Sharing;
@@ -48,6 +49,8 @@ public sealed class ProgramRunner(Action<string>? log = null) : IProgramRunner
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
         foreach (var a in arguments) info.ArgumentList.Add(a);
+        // xdg-open and what it starts talk on their streams: that belongs in the log, not on the app's console.
+        if (log is not null) ProgramOutput.Redirect(info);
         Process? process;
         try
         {
@@ -61,6 +64,7 @@ public sealed class ProgramRunner(Action<string>? log = null) : IProgramRunner
         if (process is null) return -1;
         using (process)
         {
+            if (log is not null) ProgramOutput.ToLog(process, Path.GetFileName(program), log);
             using var wait = new CancellationTokenSource(patience);
             try
             {

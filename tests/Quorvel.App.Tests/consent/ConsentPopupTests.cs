@@ -111,7 +111,7 @@ public sealed class ConsentPopupTests : IDisposable
         NuestraRig.Build(house);
         _h.Step();
         links[1].GetComponent<UIButton>()!.Click();
-        Assert.Equal("https://web.example.test/B_gdpr.html", ZuNuestraController.esta!.webViewInter!.Url);
+        Assert.Equal("https://web.example.test/B_gdpr.html?idioma=en", ZuNuestraController.esta!.webViewInter!.Url);
     }
 
     [Fact]

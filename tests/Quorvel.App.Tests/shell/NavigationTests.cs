@@ -41,6 +41,18 @@ public sealed class NavigationTests : IDisposable
         }
     }
 
+    [Theory]
+    // our pages read the language from "idioma"; an address that already names it keeps its own
+    [InlineData("English", "https://h.test/p.html", "https://h.test/p.html?idioma=en")]
+    [InlineData("Spanish", "https://h.test/p.html", "https://h.test/p.html?idioma=es")]
+    [InlineData("Spanish", "https://h.test/p.html?x=1#top", "https://h.test/p.html?x=1&idioma=es#top")]
+    [InlineData("Spanish", "https://h.test/p.html?idioma=en", "https://h.test/p.html?idioma=en")]
+    public void Our_pages_are_asked_for_in_the_apps_language(string language, string url, string expected)
+    {
+        using var h = new ShellHost(device: new Quorvel.Engine.Hosting.FixedDeviceInfo(SystemLanguage: language));
+        Assert.Equal(expected, Texts.PageInLanguage(h.Game, url));
+    }
+
     [Fact]
     public void GoToDance_without_a_number_reads_baile_with_dance_one_when_it_was_never_written()
     {
@@ -167,7 +179,7 @@ public sealed class NavigationTests : IDisposable
         int opened = _h.System.OpenedUrls.Count;
         s.policy();
         Assert.Equal(opened, _h.System.OpenedUrls.Count);
-        Assert.True(_h.Logged("the privacy page cannot be shown: https://web.example.test/ovd/htmls/kuttar_privacy.html"));
+        Assert.True(_h.Logged("the privacy page cannot be shown: https://web.example.test/ovd/htmls/kuttar_privacy.html?idioma=en"));
 
         var popup = ConsentRig.BuildPopup(_h.Game, es: false);
         _h.Step();

@@ -71,7 +71,7 @@ public sealed class InAppPageTests : IDisposable
         Assert.Equal(0, app.ExitCode);
 
         var log = Log;
-        Assert.Contains("aaa ZuNuestraController-387: CallOnLoaded[" + _web.Origin + PolicyPath + "]", log);
+        Assert.Contains("aaa ZuNuestraController-387: CallOnLoaded[" + _web.Origin + PolicyPath + "?idioma=en]", log);
         Assert.Contains("aaa ZuNuestraController-373: CallFromJS[ua=Mozilla/5.0", log);
         // The tap at (270, 600) window pixels lands 60 px lower on the page, below the strip of 960 / 16.
         Assert.Contains("aaa ZuNuestraController-373: CallFromJS[clicked 270,540]", log);

@@ -153,7 +153,7 @@ public sealed class HousePagesTests : IDisposable
     public void The_splash_privacy_button_shows_its_page_full_screen_in_the_app()
     {
         _r.Game.CreateObject("splash").AddComponent<Quorvel.App.Shell.splashScript>().policy();
-        Assert.Equal(HouseRig.WebHost + "/ovd/htmls/kuttar_privacy.html", _r.Nuestra.webViewInter!.Url);
+        Assert.Equal(HouseRig.WebHost + "/ovd/htmls/kuttar_privacy.html?idioma=en", _r.Nuestra.webViewInter!.Url);
         Assert.Equal((0, 960 / 16, 0, 0), _r.Nuestra.webViewInter.Margins);
         Assert.True(_r.Panel(0).ActiveSelf);
         Assert.Empty(_r.Host.System.OpenedUrls);
@@ -164,7 +164,7 @@ public sealed class HousePagesTests : IDisposable
     {
         Assert.Equal(HouseRig.WebHost + "/ovd/htmls/velmora_gdpr.html", _r.Nuestra.linkPoliticas);
         _r.Game.CreateObject("popup").AddComponent<Quorvel.App.Consent.ZuGDPRPopup>().clickPoliticas(_r.Nuestra);
-        Assert.Equal(_r.Nuestra.linkPoliticas, _r.Nuestra.webViewInter!.Url);
+        Assert.Equal(_r.Nuestra.linkPoliticas + "?idioma=en", _r.Nuestra.webViewInter!.Url);
         Assert.True(_r.Panel(0).ActiveSelf);
         Assert.Empty(_r.Host.System.OpenedUrls);
     }
