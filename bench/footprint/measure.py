@@ -374,8 +374,10 @@ def row_dances(args, out, res):
     res["dances_choice_rss_heap_mb"] = choice
     native = [r - h for r, h in choice]
     res["dances_native_mb"] = native
-    if len(native) >= 10:
-        res["native_growth_mb_per_dance_3_to_10"] = round((native[9] - native[2]) / 7, 2)
+    # The first load is before any dance; entry d follows dance d.
+    if len(native) >= 11:
+        res["native_growth_mb_per_dance_3_to_10"] = round((native[10] - native[3]) / 7, 2)
+        res["rss_growth_mb_per_dance_3_to_10"] = round((choice[10][0] - choice[3][0]) / 7, 2)
 
 
 def row_page(args, out, res):

@@ -12,10 +12,11 @@ public static partial class AdServerHost
     private static void ConfigureListening(WebApplicationBuilder builder, ServerOptions options)
     {
         builder.WebHost.UseKestrelHttpsConfiguration();
-        builder.WebHost.UseUrls([.. options.Urls]);
+        if (options.ListenHandle is null) builder.WebHost.UseUrls([.. options.Urls]);
         var certificate = LoadCertificate(options);
         builder.WebHost.ConfigureKestrel(k =>
         {
+            if (options.ListenHandle is { } handle) k.ListenHandle(handle);
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
             k.Limits.MaxRequestLineSize = 8 * 1024;

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 
 namespace Quorvel.AdServer;
 
@@ -7,7 +9,11 @@ namespace Quorvel.AdServer;
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
 {
-    private readonly WebApplication _app;
+    private WebApplication? _app;
+    private readonly Socket? _listener;
+    private readonly ServerOptions? _options;
+    private readonly TaskCompletionSource _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private int _starting;
     private int _stopped;
 
     private EmbeddedServer(WebApplication app, Uri baseAddress, string reportKey)
@@ -15,6 +21,76 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
         _app = app;
         BaseAddress = baseAddress;
         ReportKey = reportKey;
+        _started.TrySetResult();
+    }
+
+    private EmbeddedServer(Socket listener, ServerOptions options, Uri baseAddress, string reportKey)
+    {
+        _listener = listener;
+        _options = options;
+        BaseAddress = baseAddress;
+        ReportKey = reportKey;
+    }
+
+    /// <summary>Completes once the server answers (at once for one made by <see cref="StartAsync(ServerOptions, CancellationToken)"/>); fails when it could not start.</summary>
+    public Task Started => _started.Task;
+
+    /// <summary>
+    /// Takes a free port on 127.0.0.1 now and serves on it from <see cref="StartAsync()"/>: its address and key are
+    /// known at once, and a request that comes in between waits in the socket's queue instead of being refused.
+    /// Only for the SQLite store, whose key lives in the data folder.
+    /// </summary>
+    public static EmbeddedServer Bind(ServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (OperatingSystem.IsWindows()) throw new PlatformNotSupportedException("Binding ahead needs a Unix socket descriptor.");
+        Directory.CreateDirectory(options.DataDir);
+        var key = options.ReportKey ?? Storage.ReportKeyStore.FromDataFolder(options.DataDir);
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+        var port = ((IPEndPoint)socket.LocalEndPoint!).Port;
+        return new EmbeddedServer(socket, options with { ReportKey = key }, new Uri("http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture)), key);
+    }
+
+    /// <summary>Starts serving on the port taken by <see cref="Bind"/>; the queued requests are answered then.</summary>
+    public async Task StartAsync()
+    {
+        if (_listener is null || _options is null || Interlocked.Exchange(ref _starting, 1) != 0) { await Started; return; }
+        try
+        {
+            if (Volatile.Read(ref _stopped) != 0) throw new ObjectDisposedException(nameof(EmbeddedServer));
+            // Kestrel serves on the descriptor without owning it: the socket is closed here once the server stops.
+            var handle = (ulong)_listener.SafeHandle.DangerousGetHandle();
+            var app = await AdServerHost.BuildAsync(_options with { Urls = [], ListenHandle = handle, CertificatePath = null });
+            try
+            {
+                await app.StartAsync();
+            }
+            catch
+            {
+                await app.DisposeAsync();
+                throw;
+            }
+            _app = app;
+            _started.TrySetResult();
+        }
+        catch (Exception e)
+        {
+            // Queued requests are refused rather than left waiting when the server did not start.
+            _listener.Dispose();
+            _started.TrySetException(e);
+            throw;
+        }
+        if (Volatile.Read(ref _stopped) != 0) await StopAppAsync(default);
     }
 
     /// <summary>Origin of every endpoint and page, for example http://127.0.0.1:41234 (no trailing slash in its text).</summary>
@@ -51,8 +127,21 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
     public async Task StopAsync(CancellationToken ct = default)
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
-        await _app.StopAsync(ct);
-        await _app.DisposeAsync();
+        if (_app is null)
+        {
+            // Never started: nothing but the socket to let go of (a start under way stops the server itself).
+            if (Volatile.Read(ref _starting) == 0) _listener?.Dispose();
+            return;
+        }
+        await StopAppAsync(ct);
+    }
+
+    private async Task StopAppAsync(CancellationToken ct)
+    {
+        if (Interlocked.Exchange(ref _app, null) is not { } app) return;
+        await app.StopAsync(ct);
+        await app.DisposeAsync();
+        _listener?.Dispose();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());

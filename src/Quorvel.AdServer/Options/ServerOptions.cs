@@ -7,6 +7,9 @@ public sealed record ServerOptions
     /// <summary>Addresses to listen on; plain HTTP is accepted on loopback only.</summary>
     public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
 
+    /// <summary>A listening socket's descriptor to serve on instead of <see cref="Urls"/> (the embedded server binds before it starts).</summary>
+    public ulong? ListenHandle { get; init; }
+
     /// <summary>Folder of the SQLite file and of the generated report key.</summary>
     public required string DataDir { get; init; }
 

@@ -23,24 +23,35 @@ public static class EmbeddedAdServer
         EmbeddedServer server;
         try
         {
-            // Blocks for the server's start only (a few hundred ms): the first scene already asks it.
-            server = EmbeddedServer.StartAsync(new ServerOptions
+            // Only the port is taken now; the server starts once the first frame is drawn (a few hundred ms and some
+            // 40 MB that the splash need not wait for). Requests made before then wait in the socket's queue.
+            server = EmbeddedServer.Bind(new ServerOptions
             {
                 DataDir = Path.Combine(settings.DataDir, DataFolderName),
                 RateLimitPerSecond = 0,
                 Log = game.Log.Warning,
                 // Quitting the app waits this long at most for its own requests still in flight.
                 ShutdownTimeout = TimeSpan.FromSeconds(2),
-            }).GetAwaiter().GetResult();
+            });
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException or InvalidDataException or System.Text.Json.JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException or InvalidDataException)
         {
             game.Log.Error("The built-in ad server could not start, ads and pages stay empty: " + e.Message);
             return settings;
         }
-        game.Log.Info("Built-in ad server on " + server.Origin);
         game.Services.Set(server);
         game.Shutdown.Register("the built-in ad server", server.StopAsync);
+        void AfterFirstFrame()
+        {
+            game.FrameEnded -= AfterFirstFrame;
+            var log = game.Log;
+            _ = Task.Run(server.StartAsync).ContinueWith(t => game.MainThread.Post(() =>
+            {
+                if (t.IsCompletedSuccessfully) log.Info("Built-in ad server on " + server.Origin);
+                else log.Error("The built-in ad server could not start, ads and pages stay empty: " + t.Exception?.GetBaseException().Message);
+            }), TaskScheduler.Default);
+        }
+        game.FrameEnded += AfterFirstFrame;
         return settings with
         {
             AdServer = Given(settings.AdServer) ? settings.AdServer : server.Origin,

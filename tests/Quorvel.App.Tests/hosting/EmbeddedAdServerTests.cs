@@ -34,9 +34,16 @@ public sealed class EmbeddedAdServerTests : IDisposable
             Assert.All(new[] { settings.AdServer, settings.AnalyticsServer, settings.WebHost }, a => Assert.Equal(server.Origin, a));
             Assert.Equal(server.ReportKey, File.ReadAllText(Path.Combine(_dir, "data", EmbeddedAdServer.DataFolderName, "report.key")));
 
+            // The server starts after the first frame; a request made before then waits for it instead of failing.
             using var http = new HttpClient { BaseAddress = address };
-            var config = await http.GetStringAsync("/get_app_cliente?id=7&version=1&user=admin");
+            var early = http.GetStringAsync("/get_app_cliente?id=7&version=1&user=admin");
+            await Task.Delay(200);
+            Assert.False(early.IsCompleted, "answered before the first frame");
+            Assert.False(server.Started.IsCompleted);
+            host.Step();
+            var config = await early.WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Contains("\"ubicaciones\"", config, StringComparison.Ordinal);
+            Assert.True(server.Started.IsCompletedSuccessfully);
         }
 
         using var tcp = new TcpClient();
