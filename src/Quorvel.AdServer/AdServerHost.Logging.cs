@@ -12,6 +12,7 @@ public static partial class AdServerHost
         logging.ClearProviders();
         logging.SetMinimumLevel(LogLevel.Warning);
         if (options.Log is { } log) logging.AddProvider(new LineLoggerProvider(log));
+        if (options.LogProvider is { } provider) logging.AddProvider(provider);
         logging.AddProvider(new RefusalCounts.KestrelListener(refusals));
         logging.AddFilter<RefusalCounts.KestrelListener>(RefusalCounts.KestrelListener.Category, LogLevel.Debug);
         if (options.ConsoleLog is not { } format) return;

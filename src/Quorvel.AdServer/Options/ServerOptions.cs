@@ -44,6 +44,9 @@ public sealed record ServerOptions
     /// <summary>Lines of warnings and errors, for an embedder's own log.</summary>
     public Action<string>? Log { get; init; }
 
+    /// <summary>An embedder's own logging, which takes the server's warnings and errors with their levels and categories.</summary>
+    public ILoggerProvider? LogProvider { get; init; }
+
     /// <summary>The standalone server's log on standard error: a line per request, warnings, errors and
     /// the counts of refused requests, as text or one JSON object a line. Null: none.</summary>
     public ConsoleLogFormat? ConsoleLog { get; init; }

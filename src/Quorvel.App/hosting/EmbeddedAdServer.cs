@@ -29,7 +29,8 @@ public static class EmbeddedAdServer
             {
                 DataDir = Path.Combine(settings.DataDir, DataFolderName),
                 RateLimitPerSecond = 0,
-                Log = game.Log.Warning,
+                // The server's warnings and errors go to the app's log under their own categories.
+                LogProvider = game.Log.Provider,
                 // Quitting the app waits this long at most for its own requests still in flight.
                 ShutdownTimeout = TimeSpan.FromSeconds(2),
             });

@@ -156,7 +156,7 @@ public sealed class ScriptRunner
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         File.WriteAllBytes(full, PngCodec.Encode(w, h, pixels, withAlpha: false));
-        _game.Log.Info("script: screenshot " + full);
+        _game.Log.Debug("script: screenshot " + full);
     }
 
     private static float F(string s) => float.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);

@@ -115,7 +115,7 @@ public sealed class Shutdown
                 game.Log.Error($"Shutdown: stopping {Name} failed: {error.Message}");
                 return false;
             }
-            game.Log.Info($"Shutdown: {Name} stopped in {clock.ElapsedMilliseconds} ms");
+            game.Log.Debug($"Shutdown: {Name} stopped in {clock.ElapsedMilliseconds} ms");
             return true;
         }
     }

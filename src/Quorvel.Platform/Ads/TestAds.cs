@@ -43,7 +43,7 @@ public sealed class TestAds
         var key = new AdRequestKey(network, format, unit, extras.ToArray());
         return Exchange.Load(key, answer =>
         {
-            Game.Log.Info($"Test ads: {network} {format} {unit}: " + (answer.Creative is { } c ? "filled with " + c.Id : answer.Error));
+            Game.Log.Debug($"Test ads: {network} {format} {unit}: " + (answer.Creative is { } c ? "filled with " + c.Id : answer.Error));
             answered(answer);
         });
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.Engine.Tests.Core;
@@ -56,5 +57,43 @@ public sealed class GameLogTests : IDisposable
         Assert.Contains("… (", quoted);
         Assert.True(quoted.Length < 260, quoted.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal("plain", LogText.Outside("plain"));
+    }
+
+    [Fact]
+    public void Lines_carry_their_level_and_category_and_their_text_as_it_stands()
+    {
+        using (var log = new GameLog(FilePath, console: false))
+        {
+            log.Info("aaa PubliController-1: Start() {0} {name}");
+            log.Debug("cache hit for track 3");
+            log.Warning("the disk is nearly full");
+            log.Error("could not save");
+            log.Factory.CreateLogger("Microsoft.AspNetCore.Server.Kestrel").LogWarning("Overriding address {Address}", "http://127.0.0.1:1");
+
+            Assert.Equal(
+                [LogLevel.Information, LogLevel.Debug, LogLevel.Warning, LogLevel.Error, LogLevel.Warning],
+                log.Recent.Select(l => l.Level));
+            Assert.Equal([false, false, false, true, false], log.Recent.Select(l => l.IsError));
+        }
+        var lines = File.ReadAllLines(FilePath).Select(l => l[24..]).ToArray();
+        Assert.Equal(
+        [
+            "INFO  aaa PubliController-1: Start() {0} {name}",
+            "DEBUG cache hit for track 3",
+            "WARN  Warning: the disk is nearly full",
+            "ERROR could not save",
+            "WARN  Warning: Microsoft.AspNetCore.Server.Kestrel: Overriding address http://127.0.0.1:1",
+        ], lines);
+    }
+
+    [Fact]
+    public void Another_host_that_disposes_its_logging_leaves_the_log_open()
+    {
+        using var log = new GameLog(FilePath, console: false);
+        using (var host = LoggerFactory.Create(b => b.AddProvider(log.Provider)))
+            host.CreateLogger("Quorvel.AdServer").LogError("database gone");
+        log.Info("still here");
+        Assert.EndsWith("ERROR Quorvel.AdServer: database gone", File.ReadAllLines(FilePath)[0], StringComparison.Ordinal);
+        Assert.EndsWith("INFO  still here", File.ReadAllLines(FilePath)[1], StringComparison.Ordinal);
     }
 }
