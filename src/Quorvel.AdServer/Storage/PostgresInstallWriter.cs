@@ -93,7 +93,8 @@ internal sealed class PostgresInstallWriter : IAsyncDisposable
         }
         catch (Exception e) when (e is DbException or InvalidOperationException or IOException or TimeoutException)
         {
-            // The database is out of reach: nothing of the burst was stored.
+            // The database is out of reach: what of the burst is not answered yet fails, so none of it is
+            // acknowledged (a commit cut off on the wire may still have stored it; the app sends it again).
             foreach (var job in batch) job.Done.TrySetException(e);
         }
         finally
