@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Diagnostics;
 using System.Threading.Channels;
 using Npgsql;
@@ -91,10 +90,12 @@ internal sealed class PostgresInstallWriter : IAsyncDisposable
             if (await TryWriteTogetherAsync(c, batch)) return;
             foreach (var job in batch) await WriteAloneAsync(c, job);
         }
-        catch (Exception e) when (e is DbException or InvalidOperationException or IOException or TimeoutException)
+        catch (Exception e)
         {
-            // The database is out of reach: what of the burst is not answered yet fails, so none of it is
-            // acknowledged (a commit cut off on the wire may still have stored it; the app sends it again).
+            // The database is out of reach (or the driver failed in a way of its own): what of the burst is
+            // not answered yet fails, so none of it is acknowledged (a commit cut off on the wire may still
+            // have stored it; the app sends it again). Whatever it was, no request is left waiting, and the
+            // lane goes on with the next burst.
             foreach (var job in batch) job.Done.TrySetException(e);
         }
         finally
