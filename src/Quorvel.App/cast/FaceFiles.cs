@@ -48,6 +48,7 @@ public static class FaceFiles
         // The holder's own material: heads already dressed with it show the new face at once.
         material.MainTexture = texture;
         FaceSlots.SetTone(game, character, FaceSkinTone.Measure(texture));
+        FaceFeatureStore.Of(game).Find(character, texture);
         FaceSlots.MarkReady(game, character);
         game.Log.Info($"aaa FaceFiles-3: face {character} from {Path.GetFileName(path)} ({texture.Width}x{texture.Height})");
         return true;

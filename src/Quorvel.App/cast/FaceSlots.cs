@@ -71,7 +71,7 @@ public static class FaceSlots
     /// <summary>
     /// A captured face becomes the face of character 1 or 2: the texture goes on the screen's face material (when
     /// there is one), that material into the character's holder, the ready flag up and saved, the tagged previews
-    /// showing the texture, then the measured skin tone.
+    /// showing the texture, then the measured skin tone; the face's features are looked for off the main thread.
     /// </summary>
     public static void HandOver(Game game, int character, Material? faceMaterial, Texture2D face, ColorF tone)
     {
@@ -90,6 +90,7 @@ public static class FaceSlots
             if (control is not null) control.Sprite = new Sprite(face, new RectF(0, 0, face.Width, face.Height), new Vector2(0.5f, 0.5f));
         }
         SetTone(game, character, tone);
+        FaceFeatureStore.Of(game).Find(character, face);
     }
 
     /// <summary>The skin tone measured on face 1 or 2.</summary>

@@ -5,6 +5,7 @@ public static class CascadeFolder
 {
     public const string FaceCascade = "haarcascade_frontalface_default.xml";
     public const string EyeCascade = "haarcascade_eye.xml";
+    public const string SmileCascade = "haarcascade_smile.xml";
 
     /// <summary>Folders tried when no setting names one: Debian's opencv-data and older layouts.</summary>
     public static readonly string[] Defaults =
