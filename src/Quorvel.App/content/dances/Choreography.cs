@@ -114,6 +114,9 @@ public sealed class Choreography
         return lo;
     }
 
+    /// <summary>The keys that land as accents (a hit above 0), with their beats and how hard they land.</summary>
+    public IEnumerable<(double Beat, float Hit)> Accents => _keys.Where(k => k.Hit > 0).Select(k => (k.Beat, k.Hit));
+
     /// <summary>The key poses in order, with their beats (tests, tools).</summary>
     public IEnumerable<(double Beat, Pose Pose)> Keys => _keys.Select(k => (k.Beat, k.Pose));
 
