@@ -33,6 +33,10 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         var dance = DanceCatalog.For(DanceCatalog.NumberOf(sceneName));
         var stage = dance.MakeStage();
 
+        // The video takes the window's shape as the dance starts, not as it was at launch: a window turned
+        // since then records the way it is seen.
+        game.Store.SetInt(StoredKeys.Landscape, game.ScreenWidth > game.ScreenHeight ? 1 : 0);
+
         // The holders and the player wake before the set-up, which reads them.
         FaceHolders.Ensure(game);
         MusicRig.BuildPlayer(game);

@@ -47,6 +47,11 @@ public sealed class MenuSceneBuilder : ISceneBuilder
             // Escape goes home to the splash: going back to the photo screen, whose own back opens this menu, would loop.
             if (b.name == "HomeButton") menu.Object.AddComponent<BackKey>().button = button;
         }
-        CoinsPanel.Build(canvas, es);
+        var coins = CoinsPanel.Build(canvas, es);
+        // On a wide window the menu and the coins stand side by side, larger.
+        canvas.AddComponent<LandscapeArrangement>()
+            .Add(logo.Object, new Vector2(0.3f, 1f), new Vector2(0, -60 - 381 * 1.3f / 2), 1.3f)
+            .Add(card, new Vector2(0.3f, 0f), new Vector2(0, 60 + 960 * 1.3f / 2), 1.3f)
+            .Add(coins.Object.Parent!, new Vector2(0.72f, 0.5f), Vector2.Zero, 1.3f);
     }
 }

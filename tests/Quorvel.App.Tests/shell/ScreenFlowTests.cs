@@ -82,6 +82,24 @@ public sealed class ScreenFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_window_turned_after_launch_records_the_dance_the_way_it_is_now()
+    {
+        Launch();
+        Assert.Equal(0, _h.Store.GetInt(StoredKeys.Landscape, -1));
+        _h.Host.Graphics.Resize(1280, 720);
+        _h.Game.Scenes.LoadSceneNow("3-Brasil");
+        _h.Steps(2);
+        var cam = _h.Game.FindFirst<Quorvel.App.Recording.ReplayCam>()!;
+        Assert.Equal((960, 540), (cam.videoWidth, cam.videoHeight));
+
+        _h.Host.Graphics.Resize(540, 960);
+        _h.Game.Scenes.LoadSceneNow("3-Brasil");
+        _h.Steps(2);
+        cam = _h.Game.FindFirst<Quorvel.App.Recording.ReplayCam>()!;
+        Assert.Equal((540, 960), (cam.videoWidth, cam.videoHeight));
+    }
+
+    [Fact]
     public void Escape_during_the_thank_you_leaves_the_dialog_to_finish_and_stay_usable()
     {
         Launch();
