@@ -6,22 +6,41 @@ using System.Text.RegularExpressions;
 namespace Quorvel.Integration.Tests.Packaging;
 
 /// <summary>
-/// package.sh builds the tarball from this tree; its folder holds the self-contained app for linux-x64 and the
-/// desktop files, and the app in it runs.
+/// package.sh builds the tarball and the Debian package from this tree: the tarball's folder holds the
+/// self-contained app for linux-x64 and the desktop files, and the app in it runs; the package installs the same
+/// app under /opt/quorvel with quorvel on the PATH and depends on what the app uses from the system.
 /// </summary>
 [SupportedOSPlatform("linux")]
-public sealed partial class TarballTests
+public sealed partial class PackageTests(PackageTests.Built built) : IClassFixture<PackageTests.Built>
 {
+    /// <summary>One run of package.sh for both tests (it takes half a minute or more).</summary>
+    public sealed class Built
+    {
+        private readonly Lazy<(int Code, string Output)> _run = new(() =>
+        {
+            var r = Run(Repo, TimeSpan.FromMinutes(10), Path.Combine(Repo, "package.sh"));
+            return (r.Code, r.Output);
+        });
+
+        public string Output
+        {
+            get
+            {
+                Assert.True(_run.Value.Code == 0, "package.sh failed:\n" + _run.Value.Output);
+                return _run.Value.Output;
+            }
+        }
+    }
+
     private static readonly string Repo = FindRepo();
 
     // Synchronous throughout: the window tests in this assembly keep to the thread that opened their window.
     [Fact]
     public void The_tarball_holds_the_app_for_linux_x64_with_its_desktop_files_and_runs()
     {
-        var build = Run(Repo, TimeSpan.FromMinutes(10), Path.Combine(Repo, "package.sh"), "--tar-only");
-        Assert.True(build.Code == 0, "package.sh failed:\n" + build.Output);
-        var tarball = TarballLine().Match(build.Output);
-        Assert.True(tarball.Success, "package.sh named no tarball:\n" + build.Output);
+        var output = built.Output;
+        var tarball = TarballLine().Match(output);
+        Assert.True(tarball.Success, "package.sh named no tarball:\n" + output);
         var version = tarball.Groups["version"].Value;
 
         var unpacked = Directory.CreateTempSubdirectory("quorvel-tarball-");
@@ -86,6 +105,44 @@ public sealed partial class TarballTests
             unpacked.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void The_package_installs_the_app_under_opt_and_depends_on_what_it_uses()
+    {
+        var output = built.Output;
+        var deb = DebLine().Match(output);
+        Assert.True(deb.Success, "package.sh named no package:\n" + output);
+        var path = Path.Combine(Repo, deb.Value);
+
+        string Field(string name) => Run(Repo, TimeSpan.FromMinutes(1), "dpkg-deb", "-f", path, name).Output.Trim();
+        Assert.Equal("quorvel", Field("Package"));
+        Assert.Equal(deb.Groups["version"].Value, Field("Version"));
+        Assert.Equal("amd64", Field("Architecture"));
+        var depends = Field("Depends").Split(',', StringSplitOptions.TrimEntries).ToList();
+        string[] used = ["ffmpeg", "chromium", "opencv-data", "fonts-dejavu-core", "libgl1", "libegl1", "libgtk-3-0", "libc6", "libstdc++6"];
+        var absent = used.Where(u => !depends.Any(d => d == u || d.StartsWith(u + " ", StringComparison.Ordinal))).ToList();
+        Assert.True(absent.Count == 0, "not depended on: " + string.Join(", ", absent) + "\nDepends: " + string.Join(", ", depends));
+        Assert.Contains(depends, d => d.StartsWith("libasound2", StringComparison.Ordinal));
+        Assert.Contains(depends, d => d.StartsWith("libicu", StringComparison.Ordinal));
+        Assert.Contains("zenity | kdialog", Field("Recommends"), StringComparison.Ordinal);
+
+        var listing = Run(Repo, TimeSpan.FromMinutes(1), "dpkg-deb", "-c", path).Output;
+        string[] installed =
+        [
+            "./opt/quorvel/Quorvel", "./opt/quorvel/libraylib.so", "./opt/quorvel/assets/fonts/regular.ttf",
+            "./usr/bin/quorvel -> /opt/quorvel/Quorvel", "./usr/share/applications/com.plenth.quorvel.desktop",
+            "./usr/share/icons/hicolor/scalable/apps/com.plenth.quorvel.svg", "./usr/share/icons/hicolor/48x48/apps/com.plenth.quorvel.png",
+            "./usr/share/metainfo/com.plenth.quorvel.metainfo.xml", "./usr/share/man/man1/quorvel.1.gz", "./usr/share/doc/quorvel/copyright",
+        ];
+        var lines = listing.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var missing = installed.Where(f => !lines.Any(l => l.EndsWith(" " + f, StringComparison.Ordinal))).ToList();
+        Assert.True(missing.Count == 0, "missing from the package: " + string.Join(", ", missing));
+        Assert.Contains(lines, l => l.StartsWith("-rwxr-xr-x root/root", StringComparison.Ordinal) && l.EndsWith(" ./opt/quorvel/Quorvel", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("/runtimes/", StringComparison.Ordinal) || l.Contains("/build/", StringComparison.Ordinal));
+    }
+
+    [GeneratedRegex(@"dist/quorvel_(?<version>[0-9][0-9A-Za-z.+~]*)_amd64\.deb")]
+    private static partial Regex DebLine();
 
     [GeneratedRegex(@"dist/quorvel-(?<version>[0-9][0-9A-Za-z.+~]*)-linux-x64\.tar\.gz")]
     private static partial Regex TarballLine();
