@@ -108,6 +108,7 @@ public sealed class HdExport : IDisposable
         MusicClips.Hurry(_trackIndex);
         _clock.Start();
         _live.FrameDrawing += MakeFrame;
+        _pace = _live.Pacing.HoldRate(WindowRateWhileExporting);
         // Quitting takes the export down the app's one shutdown path, as it does the recording.
         _exitStop = _live.Shutdown.Register("the HD export", StopForExitAsync, ReplayCam.ExitLimit);
         _live.Log.Info($"aaa HdExport-1: saving dance {dance} in HD, {Width}x{Height}, {TotalFrames} frames");
@@ -174,18 +175,22 @@ public sealed class HdExport : IDisposable
         return _recorder;
     }
 
+    /// <summary>The window's rate while the export runs: its progress bar needs few frames, the HD frames get the time.</summary>
+    public const int WindowRateWhileExporting = 15;
+
     /// <summary>
-    /// HD frames for one live frame: as many as fit in a 30th of a second, so the export is not held to the
-    /// window's drawing rate (a calm screen draws at 30 a second) and the window still draws in between.
+    /// HD frames for one live frame: as many as fit in one of the window's frames at <see cref="WindowRateWhileExporting"/>,
+    /// so the export is not held to the window's drawing and the window still draws in between.
     /// </summary>
     private void MakeFrame()
     {
         long start = Stopwatch.GetTimestamp();
         do MakeOneFrame();
-        while (_frameMade && Stopwatch.GetElapsedTime(start).TotalSeconds < 1.0 / FrameRate);
+        while (_frameMade && Stopwatch.GetElapsedTime(start).TotalSeconds < 1.0 / WindowRateWhileExporting);
     }
 
     private bool _frameMade;
+    private IDisposable? _pace;
 
     private void MakeOneFrame()
     {
@@ -205,6 +210,8 @@ public sealed class HdExport : IDisposable
             _finished = true;
             recorder.Finish((long)Math.Round(TotalFrames * 1e9 / FrameRate));
             _live.FrameDrawing -= MakeFrame;
+            _pace?.Dispose();
+            _pace = null;
         }
     }
 
@@ -291,6 +298,8 @@ public sealed class HdExport : IDisposable
         _exitStop?.Dispose();
         _exitStop = null;
         _live.FrameDrawing -= MakeFrame;
+        _pace?.Dispose();
+        _pace = null;
         _clock.Stop();
         if (_game is { } game)
         {
