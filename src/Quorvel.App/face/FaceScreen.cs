@@ -118,11 +118,39 @@ public sealed class FaceScreen : Component
 
     private void OnLoadingStopped() => _loadingStopped = true;
 
+    /// <summary>
+    /// A click on a recent face: its photo comes back in the square framed as it was confirmed, and its face becomes the
+    /// face of the character being edited exactly as if it had just been confirmed.
+    /// </summary>
+    public void UseRecentFace(RecentFaces.Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        RecentFaces.Of(Game).Load(entry, loaded =>
+        {
+            if (loaded is null || IsDestroyed || Parts.Gallery.imgNueva is not { } image) return;
+            var p = Parts;
+            _photoOf = ActiveCharacter;
+            _pickPending = false;
+            image.Object.SetActive(true);
+            image.Color = ColorF.White;
+            image.Sprite = loaded.Photo;
+            HasPhoto = true;
+            p.AutoFit.Clear();
+            p.Framing.Restore(loaded.Entry.FitScale, loaded.Entry.Home, loaded.Entry.Pose);
+            p.Capture.UseFace(loaded.Face);
+        });
+    }
+
     private void OnCaptured(int character, Texture2D face)
     {
         var p = Parts;
         if (p.Gallery.imgNueva?.Sprite is { } photo)
+        {
             FramedPhotos.Of(Game).Keep(character, new FramedPhotos.Entry(photo, p.Framing.FitScale, p.Framing.Home, p.Framing.Current));
+            // Kept as the newest recent face; a photo that came from one moves that one up instead.
+            var recent = RecentFaces.Of(Game);
+            recent.Add(face, photo, p.Framing.FitScale, p.Framing.Home, p.Framing.Current, recent.IdOf(photo));
+        }
         p.Controls.SetActive(true);
         p.Selection.Refresh();
         Refresh();

@@ -53,17 +53,32 @@ public sealed class imgToMaterial : Component
         var tex = new Texture2D(width, width, TextureFormat.RGB24, mipmaps: true) { Name = "FaceSnapshot" };
         tex.ReadPixels(Game, new RectInt(x, y, width, width), 0, 0);
         tex.Apply();
+        int character = HandOver(tex);
+        lineasAjuste?.SetActive(true);
+        Captured?.Invoke(character, tex);
+        Object.SetActive(false);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="face"/>, captured earlier (a recent face), the face of the character being edited exactly
+    /// as a capture does: the same hand-over, flag, previews and skin tone, and the same <see cref="Captured"/> event.
+    /// </summary>
+    public void UseFace(Texture2D face)
+    {
+        ArgumentNullException.ThrowIfNull(face);
+        int character = HandOver(face);
+        Captured?.Invoke(character, face);
+    }
+
+    private int HandOver(Texture2D tex)
+    {
         snapshotTexture = tex;
         MeasureSkinTone(tex);
-
         int pj = Game.Store.GetInt(StoredKeys.PjActivo, 1);
         int character = pj == 1 ? 1 : 2;
         // The dancers' skin round the face takes the measured tone too.
         FaceSlots.HandOver(Game, character, (character == 1 ? caraMaterial : caraMaterial2)?.Material, tex, colorCara);
-
-        lineasAjuste?.SetActive(true);
-        Captured?.Invoke(character, tex);
-        Object.SetActive(false);
+        return character;
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public static class FaceTexts
     public static readonly Phrase NextFace = new("Next face", "Otra cara");
     /// <summary>Followed by the face's number.</summary>
     public static readonly Phrase FacePrefix = new("Face ", "Cara ");
+    public static readonly Phrase RecentFacesCaption = new("Recent faces", "Caras recientes");
     public static readonly Phrase AddPhoto = new("Add photo", "Poner foto");
     public static readonly Phrase ChangePhoto = new("Change photo", "Cambiar foto");
     public static readonly Phrase EachFaceNeedsPhoto = new("Add a photo to each face to go on", "Pon una foto en cada cara para seguir");

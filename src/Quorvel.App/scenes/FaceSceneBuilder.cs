@@ -44,6 +44,8 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var choice = ChoicePanel(canvasObj, screen, selector, photoScreen, nav, es);
         var mask = FramingMask(canvasObj, cara1, cara2, es);
         NextFaceButton(mask.Guides, autoFit, es);
+        // While the square is empty: one click on a face confirmed before, this run or an earlier one.
+        RecentFacesStrip.Build(mask.EmptyHint, new Vector2(0.5f), new Vector2(0, -340), screen.UseRecentFace, es, Theme.TextSoft);
         LivePreview(mask.Guides, screenObj, screen, framing, photo.Sprite);
         var loadingText = Ui.Text(mask.Guides, "LoadingText", "Loading", new Vector2(0.5f), new Vector2(0, -220), new Vector2(600, 80),
             Theme.BodySize, Theme.Accent, font: "bold");

@@ -81,7 +81,23 @@ public sealed class MainSceneBuilder : ISceneBuilder
         faces.imagenCaraCargada_3.Object.SetActive(false);
 
         DanceButton(game, canvas, nav, ready1, ready2, es);
+        RecentFacesStrip.Build(canvas, new Vector2(0.5f, 1f), new Vector2(0, -812), e => UseRecentFace(game, e), es, Theme.TextSoft);
     }
+
+    /// <summary>
+    /// A click on a recent face: it becomes the face of the character chosen last ("pjActivo"), handed over and
+    /// flagged as a confirm does, its photo and framing kept for the face screen; the screen then shows it.
+    /// </summary>
+    private static void UseRecentFace(Game game, RecentFaces.Entry entry) => RecentFaces.Of(game).Load(entry, loaded =>
+    {
+        if (loaded is null) return;
+        int character = game.Store.GetInt(StoredKeys.PjActivo, 1) == 1 ? 1 : 2;
+        FaceSlots.HandOver(game, character, FaceSlots.Face(character), loaded.Face, FaceSkinTone.Measure(loaded.Face));
+        var e = loaded.Entry;
+        FramedPhotos.Of(game).Keep(character, new FramedPhotos.Entry(loaded.Photo, e.FitScale, e.Home, e.Pose));
+        RecentFaces.Of(game).Add(loaded.Face, loaded.Photo, e.FitScale, e.Home, e.Pose, e.Id);
+        game.Scenes.LoadScene(Names.SceneNames.MainScene);
+    });
 
     /// <summary>
     /// The way to the dances. The quick face stays on this screen: the dances wear faces 1 and 2, and the label says
@@ -188,12 +204,12 @@ public sealed class MainSceneBuilder : ISceneBuilder
     /// <summary>The quick face's name, whether there is one yet, and the way to the square frame.</summary>
     private static void QuickFacePart(SceneObject canvas, MenuNavigation menu, bool hasFace, bool es)
     {
-        Ui.Text(canvas, "QuickFaceTitle", FaceTexts.QuickFace.In(es), new Vector2(0.5f, 1f), new Vector2(0, -935), new Vector2(900, 75),
+        Ui.Text(canvas, "QuickFaceTitle", FaceTexts.QuickFace.In(es), new Vector2(0.5f, 1f), new Vector2(0, -988), new Vector2(900, 75),
             Theme.HeadingSize, Theme.TextLight, font: "bold").ShadowColor = Theme.Shadow;
         Ui.Text(canvas, "QuickFaceStatus", (hasFace ? MenuTexts.QuickFaceMade : MenuTexts.NoQuickFaceYet).In(es), new Vector2(0.5f, 1f),
-            new Vector2(0, -1012), new Vector2(1000, 56), Theme.SmallSize, hasFace ? Theme.TextSoft : Theme.Accent);
+            new Vector2(0, -1046), new Vector2(1000, 56), Theme.SmallSize, hasFace ? Theme.TextSoft : Theme.Accent);
         var make = Ui.Button(canvas, "QuickFaceMakeButton", (hasFace ? MenuTexts.NewQuickFace : MenuTexts.MakeQuickFace).In(es), new Vector2(0.5f, 1f),
-            new Vector2(0, -1135), new Vector2(700, 110), menu.goToQuickFace,
+            new Vector2(0, -1150), new Vector2(700, 100), menu.goToQuickFace,
             hasFace ? ButtonStyle.Glass : ButtonStyle.Secondary, Icons.Face, Theme.BodySize);
         make.SetPivot(new Vector2(0.5f));
     }
