@@ -17,6 +17,9 @@ var headless = new Option<bool>("--headless") { Description = "Run without a win
 var fixedStep = new Option<double?>("--fixed-step") { Description = "Every frame stands for this many seconds (recordings, tests)" };
 var face1 = new Option<string?>("--face1") { Description = "Fill face 1 from an image file" };
 var face2 = new Option<string?>("--face2") { Description = "Fill face 2 from an image file" };
+var face3 = new Option<string?>("--face3") { Description = "Fill face 3 (a group dance's) from an image file" };
+var face4 = new Option<string?>("--face4") { Description = "Fill face 4 (a group dance's) from an image file" };
+var face5 = new Option<string?>("--face5") { Description = "Fill face 5 (a group dance's) from an image file" };
 var photo = new Option<string?>("--photo") { Description = "Load this photo into the face screen" };
 var ffmpeg = new Option<string?>("--ffmpeg") { Description = "Path of the ffmpeg program" };
 var chromium = new Option<string?>("--chromium") { Description = "Path of the Chromium program" };
@@ -26,7 +29,7 @@ var verbose = new Option<bool>("--verbose") { Description = "Print every log lin
 var root = new RootCommand("Quorvel: your face on dancing 3D characters.")
 {
     dataDir, adServer, analytics, webHost, window, fullscreen, script, exitAfter, stats, headless, fixedStep,
-    face1, face2, photo, ffmpeg, chromium, faceCascades, verbose,
+    face1, face2, face3, face4, face5, photo, ffmpeg, chromium, faceCascades, verbose,
 };
 
 // Relative paths are the caller's: they resolve against the folder the command was run in.
@@ -68,6 +71,9 @@ root.SetAction(parse =>
         FixedFrameTime = parse.GetValue(fixedStep) is { } fs ? (float)fs : null,
         Face1 = Full(parse.GetValue(face1)),
         Face2 = Full(parse.GetValue(face2)),
+        Face3 = Full(parse.GetValue(face3)),
+        Face4 = Full(parse.GetValue(face4)),
+        Face5 = Full(parse.GetValue(face5)),
         Photo = Full(parse.GetValue(photo)),
         FfmpegPath = Program(parse.GetValue(ffmpeg)),
         ChromiumPath = Program(parse.GetValue(chromium)),

@@ -13,8 +13,8 @@ namespace Quorvel.App.Cast;
 /// </summary>
 public sealed class FaceFeatureStore
 {
-    private readonly FaceFeatures?[] _features = new FaceFeatures?[3];
-    private readonly int[] _looks = new int[3];
+    private readonly FaceFeatures?[] _features = new FaceFeatures?[FaceSlots.MaxFaces + 1];
+    private readonly int[] _looks = new int[FaceSlots.MaxFaces + 1];
     private readonly Lazy<IFaceFeatureFinder> _finder;
 
     public FaceFeatureStore(Func<IFaceFeatureFinder> finder) =>
@@ -56,5 +56,5 @@ public sealed class FaceFeatureStore
         });
     }
 
-    private static int Slot(int character) => character == 1 ? 1 : 2;
+    private static int Slot(int character) => FaceSlots.Index(character) + 1;
 }

@@ -7,7 +7,7 @@ using Quorvel.Platform.Imaging;
 namespace Quorvel.App.Cast;
 
 /// <summary>
-/// --face1 / --face2: fills face holders 1 and 2 from image files and raises their ready flags, for demos
+/// --face1 … --face5: fills the face holders from image files and raises their ready flags, for demos
 /// and tests without the face screen. Start-up clears the flags, so the faces go in when the first scene
 /// after the launch scene has loaded.
 /// </summary>
@@ -18,19 +18,20 @@ public static class FaceFiles
 
     public static void Setup(Game game, AppSettings settings)
     {
-        if (settings.Face1 is null && settings.Face2 is null) return;
+        var files = settings.FaceFileList;
+        if (files.All(f => f is null)) return;
         bool done = false;
         game.Scenes.SceneLoaded += name =>
         {
             if (done || name == SceneNames.Launch) return;
             done = true;
             FaceHolders.Ensure(game);
-            if (settings.Face1 is { } f1) Apply(game, 1, f1);
-            if (settings.Face2 is { } f2) Apply(game, 2, f2);
+            for (int n = 1; n <= files.Count; n++)
+                if (files[n - 1] is { } file) Apply(game, n, file);
         };
     }
 
-    /// <summary>Puts the picture at <paramref name="path"/> on face holder 1 or 2 and raises its flag; false (logged) when it cannot be read.</summary>
+    /// <summary>Puts the picture at <paramref name="path"/> on face holder 1 to 5 and raises its flag; false (logged) when it cannot be read.</summary>
     public static bool Apply(Game game, int character, string path)
     {
         var texture = LoadSquare(path, out var error);

@@ -16,6 +16,25 @@ public sealed class SelectorImgCanvas : Component
     public void SetNumPjs(int i) => Write((StoredKeys.NumCharacters, i));
     public void SetPjActivo(int i) => Write((StoredKeys.PjActivo, i));
 
+    /// <summary>
+    /// A group of <paramref name="n"/> dancers (3 to 5), or none with 0. "numCharacters" says two dancers meanwhile, so
+    /// everything that knows only one or two dancers keeps dancers 1 and 2; the face being edited stays within the group.
+    /// </summary>
+    public void SetGrupo(int n)
+    {
+        int size = n is >= FaceSlots.MinGroup and <= FaceSlots.MaxGroup ? n : 0;
+        if (size == 0)
+        {
+            Write((StoredKeys.GroupDancers, 0));
+            return;
+        }
+        int active = Game.Store.GetInt(StoredKeys.PjActivo, 1);
+        Write((StoredKeys.GroupDancers, size), (StoredKeys.NumCharacters, 2), (StoredKeys.PjActivo, active >= 1 && active <= size ? active : 1));
+    }
+
+    /// <summary>Dancer <paramref name="n"/> (1 to 5) becomes a boy (1) or a girl (2).</summary>
+    public void SetKind(int n, int kind) => Write((FaceSlots.KindKey(n), kind == 1 ? 1 : 2));
+
     public void SetBaile(int n)
     {
         Write((StoredKeys.Baile, n));

@@ -116,8 +116,7 @@ public sealed class FaceLivePreview : Component
     private void UpdateKind()
     {
         var store = Game.Store;
-        int active = store.GetInt(StoredKeys.PjActivo, 1) == 1 ? 1 : 2;
-        int kind = store.GetInt(active == 1 ? StoredKeys.Personaje1 : StoredKeys.Personaje2, 1) == 1 ? 1 : 2;
+        int kind = FaceSlots.Kind(Game, FaceSlots.ActiveFace(Game));
         if (kind == _kind || _hair is null) return;
         _kind = kind;
         _hair.Mesh = FigureMeshes.Hair(kind == 1 ? HairStyle.Short : HairStyle.Long);

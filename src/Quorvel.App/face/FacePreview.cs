@@ -15,7 +15,7 @@ namespace Quorvel.App.Face;
 /// </summary>
 public sealed class FacePreview : Component
 {
-    /// <summary>1 or 2.</summary>
+    /// <summary>1 to 5.</summary>
     public int character = 1;
 
     /// <summary>The card's action line ("Add photo", then "Change photo").</summary>
@@ -27,7 +27,7 @@ public sealed class FacePreview : Component
         if (img is null) return;
         var store = Game.Store;
         var face = FaceSlots.IsReady(Game, character) ? FaceSlots.Face(character)?.MainTexture : null;
-        int kind = store.GetInt(character == 1 ? StoredKeys.Personaje1 : StoredKeys.Personaje2, 1) == 1 ? 1 : 2;
+        int kind = FaceSlots.Kind(Game, character);
         if (face is not null)
         {
             if (!ReferenceEquals(img.Sprite?.Texture, face))

@@ -54,7 +54,7 @@ public sealed class FaceScreen : Component
         p.Capture.Captured -= OnCaptured;
     }
 
-    /// <summary>Opens the framing panel for character 1 or 2.</summary>
+    /// <summary>Opens the framing panel for character 1 to 5.</summary>
     public void EditFace(int character)
     {
         var p = Parts;
@@ -211,7 +211,7 @@ public sealed class FaceScreen : Component
         return new RectInt((w - side) / 2, (h - side) / 2, side, side);
     }
 
-    private int ActiveCharacter => Game.Store.GetInt(StoredKeys.PjActivo, 1) == 1 ? 1 : 2;
+    private int ActiveCharacter => FaceSlots.ActiveFace(Game);
 
     /// <summary>A face confirmed before comes back with its own photo, framed as it was confirmed.</summary>
     private void ShowKeptPhoto(int character)
@@ -240,15 +240,38 @@ public sealed class FaceScreen : Component
         p.Loading.SetActive(_pickPending && !_loadingStopped);
         p.Confirm.Interactable = HasPhoto;
 
-        var store = Game.Store;
         int active = ActiveCharacter;
-        int kind = store.GetInt(active == 1 ? StoredKeys.Personaje1 : StoredKeys.Personaje2, 1);
+        int kind = FaceSlots.Kind(Game, active);
         p.FramingTitle.Text = Texts.Pick(Game, FaceTexts.FacePrefix) + active + " · " + KindName(kind);
 
-        bool two = store.GetInt(StoredKeys.NumCharacters, 1) != 1;
-        p.Card2.Object.SetActive(two);
-        if (p.Card1.Object.GetComponent<UIRect>() is { } r1) r1.AnchoredPosition = new Vector2(two ? -250 : 0, r1.AnchoredPosition.Y);
-        if (p.Card2.Object.GetComponent<UIRect>() is { } r2) r2.AnchoredPosition = new Vector2(250, r2.AnchoredPosition.Y);
+        int count = FaceSlots.DancerCount(Game);
+        var cards = p.Cards;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            var card = cards[i];
+            bool shown = i < count;
+            if (card.Object.ActiveSelf != shown) card.Object.SetActive(shown);
+            if (!shown || card.Object.GetComponent<UIRect>() is not { } r) continue;
+            var (position, scale) = CardPlace(i, count);
+            r.AnchoredPosition = new Vector2(position.X, position.Y);
+            r.Object.Transform.LocalScale = new Vector3(scale, scale, 1);
+        }
+    }
+
+    /// <summary>Where face card <paramref name="index"/> (from 0) of <paramref name="count"/> sits and how large: one or two side by side, a group in two rows.</summary>
+    public static (Vector2 Position, float Scale) CardPlace(int index, int count)
+    {
+        const float y = -980;
+        if (count <= 1) return (new Vector2(0, y), 1f);
+        if (count == 2) return (new Vector2(index == 0 ? -250 : 250, y), 1f);
+        // Three to five: the first row holds up to three cards, the second the rest, each row centred.
+        int top = Math.Min(3, count);
+        int row = index < top ? 0 : 1;
+        int inRow = row == 0 ? top : count - top;
+        int col = row == 0 ? index : index - top;
+        const float scale = 0.6f, step = 320;
+        float x = (col - (inRow - 1) / 2f) * step;
+        return (new Vector2(x, y + 175 - row * 355), scale);
     }
 
     private string KindName(int kind) => kind == 1 ? Texts.Pick(Game, FaceTexts.Boy) : Texts.Pick(Game, FaceTexts.Girl);

@@ -43,6 +43,6 @@ public sealed record FaceScreenParts
 
     /// <summary>The "Loading" line, shown while a pick is under way.</summary>
     public required SceneObject Loading { get; init; }
-    public required UIButton Card1 { get; init; }
-    public required UIButton Card2 { get; init; }
+    /// <summary>The face cards, face 1 first: two for the pair dances, up to five for a group.</summary>
+    public required IReadOnlyList<UIButton> Cards { get; init; }
 }

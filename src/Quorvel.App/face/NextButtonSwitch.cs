@@ -11,6 +11,8 @@ namespace Quorvel.App.Face;
 public sealed class NextButtonSwitch : Component
 {
     public SceneObject? oneDancer, twoDancers, waiting;
+    /// <summary>The group's next button, shown instead of the other two while a group is chosen.</summary>
+    public SceneObject? group;
     /// <summary>What the waiting line says with one dancer and with two.</summary>
     public string oneDancerText = "", twoDancersText = "";
 
@@ -25,11 +27,13 @@ public sealed class NextButtonSwitch : Component
 
     public override void Update()
     {
-        bool one = Game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1;
+        bool grouped = Cast.FaceSlots.GroupSize(Game) > 0 && group is not null;
+        bool one = !grouped && Game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1;
         oneDancer?.SetActive(one);
-        twoDancers?.SetActive(!one);
-        var group = one ? oneDancer : twoDancers;
-        bool ready = group is not null && group.Children.Any(c => c.ActiveSelf);
+        twoDancers?.SetActive(!one && !grouped);
+        group?.SetActive(grouped);
+        var shown = grouped ? group : one ? oneDancer : twoDancers;
+        bool ready = shown is not null && shown.Children.Any(c => c.ActiveSelf);
         waiting?.SetActive(!ready);
         string line = one ? oneDancerText : twoDancersText;
         if (line.Length > 0 && waiting?.GetComponent<UIText>() is { } text) text.Text = line;

@@ -18,6 +18,8 @@ public sealed class imgToMaterial : Component
     public Texture2D? snapshotTexture;
     public Renderer? caraMaterial;
     public Renderer? caraMaterial2;
+    /// <summary>The face materials of a group's dancers 3 to 5.</summary>
+    public Renderer? caraMaterial3, caraMaterial4, caraMaterial5;
     public SceneObject? lineasAjuste;
     public ColorF colorCara;
 
@@ -30,7 +32,7 @@ public sealed class imgToMaterial : Component
     /// <summary>Where the face masks of the skin tones would be, numbered 1 to 7.</summary>
     public const string MaskResourceFolder = "4_ImageEdit/Mascaras/";
 
-    /// <summary>Raised after a capture was handed over, with the character (1 or 2) and the texture.</summary>
+    /// <summary>Raised after a capture was handed over, with the character (1 to 5) and the texture.</summary>
     public event Action<int, Texture2D>? Captured;
 
     public void TakeScreenshot()
@@ -74,12 +76,20 @@ public sealed class imgToMaterial : Component
     {
         snapshotTexture = tex;
         MeasureSkinTone(tex);
-        int pj = Game.Store.GetInt(StoredKeys.PjActivo, 1);
-        int character = pj == 1 ? 1 : 2;
+        int character = FaceSlots.ActiveFace(Game);
         // The dancers' skin round the face takes the measured tone too.
-        FaceSlots.HandOver(Game, character, (character == 1 ? caraMaterial : caraMaterial2)?.Material, tex, colorCara);
+        FaceSlots.HandOver(Game, character, MaterialOf(character)?.Material, tex, colorCara);
         return character;
     }
+
+    private Renderer? MaterialOf(int character) => character switch
+    {
+        1 => caraMaterial,
+        3 => caraMaterial3,
+        4 => caraMaterial4,
+        5 => caraMaterial5,
+        _ => caraMaterial2,
+    };
 
     /// <summary>
     /// The skin tone of the capture: the mean of six points on the cheeks and forehead, then the index of

@@ -26,6 +26,13 @@ public sealed record AppSettings
     public float? FixedFrameTime { get; init; }
     public string? Face1 { get; init; }
     public string? Face2 { get; init; }
+    /// <summary>Faces 3 to 5 of a group dance.</summary>
+    public string? Face3 { get; init; }
+    public string? Face4 { get; init; }
+    public string? Face5 { get; init; }
+
+    /// <summary>The face files given, by face number (1 to 5); null where none was.</summary>
+    public IReadOnlyList<string?> FaceFileList => [Face1, Face2, Face3, Face4, Face5];
     public string? Photo { get; init; }
     public string? FfmpegPath { get; init; }
     public string? ChromiumPath { get; init; }

@@ -18,6 +18,9 @@ public static class LaunchChecks
         File(problems, "--photo", settings.Photo, "a photo");
         File(problems, "--face1", settings.Face1, "a photo");
         File(problems, "--face2", settings.Face2, "a photo");
+        File(problems, "--face3", settings.Face3, "a photo");
+        File(problems, "--face4", settings.Face4, "a photo");
+        File(problems, "--face5", settings.Face5, "a photo");
         if (IsPath(settings.FfmpegPath)) File(problems, "--ffmpeg", settings.FfmpegPath, "the ffmpeg program");
         if (IsPath(settings.ChromiumPath)) File(problems, "--chromium", settings.ChromiumPath, "the Chromium program");
         if (settings.FaceCascades is { } cascades && !Directory.Exists(Path.GetFullPath(cascades)))

@@ -6,6 +6,7 @@ public static class StageTexts
     public static readonly Phrase ChooseADance = new("Choose a dance", "Elige un baile");
     public static readonly Phrase OneDancer = new("1 dancer", "1 bailarín");
     public static readonly Phrase TwoDancers = new("2 dancers", "2 bailarines");
+    public static readonly Phrase Group = new("Group", "Grupo");
     public static readonly Phrase Face1 = new("Face 1", "Cara 1");
     public static readonly Phrase Face2 = new("Face 2", "Cara 2");
 }

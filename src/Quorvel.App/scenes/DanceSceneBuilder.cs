@@ -62,7 +62,21 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         var chicoCentral = Figure("chicoCentral", FigureKind.Boy, 1, 0);
         var chicaCentral = Figure("chicaCentral", FigureKind.Girl, 1, 0);
 
-        var camera = DanceRig.BuildCamera(game, stage, dance, clock, game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1);
+        // A group: dancers 1 and 2 are the side figures the set-up keeps, dancers 3 on are built of their chosen kinds.
+        int group = FaceSlots.GroupSize(game);
+        if (group > 0)
+        {
+            double ending = DanceRig.EndingBeat(dance.RecordingStop, clock.Bpm);
+            void Join(SceneObject figure, int n) => GroupSpot.Join(figure.GetComponent<FigureRig>()!, dance.Number, group, n, clock, ending);
+            Join(chico1, 1); Join(chica1, 1); Join(chico2, 2); Join(chica2, 2);
+            for (int n = 3; n <= group; n++)
+            {
+                var kind = FaceSlots.Kind(game, n) == 1 ? FigureKind.Boy : FigureKind.Girl;
+                Join(Figure("dancer" + n, kind, n, 0), n);
+            }
+        }
+
+        var camera = DanceRig.BuildCamera(game, stage, dance, clock, group == 0 && game.Store.GetInt(StoredKeys.NumCharacters, 1) == 1, group: group);
 
         var setup = game.CreateObject("GestorBailarines").AddComponent<GestorBailarines>();
         setup.chico1 = chico1;

@@ -37,12 +37,14 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         // The face materials the capture writes; their holders carry them to the dances.
         var cara1 = FaceRenderer(game, "CaraMaterial1");
         var cara2 = FaceRenderer(game, "CaraMaterial2");
+        var groupCaras = new[] { FaceRenderer(game, "CaraMaterial3"), FaceRenderer(game, "CaraMaterial4"), FaceRenderer(game, "CaraMaterial5") };
         var photo = Photo(game, gallery);
         var (screenObj, screen, framing, autoFit) = Screen(game, photo.Object);
 
         var canvasObj = Ui.Canvas(game);
         var choice = ChoicePanel(canvasObj, screen, selector, photoScreen, nav, es);
         var mask = FramingMask(canvasObj, cara1, cara2, es);
+        (mask.Capture.caraMaterial3, mask.Capture.caraMaterial4, mask.Capture.caraMaterial5) = (groupCaras[0], groupCaras[1], groupCaras[2]);
         NextFaceButton(mask.Guides, autoFit, es);
         // While the square is empty: one click on a face confirmed before, this run or an earlier one.
         RecentFacesStrip.Build(mask.EmptyHint, new Vector2(0.5f), new Vector2(0, -340), screen.UseRecentFace, es, Theme.TextSoft);
@@ -79,8 +81,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
             Confirm = controls.Confirm,
             EmptyHint = mask.EmptyHint,
             Loading = loadingText.Object,
-            Card1 = choice.Card1,
-            Card2 = choice.Card2,
+            Cards = choice.Cards,
         };
     }
 
@@ -121,7 +122,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         return (screenObj, screen, framing, autoFit);
     }
 
-    private readonly record struct ChoiceParts(SceneObject Panel, SelectionControls Selection, UIButton Card1, UIButton Card2);
+    private readonly record struct ChoiceParts(SceneObject Panel, SelectionControls Selection, IReadOnlyList<UIButton> Cards);
 
     /// <summary>The choice of dancers: the characters, a card per face, and the way on.</summary>
     private static ChoiceParts ChoicePanel(SceneObject canvasObj, FaceScreen screen, SelectorImgCanvas selector,
@@ -134,13 +135,12 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var (home, _) = Ui.Header(choice, FaceTexts.PickDancers.In(es), photoScreen.homePulsado);
         Ui.SetStyle(home, ButtonStyle.Glass);
         var selection = SelectionControls.Build(choice, selector);
-        var card1 = FaceCard(choice, 1, screen, es);
-        var card2 = FaceCard(choice, 2, screen, es);
+        var cards = Enumerable.Range(1, FaceSlots.MaxFaces).Select(n => FaceCard(choice, n, screen, es)).ToArray();
         var cardsHint = Ui.Text(choice, "CardsHint", FaceTexts.TapAFace.In(es), new Vector2(0.5f, 1f),
             new Vector2(0, -1340), new Vector2(960, 70), Theme.BodySize, Theme.TextSoft);
         SwapButton(choice, cardsHint.Object, es);
         NextButtons(choice, nav, es);
-        return new ChoiceParts(choice, selection, card1, card2);
+        return new ChoiceParts(choice, selection, cards);
     }
 
     private readonly record struct MaskParts(SceneObject Panel, imgToMaterial Capture, UIRect Square, SceneObject Guides, SceneObject EmptyHint,
@@ -293,7 +293,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
             () => screen.EditFace(character), ButtonStyle.Light);
         b.SetPivot(new Vector2(0.5f));
         var face = b.Object.Find("Face")!;
-        var pic = Ui.Image(face, "FotoPj" + (character == 1 ? "" : "2"), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(360), ColorF.White);
+        var pic = Ui.Image(face, "FotoPj" + (character == 1 ? "" : character.ToString(System.Globalization.CultureInfo.InvariantCulture)), new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(360), ColorF.White);
         pic.Object.Tag = FaceSlots.PreviewTag(character);
         pic.RaycastTarget = false;
         var preview = pic.Object.AddComponent<FacePreview>();
@@ -320,7 +320,11 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         one.AddComponent<ActivarSiguiente1Pj>().boton = NextButton(one, "NextButton", nav, es);
         var two = Ui.Group(parent, "Next2Pj");
         two.AddComponent<ActivarSiguiente>().boton = NextButton(two, "NextButton2", nav, es);
-        parent.AddComponent<NextButtonSwitch>().Set(one, two, waiting.Object, theFace, eachFace);
+        var group = Ui.Group(parent, "NextGroup");
+        group.AddComponent<ActivarSiguienteGrupo>().boton = NextButton(group, "NextButtonGroup", nav, es);
+        var nextSwitch = parent.AddComponent<NextButtonSwitch>();
+        nextSwitch.Set(one, two, waiting.Object, theFace, eachFace);
+        nextSwitch.group = group;
     }
 
     private static SceneObject NextButton(SceneObject parent, string name, sceneManager nav, bool es)

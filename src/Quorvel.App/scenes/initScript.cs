@@ -18,6 +18,11 @@ public sealed class initScript : Component
         store.SetInt(StoredKeys.MaterialCaraInicializada2, 0);
         store.SetInt(StoredKeys.NumCharacters, 1);
         store.SetInt(StoredKeys.PjActivo, 1);
+        // Group dances start off too, their dancers alternating boy and girl.
+        store.SetInt(StoredKeys.GroupDancers, 0);
+        store.SetInt(StoredKeys.Personaje3, 1);
+        store.SetInt(StoredKeys.Personaje4, 2);
+        store.SetInt(StoredKeys.Personaje5, 1);
         store.Save();
 
         store.SetInt(StoredKeys.Landscape, Game.ScreenWidth > Game.ScreenHeight ? 1 : 0);

@@ -24,6 +24,7 @@ public sealed class DanceCamera : Component
 
     private readonly Dictionary<FigureRig, (Vector3 Min, Vector3 Max)> _heads = new();
     private readonly List<Vector3> _points = new();
+    private readonly Dictionary<FigureRig, int> _spots = new();
     private Vector3 _look;
     private float _distance;
     private bool _placed;
@@ -47,6 +48,7 @@ public sealed class DanceCamera : Component
         var camera = Object.GetComponent<Camera>();
         var rigs = Game.AllActive<FigureRig>().ToList();
         if (camera is null || rigs.Count == 0) return;
+        if (_spots.Count != rigs.Count) _spots.Clear();
         double beat = Clock?.Beats ?? Game.Time.TimeSinceStart * 2;
         var (previous, current, weight, progress) = MovesAt(beat);
         Shot = current.Shot;
@@ -156,7 +158,10 @@ public sealed class DanceCamera : Component
         float pitch = (move.Pitch + (move.PitchEnd - move.Pitch) * t) * MathF.PI / 180f;
         var dir = new Vector3(MathF.Sin(yaw) * MathF.Cos(pitch), MathF.Sin(pitch), MathF.Cos(yaw) * MathF.Cos(pitch));
         _points.Clear();
-        foreach (var rig in rigs) Subject(rig, move.Shot, _points);
+        foreach (var rig in rigs)
+            if (move.Dancer == 0 || DancerOf(rig) == move.Dancer) Subject(rig, move.Shot, _points);
+        // A move on a dancer who is not there frames everyone.
+        if (_points.Count == 0) foreach (var rig in rigs) Subject(rig, move.Shot, _points);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in _points) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
@@ -177,6 +182,13 @@ public sealed class DanceCamera : Component
             distance = MathF.Max(distance, MathF.Abs(Vector3.Dot(q, up)) / tanV + along);
         }
         return (look, distance, dir);
+    }
+
+    /// <summary>The group number of a dancer (0 outside a group).</summary>
+    private int DancerOf(FigureRig rig)
+    {
+        if (!_spots.TryGetValue(rig, out int n)) _spots[rig] = n = rig.Object.GetComponent<GroupSpot>()?.Dancer ?? 0;
+        return n;
     }
 
     /// <summary>The points of a dancer that a framing must hold.</summary>

@@ -32,11 +32,15 @@ public static class DanceRig
         return rig;
     }
 
+    /// <summary>The beat the closing close-up (and a group's final pose) starts on, for a recording of <paramref name="seconds"/>.</summary>
+    public static double EndingBeat(double seconds, double bpm) => (seconds - CameraMoves.EndingSeconds) * bpm / 60.0;
+
     /// <summary>
     /// The scene's camera with its listener, its follow and the moves of <paramref name="dance"/>, ending on the faces
     /// before that dance's recording stops; <paramref name="recording"/>, when there is one, is what it frames for and offers posters to.
     /// </summary>
-    public static Camera BuildCamera(Game game, DanceStage stage, DanceInfo dance, DanceClock clock, bool oneDancer, IDanceRecording? recording = null)
+    public static Camera BuildCamera(Game game, DanceStage stage, DanceInfo dance, DanceClock clock, bool oneDancer, IDanceRecording? recording = null,
+        int group = 0)
     {
         var o = game.CreateObject("Main Camera");
         o.Tag = Tags.MainCamera;
@@ -54,9 +58,12 @@ public static class DanceRig
         o.AddComponent<AudioListener>();
         // The moves place the camera first; the follow turns it after them, in the same late update.
         var moves = o.AddComponent<DanceCamera>();
-        moves.Moves = dance.CameraMoves;
         moves.Clock = clock;
-        moves.EndingBeat = (dance.RecordingStop - CameraMoves.EndingSeconds) * clock.Bpm / 60.0;
+        moves.EndingBeat = EndingBeat(dance.RecordingStop, clock.Bpm);
+        // A group's close-ups visit each dancer in turn.
+        moves.Moves = group > 0
+            ? GroupDance.CameraPlan(dance.CameraMoves, group, (int)Math.Ceiling(moves.EndingBeat / moves.BeatsPerBar))
+            : dance.CameraMoves;
         moves.Recording = recording;
         o.AddComponent<MirarAPj>().speed = 8;
         return cam;

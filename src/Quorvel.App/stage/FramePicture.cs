@@ -1,3 +1,4 @@
+using Quorvel.App.Cast;
 using Quorvel.App.Names;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Hosting;
@@ -26,7 +27,6 @@ public abstract class FramePicture : Component
         img.Sprite = boy ? sp.Boy : sp.Girl;
     }
 
-    /// <summary>"personaje1" when character 1 is being edited, else "personaje2".</summary>
-    protected string ActiveKindKey =>
-        Game.Store.GetInt(StoredKeys.PjActivo, 1) == 1 ? StoredKeys.Personaje1 : StoredKeys.Personaje2;
+    /// <summary>"personaje1" when character 1 is being edited, else "personaje2" (a group's dancer 3 to 5: its own key).</summary>
+    protected string ActiveKindKey => FaceSlots.KindKey(FaceSlots.ActiveFace(Game));
 }

@@ -21,7 +21,8 @@ public sealed class GestorBailarines : Component
         int baile = store.GetInt(StoredKeys.Baile, 0);
         int num = store.GetInt(StoredKeys.NumCharacters, 1);
         int p1 = store.GetInt(StoredKeys.Personaje1, 1);
-        if (num == 1)
+        // A group dances with dancers 1 and 2 on the sides, whatever "numCharacters" says.
+        if (num == 1 && FaceSlots.GroupSize(Game) == 0)
         {
             Remove(p1 == 1 ? chicaCentral : chicoCentral);
             Remove(chico1); Remove(chica1); Remove(chico2); Remove(chica2);
@@ -33,8 +34,8 @@ public sealed class GestorBailarines : Component
             Remove(p2 == 1 ? chica2 : chico2);
             Remove(chicoCentral); Remove(chicaCentral);
         }
-        Dress(Game, FaceSlots.HeadTag(1), FaceSlots.Face(1));
-        Dress(Game, FaceSlots.HeadTag(2), FaceSlots.Face(2));
+        // A group's dancers 3 to 5 are built only when chosen; their heads carry tags of their own.
+        for (int n = 1; n <= FaceSlots.MaxFaces; n++) Dress(Game, FaceSlots.HeadTag(n), FaceSlots.Face(n));
         MusicManager.Instance?.PlayDance(baile);
     }
 

@@ -23,7 +23,7 @@ public sealed class InitScriptTests
         // What a previous run may have left: two boys, character 2 active, both faces captured, dance 7.
         foreach (var (k, v) in new[] { (StoredKeys.Personaje1, 2), (StoredKeys.Personaje2, 1), (StoredKeys.NumCharacters, 2),
                      (StoredKeys.PjActivo, 2), (StoredKeys.MaterialCaraInicializada1, 1), (StoredKeys.MaterialCaraInicializada2, 1),
-                     (StoredKeys.Baile, 7) })
+                     (StoredKeys.Baile, 7), (StoredKeys.GroupDancers, 5), (StoredKeys.Personaje4, 1) })
             h.Store.SetInt(k, v);
         h.Store.Save();
 
@@ -38,6 +38,9 @@ public sealed class InitScriptTests
         Assert.Equal(0, s.GetInt(StoredKeys.MaterialCaraInicializada1, -1));
         Assert.Equal(0, s.GetInt(StoredKeys.MaterialCaraInicializada2, -1));
         Assert.Equal(7, s.GetInt(StoredKeys.Baile, -1));
+        // The group choice is per run too: off, its dancers alternating boy and girl again.
+        Assert.Equal(0, s.GetInt(StoredKeys.GroupDancers, -1));
+        Assert.Equal(2, s.GetInt(StoredKeys.Personaje4, -1));
         Assert.Equal(0, s.GetInt(StoredKeys.Landscape, -1));
         Assert.Equal(540, s.GetInt(StoredKeys.CalidadMaxima, -1));
     }

@@ -7,6 +7,9 @@ namespace Quorvel.App.Content.Dances;
 /// </summary>
 public readonly record struct CameraMove(int Bar, ShotKind Shot, float Yaw, float YawEnd, float Pitch, float PitchEnd)
 {
+    /// <summary>In a group dance, the one dancer (1 to 5) the move frames; 0 frames every dancer.</summary>
+    public int Dancer { get; init; }
+
     public static CameraMove Wide(int bar, float yaw = 0, float pitch = 6) => new(bar, ShotKind.Wide, yaw, yaw, pitch, pitch);
     public static CameraMove Medium(int bar, float yaw = 0, float pitch = 4) => new(bar, ShotKind.Medium, yaw, yaw, pitch, pitch);
     public static CameraMove PushIn(int bar, float yaw = 0, float pitch = 3) => new(bar, ShotKind.Faces, yaw, yaw, pitch, pitch);

@@ -26,6 +26,9 @@ public sealed class DanceAnimator : Component
     /// <summary>Beats added to the clock (0 keeps every dancer in step).</summary>
     public double BeatOffset { get; set; }
 
+    /// <summary>A group dancer's own beat of the dance at the music's beat, when it has one (<see cref="GroupDance.BeatFor"/>).</summary>
+    public Func<double, double>? GroupBeat { get; set; }
+
     /// <summary>The pose applied this frame.</summary>
     public Pose Current => _pose;
 
@@ -35,6 +38,7 @@ public sealed class DanceAnimator : Component
     {
         if (Rig is null || Dance is null) return;
         double beat = (Clock?.Beats ?? 0) + BeatOffset;
+        if (GroupBeat is { } own) beat = own(beat);
         Dance.Sample(beat, _pose);
         if (Mirror)
         {

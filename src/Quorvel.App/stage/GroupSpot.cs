@@ -1,0 +1,45 @@
+using Quorvel.App.Content.Dances;
+using Quorvel.App.Content.Figures;
+using Quorvel.Engine.Core;
+
+namespace Quorvel.App.Stage;
+
+/// <summary>
+/// One dancer of a group dance: walks it to its place in the stage's formations every frame and has its animator
+/// dance the group's variations of the dance (<see cref="GroupDance"/>).
+/// </summary>
+public sealed class GroupSpot : Component
+{
+    /// <summary>The dancer's number in the group (1 to 5): its face and its place.</summary>
+    public int Dancer { get; set; }
+    public int Count { get; set; }
+    public int StageNumber { get; set; }
+    public DanceClock? Clock { get; set; }
+
+    /// <summary>Beat the final group pose is reached on (the closing close-up's).</summary>
+    public double EndingBeat { get; set; } = double.PositiveInfinity;
+
+    /// <summary>Makes <paramref name="rig"/> dancer <paramref name="dancer"/> of a group of <paramref name="count"/>.</summary>
+    public static GroupSpot Join(FigureRig rig, int stageNumber, int count, int dancer, DanceClock clock, double endingBeat)
+    {
+        ArgumentNullException.ThrowIfNull(rig);
+        var spot = rig.Object.AddComponent<GroupSpot>();
+        spot.Dancer = dancer;
+        spot.Count = count;
+        spot.StageNumber = stageNumber;
+        spot.Clock = clock;
+        spot.EndingBeat = endingBeat;
+        if (rig.Object.GetComponent<DanceAnimator>() is { Dance: { } dance } animator)
+        {
+            animator.Mirror = GroupDance.Mirrored(count, dancer);
+            animator.GroupBeat = beat => GroupDance.BeatFor(dance, count, dancer, beat, spot.EndingBeat);
+        }
+        spot.Place();
+        return spot;
+    }
+
+    public override void Update() => Place();
+
+    private void Place() =>
+        Object.Transform.LocalPosition = GroupDance.Place(StageNumber, Count, Dancer, Clock?.Beats ?? 0, EndingBeat);
+}
