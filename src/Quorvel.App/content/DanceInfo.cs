@@ -33,8 +33,11 @@ public sealed record DanceInfo(
     /// <summary>Tempo of the dance's track, in beats per minute.</summary>
     public double Tempo => TrackInfo.Bpm;
 
-    /// <summary>The dance, exactly one loop of its track long, so both loop together.</summary>
-    public Choreography Choreography() => Compose(TrackInfo.Beats);
+    /// <summary>The longest a dancer's arms stay put, in seconds: longer reads as the dance having stopped.</summary>
+    public const double LongestHold = 2.5;
+
+    /// <summary>The dance, exactly one loop of its track long, so both loop together; no pose is held past <see cref="LongestHold"/>.</summary>
+    public Choreography Choreography() => Compose(TrackInfo.Beats).BreakLongHolds(LongestHold * Tempo / 60);
 
     public string CountryName(bool spanish) => spanish ? Country.Spanish : Country.English;
 

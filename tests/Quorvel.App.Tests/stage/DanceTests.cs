@@ -28,6 +28,53 @@ public sealed class DanceTests
         Assert.True(c.KeyCount >= track.Beats / 2, "a pose at least every other beat");
     }
 
+    /// <summary>The joints whose stillness reads as a held pose: both arms.</summary>
+    private static readonly Joint[] ArmJoints =
+        [Joint.UpperArmL, Joint.ForearmL, Joint.HandL, Joint.UpperArmR, Joint.ForearmR, Joint.HandR];
+
+    /// <summary>The longest stretch, in seconds, over which no arm joint moves through more than <paramref name="degrees"/>.</summary>
+    public static (double Seconds, double At) LongestHeldArms(int dance, float degrees = 12, double step = 0.05)
+    {
+        var info = DanceCatalog.For(dance);
+        var c = info.Choreography();
+        double secondsPerBeat = 60 / info.Tempo, loopSeconds = c.LoopBeats * secondsPerBeat;
+        var poses = new List<Vector3[]>();
+        var pose = new Pose();
+        for (double t = 0; t < loopSeconds; t += step)
+        {
+            c.Sample(t / secondsPerBeat, pose);
+            poses.Add(ArmJoints.Select(j => pose[j]).ToArray());
+        }
+        double longest = 0, at = 0;
+        for (int a = 0; a < poses.Count; a++)
+        {
+            Vector3[] lo = (Vector3[])poses[a].Clone(), hi = (Vector3[])poses[a].Clone();
+            int b = a + 1;
+            for (; b < poses.Count; b++)
+            {
+                bool still = true;
+                for (int j = 0; j < ArmJoints.Length && still; j++)
+                {
+                    var (l, u) = (Vector3.Min(lo[j], poses[b][j]), Vector3.Max(hi[j], poses[b][j]));
+                    var range = u - l;
+                    still = range.X <= degrees && range.Y <= degrees && range.Z <= degrees;
+                    (lo[j], hi[j]) = (l, u);
+                }
+                if (!still) break;
+            }
+            if ((b - a) * step > longest) (longest, at) = ((b - a) * step, a * step);
+        }
+        return (longest, at);
+    }
+
+    [Theory]
+    [MemberData(nameof(Dances))]
+    public void No_pose_is_held_longer_than_three_seconds(int dance)
+    {
+        var (held, at) = LongestHeldArms(dance);
+        Assert.True(held <= 3, $"dance {dance} holds its arms still for {held:0.0} s from {at:0.0} s");
+    }
+
     [Theory]
     [MemberData(nameof(Dances))]
     public void Through_the_whole_dance_a_foot_stays_on_the_floor_nothing_goes_under_it_and_the_face_stays_in_view(int dance)

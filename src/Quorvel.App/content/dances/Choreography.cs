@@ -67,6 +67,62 @@ public sealed class Choreography
         return this;
     }
 
+    /// <summary>
+    /// Where the arms would stay as they are for more than <paramref name="maxBeats"/> (hands on the hips through a
+    /// whole phrase of footwork, a long final pose), one arm lifts off in an accent and comes back, the sides taking
+    /// turns; a key held that long by itself gets the accent half way through it, on the half beat.
+    /// </summary>
+    public Choreography BreakLongHolds(double maxBeats)
+    {
+        bool left = true;
+        int run = 0;
+        for (int i = 0; i < _keys.Count; i++)
+        {
+            double end = i + 1 < _keys.Count ? _keys[i + 1].Beat : LoopBeats;
+            if (end - _keys[i].Beat > maxBeats)
+            {
+                double mid = Math.Floor((_keys[i].Beat + end) ) / 2;
+                if (mid <= _keys[i].Beat) mid = _keys[i].Beat + 0.5;
+                _keys.Insert(i + 1, (mid, Accented(_keys[i].Pose, left = !left), 0.3f));
+                run = i + 1;
+                continue;
+            }
+            if (!ArmsClose(_keys[run].Pose, _keys[i].Pose)) { run = i; continue; }
+            if (_keys[i].Beat - _keys[run].Beat < maxBeats) continue;
+            _keys[i] = (_keys[i].Beat, Accented(_keys[i].Pose, left = !left), _keys[i].Hit);
+            run = i;
+        }
+        return this;
+    }
+
+    private static readonly Figures.Joint[] ArmJoints =
+    [
+        Figures.Joint.UpperArmL, Figures.Joint.ForearmL, Figures.Joint.HandL,
+        Figures.Joint.UpperArmR, Figures.Joint.ForearmR, Figures.Joint.HandR,
+    ];
+
+    private static bool ArmsClose(Pose a, Pose b, float degrees = 15)
+    {
+        foreach (var j in ArmJoints)
+        {
+            var d = Vector3.Abs(a[j] - b[j]);
+            if (d.X > degrees || d.Y > degrees || d.Z > degrees) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The pose with one arm lifted higher and its elbow opened: a flourish that reads in the picture.</summary>
+    private static Pose Accented(Pose pose, bool left)
+    {
+        var p = pose.Clone();
+        float s = left ? 1 : -1;
+        var upper = left ? Figures.Joint.UpperArmL : Figures.Joint.UpperArmR;
+        var fore = left ? Figures.Joint.ForearmL : Figures.Joint.ForearmR;
+        p[upper] += new Vector3(-20, 0, s * 45);
+        p[fore] = p[fore] with { X = p[fore].X * 0.5f };
+        return p;
+    }
+
     /// <summary>The pose at <paramref name="beat"/> (any value; the loop repeats), written into <paramref name="into"/>.</summary>
     public void Sample(double beat, Pose into)
     {
