@@ -37,6 +37,8 @@ echo "Packaging Quorvel $version"
 
 build="$repo/build/package"
 rm -rf "$build"
+# The staging trees are some 1 GB: gone when the script ends, whichever way.
+trap 'rm -rf "$build"' EXIT
 mkdir -p "$build" "$repo/dist"
 
 # --- the app ------------------------------------------------------------------------------------------

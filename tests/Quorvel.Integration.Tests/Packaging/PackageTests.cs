@@ -13,8 +13,8 @@ namespace Quorvel.Integration.Tests.Packaging;
 [SupportedOSPlatform("linux")]
 public sealed partial class PackageTests(PackageTests.Built built) : IClassFixture<PackageTests.Built>
 {
-    /// <summary>One run of package.sh for both tests (it takes half a minute or more).</summary>
-    public sealed class Built
+    /// <summary>One run of package.sh for both tests (it takes half a minute or more); its 175 MB of packages go afterwards.</summary>
+    public sealed class Built : IDisposable
     {
         private readonly Lazy<(int Code, string Output)> _run = new(() =>
         {
@@ -30,7 +30,17 @@ public sealed partial class PackageTests(PackageTests.Built built) : IClassFixtu
                 return _run.Value.Output;
             }
         }
+
+        public void Dispose()
+        {
+            if (!_run.IsValueCreated) return;
+            foreach (Match m in DistFile().Matches(_run.Value.Output))
+                File.Delete(Path.Combine(Repo, m.Value));
+        }
     }
+
+    [GeneratedRegex(@"dist/quorvel[-_][^ \n]*\.(deb|tar\.gz)")]
+    private static partial Regex DistFile();
 
     private static readonly string Repo = FindRepo();
 
