@@ -125,18 +125,26 @@ public sealed class HdExport : IDisposable
         clock.Bpm = info.Tempo;
         var choreography = info.Choreography();
         var dancers = game.CreateObject("Dancers");
-        int count = 0;
+        int count = 0, group = 0;
+        double ending = DanceRig.EndingBeat(Seconds, info.Tempo);
         foreach (var live in _live.AllActive<FigureRig>())
         {
             var head = live.Head;
-            int character = head.Tag == Tags.Prota2 ? 2 : 1;
+            var spot = live.Object.GetComponent<GroupSpot>();
+            int character = spot?.Dancer ?? (head.Tag == Tags.Prota2 ? 2 : 1);
             var face = head.GetComponent<MeshRenderer>()?.Material ?? FaceHolders.CreateFaceMaterial();
             var skin = live.Object.Find("Hips/Spine/Chest/Neck/NeckSkin")?.GetComponent<MeshRenderer>()?.Material.Color ?? FaceSkinTone.Default;
-            DanceRig.BuildDancer(game, stage, live.Object.Name, live.Kind, character, live.Object.Transform.LocalPosition.X,
+            var rig = DanceRig.BuildDancer(game, stage, live.Object.Name, live.Kind, character, live.Object.Transform.LocalPosition.X,
                 skin, face, choreography, clock, dancers);
+            // A group dancer keeps its place in the formations and its part in the dance.
+            if (spot is not null)
+            {
+                GroupSpot.Join(rig, spot.StageNumber, spot.Count, spot.Dancer, clock, ending);
+                group = spot.Count;
+            }
             count++;
         }
-        var camera = DanceRig.BuildCamera(game, stage, info, clock, count == 1);
+        var camera = DanceRig.BuildCamera(game, stage, info, clock, count == 1, group: group);
         camera.TargetTexture = _target;
         if (camera.Object.GetComponent<DanceCamera>() is { } moves)
             moves.EndingBeat = (Seconds - Content.Dances.CameraMoves.EndingSeconds) * info.Tempo / 60.0;

@@ -22,6 +22,9 @@ public sealed class DanceCamera : Component
     private const float TransitionBeats = 3f;
     private const float NearestDistance = 0.9f;
 
+    /// <summary>Centre to centre of the two dancers of a pair dance.</summary>
+    private const float PairSpan = 0.72f;
+
     private readonly Dictionary<FigureRig, (Vector3 Min, Vector3 Max)> _heads = new();
     private readonly List<Vector3> _points = new();
     private readonly Dictionary<FigureRig, int> _spots = new();
@@ -170,6 +173,14 @@ public sealed class DanceCamera : Component
         var forward = -dir;
         var right = Vector3.Normalize(Vector3.Cross(forward, Vector3.UnitY));
         var up = Vector3.Cross(right, forward);
+        if (move.Dancer > 0)
+        {
+            // One dancer's close-up frames as much room as a pair's faces take, so a face is as large as in a
+            // two-dancer close-up, and the follow's lag never cuts it.
+            float half = (PairSpan + (max.X - min.X)) * 0.5f;
+            _points.Add(look + right * half);
+            _points.Add(look - right * half);
+        }
         float keep = 1f - 2f * move.Shot switch { ShotKind.Faces => EdgeMargin * 0.5f, ShotKind.Medium => EdgeMargin * 0.5f, _ => EdgeMargin };
         float tanV = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * keep;
         float tanH = tanV * aspect;
