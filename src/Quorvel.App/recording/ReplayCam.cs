@@ -208,7 +208,8 @@ public sealed class ReplayCam : Component, IDanceRecording
             return;
         }
         var camera = Game.MainCamera;
-        if (camera is not null) cameraInput = new ReplayCameraInput(Game, videoRecorder, clock, [camera]);
+        if (camera is not null)
+            cameraInput = new ReplayCameraInput(Game, videoRecorder, clock, [camera]) { FadeEndNanos = clock.TimestampNanos + (long)(Times(Baile).Stop * 1e9) };
         else LogError("aaa ReplayCam-2: the scene has no camera to record");
         sceneAudioListener ??= Game.FindFirst<AudioListener>() ?? (camera?.Object ?? Object).AddComponent<AudioListener>();
         audioInput = new ReplayAudioInput(videoRecorder, clock, sceneAudioListener)

@@ -30,6 +30,7 @@ public sealed class ReplayCameraInput : IDisposable
     private long _lastSlot = -1;
     private bool _due;
     private bool _disposed;
+    private long? _firstFrame;
 
     public ReplayCameraInput(Game game, Mp4Recorder recorder, ReplayClock clock, IReadOnlyList<Camera> cameras)
     {
@@ -44,6 +45,23 @@ public sealed class ReplayCameraInput : IDisposable
         _pixels = new Color32[_target.Width * _target.Height];
         game.FrameDrawing += OnFrameDrawing;
         game.FrameEnded += OnFrameEnded;
+    }
+
+    /// <summary>The picture fades in from black over this long from the recording's first frame.</summary>
+    public const long FadeInNanos = 300_000_000;
+
+    /// <summary>
+    /// Clock time the recording stops at: the picture fades to black over the sound's fade before it
+    /// (<see cref="ReplayAudioInput.FadeNanos"/>), so picture and sound end together. Null: no fade out.
+    /// </summary>
+    public long? FadeEndNanos { get; set; }
+
+    /// <summary>The picture's brightness at clock time <paramref name="at"/>: the fade in after <paramref name="origin"/>, the fade out before <paramref name="end"/>.</summary>
+    public static float PictureGain(long at, long origin, long? end)
+    {
+        float gain = (float)Math.Clamp((at - origin) / (double)FadeInNanos, 0, 1);
+        if (end is { } e) gain = MathF.Min(gain, ReplayAudioInput.FadeGain(at, e));
+        return gain;
     }
 
     /// <summary>The texture the camera draws the video's view into.</summary>
@@ -81,6 +99,8 @@ public sealed class ReplayCameraInput : IDisposable
         long stamp = _clock.TimestampNanos;
         if (_clock.FollowsGameTime) WaitForRoom();
         _game.Graphics.ReadRenderTexture(_target, _pixels);
+        _firstFrame ??= stamp;
+        Fade(PictureGain(stamp, _firstFrame.Value, FadeEndNanos));
         long droppedBefore = _recorder.Statistics.FramesDropped;
         _clock.MarkCommitted(stamp);
         _recorder.CommitFrame(MemoryMarshal.AsBytes(_pixels.AsSpan()), stamp);
@@ -88,6 +108,19 @@ public sealed class ReplayCameraInput : IDisposable
         // A frame the full queue refused leaves its slot open for the next one.
         if (_recorder.Statistics.FramesDropped == droppedBefore)
             _lastSlot = FrameSlots.FrameSlotOf(stamp - _clock.OriginNanos!.Value, _frameRate);
+    }
+
+    /// <summary>Darkens the frame read back by <paramref name="gain"/> (only the few frames of the fades).</summary>
+    private void Fade(float gain)
+    {
+        if (gain >= 1) return;
+        int g = (int)(gain * 256);
+        var px = _pixels.AsSpan();
+        for (int i = 0; i < px.Length; i++)
+        {
+            ref var c = ref px[i];
+            c = new Color32((byte)(c.R * g >> 8), (byte)(c.G * g >> 8), (byte)(c.B * g >> 8), c.A);
+        }
     }
 
     /// <summary>Longest wait for the encoder in a fixed-step run before a frame is given up.</summary>

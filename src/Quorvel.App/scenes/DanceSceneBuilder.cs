@@ -52,8 +52,14 @@ public sealed class DanceSceneBuilder : ISceneBuilder
 
         var tones = FaceSkinTone.Of(game);
         var dancers = game.CreateObject("Dancers");
-        SceneObject Figure(string role, FigureKind kind, int character, float x) =>
-            DanceRig.BuildDancer(game, stage, role, kind, character, x, tones.For(character), FaceHolders.CreateFaceMaterial(), choreography, clock, dancers).Object;
+        // The video stops at the recording's time: the dancers end it on a held pose.
+        double videoEnd = DanceCatalog.RecordingTimes(game.Store.GetInt(StoredKeys.Baile, 1)).Stop;
+        SceneObject Figure(string role, FigureKind kind, int character, float x)
+        {
+            var rig = DanceRig.BuildDancer(game, stage, role, kind, character, x, tones.For(character), FaceHolders.CreateFaceMaterial(), choreography, clock, dancers);
+            rig.Object.GetComponent<DanceAnimator>()!.FinalPoseAt = videoEnd;
+            return rig.Object;
+        }
 
         var chico1 = Figure("chico1", FigureKind.Boy, 1, -SideX);
         var chica1 = Figure("chica1", FigureKind.Girl, 1, -SideX);

@@ -69,6 +69,44 @@ public sealed class DanceTests
 
     [Theory]
     [MemberData(nameof(Dances))]
+    public void The_video_starts_on_the_dancer_standing_easy_and_ends_on_a_pose_held_through_its_fade(int dance)
+    {
+        var info = DanceCatalog.For(dance);
+        var c = info.Choreography();
+        double end = info.RecordingStop;
+        Pose At(double seconds)
+        {
+            var p = new Pose();
+            c.Sample(seconds * info.Tempo / 60, p);
+            DanceAnimator.LeadIn(p, seconds);
+            DanceAnimator.Finish(p, seconds, end);
+            return p;
+        }
+        static float Apart(Pose a, Pose b) => a.Angles.ToArray().Zip(b.Angles.ToArray()).Max(x => Vector3.Distance(x.First, x.Second));
+        Assert.True(Apart(At(0), Moves.Stand()) < 0.01f);
+        // Through the last 0.8 s (the picture's and the sound's fade included) the pose does not change.
+        var final = At(end - 0.8);
+        foreach (var t in new[] { end - 0.5, end - 0.2, end })
+            Assert.True(Apart(At(t), final) < 0.01f, $"the pose moves at {t:0.00} s");
+        // Afterwards the dance goes on.
+        Assert.True(Apart(At(end + 1.5), final) > 5);
+    }
+
+    [Theory]
+    // seconds from the first frame, seconds before the end → the picture's brightness
+    [InlineData(0, 10, 0)]
+    [InlineData(0.15, 10, 0.5)]
+    [InlineData(0.3, 10, 1)]
+    [InlineData(5, 0.25, 0.25)] // the sound's curve: half way through the fade, a quarter
+    [InlineData(5, 0, 0)]
+    public void The_picture_fades_in_over_0_3_s_and_out_with_the_sound(double fromStart, double beforeEnd, float gain)
+    {
+        long origin = 1_000_000_000, at = origin + (long)(fromStart * 1e9);
+        Assert.Equal(gain, Quorvel.App.Recording.ReplayCameraInput.PictureGain(at, origin, at + (long)(beforeEnd * 1e9)), 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(Dances))]
     public void No_pose_is_held_longer_than_three_seconds(int dance)
     {
         var (held, at) = LongestHeldArms(dance);

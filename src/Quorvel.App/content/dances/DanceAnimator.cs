@@ -45,8 +45,55 @@ public sealed class DanceAnimator : Component
             var m = _pose.Mirrored();
             m.CopyTo(_pose);
         }
+        double seconds = Clock?.Seconds ?? LeadInSeconds;
+        LeadIn(_pose, seconds);
+        if (FinalPoseAt is { } end) Finish(_pose, seconds, end);
         Apply(Rig, _pose);
         Secondary(Rig, Game.Time.DeltaTime);
+    }
+
+    /// <summary>How long the dancers take to step from standing easy into the dance as the scene starts.</summary>
+    public const double LeadInSeconds = 1.0;
+
+    private static readonly Pose Rest = Moves.Stand();
+
+    /// <summary>
+    /// Eases <paramref name="pose"/> from the rest pose during the lead-in, so the video starts on a dancer standing
+    /// still rather than half way through a move.
+    /// </summary>
+    public static void LeadIn(Pose pose, double seconds)
+    {
+        if (seconds >= LeadInSeconds) return;
+        float t = (float)Math.Clamp(seconds / LeadInSeconds, 0, 1);
+        t = t * t * (3 - 2 * t);
+        var dst = pose.AnglesSpan;
+        var rest = Rest.Angles;
+        for (int j = 0; j < dst.Length; j++) dst[j] = rest[j] + (dst[j] - rest[j]) * t;
+        pose.HipShift *= t;
+        pose.Lift *= t;
+    }
+
+    /// <summary>Dance time the video ends at: the dancers strike the final pose before it and hold it through the fade.</summary>
+    public double? FinalPoseAt { get; set; }
+
+    /// <summary>Arms up in a V, standing tall: the pose a video ends on.</summary>
+    private static readonly Pose Final = Moves.ArmsUp(Moves.Stand(), 150).Head(-8);
+
+    /// <summary>From the dance into the final pose over 0.6 s, held from 0.8 s before the end to 0.3 s after it, then back.</summary>
+    public static void Finish(Pose pose, double seconds, double end)
+    {
+        double start = end - 1.4, held = end - 0.8, release = end + 0.3, done = release + 0.6;
+        float t = seconds <= start || seconds >= done ? 0
+            : seconds < held ? (float)((seconds - start) / 0.6)
+            : seconds <= release ? 1
+            : (float)(1 - (seconds - release) / 0.6);
+        if (t <= 0) return;
+        t = t * t * (3 - 2 * t);
+        var dst = pose.AnglesSpan;
+        var final = Final.Angles;
+        for (int j = 0; j < dst.Length; j++) dst[j] += (final[j] - dst[j]) * t;
+        pose.HipShift *= 1 - t;
+        pose.Lift *= 1 - t;
     }
 
     /// <summary>Puts <paramref name="pose"/> on the rig and stands it on the floor.</summary>
