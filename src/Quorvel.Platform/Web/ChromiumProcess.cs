@@ -54,10 +54,10 @@ internal sealed class ChromiumProcess : IDisposable
             "--disable-renderer-backgrounding",
             "--disable-gpu",
             // Memory: the pages are the app's own and its ads, in a throwaway profile with nothing of the user's to
-            // keep apart, so they share one renderer; the compositor and the network run inside the browser process.
+            // keep apart, so they share one renderer; the network runs inside the browser process. (The compositor
+            // stays in a process of its own: inside the browser, an open page measured 6 ms more on the app's p95 frame.)
             "--renderer-process-limit=1",
             "--disable-site-isolation-trials",
-            "--in-process-gpu",
             "--enable-features=NetworkServiceInProcess2",
             "--hide-scrollbars",
             "--mute-audio",

@@ -29,6 +29,10 @@ internal sealed class WebPageSession
     private int _width, _height;
     private int _screencastWidth, _screencastHeight;
     private volatile bool _committed;
+    private readonly object _throttle = new();
+    private long _lastPicture;
+    private (string Base64, int SessionId)? _held;
+    private static readonly TimeSpan MinPictureInterval = TimeSpan.FromSeconds(1.0 / 30);
     private readonly OutsideOpenGate _opens;
     private readonly BridgeLimiter _bridge = new();
     private int _unreadable;
@@ -201,8 +205,7 @@ internal sealed class WebPageSession
             quality = 85,
             maxWidth = _width,
             maxHeight = _height,
-            // At most 30 pictures a second, the rate the window draws at on a screen left alone.
-            everyNthFrame = 2,
+            everyNthFrame = 1,
         }).ConfigureAwait(false);
     }
 
@@ -278,27 +281,61 @@ internal sealed class WebPageSession
         int sessionId = data.GetProperty("sessionId").GetInt32();
         // The blank page a view starts on is never shown: the spinner stays until the first address paints.
         var base64 = _committed ? data.GetProperty("data").GetString() ?? "" : "";
-        // One frame in flight at a time: the browser waits for the acknowledgement before the next one.
-        _ = Task.Run(async () =>
+        // At most 30 pictures a second (the rate the window draws at on a screen left alone): a picture that comes
+        // sooner waits, and one that comes after it replaces it, so the last picture of a change is always shown.
+        lock (_throttle)
         {
-            try
+            var since = System.Diagnostics.Stopwatch.GetElapsedTime(_lastPicture);
+            if (_held is null && since >= MinPictureInterval)
             {
-                if (base64.Length > 0)
-                {
-                    var frame = FrameDecoder.Decode(Convert.FromBase64String(base64));
-                    if (frame is not null && !_closed.IsCancellationRequested) _events.Frame(frame);
-                }
+                _lastPicture = System.Diagnostics.Stopwatch.GetTimestamp();
+                _ = Task.Run(() => ShowAndAcknowledgeAsync(page, base64, sessionId));
+                return;
             }
-            catch (FormatException) { }
-            finally
+            if (_held is { } replaced) _ = AcknowledgeAsync(page, replaced.SessionId);
+            bool armed = _held is not null;
+            _held = (base64, sessionId);
+            if (!armed) _ = ShowHeldAsync(page, MinPictureInterval - since);
+        }
+    }
+
+    private async Task ShowHeldAsync(IPage page, TimeSpan after)
+    {
+        if (after > TimeSpan.Zero) await Task.Delay(after).ConfigureAwait(false);
+        (string Base64, int SessionId) held;
+        lock (_throttle)
+        {
+            if (_held is not { } h) return;
+            held = h;
+            _held = null;
+            _lastPicture = System.Diagnostics.Stopwatch.GetTimestamp();
+        }
+        await ShowAndAcknowledgeAsync(page, held.Base64, held.SessionId).ConfigureAwait(false);
+    }
+
+    private async Task ShowAndAcknowledgeAsync(IPage page, string base64, int sessionId)
+    {
+        try
+        {
+            if (base64.Length > 0)
             {
-                if (!_closed.IsCancellationRequested)
-                {
-                    try { await page.Client.SendAsync("Page.screencastFrameAck", new { sessionId }).ConfigureAwait(false); }
-                    catch (Exception) { /* page closing */ }
-                }
+                var frame = FrameDecoder.Decode(Convert.FromBase64String(base64));
+                if (frame is not null && !_closed.IsCancellationRequested) _events.Frame(frame);
             }
-        });
+        }
+        catch (FormatException) { }
+        finally
+        {
+            await AcknowledgeAsync(page, sessionId).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>The browser sends the next picture once the last one is acknowledged.</summary>
+    private async Task AcknowledgeAsync(IPage page, int sessionId)
+    {
+        if (_closed.IsCancellationRequested) return;
+        try { await page.Client.SendAsync("Page.screencastFrameAck", new { sessionId }).ConfigureAwait(false); }
+        catch (Exception) { /* page closing */ }
     }
 
     /// <summary>A page's ask to open something outside: the gate decides; a refusal is told once a page.</summary>
