@@ -114,6 +114,14 @@ public sealed class SplashSceneBuilder : ISceneBuilder
         // Escape closes the settings card while it is shown.
         panel.AddComponent<BackKey>().button = close;
 
+        // On a wide window: the logo above the dancers on the left, the buttons larger on the right, the settings card larger.
+        canvas.AddComponent<LandscapeArrangement>()
+            .Add(logo.Object, new Vector2(0.32f, 0.5f), new Vector2(0, 390), 1.2f)
+            .Add(hero, new Vector2(0.32f, 0.5f), new Vector2(0, -400), 1.2f)
+            .Add(start.Object, new Vector2(0.72f, 0.5f), new Vector2(0, 150), 1.4f)
+            .Add(more.Object, new Vector2(0.72f, 0.5f), new Vector2(0, -190), 1.4f)
+            .Add(card, new Vector2(0.5f, 0.5f), Vector2.Zero, 1.35f);
+
         script.panelSettings = panel;
         script.panelSettingsFondo = menu;
 
