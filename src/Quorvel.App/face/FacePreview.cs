@@ -21,6 +21,9 @@ public sealed class FacePreview : Component
     /// <summary>The card's action line ("Add photo", then "Change photo").</summary>
     public UIText? label;
 
+    /// <summary>True while the face screen holds a photo for this face that is not confirmed yet (a pick, a drop, --photo).</summary>
+    public Func<bool>? photoWaiting;
+
     public override void Update()
     {
         var img = Object.GetComponent<UIImage>();
@@ -36,6 +39,6 @@ public sealed class FacePreview : Component
         else img.Sprite = Art.Avatar(kind);
         img.Shape = ImageShape.Ellipse;
         if (label is not null)
-            label.Text = face is not null ? Texts.Pick(Game, FaceTexts.ChangePhoto) : Texts.Pick(Game, FaceTexts.AddPhoto);
+            label.Text = Texts.Pick(Game, face is not null ? FaceTexts.ChangePhoto : photoWaiting?.Invoke() == true ? FaceTexts.ConfirmPhoto : FaceTexts.AddPhoto);
     }
 }

@@ -30,6 +30,9 @@ public sealed class FaceScreen : Component
     /// <summary>True once a photo has been shown in the square.</summary>
     public bool HasPhoto { get; private set; }
 
+    /// <summary>True while the square holds a photo for face <paramref name="character"/> (confirmed or not).</summary>
+    public bool HasPhotoFor(int character) => HasPhoto && _photoOf == character;
+
     private bool _pickPending;
     /// <summary>The gallery stopped the "Loading" animation on this screen; it does so once per screen.</summary>
     private bool _loadingStopped;

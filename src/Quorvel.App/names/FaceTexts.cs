@@ -16,6 +16,7 @@ public static class FaceTexts
     public static readonly Phrase RecentFacesCaption = new("Recent faces", "Caras recientes");
     public static readonly Phrase AddPhoto = new("Add photo", "Poner foto");
     public static readonly Phrase ChangePhoto = new("Change photo", "Cambiar foto");
+    public static readonly Phrase ConfirmPhoto = new("Photo waiting: confirm it", "Foto lista: confírmala");
     public static readonly Phrase EachFaceNeedsPhoto = new("Add a photo to each face to go on", "Pon una foto en cada cara para seguir");
     public static readonly Phrase TheFaceNeedsPhoto = new("Add a photo to the face to go on", "Pon una foto en la cara para seguir");
     public static readonly Phrase Next = new("Next", "Siguiente");

@@ -298,6 +298,8 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         pic.RaycastTarget = false;
         var preview = pic.Object.AddComponent<FacePreview>();
         preview.character = character;
+        // A photo that arrived for this face (a pick, a drop, --photo) and is not confirmed yet says so on the card.
+        preview.photoWaiting = () => screen.HasPhotoFor(character);
         Ui.Text(face, "Caption", FaceTexts.FacePrefix.In(es) + character, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(420, 64),
             Theme.BodySize, Theme.TextDark, font: "bold");
         var action = Ui.Rect(face, "Action", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(420, 56));

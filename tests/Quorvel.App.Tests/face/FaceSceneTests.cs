@@ -236,6 +236,25 @@ public sealed class FaceSceneTests : IDisposable
         Assert.Equal(framed.Position.Y, framing.Current.Position.Y, 2);
     }
 
+    [Fact]
+    public void A_photo_given_with_photo_says_on_its_card_that_it_waits_for_a_confirm_then_that_it_can_be_changed()
+    {
+        var screen = Open(_files.Write("me.png", TestPortrait.Png(900, 1200)));
+        Assert.True(_h.StepUntil(() => screen.HasPhoto));
+        screen.CloseFraming();
+        _h.Steps(2);
+        string Label() => _h.Game.FindIncludingInactive("FaceCard1")!.GetComponentInChildren<FacePreview>(includeInactive: true)!.label!.Text;
+        Assert.Equal(FaceTexts.ConfirmPhoto.English, Label());
+
+        screen.EditFace(1);
+        _h.Step();
+        Button("ConfirmButton").Click();
+        Assert.True(_h.StepUntil(() => FaceSlots.IsReady(_h.Game, 1)));
+        screen.CloseFraming();
+        _h.Steps(2);
+        Assert.Equal(FaceTexts.ChangePhoto.English, Label());
+    }
+
     /// <summary>The mouse as the window reports it, through the same touch emulation.</summary>
     private sealed class MouseScript : IInputSource
     {
