@@ -71,11 +71,13 @@ public static class GroupDance
             case Formation.Circle:
             {
                 // Evenly round a circle seen from the front, turning slowly; the dancers keep facing the audience.
-                float radius = Spacing * count / (2 * MathF.PI) * 1.15f;
+                // Neighbours a spacing apart round the circle, drawn out across the stage so that those passing in front
+                // and behind stand well aside.
+                float radius = Spacing / (2 * MathF.Sin(MathF.PI / count));
                 float turn = (float)(beat / (SectionBeats * 2) * 2 * Math.PI);
                 int slot = (int)MathF.Round(r + half);
                 float a = turn + slot * 2 * MathF.PI / count;
-                return new Vector3(MathF.Sin(a) * radius * 1.25f, 0, MathF.Cos(a) * radius * 0.6f);
+                return new Vector3(MathF.Sin(a) * radius * 1.8f, 0, MathF.Cos(a) * radius * 0.7f);
             }
             default:
                 // A shallow arc: the ends a little forward, so every face turns a touch towards the middle of the frame.
