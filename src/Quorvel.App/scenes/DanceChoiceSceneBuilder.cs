@@ -16,6 +16,9 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
     // Short enough that the banner this screen gets (at the foot of the window) covers no card.
     public const float CardWidth = 480, CardHeight = 276, Gap = 20;
 
+    /// <summary>Cards in a row on a wide window.</summary>
+    public const int WideColumns = 5;
+
     public IEnumerable<string> SceneNames => [Names.SceneNames.DanceChoice];
 
     public void Build(Game game, string sceneName)
@@ -30,6 +33,9 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
 
         var grid = Ui.Rect(canvas, "DanceGrid", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 180),
             new Vector2(2 * CardWidth + Gap, 5 * CardHeight + 4 * Gap), new Vector2(0.5f, 1f));
+        // On a wide window the cards stand in two rows of five, a little larger.
+        var wide = canvas.AddComponent<LandscapeArrangement>()
+            .Add(grid, new Vector2(0.5f), new Vector2(0, -90), 1.1f, new Vector2(WideColumns * CardWidth + (WideColumns - 1) * Gap, 2 * CardHeight + Gap));
         for (int n = 1; n <= DanceCatalog.Count; n++)
         {
             int dance = n;
@@ -38,6 +44,9 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
             var card = Ui.Button(grid, "Dance" + n, "", new Vector2(0, 1), pos, new Vector2(CardWidth, CardHeight),
                 () => selector.SetBaile(dance), ButtonStyle.Light);
             card.SetPivot(new Vector2(0.5f));
+            int wideCol = (n - 1) % WideColumns, wideRow = (n - 1) / WideColumns;
+            wide.Add(card.Object, new Vector2(0, 1),
+                new Vector2(wideCol * (CardWidth + Gap) + CardWidth / 2, -(wideRow * (CardHeight + Gap) + CardHeight / 2)), 1);
             var face = card.Object.Find("Face")!;
             var flag = Ui.Image(face, "Flag", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(252, 168), ColorF.White, DanceCatalog.For(n).Flag,
                 ImageShape.RoundedRectangle);
