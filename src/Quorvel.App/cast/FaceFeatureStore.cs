@@ -17,6 +17,12 @@ public sealed class FaceFeatureStore
     private readonly int[] _looks = new int[FaceSlots.MaxFaces + 1];
     private readonly Lazy<IFaceFeatureFinder> _finder;
 
+    /// <summary>The features found on each face picture, so a game of its own (the HD export) wearing the same picture finds them too.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, FaceFeatures> ByPicture = [];
+
+    /// <summary>The features found on <paramref name="picture"/>, when a look at it has answered.</summary>
+    public static FaceFeatures? Of(Texture? picture) => picture is not null && ByPicture.TryGetValue(picture, out var f) ? f : null;
+
     public FaceFeatureStore(Func<IFaceFeatureFinder> finder) =>
         _finder = new Lazy<IFaceFeatureFinder>(finder, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -51,6 +57,7 @@ public sealed class FaceFeatureStore
         return Task.Run(() =>
         {
             var found = _finder.Value.Find(image);
+            ByPicture.AddOrUpdate(square, found);
             // Only the newest face's look may answer.
             if (Volatile.Read(ref _looks[slot]) == look) Volatile.Write(ref _features[slot], found);
         });

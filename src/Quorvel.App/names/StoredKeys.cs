@@ -22,6 +22,7 @@ public static class StoredKeys
     public const string Landscape = "Landscape";
     public const string CalidadMaxima = "CalidadMaxima";
     public const string Borrar = "borrar";
+    public const string StillFace = "StillFace";
     public const string BorrarRuta = "borrarRuta";
     public const string NumToAsk = "NumToAsk";
     public const string NumTimesShared = "NumTimesShared";

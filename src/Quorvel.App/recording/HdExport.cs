@@ -135,7 +135,7 @@ public sealed class HdExport : IDisposable
             var face = head.GetComponent<MeshRenderer>()?.Material ?? FaceHolders.CreateFaceMaterial();
             var skin = live.Object.Find("Hips/Spine/Chest/Neck/NeckSkin")?.GetComponent<MeshRenderer>()?.Material.Color ?? FaceSkinTone.Default;
             var rig = DanceRig.BuildDancer(game, stage, live.Object.Name, live.Kind, character, live.Object.Transform.LocalPosition.X,
-                skin, face, choreography, clock, dancers);
+                skin, face, choreography, clock, dancers, info);
             // A group dancer keeps its place in the formations and its part in the dance.
             if (spot is not null)
             {

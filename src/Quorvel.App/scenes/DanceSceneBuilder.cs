@@ -56,7 +56,7 @@ public sealed class DanceSceneBuilder : ISceneBuilder
         double videoEnd = DanceCatalog.RecordingTimes(game.Store.GetInt(StoredKeys.Baile, 1)).Stop;
         SceneObject Figure(string role, FigureKind kind, int character, float x)
         {
-            var rig = DanceRig.BuildDancer(game, stage, role, kind, character, x, tones.For(character), FaceHolders.CreateFaceMaterial(), choreography, clock, dancers);
+            var rig = DanceRig.BuildDancer(game, stage, role, kind, character, x, tones.For(character), FaceHolders.CreateFaceMaterial(), choreography, clock, dancers, dance);
             rig.Object.GetComponent<DanceAnimator>()!.FinalPoseAt = videoEnd;
             return rig.Object;
         }

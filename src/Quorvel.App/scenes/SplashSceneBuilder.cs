@@ -81,7 +81,7 @@ public sealed class SplashSceneBuilder : ISceneBuilder
 
         // Settings panel.
         var panel = Ui.Group(canvas, "PanelSettings");
-        var card = Ui.Card(panel, "SettingsCard", new Vector2(0.5f), new Vector2(0, 0), new Vector2(900, 1240));
+        var card = Ui.Card(panel, "SettingsCard", new Vector2(0.5f), new Vector2(0, 0), new Vector2(900, 1410));
         Ui.Icon(card, "Badge", Icons.Gear, new Vector2(0.5f, 1f), new Vector2(0, -70), 110, Theme.Primary);
         Ui.Text(card, "Title", MenuTexts.Settings.In(es), new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 110),
             Theme.HeadingSize + 8, Theme.TextDark, font: "bold");
@@ -95,12 +95,13 @@ public sealed class SplashSceneBuilder : ISceneBuilder
             ("ShareButton", MenuTexts.ShareTheApp.In(es), Icons.Share, script.Shareapp, ButtonStyle.Secondary),
             ("RateButton", MenuTexts.RateUsLabel.In(es), Icons.StarFilled, script.rateus, ButtonStyle.Accent),
             ("SettingsMoreAppsButton", MenuTexts.MoreApps.In(es), Icons.Apps, script.moreapps, ButtonStyle.Primary),
+            ("StillFaceButton", StageTexts.StillFaceOff.In(es), Icons.Sliders, () => { }, ButtonStyle.Soft),
         };
         // The ad-settings entry goes for users outside the consent countries; the rows close up behind it.
         var stack = card.AddComponent<StackedRows>();
         stack.top = -400;
         stack.step = 170;
-        stack.baseHeight = 1240 - rows.Length * 170;
+        stack.baseHeight = 390;
         for (int i = 0; i < rows.Length; i++)
         {
             var r = rows[i];
@@ -108,6 +109,7 @@ public sealed class SplashSceneBuilder : ISceneBuilder
                 Theme.BodySize + 2);
             Center(b);
             if (r.name == "AdSettingsButton") b.Object.AddComponent<GDPRButton>();
+            if (r.name == "StillFaceButton") b.Object.AddComponent<StillFaceButton>();
             stack.rows.Add(b.Object);
         }
         panel.SetActive(false);

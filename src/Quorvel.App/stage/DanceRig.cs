@@ -14,9 +14,13 @@ namespace Quorvel.App.Stage;
 /// <summary>The dancers and the camera of a dance, as the dance scene and the HD export both build them.</summary>
 public static class DanceRig
 {
+    /// <summary>Seconds before the recording stops that the closing close-up's wink starts.</summary>
+    public const double WinkBeforeStop = 1.4;
+
     /// <summary>One dancer on the stage, dancing to the clock, with the point the camera follows.</summary>
+    /// <remarks>With <paramref name="dance"/>, the dancer's face sings its track, blinks and ends on a wink (<see cref="FacePerformer"/>).</remarks>
     public static FigureRig BuildDancer(Game game, DanceStage stage, string role, FigureKind kind, int character, float x, ColorF skin,
-        Material face, Choreography choreography, DanceClock clock, SceneObject parent)
+        Material face, Choreography choreography, DanceClock clock, SceneObject parent, DanceInfo? dance = null)
     {
         var costume = kind == FigureKind.Boy ? stage.Boy : stage.Girl;
         var rig = FigureBuilder.Build(game, role, kind, costume, skin, face, FaceSlots.HeadTag(character), parent);
@@ -25,6 +29,15 @@ public static class DanceRig
         animator.Rig = rig;
         animator.Dance = choreography;
         animator.Clock = clock;
+        if (dance is not null)
+        {
+            var performer = rig.Head.AddComponent<FacePerformer>();
+            performer.Clock = clock;
+            performer.Cues = FaceCues.For(dance);
+            performer.Character = character;
+            performer.Seed = Blinks.SeedFor(dance.Number, character, role);
+            performer.WinkAt = dance.RecordingStop - WinkBeforeStop;
+        }
         // What the camera follows; the dance camera places it on the framing's middle every frame.
         var target = game.CreateObject("CameraTarget", rig.Object);
         target.Tag = Tags.Prota;

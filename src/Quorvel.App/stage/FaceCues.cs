@@ -17,7 +17,7 @@ public sealed class FaceCues
     public const int StepsPerBeat = 16;
 
     /// <summary>Widest opening of an ordinary sung note (1 is the widest the face opens).</summary>
-    public const float SungOpen = 0.62f;
+    public const float SungOpen = 0.72f;
 
     private readonly float[] _mouth;
     private readonly float[] _brows;

@@ -25,6 +25,10 @@ public static class ShowcaseHead
         Part(head, "Skull", FigureMeshes.Skull(), new Material { Name = "Skin", Color = skin });
         // Hair that stays up: a head alone has no back for long hair to fall down.
         Part(head, "Hair", FigureMeshes.Hair(kind == 1 ? HairStyle.Short : HairStyle.Pigtails), new Material { Name = "Hair", Color = HairColor });
+        // No dance to sing to here: the face blinks.
+        var performer = head.AddComponent<FacePerformer>();
+        performer.Character = kind == 1 ? 1 : 2;
+        performer.Seed = Blinks.SeedFor(0, kind, name);
         return head;
     }
 

@@ -19,7 +19,7 @@ public sealed record FaceFeatures(Vector2 LeftEye, Vector2 RightEye, float BrowY
     public float EyeDistance => Vector2.Distance(LeftEye, RightEye);
 
     /// <summary>Half the width of one eye (its opening), from the eyes' distance.</summary>
-    public float EyeHalfWidth => EyeDistance * 0.24f;
+    public float EyeHalfWidth => EyeDistance * 0.3f;
 
     /// <summary>Brows and mouth placed from the eyes by a face's usual proportions.</summary>
     public static FaceFeatures FromEyes(Vector2 left, Vector2 right, bool eyesFound)
