@@ -37,7 +37,7 @@ public sealed class FaceFeatureStore
         });
     }
 
-    /// <summary>Features of face 1 or 2 (any other number means 2): what was found, or the mask's proportions.</summary>
+    /// <summary>Features of face 1 to 5 (any other number means 2): what was found, or the mask's proportions.</summary>
     public FaceFeatures For(int character) => Volatile.Read(ref _features[Slot(character)]) ?? FaceFeatures.Framed;
 
     /// <summary>Whether the look at face 1 or 2's picture has answered.</summary>
