@@ -85,13 +85,13 @@ public sealed class MainSceneBuilder : ISceneBuilder
     }
 
     /// <summary>
-    /// A click on a recent face: it becomes the face of the character chosen last ("pjActivo"), handed over and
+    /// A click on a recent face: it becomes the face being edited last ("pjActivo"), handed over and
     /// flagged as a confirm does, its photo and framing kept for the face screen; the screen then shows it.
     /// </summary>
     private static void UseRecentFace(Game game, RecentFaces.Entry entry) => RecentFaces.Of(game).Load(entry, loaded =>
     {
         if (loaded is null) return;
-        int character = game.Store.GetInt(StoredKeys.PjActivo, 1) == 1 ? 1 : 2;
+        int character = FaceSlots.ActiveFace(game);
         FaceSlots.HandOver(game, character, FaceSlots.Face(character), loaded.Face, FaceSkinTone.Measure(loaded.Face));
         var e = loaded.Entry;
         FramedPhotos.Of(game).Keep(character, new FramedPhotos.Entry(loaded.Photo, e.FitScale, e.Home, e.Pose));
