@@ -44,6 +44,9 @@ public sealed class DanceCamera : Component
 
     /// <summary>The framing of this frame, for tests and the poster: what the move frames and how far it has eased in (0..1).</summary>
     public ShotKind Shot { get; private set; }
+
+    /// <summary>The group dancer (1 to 5) this frame's move closes in on; 0 when it frames every dancer.</summary>
+    public int FocusDancer { get; private set; }
     public float ShotWeight { get; private set; }
 
     public override void LateUpdate()
@@ -55,6 +58,7 @@ public sealed class DanceCamera : Component
         double beat = Clock?.Beats ?? Game.Time.TimeSinceStart * 2;
         var (previous, current, weight, progress) = MovesAt(beat);
         Shot = current.Shot;
+        FocusDancer = current.Dancer;
         ShotWeight = weight;
 
         float aspect = FramingAspect(camera);

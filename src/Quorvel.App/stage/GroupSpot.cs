@@ -38,8 +38,21 @@ public sealed class GroupSpot : Component
         return spot;
     }
 
-    public override void Update() => Place();
+    /// <summary>How far the dancer the camera closes in on steps out in front of the group, so no one stands between.</summary>
+    public const float StepForward = 0.8f;
+
+    private DanceCamera? _camera;
+    private float _step;
+
+    public override void Update()
+    {
+        _camera ??= Game.FindFirst<DanceCamera>();
+        float target = _camera is { FocusDancer: var n } && n == Dancer ? 1f : 0f;
+        _step += (target - _step) * (1f - MathF.Exp(-Game.Time.DeltaTime / 0.35f));
+        Place();
+    }
 
     private void Place() =>
-        Object.Transform.LocalPosition = GroupDance.Place(StageNumber, Count, Dancer, Clock?.Beats ?? 0, EndingBeat);
+        Object.Transform.LocalPosition = GroupDance.Place(StageNumber, Count, Dancer, Clock?.Beats ?? 0, EndingBeat)
+            + new System.Numerics.Vector3(0, 0, StepForward * _step * _step * (3 - 2 * _step));
 }
