@@ -9,7 +9,7 @@ namespace Quorvel.App.Tests.Shell;
 /// <summary>Every screen lays out cleanly from a small portrait window to a large landscape one.</summary>
 public sealed class LayoutTests
 {
-    public static TheoryData<int, int> Sizes() => new() { { 480, 640 }, { 640, 480 }, { 800, 800 }, { 1080, 1920 }, { 1920, 1080 }, { 2560, 1440 } };
+    public static TheoryData<int, int> Sizes() => new() { { 480, 640 }, { 640, 480 }, { 800, 800 }, { 1080, 1920 }, { 960, 540 }, { 1920, 1080 }, { 2560, 1440 } };
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -26,6 +26,30 @@ public sealed class LayoutTests
             problems.AddRange(Check(h.Game, width, height).Select(p => $"{screen}: {p}"));
         }
         Assert.True(problems.Count == 0, $"{width} x {height}:\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1920, 1080)]
+    public void On_a_wide_window_the_rearranged_screens_draw_their_labels_larger_than_the_portrait_column_would(int width, int height)
+    {
+        // The portrait layout at this window height: 1920 layout units tall.
+        float shrunk = height / 1920f;
+        var problems = new List<string>();
+        foreach (var screen in new[] { SceneNames.Splash, SceneNames.Menu, SceneNames.DanceChoice })
+        {
+            using var h = ShellHost.WithAppScenes(width, height);
+            h.Game.Scenes.LoadSceneNow(screen);
+            h.Steps(3);
+            // The corner buttons (back, settings) keep their place and size.
+            foreach (var b in Controls(h.Game).Where(b => b.Object.Name is not ("SettingsButton" or "BackButton")))
+            {
+                var r = b.Object.GetComponent<UIRect>()!;
+                float scale = r.ScreenRect().Height / r.SizeDelta.Y;
+                if (scale < shrunk * 1.09f) problems.Add($"{screen}: {b.Object.Name} drawn at {scale / shrunk:0.00} of the portrait size");
+            }
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     /// <summary>The controls built as buttons (a face with a label or an icon), not the catch-all presses of scrims and cards.</summary>
