@@ -97,6 +97,34 @@ public sealed class WebViewTests : IDisposable
     }
 
     [Fact]
+    public void Static_pages_each_get_their_picture_while_every_core_is_busy()
+    {
+        Assert.True(_browser.Available, "chromium is needed");
+        // A page that never changes paints once or twice: that last picture must reach the view, or a house ad
+        // or policy page stays blank. Spinning threads on every core make the browser coalesce its paints.
+        using var busy = new CancellationTokenSource();
+        var spinners = Enumerable.Range(0, Environment.ProcessorCount).Select(_ => new Thread(() => { while (!busy.IsCancellationRequested) { } }) { IsBackground = true }).ToList();
+        spinners.ForEach(t => t.Start());
+        try
+        {
+            var view = NewView(0, 0, 0, 0);
+            string[] colours = ["#d01010", "#10d010", "#1010d0", "#d0d010", "#10d0d0", "#d010d0"];
+            foreach (var colour in colours)
+            {
+                view.LoadURL(Page(colour[1..] + ".html", $"<html><body style='margin:0;background:{colour}'></body></html>"));
+                var want = new Color32(Convert.ToByte(colour[1..3], 16), Convert.ToByte(colour[3..5], 16), Convert.ToByte(colour[5..7], 16), 255);
+                bool Near(Color32 c) => Math.Abs(c.R - want.R) < 40 && Math.Abs(c.G - want.G) < 40 && Math.Abs(c.B - want.B) < 40;
+                Assert.True(Until(() => Near(Screen(270, 480)), 30), $"{colour} drawn: {Screen(270, 480)} after {view.FramesShown} pictures");
+            }
+        }
+        finally
+        {
+            busy.Cancel();
+            spinners.ForEach(t => t.Join());
+        }
+    }
+
+    [Fact]
     public void Typed_text_and_editing_keys_reach_the_field_of_the_view_clicked_last()
     {
         Assert.True(_browser.Available, "chromium is needed");
