@@ -182,7 +182,11 @@ internal sealed class WebPageSession
         await page.Client.SendAsync("Runtime.addBinding", new { name = BridgeBinding }).ConfigureAwait(false);
         await page.EvaluateExpressionOnNewDocumentAsync(BridgeScript).ConfigureAwait(false);
 
-        page.Load += (_, _) => _events.Loaded(page.Url);
+        page.Load += (_, _) =>
+        {
+            _events.Loaded(page.Url);
+            _ = RefreshAfterLoadAsync();
+        };
         page.FrameNavigated += (_, e) =>
         {
             if (e.Frame == page.MainFrame && e.Frame.Url != "about:blank") _committed = true;
@@ -193,9 +197,21 @@ internal sealed class WebPageSession
         await StartScreencastAsync(page).ConfigureAwait(false);
     }
 
-    private async Task StartScreencastAsync(IPage page)
+    /// <summary>
+    /// The browser drops a picture now and then (several unacknowledged, a size change), and a page that stops
+    /// changing sends no other: a screencast started anew sends the page as it stands, so a loaded page is drawn.
+    /// </summary>
+    private async Task RefreshAfterLoadAsync()
     {
-        if (_screencastWidth == _width && _screencastHeight == _height) return;
+        await Task.Delay(RefreshAfterLoad).ConfigureAwait(false);
+        Enqueue(page => _screencastWidth == 0 ? Task.CompletedTask : StartScreencastAsync(page, anew: true));
+    }
+
+    private static readonly TimeSpan RefreshAfterLoad = TimeSpan.FromMilliseconds(300);
+
+    private async Task StartScreencastAsync(IPage page, bool anew = false)
+    {
+        if (!anew && _screencastWidth == _width && _screencastHeight == _height) return;
         if (_screencastWidth != 0) await page.Client.SendAsync("Page.stopScreencast").ConfigureAwait(false);
         _screencastWidth = _width;
         _screencastHeight = _height;

@@ -71,7 +71,7 @@ public sealed class WebViewTests : IDisposable
             "</body></html>");
         var view = NewView(0, 0, 0, 0);
         view.LoadURL(url);
-        Assert.True(Until(() => _loaded.Count > 0 && Screen(100, 150) is { G: > 120, R: < 80 }), "page drawn");
+        Assert.True(Until(() => _loaded.Count > 0 && Screen(100, 150) is { G: > 120, R: < 80 }), $"page drawn: {Screen(100, 150)} after {view.FramesShown} pictures, {_loaded.Count} loads");
 
         _host.Input.Tap(new Vector2(100, 960 - 150));
         Assert.True(Until(() => _host.System.OpenedUrls.Count > 0), "store link handed to the system");
@@ -111,7 +111,7 @@ public sealed class WebViewTests : IDisposable
             string[] colours = ["#d01010", "#10d010", "#1010d0", "#d0d010", "#10d0d0", "#d010d0"];
             foreach (var colour in colours)
             {
-                view.LoadURL(Page(colour[1..] + ".html", $"<html><body style='margin:0;background:{colour}'></body></html>"));
+                view.LoadURL(Page(colour[1..] + ".html", $"<html><body style='margin:0'><a href='#' style='display:block;height:100vh;background:{colour}'>{colour}</a></body></html>"));
                 var want = new Color32(Convert.ToByte(colour[1..3], 16), Convert.ToByte(colour[3..5], 16), Convert.ToByte(colour[5..7], 16), 255);
                 bool Near(Color32 c) => Math.Abs(c.R - want.R) < 40 && Math.Abs(c.G - want.G) < 40 && Math.Abs(c.B - want.B) < 40;
                 Assert.True(Until(() => Near(Screen(270, 480)), 30), $"{colour} drawn: {Screen(270, 480)} after {view.FramesShown} pictures");
