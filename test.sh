@@ -11,6 +11,8 @@ started_xvfb=""
 cleanup() {
   if [ -n "$started_xvfb" ]; then kill "$started_xvfb" 2>/dev/null; wait "$started_xvfb" 2>/dev/null; fi
   quorvel_pg_stop
+  # Every test's temp folders (data folders with server files and music caches) go with the run, even a killed one's.
+  if [ -n "${run_tmp:-}" ]; then rm -rf "$run_tmp"; fi
 }
 trap cleanup EXIT INT TERM
 quorvel_pg_start
@@ -30,6 +32,9 @@ export LIBGL_ALWAYS_SOFTWARE=1
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 dotnet build Quorvel.slnx -c Release -warnaserror -nologo -v quiet -clp:ErrorsOnly || { echo "build failed"; exit 1; }
+
+run_tmp=$(mktemp -d /tmp/quorvel-test-run-XXXXXX)
+export TMPDIR="$run_tmp"
 
 passed=0; failed=0; skipped=0; status=0
 for proj in tests/*/*.csproj; do
