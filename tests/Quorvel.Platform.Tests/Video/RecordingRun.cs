@@ -40,11 +40,13 @@ internal sealed class RecordingRun : IAsyncDisposable
     /// <summary>
     /// Feeds frames every <paramref name="step"/> seconds of a fixed clock for
     /// <paramref name="seconds"/>, with the tone from <paramref name="soundFrom"/> on (never when null),
-    /// pausing a little now and then so the encoder keeps up and no frame is lost to a full queue.
+    /// paced to real time as a game is: the recorder drops frames only when the encoder falls behind real
+    /// time, and a feed faster than that loses frames on a busy machine however well the recorder works.
     /// </summary>
     internal async Task FeedAsync(double step, double seconds, double? soundFrom = 0)
     {
         var clock = RecordingClock.Fixed(step);
+        var real = System.Diagnostics.Stopwatch.StartNew();
         var count = (int)Math.Round(seconds / step);
         for (var i = 0; i < count; i++)
         {
@@ -57,7 +59,9 @@ internal sealed class RecordingRun : IAsyncDisposable
                 Recorder.CommitSamples(TestSignal.Tone(first, last), clock.TimestampNanos);
             }
             clock.Tick();
-            await Task.Delay(4);
+            var ahead = TimeSpan.FromSeconds(clock.Seconds) - real.Elapsed;
+            if (ahead > TimeSpan.Zero) await Task.Delay(ahead);
+            else await Task.Yield();
         }
         Recorder.Finish(clock.TimestampNanos);
     }
