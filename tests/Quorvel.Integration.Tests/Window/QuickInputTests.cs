@@ -32,25 +32,40 @@ public sealed class QuickInputTests(WindowFixture fx)
         for (int i = 1; i <= 5; i++)
         {
             Xdotool.Run(game, "click", "1");
-            Frames(game, 4);
+            int expected = i;
+            FramesUntil(game, () => clicks >= expected);
             Assert.Equal(i, clicks);
         }
         // A double click sent at once: two clicks, in order.
         Xdotool.Run(game, "click", "--repeat", "2", "--delay", "1", "1");
-        Frames(game, 6);
+        FramesUntil(game, () => clicks >= 7);
         Assert.Equal(7, clicks);
 
         for (int i = 1; i <= 3; i++)
         {
             Xdotool.Run(game, "key", "space");
-            Frames(game, 3);
+            int expected = i;
+            FramesUntil(game, () => keys.Presses >= expected);
             Assert.Equal(i, keys.Presses);
         }
+        // Nothing arrives twice a little later.
+        Frames(game, 6);
+        Assert.Equal(7, clicks);
+        Assert.Equal(3, keys.Presses);
     }
 
     private static void Frames(Game game, int n)
     {
         for (int i = 0; i < n; i++) game.Step(1f / 60f);
+    }
+
+    /// <summary>Draws frames until the condition holds or 10 s pass: on a busy machine the X server may
+    /// hand the events over some frames after xdotool exits. Then a few more, so a doubled event shows.</summary>
+    private static void FramesUntil(Game game, Func<bool> done)
+    {
+        var deadline = Stopwatch.StartNew();
+        while (!done() && deadline.Elapsed < TimeSpan.FromSeconds(10)) { game.Step(1f / 60f); Thread.Sleep(2); }
+        Frames(game, 3);
     }
 
     private sealed class SpaceCounter : Component
