@@ -31,6 +31,10 @@ public sealed class WindowFixture : IDisposable
     {
         get
         {
+            // xunit runs each test under a context that counts the continuations posted to it; one still
+            // running when the test ends makes xunit resume the run on a pool thread, away from the GL
+            // context. Background work started by a window test posts to the pool instead, as in the app.
+            SynchronizationContext.SetSynchronizationContext(null);
             if (_host is null) _glThread = Environment.CurrentManagedThreadId;
             else if (_glThread != Environment.CurrentManagedThreadId)
                 throw new InvalidOperationException("The window's GL context lives on another thread: keep window tests synchronous (no await before or while they draw).");
