@@ -34,6 +34,8 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Quorvel.slnx -c Release -warnaserror -nologo -v quiet -clp:ErrorsOnly || { echo "build failed"; exit 1; }
 
 run_tmp=$(mktemp -d /tmp/quorvel-test-run-XXXXXX)
+# Open like /tmp itself: the PostgreSQL tests run initdb as the postgres user inside it.
+chmod 1777 "$run_tmp"
 export TMPDIR="$run_tmp"
 
 passed=0; failed=0; skipped=0; status=0

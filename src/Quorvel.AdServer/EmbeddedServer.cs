@@ -15,6 +15,8 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
     private readonly TaskCompletionSource _started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private int _starting;
     private int _stopped;
+    private readonly object _stopGate = new();
+    private Task? _appStop;
 
     private EmbeddedServer(WebApplication app, Uri baseAddress, string reportKey)
     {
@@ -129,14 +131,22 @@ public sealed class EmbeddedServer : IAsyncDisposable, IDisposable
         if (Interlocked.Exchange(ref _stopped, 1) != 0) return;
         if (_app is null)
         {
-            // Never started: nothing but the socket to let go of (a start under way stops the server itself).
-            if (Volatile.Read(ref _starting) == 0) _listener?.Dispose();
-            return;
+            // Never started: nothing but the socket to let go of.
+            if (Volatile.Read(ref _starting) == 0) { _listener?.Dispose(); return; }
+            // A start under way: wait for it, so nothing of the server is still writing once the stop returns.
+            try { await Started.WaitAsync(ct); }
+            catch (Exception) when (!Started.IsCompletedSuccessfully) { return; }
         }
         await StopAppAsync(ct);
     }
 
-    private async Task StopAppAsync(CancellationToken ct)
+    // The start and the stop may both ask; both wait for the one stop.
+    private Task StopAppAsync(CancellationToken ct)
+    {
+        lock (_stopGate) return _appStop ??= StopAppCoreAsync(ct);
+    }
+
+    private async Task StopAppCoreAsync(CancellationToken ct)
     {
         if (Interlocked.Exchange(ref _app, null) is not { } app) return;
         await app.StopAsync(ct);

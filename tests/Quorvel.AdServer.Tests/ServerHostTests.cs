@@ -137,6 +137,22 @@ public sealed class ServerHostTests
     }
 
     [Fact]
+    public async Task A_stop_during_a_start_under_way_returns_only_once_the_server_is_stopped()
+    {
+        // The app quits before the first frame's start has finished: nothing of the server may go on writing after the stop.
+        var dir = Directory.CreateTempSubdirectory("quorvel-adserver-").FullName;
+        var server = EmbeddedServer.Bind(new ServerOptions { DataDir = dir, RateLimitPerSecond = 0 });
+        var start = Task.Run(server.StartAsync);
+        while (!start.IsCompleted && !server.Started.IsCompleted && Directory.GetFiles(dir, "*.db*").Length == 0) await Task.Delay(1);
+        await server.StopAsync();
+        Assert.True(server.Started.IsCompleted, "the stop returned while the start was still under way");
+        await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(10)));
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        await Assert.ThrowsAnyAsync<Exception>(() => http.GetAsync(new Uri(server.BaseAddress, "/health/live")));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
     public async Task Servers_starting_together_on_one_data_folder_share_its_database_and_key()
     {
         var options = new ServerOptions { DataDir = Directory.CreateTempSubdirectory("quorvel-adserver-").FullName };
