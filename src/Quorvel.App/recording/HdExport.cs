@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Quorvel.App.Cast;
 using Quorvel.App.Content;
+using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Stages;
 using Quorvel.App.Hosting;
@@ -136,6 +137,8 @@ public sealed class HdExport : IDisposable
             var skin = live.Object.Find("Hips/Spine/Chest/Neck/NeckSkin")?.GetComponent<MeshRenderer>()?.Material.Color ?? FaceSkinTone.Default;
             var rig = DanceRig.BuildDancer(game, stage, live.Object.Name, live.Kind, character, live.Object.Transform.LocalPosition.X,
                 skin, face, choreography, clock, dancers, info);
+            // The video ends as the live one does: on the arms-up pose, held through the fade.
+            rig.Object.GetComponent<DanceAnimator>()!.FinalPoseAt = Seconds;
             // A group dancer keeps its place in the formations and its part in the dance.
             if (spot is not null)
             {
@@ -198,6 +201,9 @@ public sealed class HdExport : IDisposable
     }
 
     private bool _frameMade;
+
+    /// <summary>Raised after each HD frame is drawn, with the off-screen game and the frame's number.</summary>
+    internal event Action<Game, int>? FrameMade;
     private IDisposable? _pace;
 
     private void MakeOneFrame()
@@ -210,6 +216,8 @@ public sealed class HdExport : IDisposable
         game.Step(1f / FrameRate);
         game.Graphics.ReadRenderTexture(_target, _pixels);
         long stamp = (long)Math.Round(_frame * 1e9 / FrameRate);
+        ReplayCameraInput.Darken(_pixels, ReplayCameraInput.PictureGain(stamp, 0, (long)Math.Round(Seconds * 1e9)));
+        FrameMade?.Invoke(game, _frame);
         recorder.CommitFrame(MemoryMarshal.AsBytes(_pixels.AsSpan()), stamp);
         CommitSound(recorder, _frame, stamp);
         _frame++;

@@ -100,7 +100,7 @@ public sealed class ReplayCameraInput : IDisposable
         if (_clock.FollowsGameTime) WaitForRoom();
         _game.Graphics.ReadRenderTexture(_target, _pixels);
         _firstFrame ??= stamp;
-        Fade(PictureGain(stamp, _firstFrame.Value, FadeEndNanos));
+        Darken(_pixels, PictureGain(stamp, _firstFrame.Value, FadeEndNanos));
         long droppedBefore = _recorder.Statistics.FramesDropped;
         _clock.MarkCommitted(stamp);
         _recorder.CommitFrame(MemoryMarshal.AsBytes(_pixels.AsSpan()), stamp);
@@ -110,12 +110,11 @@ public sealed class ReplayCameraInput : IDisposable
             _lastSlot = FrameSlots.FrameSlotOf(stamp - _clock.OriginNanos!.Value, _frameRate);
     }
 
-    /// <summary>Darkens the frame read back by <paramref name="gain"/> (only the few frames of the fades).</summary>
-    private void Fade(float gain)
+    /// <summary>Darkens a frame read back by <paramref name="gain"/> (only the few frames of the fades).</summary>
+    internal static void Darken(Span<Color32> px, float gain)
     {
         if (gain >= 1) return;
         int g = (int)(gain * 256);
-        var px = _pixels.AsSpan();
         for (int i = 0; i < px.Length; i++)
         {
             ref var c = ref px[i];

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quorvel.App.Content.Dances;
 using Quorvel.App.Recording;
 using Quorvel.Engine.Hosting;
 using Quorvel.Integration.Tests.Stage;
@@ -57,6 +58,43 @@ public sealed class HdExportTests(WindowFixture fx) : IDisposable
             Assert.True(m.MaxVolumeDb > -30, $"the HD video is silent or nearly (max {m.MaxVolumeDb} dB)");
             // The recording's own copy was moved, not left behind.
             Assert.Empty(Directory.GetFiles(Path.Combine(game.DataFolder, "recordings"), "dance-hd*"));
+        }
+    }
+
+    [VideoFact]
+    public void An_hd_export_fades_in_and_ends_on_the_held_arms_up_pose_fading_out()
+    {
+        var (game, export) = Start(2.0);
+        using (game)
+        using (export)
+        {
+            string? saved = null, failed = null;
+            export.Saved += p => saved = p;
+            export.Failed += r => failed = r;
+            // Each HD frame's dancers' arms, against the pose the live take holds over its last 0.8 s.
+            var held = Moves.Stand();
+            DanceAnimator.Finish(held, 1.5, 2.0);
+            var offBy = new Dictionary<int, float>();
+            export.FrameMade += (hd, frame) =>
+            {
+                float worst = 0;
+                foreach (var a in hd.AllActive<DanceAnimator>())
+                    for (int j = 0; j < held.Angles.Length; j++)
+                        worst = MathF.Max(worst, (a.Current.Angles[j] - held.Angles[j]).Length());
+                offBy[frame] = worst;
+            };
+            export.Start();
+            Assert.True(StepUntil(game, () => saved is not null || failed is not null, 120), $"no HD file after {export.FramesMade} frames");
+            Assert.Null(failed);
+
+            // From 1.2 s (frame 36) to the end the pose is held; half a second in, the dancers were elsewhere.
+            foreach (var frame in Enumerable.Range(36, 24)) Assert.True(offBy[frame] < 0.01f, $"frame {frame} is {offBy[frame]:F1}° off the held pose");
+            Assert.True(offBy[15] > 20, "the dancers stood in the final pose from the start");
+
+            var lumas = Media.FrameLumasAsync(saved!).GetAwaiter().GetResult();
+            Assert.Equal(60, lumas.Length);
+            Assert.True(lumas[0] < lumas[30] / 4, $"the first frame is not faded in ({lumas[0]} against {lumas[30]})");
+            Assert.True(lumas[^1] < lumas[30] / 4, $"the last frame is not faded out ({lumas[^1]} against {lumas[30]})");
         }
     }
 
