@@ -32,7 +32,17 @@ internal sealed class Part
     public float TimingJitterMs { get; set; }
     public float VelocityJitter { get; set; } = 0.05f;
 
+    /// <summary>Whether this part carries the tune a singer would: the dancers' mouths sing its notes.</summary>
+    public bool Sung { get; set; }
+
     public IReadOnlyList<NoteEvent> Events => _events;
+
+    /// <summary>Marks the part as the one the dancers sing (<see cref="Sung"/>).</summary>
+    public Part Sings()
+    {
+        Sung = true;
+        return this;
+    }
 
     /// <summary>Places a drum step row from <paramref name="bar"/> for <paramref name="bars"/> bars,
     /// repeating it as often as needed.</summary>

@@ -7,7 +7,7 @@ namespace Quorvel.App.Stage;
 
 /// <summary>
 /// What a dancer's face does over one loop of a dance's track, per beat: how far the mouth is open (the
-/// melody's notes as sung syllables, wider on the dance's accents, shut on rests) and how high the brows are
+/// notes of the parts the score marks as sung, as syllables, wider on the dance's accents, shut on rests) and how high the brows are
 /// (the bar's first beat a little, the dance's accents and hops more). Made from the score's notes and the
 /// choreography's keys, never from the sound; the same for the live dance and the HD export.
 /// </summary>
@@ -102,37 +102,9 @@ public sealed class FaceCues
         return new FaceCues(mouth, brows, loop);
     }
 
-    /// <summary>
-    /// The parts that sing: pitched, one note at a time, above the bass, and not a strum, roll or pad. Of these,
-    /// the one highest in pitch carries the tune; a second is kept when it sings about as high (call and answer).
-    /// </summary>
-    internal static IReadOnlyList<Part> SungParts(Song song)
-    {
-        var candidates = new List<(Part Part, double Median)>();
-        foreach (var part in song.Parts)
-        {
-            if (part.Instrument is DrumInstrument || part.Events.Count < 4) continue;
-            string name = part.Name.ToLowerInvariant();
-            if (name.Contains("bass", StringComparison.Ordinal) || name.Contains("arp", StringComparison.Ordinal)
-                || name.Contains("chord", StringComparison.Ordinal) || name.Contains("tremolo", StringComparison.Ordinal)
-                || name.Contains("gliss", StringComparison.Ordinal) || name.Contains("pad", StringComparison.Ordinal)
-                || name.Contains("strum", StringComparison.Ordinal) || name.Contains("rhythm", StringComparison.Ordinal)
-                || name.Contains("rasgueado", StringComparison.Ordinal) || name.Contains("stab", StringComparison.Ordinal))
-                continue;
-            var events = part.Events;
-            int together = 0;
-            for (int i = 1; i < events.Count; i++)
-                if (Math.Abs(events[i].Beat - events[i - 1].Beat) < 1e-6) together++;
-            if (together > events.Count / 8) continue; // chords
-            var pitches = events.Select(e => e.Midi).Order().ToArray();
-            double median = pitches[pitches.Length / 2];
-            if (median < 55) continue;
-            candidates.Add((part, median));
-        }
-        if (candidates.Count == 0) return [];
-        double top = candidates.Max(c => c.Median);
-        return candidates.Where(c => c.Median >= top - 5).Select(c => c.Part).ToList();
-    }
+    /// <summary>The parts the score marks as sung (<see cref="Part.Sung"/>); drums never sing, whatever the mark.</summary>
+    internal static IReadOnlyList<Part> SungParts(Song song) =>
+        song.Parts.Where(p => p.Sung && p.Instrument is not DrumInstrument).ToList();
 
     /// <summary>How hard the dance lands within a quarter beat of <paramref name="beat"/> (0 when it doesn't).</summary>
     private static float AccentNear((double Beat, float Hit)[] accents, double loop, double beat)

@@ -7,11 +7,11 @@ namespace Quorvel.App.Tests.Stage;
 
 public sealed class FaceCuesTests
 {
-    /// <summary>A bar of 4/4: a flute sings beats 0–1 and 2–3 (equal notes) and rests between; drums and a bass play all through.</summary>
+    /// <summary>Two bars of 4/4: a flute, marked as sung, plays beats 0–1 and 2–3 (equal notes) and rests between; drums and a bass play all through.</summary>
     private static Song Score()
     {
         var song = new Song("test", "test", 120, 4, 2);
-        song.Add("flute", Patches.Flute).Add(0, 1, 72, 0.8f).Add(2, 1, 72, 0.8f).Add(4, 1, 74, 0.8f).Add(6, 1, 76, 0.8f);
+        song.Add("flute", Patches.Flute).Sings().Add(0, 1, 72, 0.8f).Add(2, 1, 72, 0.8f).Add(4, 1, 74, 0.8f).Add(6, 1, 76, 0.8f);
         song.Add("kick", new DrumInstrument(DrumKind.Kick)).Hits(0, 2, "X...X...X...X...");
         song.Add("bass", Patches.UprightBass).Notes(0, 2, "a2:4 a2:4 a2:4 a2:4 | a2:4 a2:4 a2:4 a2:4");
         return song;
@@ -42,14 +42,19 @@ public sealed class FaceCuesTests
     }
 
     [Fact]
-    public void Drums_bass_and_chords_never_sing()
+    public void Only_the_parts_the_score_marks_as_sung_move_the_mouth()
     {
         var song = new Song("test", "test", 120, 4, 1);
-        song.Add("kick", new DrumInstrument(DrumKind.Kick)).Hits(0, 1, "X.X.X.X.X.X.X.X.");
-        song.Add("bass", Patches.UprightBass).Notes(0, 1, "a3:4 a3:4 a3:4 a3:4");
-        song.Add("organ", Patches.Organ).Strum(0, 1, "c4+e4+g4", "X...X...X...X...");
+        // A lead high enough to pass for a tune, but not marked: the mouth stays shut.
+        song.Add("lead", Patches.SquareLead).Notes(0, 1, "c5:4 d5:4 e5:4 f5:4");
+        song.Add("kick", new DrumInstrument(DrumKind.Kick)).Sings().Hits(0, 1, "X.X.X.X.X.X.X.X.");
         var cues = FaceCues.From(song, null);
         for (double b = 0; b < 4; b += 0.1) Assert.Equal(0f, cues.MouthAt(b));
+
+        song.Add("voice", Patches.Flute).Sings().Notes(0, 1, "-:8 g5:8");
+        cues = FaceCues.From(song, null);
+        Assert.Equal(0f, cues.MouthAt(0.5));
+        Assert.True(cues.MouthAt(2.5) > 0.4f);
     }
 
     [Fact]

@@ -63,6 +63,7 @@ internal static class Track00Splash
             """);
 
         var lead = song.Add("lead", Patches.SquareLead, 0.6f, -0.1f, 0.25f);
+        lead.Sings();
         lead.Echo = 0.25f;
         lead.Notes(4, 16, """
             a4:2 d5 f#5:3 e5:1 d5:2 e5 f#5:4 | c#5:2 a4 c#5 e5:4 c#5:2 f#5:4 |

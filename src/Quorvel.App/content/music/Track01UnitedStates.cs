@@ -60,6 +60,7 @@ internal static class Track01UnitedStates
         strings.Notes(8, 4, "g4+b4:16 | f#4+a4:16 | e4+a4:16 | d#4+f#4:16 |");
 
         var brass = song.Add("brass", Patches.Brass, 1.07f, 0.15f, 0.2f);
+        brass.Sings();
         brass.Notes(0, 8, """
             -:16 | -:16 | -:16 | -:8 g5+b5+d6:2'! -:2 g5+c#6+e6:2' -:2 |
             -:16 | -:16 | -:16 | -:8 g5+b5+d6:2'! -:2 a5+c#6+e6:4 |

@@ -69,6 +69,7 @@ internal static class Track02Spain
             Brightness = 0.6f, Decay = 2.2f, Release = 0.08f, PickPosition = 0.13f, Damping = 0.42f, BodyCutoff = 6000f,
             Level = 1.3f,
         }, 1.26f, 0.25f, 0.3f);
+        picado.Sings();
         picado.Notes(0, 16, """
             -:16 | -:16 | -:8 a4:2 c5 f5 e5 | e5:1 f5 e5 d5 c5 b4 a4 g#4 e4:8 |
             e5:3 f5:1 e5:2 d5 c5:3 b4:1 a4:4 | b4:2 d5 g5:3 f5:1 e5:2 d5 b4:4 |

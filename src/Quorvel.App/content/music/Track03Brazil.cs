@@ -67,6 +67,7 @@ internal static class Track03Brazil
                 """);
 
         var flute = song.Add("flute", Patches.Flute, 0.92f, -0.15f, 0.3f);
+        flute.Sings();
         flute.Echo = 0.12f;
         flute.Notes(0, 16, """
             -:2 d5:1 e5:1 -:1 g5:2 e5:1 d5:2 b4 d5 e5 | -:2 g#5:1 b5:1 -:1 g#5:2 e5:1 d5:4 b4 |

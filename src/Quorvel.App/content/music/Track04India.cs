@@ -41,6 +41,7 @@ internal static class Track04India
             Brightness = 0.95f, Decay = 0.7f, Release = 0.04f, PickPosition = 0.07f, Damping = 0.22f,
             BodyCutoff = 9000f, TwangHz = 1800f, TwangLevel = 0.3f, Level = 1.2f,
         }, 1.24f, 0.3f, 0.15f);
+        tumbi.Sings();
         tumbi.Echo = 0.15f;
         const string riff = """
             d6:1 d6 a5 d6 c6 a5 g5 a5 d6 d6 a5 d6 f#6 e6 d6 c6 |
@@ -57,6 +58,7 @@ internal static class Track04India
             .Notes(8, 8, "d4+g4+b4:16 | d4+f#4+a4:16 | c4+e4+g4:16 | d4+f#4+a4:16 |");
 
         var flute = song.Add("flute", Patches.Flute, 1.11f, -0.1f, 0.3f);
+        flute.Sings();
         flute.Echo = 0.15f;
         flute.Notes(8, 8, """
             b5:4^ a5:2 g5 a5:4 b5:2 d6 | a5:6~ f#5:2 e5 d5 e5:4 |

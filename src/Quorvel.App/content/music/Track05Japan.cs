@@ -70,6 +70,7 @@ internal static class Track05Japan
             Cutoff = 2600f, KeyTrack = 0.3f, EnvOctaves = 1f, FilterEnv = new(0.005f, 0.25f, 0.4f, 0.1f),
             Amp = new(0.005f, 0.2f, 0.85f, 0.1f), VibratoCents = 15f, VibratoDelay = 0.2f, Level = 0.45f,
         }, 0.99f, 0f, 0.25f);
+        lead.Sings();
         lead.Echo = 0.25f;
         lead.Notes(0, 8, """
             a5:2 c6 e6 d6 c6 d6 e6:4 | c6:2 a5 g5 a5 c6 d6 c6:4 |

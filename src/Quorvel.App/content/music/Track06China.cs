@@ -63,7 +63,7 @@ internal static class Track06China
             d5:4 e5:2 f#5 a5:4 f#5:2 e5 | e5:6~ d5:2 b4 d5 e5:4 |
             f#5:4 e5:2 d5 b4 a4 b4 d5 | b4:4 a4:2 f#4 e4 f#4 a4:4 |
             """;
-        song.Add("erhu", Patches.Erhu, 0.93f, 0.1f, 0.3f).Notes(0, 12, melody);
+        song.Add("erhu", Patches.Erhu, 0.93f, 0.1f, 0.3f).Sings().Notes(0, 12, melody);
         song.Add("dizi", Patches.Flute, 0.51f, -0.1f, 0.35f)
             .Notes(8, 4, """
                 d6:4 e6:2 f#6 a6:4 f#6:2 e6 | e6:6~ d6:2 b5 d6 e6:4 |

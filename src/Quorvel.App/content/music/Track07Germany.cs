@@ -58,6 +58,7 @@ internal static class Track07Germany
             Cutoff = 1900f, KeyTrack = 0.5f, Resonance = 0.15f, NoiseLevel = 0.015f,
             Amp = new(0.02f, 0.1f, 0.85f, 0.06f), VibratoCents = 10f, VibratoDelay = 0.2f, Level = 0.45f,
         }, 0.86f, -0.05f, 0.2f);
+        clarinet.Sings();
         clarinet.Gate = 0.85f;
         clarinet.Notes(0, 40, """
             c5:2 f5 a5 f5 | c6:3 a5:1 f5:2 c5 | bb4:2 e5 g5 bb5 | a5:2 g5 e5 c5 |

@@ -49,6 +49,7 @@ internal static class Track08Canada
             .Notes(16, 4, rD + rG + rA + rA);
 
         var fiddle = song.Add("fiddle", Patches.Fiddle, 0.72f, 0.1f, 0.25f);
+        fiddle.Sings();
         fiddle.Gate = 0.95f;
         fiddle.Notes(0, 20, """
             d5:2 f#5 a5 f#5 d5 a4 f#4 a4 | d5:2 e5 f#5 g5 a5 b5 a5 f#5 |

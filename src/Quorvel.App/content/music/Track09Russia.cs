@@ -69,6 +69,7 @@ internal static class Track09Russia
                 d5:4 e5 g#5 b5 | d6:6 c6:2 b5:4 g#5 | a5:6 e5:2 c5:4 b4 | e5:4 g#5 b5 d6 |
                 """);
         var quick = song.Add("balalaika melody", balalaika, 1.02f, 0.1f, 0.2f);
+        quick.Sings();
         quick.Notes(8, 8, """
             a5:2' e5 a5 c6 b5 a5 g#5 a5 | d6:2' a5 f5 a5 d6 e6 f6 d6 |
             b5:2' g5 d5 g5 b5 c6 d6 b5 | c6:2' g5 e5 g5 c6:4 -:4 |

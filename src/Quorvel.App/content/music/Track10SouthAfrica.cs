@@ -70,6 +70,7 @@ internal static class Track10SouthAfrica
             .Strum(8, 8, "d4+f4+a4 | d4+f4+bb4 | c4+f4+a4 | c4+e4+g4", "X-----..X-..X---");
 
         song.Add("marimba lead", Patches.Marimba, 0.59f, 0.1f, 0.2f)
+            .Sings()
             .Notes(0, 8, """
                 c6:2 a5:1 -:1 f5:2 a5 c6:4 -:4 | d6:2 bb5:1 -:1 f5:2 bb5 d6:4 -:4 |
                 c6:2 a5:1 -:1 f5:2 a5 f6:4 e6:2 d6 | c6:4 g5 e5 -:4 |
@@ -80,6 +81,7 @@ internal static class Track10SouthAfrica
             Cutoff = 7000f, KeyTrack = 0f, Amp = new(0.015f, 0.08f, 0.85f, 0.05f),
             VibratoHz = 6f, VibratoCents = 25f, VibratoDelay = 0.15f, GlideTime = 0.03f, Level = 0.6f,
         }, 0.53f, -0.05f, 0.25f);
+        whistle.Sings();
         whistle.Echo = 0.15f;
         whistle.Notes(8, 12, """
             a5:3 f5:1 d5:2 f5 a5:4 c6:2 a5 | bb5:3^ a5:1 f5:2 d5 f5:4 -:4 |
