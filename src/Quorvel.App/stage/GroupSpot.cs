@@ -1,5 +1,6 @@
 using Quorvel.App.Content.Dances;
 using Quorvel.App.Content.Figures;
+using System.Numerics;
 using Quorvel.Engine.Core;
 
 namespace Quorvel.App.Stage;
@@ -42,6 +43,7 @@ public sealed class GroupSpot : Component
     public const float StepForward = 0.8f;
 
     private DanceCamera? _camera;
+    private GroupSpot[]? _group;
     private float _step;
 
     public override void Update()
@@ -49,10 +51,39 @@ public sealed class GroupSpot : Component
         _camera ??= Game.FindFirst<DanceCamera>();
         float target = _camera is { FocusDancer: var n } && n == Dancer ? 1f : 0f;
         _step += (target - _step) * (1f - MathF.Exp(-Game.Time.DeltaTime / 0.35f));
+        // The group on the same clock: the HD export builds a second one beside the scene's.
+        _group ??= Game.AllActive<GroupSpot>().Where(s => s.Clock == Clock).ToArray();
         Place();
     }
 
-    private void Place() =>
-        Object.Transform.LocalPosition = GroupDance.Place(StageNumber, Count, Dancer, Clock?.Beats ?? 0, EndingBeat)
-            + new System.Numerics.Vector3(0, 0, StepForward * _step * _step * (3 - 2 * _step));
+    /// <summary>Where the formation puts this dancer now, stepped out when the camera is on it.</summary>
+    private Vector3 Stepped(double beat) =>
+        GroupDance.Place(StageNumber, Count, Dancer, beat, EndingBeat) + new Vector3(0, 0, StepForward * Smooth(_step));
+
+    private void Place()
+    {
+        double beat = Clock?.Beats ?? 0;
+        var here = Stepped(beat);
+        // Whoever stands in the way of a dancer stepping out (the front of a circle) makes way to the side, as far as
+        // neighbours in a line stand apart; the formations themselves never come that close.
+        foreach (var other in _group ?? [])
+        {
+            if (other == this || other._step <= 0.001f) continue;
+            var there = other.Stepped(beat);
+            float gap = GroupDance.Spacing * GroupDance.Reach(StageNumber);
+            float dz = MathF.Abs(here.Z - there.Z), dx = here.X - there.X;
+            if (dz >= gap) continue;
+            float room = MathF.Sqrt(gap * gap - dz * dz);
+            if (MathF.Abs(dx) >= room) continue;
+            float side = dx != 0 ? MathF.Sign(dx) : MathF.Sign(GroupDance.Rank(Count, Dancer) - GroupDance.Rank(Count, other.Dancer));
+            here.X = there.X + side * room;
+        }
+        Object.Transform.LocalPosition = here;
+    }
+
+    private static float Smooth(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
 }

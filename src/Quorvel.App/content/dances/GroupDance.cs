@@ -52,8 +52,11 @@ public static class GroupDance
         return Cycle[(section + stage) % Cycle.Length];
     }
 
-    /// <summary>Where dancer <paramref name="dancer"/> of <paramref name="count"/> stands in a formation; the circle turns with <paramref name="beat"/>.</summary>
-    public static Vector3 Spot(Formation formation, int count, int dancer, double beat)
+    /// <summary>
+    /// Where dancer <paramref name="dancer"/> of <paramref name="count"/> stands in a formation; the circle stands turned
+    /// by <paramref name="turn"/> (radians) from the turn at which it is walked into.
+    /// </summary>
+    public static Vector3 Spot(Formation formation, int count, int dancer, float turn = 0)
     {
         float r = Rank(count, dancer);
         float half = (count - 1) / 2f;
@@ -70,14 +73,9 @@ public static class GroupDance
             }
             case Formation.Circle:
             {
-                // Evenly round a circle seen from the front, turning slowly; the dancers keep facing the audience.
-                // Neighbours a spacing apart round the circle, drawn out across the stage so that those passing in front
-                // and behind stand well aside.
-                float radius = Spacing / (2 * MathF.Sin(MathF.PI / count));
-                float turn = (float)(beat / (SectionBeats * 2) * 2 * Math.PI);
-                int slot = (int)MathF.Round(r + half);
-                float a = turn + slot * 2 * MathF.PI / count;
-                return new Vector3(MathF.Sin(a) * radius * 1.8f, 0, MathF.Cos(a) * radius * 0.7f);
+                var ring = RingOf(count);
+                float a = ring.In + turn + ring.Slots[Math.Clamp(dancer, 1, ring.Slots.Length) - 1] * 2 * MathF.PI / ring.Slots.Length;
+                return new Vector3(MathF.Sin(a) * ring.Across, 0, MathF.Cos(a) * ring.Deep);
             }
             default:
                 // A shallow arc: the ends a little forward, so every face turns a touch towards the middle of the frame.
@@ -85,19 +83,113 @@ public static class GroupDance
         }
     }
 
+    /// <summary>Closest two neighbours round the circle ever come, centre to centre: arms swing forward and back as far as aside.</summary>
+    public const float RingGap = 1.0f;
+
+    /// <summary>
+    /// The circle of a group: an ellipse drawn out across the stage (so those passing in front and behind stand well
+    /// aside) and deep enough that neighbours keep <see cref="RingGap"/>; each dancer's slot round it; and the turns it
+    /// is walked into and out of, chosen so that on those straight walks from and to the neighbouring formations no two
+    /// dancers come close.
+    /// </summary>
+    private sealed record Ring(int[] Slots, float Across, float Deep, float In, float Sweep);
+
+    private static readonly Ring?[] Rings = new Ring?[6];
+
+    private static Ring RingOf(int count)
+    {
+        count = Math.Clamp(count, 2, 5);
+        if (Rings[count] is { } known) return known;
+        float chord = 2 * MathF.Sin(MathF.PI / count);
+        float deep = RingGap / chord, across = MathF.Max(deep, 2.1f * Spacing / chord);
+        // Slots so that, at the home turn, the dancers stand left to right in their ranks as in a line.
+        float home = count % 2 == 1 ? 0 : MathF.PI / (2 * count);
+        var order = Enumerable.Range(0, count).OrderBy(s => MathF.Sin(home + s * 2 * MathF.PI / count)).ToArray();
+        var dancers = Enumerable.Range(1, count).OrderBy(d => Rank(count, d)).ToArray();
+        var slots = new int[count];
+        for (int i = 0; i < count; i++) slots[dancers[i] - 1] = order[i];
+        var ring = new Ring(slots, across, deep, 0, 0);
+        int at = Array.IndexOf(Cycle, Formation.Circle);
+        var before = Cycle[(at + Cycle.Length - 1) % Cycle.Length];
+        var after = Cycle[(at + 1) % Cycle.Length];
+        float best = float.MinValue, bestIn = 0, bestOut = 0, bestOutScore = float.MinValue;
+        for (int step = 0; step < 180; step++)
+        {
+            float turn = step * 2 * MathF.PI / 180;
+            float walkIn = Closest(count, d => Spot(before, count, d), d => OnRing(ring, d, turn));
+            // The group's final pose is a line, walked into from wherever the circle stands.
+            float walkOut = MathF.Min(Closest(count, d => OnRing(ring, d, turn), d => Spot(after, count, d)),
+                Closest(count, d => OnRing(ring, d, turn), d => Spot(Formation.Line, count, d)));
+            if (walkIn > best) (best, bestIn) = (walkIn, turn);
+            if (walkOut > bestOutScore) (bestOutScore, bestOut) = (walkOut, turn);
+        }
+        float sweep = bestOut - bestIn;
+        while (sweep < 0) sweep += 2 * MathF.PI;
+        ring = ring with { In = bestIn, Sweep = sweep };
+        Rings[count] = ring;
+        return ring;
+    }
+
+    private static Vector3 OnRing(Ring ring, int dancer, float turn)
+    {
+        float a = turn + ring.Slots[dancer - 1] * 2 * MathF.PI / ring.Slots.Length;
+        return new Vector3(MathF.Sin(a) * ring.Across, 0, MathF.Cos(a) * ring.Deep);
+    }
+
+    /// <summary>How close two dancers come on the eased walk from one set of places to another.</summary>
+    private static float Closest(int count, Func<int, Vector3> from, Func<int, Vector3> to)
+    {
+        float closest = float.MaxValue;
+        for (int k = 0; k <= 20; k++)
+        {
+            float s = Smooth(k / 20f);
+            for (int a = 1; a <= count; a++)
+                for (int b = a + 1; b <= count; b++)
+                    closest = MathF.Min(closest, Vector3.Distance(Vector3.Lerp(from(a), to(a), s), Vector3.Lerp(from(b), to(b), s)));
+        }
+        return closest;
+    }
+
     /// <summary>
     /// Where dancer <paramref name="dancer"/> stands at <paramref name="beat"/> on stage <paramref name="stage"/>: each section's
     /// formation, walked into over its first beats, and from <paramref name="endingBeat"/> on the final line.
     /// </summary>
-    public static Vector3 Place(int stage, int count, int dancer, double beat, double endingBeat)
+    public static Vector3 Place(int stage, int count, int dancer, double beat, double endingBeat) =>
+        Formed(stage, count, dancer, beat, endingBeat) * new Vector3(Reach(stage), 1, Reach(stage));
+
+    /// <summary>
+    /// How much wider than <see cref="Spacing"/> stage <paramref name="stage"/>'s group stands: the samba's maracas swing
+    /// out past the other dances' hands.
+    /// </summary>
+    public static float Reach(int stage) => stage == 3 ? 1.15f : 1f;
+
+    private static Vector3 Formed(int stage, int count, int dancer, double beat, double endingBeat)
     {
-        var from = Spot(FormationAt(stage, beat - SectionBeats), count, dancer, beat);
-        var to = Spot(FormationAt(stage, beat), count, dancer, beat);
-        double into = beat - Math.Floor(Math.Max(0, beat) / SectionBeats) * SectionBeats;
-        var here = beat < SectionBeats ? to : Vector3.Lerp(from, to, Smooth((float)(into / ChangeBeats)));
+        int section = (int)Math.Floor(Math.Max(0, beat) / SectionBeats);
+        var to = SpotIn(stage, section, count, dancer, beat, endingBeat);
+        double into = Math.Max(0, beat) - section * SectionBeats;
+        var here = section == 0 ? to : Vector3.Lerp(SpotIn(stage, section - 1, count, dancer, beat, endingBeat), to, Smooth((float)(into / ChangeBeats)));
         if (beat < endingBeat - ChangeBeats) return here;
-        var final = Spot(Formation.Line, count, dancer, beat);
+        var final = Spot(Formation.Line, count, dancer);
         return Vector3.Lerp(here, final, Smooth((float)((beat - (endingBeat - ChangeBeats)) / ChangeBeats)));
+    }
+
+    /// <summary>
+    /// Where dancer <paramref name="dancer"/> stands at <paramref name="beat"/> in the formation of section <paramref name="section"/>:
+    /// the circle turns (a whole turn when there is time) from the turn it is walked into to the one it is left from,
+    /// which comes early when the group's final pose cuts the section short.
+    /// </summary>
+    private static Vector3 SpotIn(int stage, int section, int count, int dancer, double beat, double endingBeat)
+    {
+        var formation = FormationAt(stage, section * SectionBeats);
+        if (formation != Formation.Circle) return Spot(formation, count, dancer);
+        var ring = RingOf(count);
+        // The first section has nothing to walk in from: it starts turning at once.
+        double start = section == 0 ? 0 : section * SectionBeats + ChangeBeats;
+        double leave = Math.Min((section + 1) * SectionBeats, endingBeat - ChangeBeats);
+        float sweep = ring.Sweep + (leave - start >= SectionBeats / 2 ? 2 * MathF.PI : 0);
+        float t = leave > start ? Smooth((float)((beat - start) / (leave - start))) : 0;
+        return Spot(Formation.Circle, count, dancer, sweep * t);
     }
 
     /// <summary>The variation of a section: 0 unison, 1 a canon from left to right, 2 a ripple out from the middle, 3 unison.</summary>
