@@ -135,6 +135,7 @@ internal sealed class DecodeSession
             {
                 info.ArgumentList.Add(a);
             }
+            FfmpegMemory.Apply(info);
             process = new Process { StartInfo = info };
             process.ErrorDataReceived += (_, e) => _stderr.Add(e.Data);
             process.Start();

@@ -586,6 +586,7 @@ public sealed class Mp4Recorder : IDisposable, IAsyncDisposable
             info.ArgumentList.Add(a);
         }
 
+        FfmpegMemory.Apply(info);
         var process = new Process { StartInfo = info };
         process.ErrorDataReceived += (_, e) => _stderr.Add(e.Data);
         process.OutputDataReceived += (_, _) => { };
