@@ -32,7 +32,7 @@ public static class QuorvelApp
         new("recording: what earlier runs left of their recordings goes (unfinished files, temporary folders, videos past the cap)", LeftoverRecordings.Setup),
         new("face: the face detector that frames new photos", FaceFinding.Setup),
         new("face: camera and gallery pickers, --photo", FacePickers.Setup),
-        new("music: the tracks are synthesized in the background", MusicClips.StartRendering),
+        new("music: each track is read from its cache or synthesized in the background when first played", MusicClips.Setup),
         new("content: a scene load lets go of the shapes and pictures built for the scene before", (g, _) => g.Scenes.SceneLoaded += _ => SceneContent.Release()),
         new("shell: every scene fades in", SceneFade.FadeEveryScene),
         new("cast: --face1 and --face2", FaceFiles.Setup),

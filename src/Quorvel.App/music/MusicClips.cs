@@ -7,43 +7,45 @@ using Quorvel.Engine.Core;
 namespace Quorvel.App.Music;
 
 /// <summary>
-/// The eleven tracks as clips. Synthesizing them takes seconds, so it runs in the background from
-/// start-up; until a track is ready its sources play a silent stand-in of the same length, and
-/// <see cref="TrackClip"/> swaps the real clip in on the main thread.
+/// The eleven tracks as clips, each read from its cache file or synthesized when a source first plays it.
+/// Synthesizing one takes a fraction of a second on all cores, so it runs in the background; until the track
+/// is ready its source plays a silent stand-in of the same length, and <see cref="TrackClip"/> swaps the real
+/// clip in on the main thread.
 /// </summary>
 /// <remarks>
-/// Only the tracks in use are in memory. With a data folder (<see cref="StartRendering"/>) each track is
-/// rendered once into <see cref="TrackCache"/> and read back when a source starts playing it; a track nobody
-/// plays any more (<see cref="Release"/>) leaves memory. Tracks are kept as 16-bit PCM, the clips play them as
-/// they are, and they are rendered one after another: one render's work arrays at a time, the splash first,
-/// and a track that a playing source waits for goes next.
+/// Only the tracks in use are in memory. With a data folder (<see cref="Setup"/>) each track is rendered once
+/// into <see cref="TrackCache"/> and read back when a source starts playing it; a track nobody plays any more
+/// (<see cref="Release"/>) leaves memory. Tracks are kept as 16-bit PCM, the clips play them as they are, and
+/// they are rendered one after another (one render's work arrays at a time), a track that a playing source
+/// waits for first. Nothing is rendered before something plays: a new user's launch only pays for the splash track,
+/// once the splash is on screen.
 /// </remarks>
 public static class MusicClips
 {
     private static readonly object Gate = new();
-    private static TaskCompletionSource[]? s_done;
+    // Per track: null until the track is first asked for; then its render (or the check of its file).
+    private static readonly TaskCompletionSource?[] Done = new TaskCompletionSource?[MusicLibrary.TrackCount];
     private static readonly List<int> Queue = [];
     private static bool s_rendering;
     private static TrackCache? s_cache;
+    private static Action<string>? s_log;
     private static readonly short[]?[] Loaded = new short[]?[MusicLibrary.TrackCount];
     private static readonly AudioClip?[] Ready = new AudioClip?[MusicLibrary.TrackCount];
     private static readonly int[] Users = new int[MusicLibrary.TrackCount];
     private static readonly AudioClip?[] Silent = new AudioClip?[MusicLibrary.TrackCount];
+    // Tracks whose file could not be read back: rendered again and kept in memory.
+    private static readonly bool[] Unreadable = new bool[MusicLibrary.TrackCount];
 
     /// <summary>Sample rate of the stand-ins: silence needs few samples.</summary>
     private const int SilentRate = 1000;
 
-    internal static void StartRendering(Game game, AppSettings settings)
+    /// <summary>The module's hook: tracks are kept in the cache folder; none is read or rendered yet.</summary>
+    internal static void Setup(Game game, AppSettings settings)
     {
         UseCacheIn(settings.Places.Cache);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        Preload();
-        // How long a user may hear the silent stand-ins: worth a line in the log.
-        _ = WhenAllReady().ContinueWith(t => game.MainThread.Post(() =>
-        {
-            if (t.IsFaulted) game.Log.Error("aaa MusicClips-2: some tracks could not be synthesized: " + t.Exception?.GetBaseException().Message);
-            else game.Log.Info(string.Create(CultureInfo.InvariantCulture, $"aaa MusicClips-1: {MusicLibrary.TrackCount} tracks ready in {clock.Elapsed.TotalSeconds:0.0} s"));
-        }), TaskScheduler.Default);
+        var log = game.Log;
+        var main = game.MainThread;
+        lock (Gate) s_log = line => main.Post(() => log.Info(line));
     }
 
     /// <summary>Keeps rendered tracks in files under <paramref name="cacheFolder"/>, unless a folder was chosen already.</summary>
@@ -64,18 +66,46 @@ public static class MusicClips
         lock (Gate) return Loaded[track] is not null;
     }
 
-    /// <summary>Starts synthesizing every track not started yet (the splash first).</summary>
+    /// <summary>Whether the track was asked for in this run (played, hurried or preloaded).</summary>
+    public static bool WasAskedFor(int track)
+    {
+        lock (Gate) return Done[track] is not null;
+    }
+
+    /// <summary>Starts synthesizing every track not asked for yet, the splash first: for tools and tests.</summary>
     public static void Preload()
     {
         lock (Gate)
         {
-            if (s_done is not null) return;
-            s_done = new TaskCompletionSource[MusicLibrary.TrackCount];
-            for (int i = 0; i < s_done.Length; i++) s_done[i] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            Queue.Add(MusicLibrary.SplashTrack);
-            for (int i = 0; i < MusicLibrary.TrackCount; i++) if (i != MusicLibrary.SplashTrack) Queue.Add(i);
+            Ask(MusicLibrary.SplashTrack, first: false);
+            for (int i = 0; i < MusicLibrary.TrackCount; i++) Ask(i, first: false);
+        }
+    }
+
+    /// <summary>
+    /// Under Gate. Puts the track in the render queue unless it is there, being rendered or rendered already
+    /// (a failed render is not tried again); <paramref name="first"/> moves it to the front.
+    /// </summary>
+    private static TaskCompletionSource Ask(int track, bool first)
+    {
+        var done = Done[track];
+        // Rendered before, but its file went away or could not be read: rendered again.
+        bool again = done is not null && done.Task.IsCompletedSuccessfully && Loaded[track] is null
+            && (Unreadable[track] || s_cache is { } cache && !cache.Has(track));
+        if (done is null || again)
+        {
+            done = Done[track] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            Queue.Remove(track);
+            if (first) Queue.Insert(0, track);
+            else Queue.Add(track);
             StartQueue();
         }
+        else if (first && Queue.IndexOf(track) > 0)
+        {
+            Queue.Remove(track);
+            Queue.Insert(0, track);
+        }
+        return done;
     }
 
     // Under Gate. Each render spreads over the cores by itself; this thread only takes the queue in turn.
@@ -86,17 +116,10 @@ public static class MusicClips
         new Thread(RenderQueue) { IsBackground = true, Name = "music tracks", Priority = ThreadPriority.BelowNormal }.Start();
     }
 
-    /// <summary>Moves a track not yet started to the front of the queue: a source is playing its stand-in.</summary>
+    /// <summary>Asks for the track now, ahead of the others: a source is playing its stand-in.</summary>
     public static void Hurry(int track)
     {
-        Preload();
-        lock (Gate)
-        {
-            int at = Queue.IndexOf(track);
-            if (at <= 0) return;
-            Queue.RemoveAt(at);
-            Queue.Insert(0, track);
-        }
+        lock (Gate) Ask(track, first: true);
     }
 
     private static void RenderQueue()
@@ -105,61 +128,79 @@ public static class MusicClips
         {
             int track;
             TrackCache? cache;
+            TaskCompletionSource done;
             lock (Gate)
             {
                 if (Queue.Count == 0) { s_rendering = false; return; }
                 track = Queue[0];
                 Queue.RemoveAt(0);
                 cache = s_cache;
+                done = Done[track]!;
             }
             try
             {
-                if (cache is null || !cache.Has(track))
+                bool unreadable;
+                lock (Gate) unreadable = Unreadable[track];
+                if (cache is null || unreadable || !cache.Has(track))
                 {
+                    var clock = System.Diagnostics.Stopwatch.StartNew();
                     var samples = MusicLibrary.RenderPcm16Once(track);
                     // Kept in memory only when there is no file to read it back from when it is played.
-                    if (cache?.TryWrite(track, samples) != true) lock (Gate) Loaded[track] = samples;
+                    bool kept = !unreadable && cache?.TryWrite(track, samples) == true;
+                    Action<string>? log;
+                    lock (Gate)
+                    {
+                        if (!kept) Loaded[track] = samples;
+                        log = s_log;
+                    }
+                    log?.Invoke(string.Create(CultureInfo.InvariantCulture,
+                        $"aaa MusicClips-1: {TrackName(track)} track synthesized in {clock.Elapsed.TotalSeconds:0.00} s"));
                 }
-                s_done![track].TrySetResult();
+                done.TrySetResult();
             }
             catch (Exception e)
             {
-                s_done![track].TrySetException(e);
+                done.TrySetException(e);
             }
         }
     }
 
-    /// <summary>The real clip when it is ready, else the silent stand-in.</summary>
+    /// <summary>The real clip when it is ready (asking for it when not), else the silent stand-in.</summary>
     public static AudioClip Get(int track) => TryGetReady(track) ?? SilentStandIn(track);
 
     public static bool IsStandIn(AudioClip clip) => clip.Name.EndsWith(" (loading)", StringComparison.Ordinal);
 
     /// <summary>
-    /// The track's clip if it has been synthesized (read back from its file when it is not in memory, a few
-    /// milliseconds); starts the work when nothing asked yet.
+    /// The track's clip if it is ready: read back from its file when it is not in memory (a few milliseconds).
+    /// Otherwise null, and the track is rendered next.
     /// </summary>
     public static AudioClip? TryGetReady(int track)
     {
-        Preload();
         lock (Gate)
         {
-            if (Ready[track] is { } done) return done;
-            if (Loaded[track] is null && s_done![track].Task.IsCompletedSuccessfully && s_cache is { } cache)
+            if (Ready[track] is { } ready) return ready;
+            // A file of this build is as good as a render: the file is written whole or not at all.
+            if (Loaded[track] is null && !Unreadable[track] && Done[track] is not { Task.IsCompleted: false } && s_cache is { } cache && cache.Has(track))
             {
                 Loaded[track] = cache.TryRead(track);
-                if (Loaded[track] is null)
-                {
-                    // The file went away: render it again, next.
-                    s_done[track] = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                    Queue.Remove(track);
-                    Queue.Insert(0, track);
-                    StartQueue();
-                }
+                if (Loaded[track] is null) Unreadable[track] = true;
+                else Done[track] ??= Finished();
             }
-            if (Loaded[track] is not { } samples) return null;
+            if (Loaded[track] is not { } samples)
+            {
+                Ask(track, first: true);
+                return null;
+            }
             Ready[track] = new AudioClip(TrackName(track), samples, MusicLibrary.Channels, MusicLibrary.SampleRate);
             return Ready[track];
         }
+    }
+
+    private static TaskCompletionSource Finished()
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        done.SetResult();
+        return done;
     }
 
     /// <summary>A source took the track's real clip (main thread).</summary>
@@ -177,7 +218,7 @@ public static class MusicClips
         lock (Gate)
         {
             if (Users[track] > 0) Users[track]--;
-            if (Users[track] > 0 || s_cache is not { } cache || !cache.Has(track)) return;
+            if (Users[track] > 0 || Unreadable[track] || s_cache is not { } cache || !cache.Has(track)) return;
             Loaded[track] = null;
             Ready[track] = null;
         }
@@ -187,15 +228,17 @@ public static class MusicClips
     /// <summary>The failure of a track's synthesis, if it failed.</summary>
     public static Exception? Failure(int track)
     {
-        Preload();
-        lock (Gate) return s_done![track].Task.Exception?.GetBaseException();
+        lock (Gate) return Done[track]?.Task.Exception?.GetBaseException();
     }
 
-    /// <summary>Waits for every track; for tools and tests, never on the main thread of a running game.</summary>
+    /// <summary>Renders every track not rendered yet and waits for them; for tools and tests, never on the main thread of a running game.</summary>
     public static Task WhenAllReady()
     {
-        Preload();
-        lock (Gate) return Task.WhenAll(s_done!.Select(d => d.Task));
+        lock (Gate)
+        {
+            Preload();
+            return Task.WhenAll(Done.Select(d => d!.Task));
+        }
     }
 
     /// <summary>The track's silent stand-in: what an idle source holds, so the real samples can leave memory.</summary>

@@ -41,7 +41,8 @@ public static class MusicRig
     {
         var o = name is null ? parent : game.CreateObject(name, parent);
         var s = o.AddComponent<AudioSource>();
-        s.Clip = MusicClips.Get(track);
+        // Silent until played: the track is read or synthesized when its source first plays.
+        s.Clip = MusicClips.StandIn(track);
         s.Loop = loop;
         s.PlayOnAwake = playOnAwake;
         o.AddComponent<TrackClip>().track = track;

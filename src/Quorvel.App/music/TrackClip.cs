@@ -44,11 +44,10 @@ public sealed class TrackClip : Component
             return;
         }
         if (!source.IsPlaying) return;
+        // Heard now, in silence: asking for the track renders it next.
         var real = MusicClips.TryGetReady(track);
         if (real is null)
         {
-            // Heard now, in silence: this track is rendered next.
-            if (source.IsPlaying) MusicClips.Hurry(track);
             if (!_logged && MusicClips.Failure(track) is { } e)
             {
                 _logged = true;

@@ -30,6 +30,18 @@ public sealed class MusicClipsTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task The_players_sources_hold_silence_until_played_even_when_their_tracks_are_ready()
+    {
+        await MusicClips.WhenAllReady();
+        var player = MusicRig.BuildPlayer(_h.Game);
+        Assert.All(player.DanceTracks, s => Assert.True(MusicClips.IsStandIn(s!.Clip!)));
+
+        player.PlayB6();
+        Assert.True(_h.Host.StepUntil(() => !MusicClips.IsStandIn(player.b6!.Clip!)), "the played track never arrived");
+        Assert.Equal(9, player.DanceTracks.Count(s => MusicClips.IsStandIn(s!.Clip!)));
+    }
+
     /// <summary>A source playing a silent stand-in of the track, as the scenes build it before the track is ready.</summary>
     private AudioSource PlayingStandIn(int track, bool restart, double at)
     {
