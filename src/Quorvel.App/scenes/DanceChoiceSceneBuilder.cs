@@ -19,6 +19,36 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
     /// <summary>Cards in a row on a wide window.</summary>
     public const int WideColumns = 5;
 
+    /// <summary>Cards in a row on a wide window too narrow for five of them a little larger (4:3).</summary>
+    public const int NarrowWideColumns = 4;
+
+    private static Vector2 GridSize(int columns)
+    {
+        int rows = (DanceCatalog.Count + columns - 1) / columns;
+        return new Vector2(columns * CardWidth + (columns - 1) * Gap, rows * CardHeight + (rows - 1) * Gap);
+    }
+
+    /// <summary>Five a row when they fit a little larger than in portrait, else four.</summary>
+    public static int WideColumnsFor(Vector2 canvas) =>
+        canvas.X - 2 * Theme.Margin >= GridSize(WideColumns).X * 1.1f ? WideColumns : NarrowWideColumns;
+
+    /// <summary>The grid's scale on a wide canvas: as large as its width allows, up to 1.3 with five a row and 1.2 with four.</summary>
+    private static float WideScale(Vector2 canvas)
+    {
+        int columns = WideColumnsFor(canvas);
+        float room = (canvas.X - 2 * Theme.Margin) / GridSize(columns).X;
+        return Math.Min(columns == WideColumns ? 1.3f : 1.2f, room);
+    }
+
+    /// <summary>Card <paramref name="index"/>'s centre in the wide grid, a last row that is not full centred under the others.</summary>
+    private static Vector2 WideCardPosition(int index, int columns)
+    {
+        int col = index % columns, row = index / columns;
+        int inRow = Math.Min(columns, DanceCatalog.Count - row * columns);
+        float indent = (columns - inRow) * (CardWidth + Gap) / 2;
+        return new Vector2(indent + col * (CardWidth + Gap) + CardWidth / 2, -(row * (CardHeight + Gap) + CardHeight / 2));
+    }
+
     public IEnumerable<string> SceneNames => [Names.SceneNames.DanceChoice];
 
     public void Build(Game game, string sceneName)
@@ -33,9 +63,10 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
 
         var grid = Ui.Rect(canvas, "DanceGrid", new Vector2(0.5f, 1f), new Vector2(0, -Theme.Margin - 180),
             new Vector2(2 * CardWidth + Gap, 5 * CardHeight + 4 * Gap), new Vector2(0.5f, 1f));
-        // On a wide window the cards stand in two rows of five, a little larger.
+        // On a wide window the cards stand in two rows of five, a little larger; on a 4:3 one in rows of four, larger still.
         var wide = canvas.AddComponent<LandscapeArrangement>()
-            .Add(grid, new Vector2(0.5f), new Vector2(0, -90), 1.1f, new Vector2(WideColumns * CardWidth + (WideColumns - 1) * Gap, 2 * CardHeight + Gap));
+            .Add(grid, c => new LandscapeArrangement.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, -90), WideScale(c),
+                GridSize(WideColumnsFor(c))));
         for (int n = 1; n <= DanceCatalog.Count; n++)
         {
             int dance = n;
@@ -44,9 +75,8 @@ public sealed class DanceChoiceSceneBuilder : ISceneBuilder
             var card = Ui.Button(grid, "Dance" + n, "", new Vector2(0, 1), pos, new Vector2(CardWidth, CardHeight),
                 () => selector.SetBaile(dance), ButtonStyle.Light);
             card.SetPivot(new Vector2(0.5f));
-            int wideCol = (n - 1) % WideColumns, wideRow = (n - 1) / WideColumns;
-            wide.Add(card.Object, new Vector2(0, 1),
-                new Vector2(wideCol * (CardWidth + Gap) + CardWidth / 2, -(wideRow * (CardHeight + Gap) + CardHeight / 2)), 1);
+            wide.Add(card.Object, c => new LandscapeArrangement.Place(new Vector2(0, 1), new Vector2(0.5f), WideCardPosition(dance - 1, WideColumnsFor(c)), 1,
+                new Vector2(CardWidth, CardHeight)));
             var face = card.Object.Find("Face")!;
             var flag = Ui.Image(face, "Flag", new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(252, 168), ColorF.White, DanceCatalog.For(n).Flag,
                 ImageShape.RoundedRectangle);
