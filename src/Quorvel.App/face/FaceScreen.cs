@@ -191,15 +191,28 @@ public sealed class FaceScreen : Component
     /// <summary>Band (layout units) above and below the square that holds a full-size row of controls.</summary>
     public const float RowBand = FramingBars.RowHeight + 24;
 
+    /// <summary>Side band (layout units) a wide window keeps beside the square for its controls drawn larger.</summary>
+    public const float WideSideBand = 560f;
+
+    /// <summary>Side band (layout units) that holds the face tabs at their built size.</summary>
+    public const float TabsSideBand = 784f;
+
     /// <summary>
     /// The face square's side in pixels: the window's shorter side, except on a near-square window, where it gives up
     /// just enough for the controls to have a full-size row above and below it (or a band beside it), instead of the
-    /// controls shrinking into its corners. <paramref name="scale"/> is the canvas's pixels per layout unit.
+    /// controls shrinking into its corners, and on a wide window narrower than 16:9, where it gives up enough for side
+    /// bands that hold the controls larger than the portrait layout, the face tabs beside it or above it.
+    /// <paramref name="scale"/> is the canvas's pixels per layout unit.
     /// </summary>
     public static int SquareSide(int width, int height, float scale)
     {
         int side = Math.Min(width, height);
         float units = side / scale, canvasX = width / scale, canvasY = height / scale;
+        if (canvasX >= Widgets.LandscapeArrangement.WideFrom * canvasY)
+        {
+            float wide = Math.Max(canvasX - 2 * TabsSideBand, Math.Min(canvasY - 2 * FramingBars.TabsOnTopBand, canvasX - 2 * WideSideBand));
+            return wide < units ? (int)(wide * scale) : side;
+        }
         if ((canvasY - units) / 2 >= RowBand || (canvasX - units) / 2 >= FramingBars.MinSideBand) return side;
         float best = Math.Max(canvasY - 2 * RowBand, canvasX - 2 * FramingBars.MinSideBand) * scale;
         // A window too small to give anything up keeps the whole square, the controls in its corners.

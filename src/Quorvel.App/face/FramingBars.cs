@@ -90,7 +90,7 @@ public sealed class FramingBars
         Corners = corners;
 
         Restore();
-        if (side) ApplySide(sideBand);
+        if (side) ApplySide(canvas, square, sideBand);
         else if (shortRows) ApplyShort(canvas, band);
         else if (corners) ApplyCorners(canvas, square, sideBand);
         if (!shortRows && !corners)
@@ -128,8 +128,29 @@ public sealed class FramingBars
         _confirmLabel.AnchoredPosition = tick ? _labelPosition : new Vector2(0, _labelPosition.Y);
     }
 
-    private void ApplySide(float w)
+    /// <summary>Width (layout units) a side band's column is drawn for at its built size; wider bands draw it larger.</summary>
+    public const float SideColumn = 470f;
+
+    /// <summary>Largest scale the side columns grow to on a wide band.</summary>
+    public const float MaxSideScale = 1.6f;
+
+    /// <summary>The hint (and the framing warnings in its place) is drawn this much larger than the rest of the side column.</summary>
+    public const float SideHintBoost = 1.25f;
+
+    /// <summary>Band (layout units) above the square from which the face tabs sit there, over the square, instead of in the side band.</summary>
+    public const float TabsOnTopBand = 134f;
+
+    /// <summary>Scale of the side columns in a band <paramref name="w"/> layout units wide: never below the built size.</summary>
+    public static float SideScale(float w) => Math.Clamp((w - 2 * Theme.Margin) / SideColumn, 1f, MaxSideScale);
+
+    /// <summary>
+    /// Left band: back, the title and the face tabs (over the square when the band above it has room); right band: the
+    /// hint, the tools two by two and confirm, from the bottom up. Both grow with the band, text never below its built size.
+    /// </summary>
+    private void ApplySide(Vector2 canvas, float square, float w)
     {
+        float k = SideScale(w);
+        var scale = new Vector3(k, k, 1);
         _top.AnchorMin = Vector2.Zero;
         _top.AnchorMax = new Vector2(0, 1);
         _top.Pivot = new Vector2(0, 0.5f);
@@ -141,27 +162,54 @@ public sealed class FramingBars
         _bottom.AnchoredPosition = Vector2.Zero;
         _bottom.SizeDelta = new Vector2(w, 0);
 
-        _title.AnchoredPosition = new Vector2(0, -290);
-        _title.SizeDelta = new Vector2(w - 40, 130);
+        float kb = Math.Min(k, 1.3f);
+        _back.Transform.LocalScale = new Vector3(kb, kb, 1);
+        _back.AnchoredPosition = new Vector2(Theme.Margin + 65 * kb, -Theme.Margin - 75 * kb);
+        _title.AnchoredPosition = new Vector2(0, -Theme.Margin - 150 * kb - 40 - 65 * k);
+        _title.SizeDelta = new Vector2((w - 40) / k, 130);
+        _title.Transform.LocalScale = scale;
         if (_tabs is not null)
         {
-            _tabs.AnchoredPosition = new Vector2(0, -460);
-            float k = Math.Min(1f, (w - 2 * Theme.Margin) / _tabs.SizeDelta.X);
-            _tabs.Transform.LocalScale = new Vector3(k, k, 1);
+            float topBand = (canvas.Y - square) / 2;
+            float tabsWidth = _tabs.SizeDelta.X;
+            if (topBand >= TabsOnTopBand)
+            {
+                // Over the square, centred on the window: the band above it is the widest free room.
+                float kt = Math.Min(k, Math.Min((topBand - 2 * EdgeGap) / _tabs.SizeDelta.Y, (square - 2 * EdgeGap) / tabsWidth));
+                _tabs.Transform.LocalScale = new Vector3(kt, kt, 1);
+                _tabs.AnchoredPosition = new Vector2(canvas.X / 2 - w / 2, -topBand / 2);
+            }
+            else
+            {
+                // A line of text in the tabs' place (the quick face's name) narrows its box; real tabs shrink to the band.
+                bool text = _tabs.Object.GetComponent<UIText>() is not null;
+                if (text) _tabs.SizeDelta = new Vector2((w - 40) / k, _tabs.SizeDelta.Y);
+                float kt = text ? k : Math.Min(k, (w - 2 * EdgeGap) / tabsWidth);
+                _tabs.Transform.LocalScale = new Vector3(kt, kt, 1);
+                _tabs.AnchoredPosition = new Vector2(0, _title.AnchoredPosition.Y - 65 * k - 40 - 55 * kt);
+            }
         }
-        // Two tools a row; in a narrow band they shrink rather than overlap.
-        float cell = Math.Min(ToolSize, (w - 40 - ToolGap) / 2);
-        float gap = Math.Max(Math.Min(110f, (w - 40) / 4), (cell + ToolGap) / 2);
-        (float X, float Y)[] grid = [(-gap, 520), (gap, 520), (-gap, 340), (gap, 340)];
+
+        // From the bottom up: confirm, two rows of two tools, the hint.
+        float confirmY = Theme.Margin + 70 * k;
+        float row2 = confirmY + 70 * k + 50 + ToolSize / 2 * k;
+        float row1 = row2 + (ToolSize + 30) * k;
+        float cell = Math.Min(ToolSize * k, (w - 40 - ToolGap * k) / 2);
+        float gap = (cell + ToolGap * k) / 2;
+        (float X, float Y)[] grid = [(-gap, row1), (gap, row1), (-gap, row2), (gap, row2)];
         for (int i = 0; i < _tools.Length && i < grid.Length; i++)
         {
             _tools[i].AnchoredPosition = new Vector2(grid[i].X, grid[i].Y);
             _tools[i].Transform.LocalScale = new Vector3(cell / ToolSize, cell / ToolSize, 1);
         }
-        _hint.AnchoredPosition = new Vector2(0, 610);
-        _hint.SizeDelta = new Vector2(w - 40, 110);
-        ConfirmWidth(Math.Min(_confirm.SizeDelta.X, w - 40));
-        _confirm.AnchoredPosition = new Vector2(0, 160);
+        float kh = k * SideHintBoost;
+        const float hintLines = 200;
+        _hint.SizeDelta = new Vector2((w - 40) / kh, hintLines);
+        _hint.Transform.LocalScale = new Vector3(kh, kh, 1);
+        _hint.AnchoredPosition = new Vector2(0, row1 + ToolSize / 2 * k + 30 + hintLines / 2 * kh);
+        ConfirmWidth(Math.Min(_confirm.SizeDelta.X, (w - 40) / k));
+        _confirm.Transform.LocalScale = scale;
+        _confirm.AnchoredPosition = new Vector2(0, confirmY);
     }
 
     /// <summary>

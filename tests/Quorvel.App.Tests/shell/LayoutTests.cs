@@ -9,7 +9,7 @@ namespace Quorvel.App.Tests.Shell;
 /// <summary>Every screen lays out cleanly from a small portrait window to a large landscape one.</summary>
 public sealed class LayoutTests
 {
-    public static TheoryData<int, int> Sizes() => new() { { 480, 640 }, { 640, 480 }, { 800, 800 }, { 1080, 1920 }, { 960, 540 }, { 1920, 1080 }, { 2560, 1440 } };
+    public static TheoryData<int, int> Sizes() => new() { { 480, 640 }, { 640, 480 }, { 800, 800 }, { 1080, 1920 }, { 960, 540 }, { 1024, 768 }, { 1440, 960 }, { 1920, 1080 }, { 2560, 1440 } };
 
     [Theory]
     [MemberData(nameof(Sizes))]
@@ -51,6 +51,63 @@ public sealed class LayoutTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    /// <summary>A screen in one of its states: its scene, and what is pressed there before it is looked at.</summary>
+    public static TheoryData<string> States() => new(ScreenStates.Keys);
+
+    private static readonly Dictionary<string, (string Scene, Action<ShellHost> Open)> ScreenStates = new()
+    {
+        ["splash"] = (SceneNames.Splash, _ => { }),
+        ["settings"] = (SceneNames.Splash, h => h.Click("SettingsButton")),
+        ["menu"] = (SceneNames.Menu, _ => { }),
+        ["one dancer"] = (SceneNames.FaceScene, h => h.Click("OneDancer")),
+        ["two dancers"] = (SceneNames.FaceScene, h => h.Click("TwoDancers")),
+        ["group of five"] = (SceneNames.FaceScene, h => { h.Click("GroupDancers"); h.Click("GroupSize5"); }),
+        ["framing"] = (SceneNames.FaceScene, h => { h.Click("TwoDancers"); h.Game.FindFirst<FaceScreen>()!.EditFace(1); }),
+        ["framing a group"] = (SceneNames.FaceScene, h => { h.Click("GroupDancers"); h.Click("GroupSize5"); h.Game.FindFirst<FaceScreen>()!.EditFace(4); }),
+        ["dance choice"] = (SceneNames.DanceChoice, _ => { }),
+        ["your faces"] = (SceneNames.MainScene, _ => { }),
+        ["quick face"] = (SceneNames.QuickFace, _ => { }),
+        ["dance"] = ("3-Brasil", _ => { }),
+        ["result"] = ("3-Brasil", h => h.Game.FindFirst<Quorvel.App.Recording.ReplayCam>()!.panel!.SetActive(true)),
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void On_a_wide_window_no_text_is_drawn_smaller_than_the_portrait_layout_draws_it_at_the_same_window_height(string state)
+    {
+        var portrait = TextSizes(state, 1080, 1920);
+        var problems = new List<string>();
+        foreach (var (width, height) in new[] { (960, 540), (1024, 768), (1920, 1080) })
+        {
+            // The portrait layout on a window of this height is drawn at height / 1920 of its size at 1080 x 1920.
+            float shrunk = height / 1920f;
+            foreach (var (path, px) in TextSizes(state, width, height))
+                if (portrait.TryGetValue(path, out var tall) && px < tall * shrunk * 0.99f)
+                    problems.Add($"{width} x {height}: {path} drawn at {px:0.0} px, the portrait layout at this height draws it at {tall * shrunk:0.0} px");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>The pixel size each shown text is drawn at, by its place in the scene.</summary>
+    private static Dictionary<string, float> TextSizes(string state, int width, int height)
+    {
+        var (scene, open) = ScreenStates[state];
+        using var h = ShellHost.WithAppScenes(width, height);
+        h.Game.Scenes.LoadSceneNow(scene);
+        h.Steps(2);
+        open(h);
+        h.Steps(3);
+        var sizes = new Dictionary<string, float>();
+        foreach (var t in h.Game.AllActive<UIText>().Where(t => t.Text.Length > 0 && t.Rect is not null))
+        {
+            var m = t.Rect!.ScreenMatrix;
+            sizes.TryAdd(PathOf(t.Object), t.FontSize * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+        }
+        return sizes;
+    }
+
+    private static string PathOf(SceneObject o) => o.Parent is null ? o.Name : PathOf(o.Parent) + "/" + o.Name;
 
     /// <summary>The controls built as buttons (a face with a label or an icon), not the catch-all presses of scrims and cards.</summary>
     private static List<UIButton> Controls(Game game) =>
