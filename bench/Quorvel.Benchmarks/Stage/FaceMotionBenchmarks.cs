@@ -7,8 +7,8 @@ using Quorvel.Platform.Faces;
 namespace Quorvel.Benchmarks.Stage;
 
 /// <summary>
-/// The main thread's share of two performing faces in one frame: each face's jaw, brows, mouth inside and lids
-/// posed anew (a frame where everything moves; a face that holds still costs nothing).
+/// The main thread's share of two performing faces in one frame: each face's jaw, smile or surprise, brows, mouth
+/// inside and lids posed anew (a frame where everything moves; a face that holds still costs nothing).
 /// </summary>
 [MemoryDiagnoser]
 public class FaceMotionBenchmarks
@@ -28,8 +28,8 @@ public class FaceMotionBenchmarks
     {
         _t += 0.01f;
         if (_t > 1) _t = 0;
-        _one.Pose(_t, 1 - _t, _t, _t, FaceSkinTone.Default);
-        _two.Pose(1 - _t, _t, 1 - _t, 1 - _t, FaceSkinTone.Default);
+        _one.Pose(new FaceShape(_t, 1 - _t, _t, _t, Smile: 1 - _t, Surprise: _t), FaceSkinTone.Default);
+        _two.Pose(new FaceShape(1 - _t, _t, 1 - _t, 0, Smile: _t, Surprise: 1 - _t), FaceSkinTone.Default);
         return _one.Face.Version + _two.Face.Version;
     }
 }

@@ -16,6 +16,7 @@ namespace Quorvel.App.Content;
 /// <param name="RecordingStop">Seconds from the scene's start to the end of the recording.</param>
 /// <param name="RecordingCheck">Seconds from the scene's start to the check that the recording worked.</param>
 /// <param name="CameraMoves">The camera's moves through the dance, bar (four beats) by bar; the closing close-up comes on its own.</param>
+/// <param name="Mood">The dancers' faces through the dance and at its end.</param>
 public sealed record DanceInfo(
     int Number,
     string Scene,
@@ -25,7 +26,8 @@ public sealed record DanceInfo(
     int Track,
     float RecordingStop,
     float RecordingCheck,
-    IReadOnlyList<CameraMove> CameraMoves)
+    IReadOnlyList<CameraMove> CameraMoves,
+    FaceMood Mood)
 {
     /// <summary>The track's facts as its score gives them.</summary>
     public TrackInfo TrackInfo => MusicLibrary.Track(Track);

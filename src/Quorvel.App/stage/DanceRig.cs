@@ -14,11 +14,11 @@ namespace Quorvel.App.Stage;
 /// <summary>The dancers and the camera of a dance, as the dance scene and the HD export both build them.</summary>
 public static class DanceRig
 {
-    /// <summary>Seconds before the recording stops that the closing close-up's wink starts.</summary>
+    /// <summary>Seconds before the recording stops that the closing close-up's wink or smile starts.</summary>
     public const double WinkBeforeStop = 1.4;
 
     /// <summary>One dancer on the stage, dancing to the clock, with the point the camera follows.</summary>
-    /// <remarks>With <paramref name="dance"/>, the dancer's face sings its track, blinks and ends on a wink (<see cref="FacePerformer"/>).</remarks>
+    /// <remarks>With <paramref name="dance"/>, the dancer's face sings its track, blinks, keeps the dance's mood and ends on its wink or smile (<see cref="FacePerformer"/>).</remarks>
     public static FigureRig BuildDancer(Game game, DanceStage stage, string role, FigureKind kind, int character, float x, ColorF skin,
         Material face, Choreography choreography, DanceClock clock, SceneObject parent, DanceInfo? dance = null)
     {
@@ -36,7 +36,8 @@ public static class DanceRig
             performer.Cues = FaceCues.For(dance);
             performer.Character = character;
             performer.Seed = Blinks.SeedFor(dance.Number, character, role);
-            performer.WinkAt = dance.RecordingStop - WinkBeforeStop;
+            performer.EndingAt = dance.RecordingStop - WinkBeforeStop;
+            performer.Ending = dance.Mood.Ending;
         }
         // What the camera follows; the dance camera places it on the framing's middle every frame.
         var target = game.CreateObject("CameraTarget", rig.Object);

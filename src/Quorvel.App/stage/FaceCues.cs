@@ -1,5 +1,6 @@
 using Quorvel.App.Content;
 using Quorvel.App.Content.Dances;
+using Quorvel.App.Content.Figures;
 using Quorvel.App.Content.Music;
 using Quorvel.Synth;
 
@@ -8,8 +9,9 @@ namespace Quorvel.App.Stage;
 /// <summary>
 /// What a dancer's face does over one loop of a dance's track, per beat: how far the mouth is open (the
 /// notes of the parts the score marks as sung, as syllables, wider on the dance's accents, shut on rests) and how high the brows are
-/// (the bar's first beat a little, the dance's accents and hops more). Made from the score's notes and the
-/// choreography's keys, never from the sound; the same for the live dance and the HD export.
+/// (the bar's first beat a little, the dance's accents and hops more), and the dance's mood: its smile, and the
+/// surprise its big moves bring when the mood has one. Made from the score's notes and the choreography's keys,
+/// never from the sound; the same for the live dance and the HD export.
 /// </summary>
 public sealed class FaceCues
 {
@@ -19,21 +21,36 @@ public sealed class FaceCues
     /// <summary>Widest opening of an ordinary sung note (1 is the widest the face opens).</summary>
     public const float SungOpen = 0.72f;
 
+    /// <summary>Lowest a key's feet leave the floor to count as a jump.</summary>
+    public const float JumpLift = 0.05f;
+
+    /// <summary>How high both arms go (degrees; 180 straight up) to count as thrown up.</summary>
+    public const float ArmsUpRaise = 140f;
+
+    /// <summary>A big move no more than this many beats after the last one goes on the same run: it surprises no one again.</summary>
+    public const double RunBeats = 4.0;
+
     private readonly float[] _mouth;
     private readonly float[] _brows;
+    private readonly float[] _surprise;
 
-    private FaceCues(float[] mouth, float[] brows, double loopBeats)
+    private FaceCues(float[] mouth, float[] brows, float[] surprise, double loopBeats, float smile)
     {
         _mouth = mouth;
         _brows = brows;
+        _surprise = surprise;
         LoopBeats = loopBeats;
+        Smile = smile;
     }
+
+    /// <summary>The mood's smile, between the surprises.</summary>
+    public float Smile { get; }
 
     /// <summary>Beats in one loop of the track (the envelopes repeat).</summary>
     public double LoopBeats { get; }
 
     /// <summary>No singing and no accents: a face that only blinks.</summary>
-    public static readonly FaceCues Quiet = new(new float[1], new float[1], 1);
+    public static readonly FaceCues Quiet = new(new float[1], new float[1], new float[1], 1, 0);
 
     private static readonly Dictionary<int, FaceCues> Cache = [];
 
@@ -44,7 +61,7 @@ public sealed class FaceCues
         lock (Cache)
         {
             if (!Cache.TryGetValue(dance.Number, out var cues))
-                Cache[dance.Number] = cues = From(MusicLibrary.Compose(dance.Track), dance.Choreography());
+                Cache[dance.Number] = cues = From(MusicLibrary.Compose(dance.Track), dance.Choreography(), dance.Mood);
             return cues;
         }
     }
@@ -54,6 +71,12 @@ public sealed class FaceCues
 
     /// <summary>Brow lift at <paramref name="beat"/>: 0 at rest, 1 highest.</summary>
     public float BrowsAt(double beat) => Sample(_brows, beat);
+
+    /// <summary>How surprised the face looks at <paramref name="beat"/>: 0 not at all, 1 brows up, eyes wide and the mouth an O.</summary>
+    public float SurpriseAt(double beat) => Sample(_surprise, beat);
+
+    /// <summary>The smile at <paramref name="beat"/>: the mood's, giving way to a surprise.</summary>
+    public float SmileAt(double beat) => Smile * (1f - SurpriseAt(beat));
 
     private float Sample(float[] table, double beat)
     {
@@ -67,8 +90,8 @@ public sealed class FaceCues
         return a + (c - a) * f;
     }
 
-    /// <summary>The cues of a score and a choreography.</summary>
-    internal static FaceCues From(Song song, Choreography? dance)
+    /// <summary>The cues of a score and a choreography, in <paramref name="mood"/> (none: no smile and no surprise).</summary>
+    internal static FaceCues From(Song song, Choreography? dance, FaceMood? mood = null)
     {
         ArgumentNullException.ThrowIfNull(song);
         double loop = song.TotalBeats;
@@ -99,7 +122,48 @@ public sealed class FaceCues
             for (double from = 0; from < loop; from += danceLoop)
                 foreach (var (beat, hit) in accents)
                     if (from + beat < loop) Lift(brows, from + beat, 0.45f + 0.55f * hit);
-        return new FaceCues(mouth, brows, loop);
+
+        var surprise = new float[steps];
+        if (dance is not null && mood is { Surprise: true } && danceLoop > 0)
+            for (double from = 0; from < loop; from += danceLoop)
+                foreach (double beat in BigMoves(dance))
+                    if (from + beat < loop) Surprised(surprise, from + beat);
+        return new FaceCues(mouth, brows, surprise, loop, Math.Clamp(mood?.Smile ?? 0, 0f, 1f));
+    }
+
+    /// <summary>
+    /// The beats where a run of big moves starts: a key that leaves the floor (<see cref="JumpLift"/>) or throws both
+    /// arms up (<see cref="ArmsUpRaise"/>), unless one came no more than <see cref="RunBeats"/> before it.
+    /// </summary>
+    internal static IReadOnlyList<double> BigMoves(Choreography dance)
+    {
+        ArgumentNullException.ThrowIfNull(dance);
+        var starts = new List<double>();
+        double last = double.NegativeInfinity;
+        foreach (var (beat, pose) in dance.Keys)
+        {
+            bool big = pose.Lift >= JumpLift
+                || (pose[Joint.UpperArmL].Z >= ArmsUpRaise && -pose[Joint.UpperArmR].Z >= ArmsUpRaise);
+            if (!big) continue;
+            if (beat - last > RunBeats) starts.Add(beat);
+            last = beat;
+        }
+        return starts;
+    }
+
+    /// <summary>A surprise: up as the move comes in, held through it, eased off over the next beat.</summary>
+    private static void Surprised(float[] table, double beat)
+    {
+        int from = (int)Math.Floor((beat - 0.4) * StepsPerBeat), to = (int)Math.Ceiling((beat + 1.8) * StepsPerBeat);
+        for (int i = from; i <= to; i++)
+        {
+            int at = ((i % table.Length) + table.Length) % table.Length;
+            double t = (double)i / StepsPerBeat - beat;
+            double v = t < 0 ? 1 + t / 0.4 : t < 0.7 ? 1 : 1 - (t - 0.7) / 1.1;
+            v = Math.Clamp(v, 0, 1);
+            v = v * v * (3 - 2 * v);
+            table[at] = MathF.Max(table[at], (float)v);
+        }
     }
 
     /// <summary>The parts the score marks as sung (<see cref="Part.Sung"/>); drums never sing, whatever the mark.</summary>

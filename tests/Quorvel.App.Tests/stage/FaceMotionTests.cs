@@ -11,13 +11,24 @@ namespace Quorvel.App.Tests.Stage;
 
 public sealed class FaceMotionTests
 {
-    public static TheoryData<string> Faces => new()
+    private static readonly string[] FaceNames = ["framed", "low mouth", "wide mouth", "high eyes"];
+
+    /// <summary>The extremes: the widest opening, the broadest smile, a full surprise, and everything at once.</summary>
+    private static readonly Dictionary<string, FaceShape> Extremes = new()
     {
-        "framed",
-        "low mouth",
-        "wide mouth",
-        "high eyes",
+        ["widest"] = new FaceShape(1, 1, 1, 1),
+        ["broadest smile"] = new FaceShape(0.3f, 0, 1, 0, Smile: 1),
+        ["surprise"] = new FaceShape(1, 1, 0, 0, Surprise: 1),
+        ["all at once"] = new FaceShape(1, 1, 1, 1, Smile: 1, Surprise: 1),
     };
+
+    public static TheoryData<string, string> FacesAndExtremes()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var f in FaceNames)
+            foreach (var e in Extremes.Keys) data.Add(f, e);
+        return data;
+    }
 
     private static FaceFeatures Features(string name) => name switch
     {
@@ -28,12 +39,12 @@ public sealed class FaceMotionTests
     };
 
     [Theory]
-    [MemberData(nameof(Faces))]
-    public void At_the_widest_opening_every_point_stays_on_the_face_and_no_triangle_turns_over(string face)
+    [MemberData(nameof(FacesAndExtremes))]
+    public void At_the_extremes_every_point_stays_on_the_face_and_no_triangle_turns_over(string face, string extreme)
     {
         var rest = FigureMeshes.Face();
         var motion = new FaceMotion(rest, Features(face));
-        motion.Pose(1f, 1f, 1f, 1f, FaceSkinToneDefault);
+        motion.Pose(Extremes[extreme], FaceSkinToneDefault);
         var moved = motion.Face;
         Assert.NotEqual(rest.Positions, moved.Positions);
         Assert.Equal(rest.UVs, moved.UVs); // the photo moves with its points: nothing slides under them
@@ -56,7 +67,8 @@ public sealed class FaceMotionTests
         Assert.Equal(0, flipped);
 
         // The mouth's inside and the lids sit on the face, inside it too.
-        Assert.True(motion.MouthInside.VertexCount > 0 && motion.Lids.VertexCount > 0);
+        Assert.True(motion.MouthInside.VertexCount > 0);
+        Assert.Equal(Extremes[extreme].LidL > 0, motion.Lids.VertexCount > 0);
         foreach (var p in motion.MouthInside.Positions.Concat(motion.Lids.Positions))
             Assert.True(FaceOutline.Contains(FaceZone.Unit(p)), $"overlay point {p} off the face");
     }
@@ -91,6 +103,69 @@ public sealed class FaceMotionTests
         for (int i = 0; i < rest.VertexCount; i++) Assert.True(Vector3.Distance(rest.Positions[i], motion.Face.Positions[i]) < 1e-5f);
         Assert.Equal(0, motion.MouthInside.VertexCount);
         Assert.Equal(0, motion.Lids.VertexCount);
+    }
+
+    [Fact]
+    public void A_smile_lifts_the_mouths_corners_a_surprise_widens_the_eyes_and_draws_the_mouth_in()
+    {
+        var rest = FigureMeshes.Face();
+        var f = FaceFeatures.Framed;
+        var mouth = FaceMotion.ToUnit(f.Mouth);
+        var eye = FaceMotion.ToUnit(f.LeftEye);
+        float half = f.MouthHalfWidth / FaceOutline.UvHalfWidth;
+        int Nearest(Vector2 at) => Enumerable.Range(0, rest.VertexCount).MinBy(i => Vector2.Distance(FaceZone.Unit(rest.Positions[i]), at));
+        Vector2 Moved(FaceMotion m, int i) => FaceZone.Unit(m.Face.Positions[i]) - FaceZone.Unit(rest.Positions[i]);
+        int corner = Nearest(mouth + new Vector2(half, 0)), middle = Nearest(mouth + new Vector2(0, 0.02f));
+        int overEye = Nearest(eye + new Vector2(0, 0.05f)), underEye = Nearest(eye - new Vector2(0, 0.05f));
+
+        var smiling = new FaceMotion(rest, f);
+        smiling.Pose(new FaceShape(0, 0, 0, 0, Smile: 1), FaceSkinToneDefault);
+        Assert.True(Moved(smiling, corner).Y > 0.025f, "the corner rises");
+        Assert.True(Moved(smiling, corner).X > 0, "and draws out");
+        Assert.True(MathF.Abs(Moved(smiling, middle).Y) < 0.01f, "the middle of the upper lip stays");
+        Assert.True(smiling.MouthInside.VertexCount > 0, "the broadest smile parts the lips over the teeth");
+
+        var surprised = new FaceMotion(rest, f);
+        surprised.Pose(new FaceShape(0, 0, 0, 0, Surprise: 1), FaceSkinToneDefault);
+        Assert.True(Moved(surprised, overEye).Y > 0.005f && Moved(surprised, underEye).Y < -0.005f, "the eye opens up and down");
+        Assert.True(Moved(surprised, corner).X < -0.01f, "the mouth draws in to an O");
+    }
+
+    [Fact]
+    public void A_closed_lid_is_shaded_darker_at_its_crease_and_lash_line_in_the_photos_own_skin()
+    {
+        // A face square in one skin tone, with dark eyes and brows where the mask puts them.
+        var skin = new Color32(196, 150, 122, 255);
+        var picture = new Texture2D(128, 128);
+        picture.Pixels.Fill(skin);
+        var f = FaceFeatures.Framed;
+        foreach (var eye in new[] { f.LeftEye, f.RightEye })
+            for (int y = -4; y <= 4; y++)
+                for (int x = -8; x <= 8; x++)
+                {
+                    picture.SetPixel((int)(eye.X * 128) + x, (int)(eye.Y * 128) + y, new Color32(30, 20, 20, 255));
+                    picture.SetPixel((int)(eye.X * 128) + x, (int)(f.BrowY * 128) + y / 3, new Color32(60, 40, 30, 255));
+                }
+        var tone = FaceMotion.SkinNearEyes(picture, f);
+        Assert.NotNull(tone);
+        Assert.Equal(skin.R / 255f, tone.Value.R, 2);
+        Assert.Equal(skin.G / 255f, tone.Value.G, 2);
+        Assert.Equal(skin.B / 255f, tone.Value.B, 2);
+
+        var motion = new FaceMotion(FigureMeshes.Face(), f);
+        motion.Pose(new FaceShape(0, 0, 1, 0), tone.Value);
+        var lid = motion.Lids;
+        Assert.True(lid.VertexCount > 0);
+        // Down the middle column, top to bottom: the crease darker than the lid's face, the lash line darkest.
+        var middle = Enumerable.Range(0, lid.VertexCount).Where(i => MathF.Abs(FaceZone.Unit(lid.Positions[i]).X - FaceMotion.ToUnit(f.LeftEye).X) < 1e-3f)
+            .OrderByDescending(i => lid.Positions[i].Y).Select(i => lid.Colors[i]).ToArray();
+        static int Light(Color32 c) => c.R + c.G + c.B;
+        int brightest = middle.Max(Light);
+        Assert.Equal(7, middle.Length);
+        Assert.True(Light(middle[1]) < brightest * 0.85, "the crease is in shadow");
+        Assert.True(Light(middle[5]) < brightest * 0.5, "the lash line is dark");
+        Assert.InRange(brightest, (int)(Light(skin) * 0.9), Light(skin) + 3);
+        Assert.True(middle.Select(Light).Distinct().Count() >= 4, "the lid is shaded, not one flat colour");
     }
 
     [Fact]
