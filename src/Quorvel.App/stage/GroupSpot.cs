@@ -57,8 +57,25 @@ public sealed class GroupSpot : Component
     }
 
     /// <summary>Where the formation puts this dancer now, stepped out when the camera is on it.</summary>
-    private Vector3 Stepped(double beat) =>
-        GroupDance.Place(StageNumber, Count, Dancer, beat, EndingBeat) + new Vector3(0, 0, StepForward * Smooth(_step));
+    private Vector3 Stepped(double beat)
+    {
+        var own = GroupDance.Place(StageNumber, Count, Dancer, beat, EndingBeat);
+        if (_step <= 0.001f) return own;
+        // Out in front of whoever stands ahead of it, not only of its own row: from the back of a circle that is
+        // a longer walk. Those well aside (as in staggered rows) need not be passed.
+        float gap = Gap, reach = StepForward;
+        foreach (var other in _group ?? [])
+        {
+            if (other == this) continue;
+            var there = GroupDance.Place(StageNumber, Count, other.Dancer, beat, EndingBeat);
+            float aside = Smooth((MathF.Abs(there.X - own.X) - gap * 0.8f) / (gap * 0.4f));
+            reach = MathF.Max(reach, (there.Z - own.Z + StepForward) * (1 - aside));
+        }
+        return own + new Vector3(0, 0, reach * Smooth(_step));
+    }
+
+    /// <summary>Side by side, centre to centre, on this stage.</summary>
+    private float Gap => GroupDance.Spacing * GroupDance.Reach(StageNumber);
 
     private void Place()
     {
@@ -70,7 +87,7 @@ public sealed class GroupSpot : Component
         {
             if (other == this || other._step <= 0.001f) continue;
             var there = other.Stepped(beat);
-            float gap = GroupDance.Spacing * GroupDance.Reach(StageNumber);
+            float gap = Gap;
             float dz = MathF.Abs(here.Z - there.Z), dx = here.X - there.X;
             if (dz >= gap) continue;
             float room = MathF.Sqrt(gap * gap - dz * dz);

@@ -6,13 +6,15 @@ using Quorvel.App.Content.Figures;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
 using Quorvel.App.Stage;
+using Quorvel.Engine.Rendering;
 using Xunit.Abstractions;
 
 namespace Quorvel.App.Tests.Stage;
 
 /// <summary>
 /// A group dance played through, a frame every 0.05 s: no dancer's hands or props ever come into another
-/// dancer's head, through every formation, change of formation, close-up step and the final pose.
+/// dancer's head, through every formation, change of formation, close-up step and the final pose; and no one's head
+/// comes between the camera and the face of a close-up.
 /// </summary>
 public sealed class GroupReachTests(ITestOutputHelper output)
 {
@@ -21,7 +23,7 @@ public sealed class GroupReachTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(GroupDanceTests.DancesAndSizes), MemberType = typeof(GroupDanceTests))]
-    public void No_hand_or_prop_reaches_into_another_dancers_head(int dance, int size)
+    public void No_hand_or_prop_reaches_into_another_dancers_head_and_no_head_hides_a_close_up(int dance, int size)
     {
         using var h = new StageHost();
         h.Game.Services.Set(new AppSettings { DataDir = h.Host.DataFolder, FfmpegPath = "/nonexistent/ffmpeg" });
@@ -43,9 +45,22 @@ public sealed class GroupReachTests(ITestOutputHelper output)
         float closest = float.MaxValue;
         string worst = "";
         var hits = new List<string>();
+        var hidden = new List<string>();
+        var view = h.Game.MainCamera!;
         for (double t = 0.05; t < stop + 1; t += 0.05)
         {
             h.Host.Step(0.05f);
+            if (camera.FocusDancer > 0 && camera.ShotWeight >= 1f && rigs.FirstOrDefault(r => number[r] == camera.FocusDancer) is { } star)
+            {
+                // The face's middle and four points half way to its edges.
+                var middle = Proportions.HeadCenter + new Vector3(0, Proportions.FaceCenterY, Proportions.HeadRadii.Z);
+                float fx = Proportions.FaceHalfWidth / 2, fy = Proportions.FaceHalfHeight / 2;
+                var face = new[] { middle, middle + new Vector3(fx, 0, 0), middle - new Vector3(fx, 0, 0), middle + new Vector3(0, fy, 0), middle - new Vector3(0, fy, 0) }
+                    .Select(star.Head.Transform.TransformPoint).ToArray();
+                foreach (var other in rigs)
+                    if (other != star && face.Any(f => Crosses(other, view.Transform.Position, f)) && hidden.Count < 12)
+                        hidden.Add($"dancer {number[other]}'s head hides dancer {camera.FocusDancer}'s close-up at {t:F2} s, {GroupDance.FormationAt(dance, clock.Beats)}");
+            }
             foreach (var a in rigs)
             {
                 Reach(a, reach);
@@ -69,6 +84,18 @@ public sealed class GroupReachTests(ITestOutputHelper output)
         }
         output.WriteLine($"closest: {closest:F2} head radii ({worst})");
         Assert.True(hits.Count == 0, string.Join("\n", hits));
+        Assert.True(hidden.Count == 0, string.Join("\n", hidden));
+    }
+
+    /// <summary>Whether the line from the camera to a face passes through another dancer's head.</summary>
+    private static bool Crosses(FigureRig other, Vector3 from, Vector3 to)
+    {
+        Matrix4x4.Invert(other.Head.Transform.WorldMatrix, out var toHead);
+        var a = (Vector3.Transform(from, toHead) - Proportions.HeadCenter) / Proportions.HeadRadii;
+        var b = (Vector3.Transform(to, toHead) - Proportions.HeadCenter) / Proportions.HeadRadii;
+        var d = b - a;
+        float t = Math.Clamp(-Vector3.Dot(a, d) / d.LengthSquared(), 0f, 1f);
+        return (a + d * t).Length() < 1f;
     }
 
     /// <summary>Fingertips, wrists and elbows, and every vertex of anything held.</summary>
