@@ -179,11 +179,14 @@ public sealed class DanceCamera : Component
         var up = Vector3.Cross(right, forward);
         if (move.Dancer > 0)
         {
-            // One dancer's close-up frames as much room as a pair's faces take, so a face is as large as in a
-            // two-dancer close-up, and the follow's lag never cuts it.
+            // One dancer's close-up frames a square as wide as a pair's faces take across: in a tall frame its width
+            // decides, in a wide one its height, so the face is as large as in a two-dancer close-up in the tall
+            // video and a wide frame shows the head and shoulders rather than a face filling it.
             float half = (PairSpan + (max.X - min.X)) * 0.5f;
             _points.Add(look + right * half);
             _points.Add(look - right * half);
+            _points.Add(look + up * half);
+            _points.Add(look - up * half);
         }
         float keep = 1f - 2f * move.Shot switch { ShotKind.Faces => EdgeMargin * 0.5f, ShotKind.Medium => EdgeMargin * 0.5f, _ => EdgeMargin };
         float tanV = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * keep;

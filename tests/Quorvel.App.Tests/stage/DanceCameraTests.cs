@@ -92,6 +92,57 @@ public sealed class DanceCameraTests
             $"the faces' box {faces} is not inside the frame");
     }
 
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(3, 3)]
+    public void A_group_close_up_in_a_wide_frame_shows_head_and_shoulders_with_the_face_as_large_as_a_pairs(int dance, int size)
+    {
+        // The pair's close-ups in the tall video are the measure.
+        var pair = CloseUpFaces(dance, 0, 540, 960);
+        var tall = CloseUpFaces(dance, size, 540, 960);
+        var wide = CloseUpFaces(dance, size, 960, 540);
+        Assert.All(new[] { pair, tall, wide }, f => Assert.NotEmpty(f));
+        double Median(IEnumerable<double> v) => v.Order().ElementAt(v.Count() / 2);
+        double pairShare = Median(pair.Select(f => f.Share));
+        // Before: framed by width alone, the face took well over half a wide frame's height.
+        Assert.True(Median(wide.Select(f => f.Height)) <= 0.5, $"a wide close-up's face takes {Median(wide.Select(f => f.Height)):P0} of the frame's height");
+        foreach (var (shape, faces) in new[] { ("tall", tall), ("wide", wide) })
+            Assert.True(Median(faces.Select(f => f.Share)) >= pairShare * 0.9,
+                $"a {shape} group close-up's face covers {Median(faces.Select(f => f.Share)):P2} of the frame, a pair's {pairShare:P2}");
+    }
+
+    /// <summary>
+    /// The faces the close-ups hold, once eased in: each one's height as a share of the frame's and the share of the
+    /// frame its box covers. A group's close-up measures its one dancer, a pair's both faces.
+    /// </summary>
+    private static List<(double Height, double Share)> CloseUpFaces(int dance, int group, int width, int height)
+    {
+        using var h = new StageHost(width: width, height: height);
+        h.Game.Services.Set(new AppSettings { DataDir = h.Host.DataFolder, FfmpegPath = "/nonexistent/ffmpeg" });
+        h.Store.SetInt(StoredKeys.Baile, dance);
+        h.Store.SetInt(StoredKeys.NumCharacters, 2);
+        h.Store.SetInt(StoredKeys.GroupDancers, group);
+        h.Load(DanceCatalog.Scene(dance));
+        var director = h.Game.FindFirst<DanceCamera>()!;
+        var camera = h.Game.MainCamera!;
+        var faces = new List<(double, double)>();
+        float stop = ReplayCam.Times(dance).Stop;
+        for (double t = 0; t < stop; t += 1.0 / 15)
+        {
+            h.Host.Step(1f / 15f);
+            if (director.Shot != ShotKind.Faces || director.ShotWeight < 1f || t >= director.EndingBeat * 60 / h.Game.FindFirst<DanceClock>()!.Bpm) continue;
+            foreach (var rig in h.Game.AllActive<FigureRig>())
+            {
+                if (director.FocusDancer > 0 && rig.Object.GetComponent<GroupSpot>()!.Dancer != director.FocusDancer) continue;
+                var outline = FaceOutlineOf(rig).Select(camera.WorldToScreenPoint).ToList();
+                double w = (outline.Max(p => p.X) - outline.Min(p => p.X)) / camera.PixelWidth;
+                double fh = (outline.Max(p => p.Y) - outline.Min(p => p.Y)) / camera.PixelHeight;
+                faces.Add((fh, w * fh));
+            }
+        }
+        return faces;
+    }
+
     /// <summary>Points round the face's outline on the head, in the world.</summary>
     private static List<Vector3> FaceOutlineOf(FigureRig rig)
     {

@@ -7,9 +7,9 @@ namespace Quorvel.App.Tests.Stage;
 /// <summary>A headless game with the app's scenes, for the dance stage's tests.</summary>
 internal sealed class StageHost : IDisposable
 {
-    public StageHost(IDeviceInfo? device = null)
+    public StageHost(IDeviceInfo? device = null, int width = 540, int height = 960)
     {
-        Host = new HeadlessHost(540, 960, device: device);
+        Host = new HeadlessHost(width, height, device: device);
         Game.Services.Set(new AppSettings { DataDir = Host.DataFolder });
         QuorvelApp.RegisterScenes(Game);
         Game.Scenes.Register("Empty", _ => { });
