@@ -24,7 +24,7 @@ public static partial class AdServerHost
         if (options.NotifySystemd) builder.Services.AddSystemd();
         var refusals = new RefusalCounts(options.Time);
         ConfigureLogging(builder, options, refusals);
-        builder.AddServerMetrics();
+        if (options.Metrics) builder.AddServerMetrics();
         builder.AddServerHealth();
 
         var (db, key) = await OpenDatabaseAsync(options, ct);
@@ -62,7 +62,7 @@ public static partial class AdServerHost
         UsePipeline(app, options);
         app.MapGet("/health", () => "ok");
         app.MapServerHealth();
-        app.MapServerMetrics();
+        if (options.Metrics) app.MapServerMetrics();
         AppConfigEndpoint.Map(app);
         CampaignFeedEndpoint.Map(app);
         InstallEndpoint.Map(app);

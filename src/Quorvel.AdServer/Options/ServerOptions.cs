@@ -57,6 +57,10 @@ public sealed record ServerOptions
     /// <summary>The clock of the stored times and of the exchange's latency; tests move a fake one.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>Serves "/metrics" for Prometheus. An app embedding the server, which nothing scrapes, leaves it
+    /// off and saves the meters' memory (some 5 MB).</summary>
+    public bool Metrics { get; init; } = true;
+
     /// <summary>How long a stop waits for requests in flight.</summary>
     public TimeSpan ShutdownTimeout { get; init; } = TimeSpan.FromSeconds(10);
 }

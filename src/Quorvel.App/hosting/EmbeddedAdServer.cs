@@ -33,6 +33,8 @@ public static class EmbeddedAdServer
                 LogProvider = game.Log.Provider,
                 // Quitting the app waits this long at most for its own requests still in flight.
                 ShutdownTimeout = TimeSpan.FromSeconds(2),
+                // Nothing scrapes the app's own server.
+                Metrics = false,
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException or InvalidDataException)

@@ -44,6 +44,9 @@ public sealed class EmbeddedAdServerTests : IDisposable
             var config = await early.WaitAsync(TimeSpan.FromSeconds(30));
             Assert.Contains("\"ubicaciones\"", config, StringComparison.Ordinal);
             Assert.True(server.Started.IsCompletedSuccessfully);
+            // Nothing scrapes the app's own server: it keeps no figures for Prometheus.
+            using var metrics = await http.GetAsync("/metrics");
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, metrics.StatusCode);
         }
 
         using var tcp = new TcpClient();
