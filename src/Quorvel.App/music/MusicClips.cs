@@ -124,6 +124,7 @@ public static class MusicClips
 
     private static void RenderQueue()
     {
+        bool rendered = false;
         while (true)
         {
             int track;
@@ -131,7 +132,11 @@ public static class MusicClips
             TaskCompletionSource done;
             lock (Gate)
             {
-                if (Queue.Count == 0) { s_rendering = false; return; }
+                if (Queue.Count == 0)
+                {
+                    s_rendering = false;
+                    break;
+                }
                 track = Queue[0];
                 Queue.RemoveAt(0);
                 cache = s_cache;
@@ -145,6 +150,7 @@ public static class MusicClips
                 {
                     var clock = System.Diagnostics.Stopwatch.StartNew();
                     var samples = MusicLibrary.RenderPcm16Once(track);
+                    rendered = true;
                     // Kept in memory only when there is no file to read it back from when it is played.
                     bool kept = !unreadable && cache?.TryWrite(track, samples) == true;
                     Action<string>? log;
@@ -163,6 +169,8 @@ public static class MusicClips
                 done.TrySetException(e);
             }
         }
+        // Tracks come one at a time now and then: between them the renders' memory goes back to the system.
+        if (rendered) MusicLibrary.ReleaseWorkMemory();
     }
 
     /// <summary>The real clip when it is ready (asking for it when not), else the silent stand-in.</summary>

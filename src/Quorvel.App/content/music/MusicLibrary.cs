@@ -147,10 +147,10 @@ public static class MusicLibrary
         }
     }
 
-    /// <summary>Every track of a cache is there: no render will need the work arrays again. They
-    /// (some 50 MB, most of it in track-sized arrays) go now, and the collector hands the pages back
-    /// to the system instead of keeping them committed for a heap that will not grow that way again.</summary>
-    private static void ReleaseWorkMemory()
+    /// <summary>No render is coming (every track of a cache is there, or nothing more was asked for): the
+    /// work arrays (some 50 MB, most of it in track-sized arrays) go now, and the collector hands the pages
+    /// back to the system instead of keeping them committed (measured: some 95 MB after the splash track alone).</summary>
+    internal static void ReleaseWorkMemory()
     {
         WorkBuffers.Release();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
