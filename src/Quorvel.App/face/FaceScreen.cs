@@ -262,16 +262,64 @@ public sealed class FaceScreen : Component
 
         int count = FaceSlots.DancerCount(Game);
         var cards = p.Cards;
+        bool wide = Widgets.LandscapeArrangement.IsWide(Game);
         for (int i = 0; i < cards.Count; i++)
         {
             var card = cards[i];
             bool shown = i < count;
             if (card.Object.ActiveSelf != shown) card.Object.SetActive(shown);
             if (!shown || card.Object.GetComponent<UIRect>() is not { } r) continue;
-            var (position, scale) = CardPlace(i, count);
+            var (position, scale) = wide ? WideCardPlace(i, count, p.Canvas.Size) : CardPlace(i, count);
+            r.AnchorMin = r.AnchorMax = wide ? new Vector2(0.5f) : new Vector2(0.5f, 1f);
             r.AnchoredPosition = new Vector2(position.X, position.Y);
             r.Object.Transform.LocalScale = new Vector3(scale, scale, 1);
         }
+    }
+
+    /// <summary>Scale of the choice of dancers on a wide canvas (left column).</summary>
+    public static float WideChoiceScale(Vector2 canvas) => Widgets.LandscapeArrangement.Scaled(1.4f, canvas);
+
+    /// <summary>Width (layout units) of the choice of dancers' widest row at its built size.</summary>
+    public const float ChoiceWidth = 1040f;
+
+    /// <summary>The left column's middle on a wide canvas, from the canvas's middle: the choice of dancers, against the left margin.</summary>
+    public static float WideChoiceX(Vector2 canvas) => -canvas.X / 2 + 2 * Content.Pictures.Theme.Margin + ChoiceWidth / 2 * WideChoiceScale(canvas);
+
+    /// <summary>The right column on a wide canvas: its middle from the canvas's middle, and its width.</summary>
+    public static (float X, float Width) WideCardsColumn(Vector2 canvas)
+    {
+        float left = WideChoiceX(canvas) + ChoiceWidth / 2 * WideChoiceScale(canvas) + Content.Pictures.Theme.Margin;
+        float right = canvas.X / 2 - Content.Pictures.Theme.Margin;
+        return ((left + right) / 2, right - left);
+    }
+
+    /// <summary>How far below the canvas's middle the wide cards end, whatever their number; their hint goes under it.</summary>
+    public const float WideCardsBottom = -420f;
+
+    /// <summary>
+    /// Face card <paramref name="index"/> of <paramref name="count"/> on a wide canvas of <paramref name="canvas"/> units,
+    /// from the canvas's middle: the portrait arrangement larger (as much as the right column's width allows), in the right
+    /// column, its foot on <see cref="WideCardsBottom"/>.
+    /// </summary>
+    public static (Vector2 Position, float Scale) WideCardPlace(int index, int count, Vector2 canvas)
+    {
+        const float cardW = 460, cardH = 560, gap = 40;
+        var (column, width) = WideCardsColumn(canvas);
+        float grow = Widgets.LandscapeArrangement.Scaled(1.5f, canvas);
+        if (count <= 2)
+        {
+            grow = Math.Min(grow, (width + gap) / (count * (cardW + gap)));
+            float x = count <= 1 ? 0 : (index == 0 ? -1 : 1) * (cardW * grow + gap) / 2;
+            return (new Vector2(column + x, WideCardsBottom + cardH / 2 * grow), grow);
+        }
+        int top = Math.Min(3, count), rows = count > top ? 2 : 1;
+        int row = index < top ? 0 : 1;
+        int inRow = row == 0 ? top : count - top;
+        int col = row == 0 ? index : index - top;
+        float scale = Math.Min(0.6f * grow, (width - (top - 1) * gap) / (top * cardW));
+        float pitch = cardH * scale + gap;
+        float y = WideCardsBottom + cardH / 2 * scale + (rows - 1 - row) * pitch;
+        return (new Vector2(column + (col - (inRow - 1) / 2f) * (cardW * scale + gap), y), scale);
     }
 
     /// <summary>Where face card <paramref name="index"/> (from 0) of <paramref name="count"/> sits and how large: one or two side by side, a group in two rows.</summary>

@@ -135,7 +135,7 @@ public sealed class FramingBars
     public const float MaxSideScale = 1.6f;
 
     /// <summary>The hint (and the framing warnings in its place) is drawn this much larger than the rest of the side column.</summary>
-    public const float SideHintBoost = 1.25f;
+    public const float SideHintBoost = 1.5f;
 
     /// <summary>Band (layout units) above the square from which the face tabs sit there, over the square, instead of in the side band.</summary>
     public const float TabsOnTopBand = 134f;
@@ -207,7 +207,7 @@ public sealed class FramingBars
         _hint.SizeDelta = new Vector2((w - 40) / kh, hintLines);
         _hint.Transform.LocalScale = new Vector3(kh, kh, 1);
         _hint.AnchoredPosition = new Vector2(0, row1 + ToolSize / 2 * k + 30 + hintLines / 2 * kh);
-        ConfirmWidth(Math.Min(_confirm.SizeDelta.X, (w - 40) / k));
+        ConfirmWidth(Math.Min(_confirm.SizeDelta.X, (w - 2 * Theme.Margin) / k));
         _confirm.Transform.LocalScale = scale;
         _confirm.AnchoredPosition = new Vector2(0, confirmY);
     }

@@ -138,8 +138,9 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         var cards = Enumerable.Range(1, FaceSlots.MaxFaces).Select(n => FaceCard(choice, n, screen, es)).ToArray();
         var cardsHint = Ui.Text(choice, "CardsHint", FaceTexts.TapAFace.In(es), new Vector2(0.5f, 1f),
             new Vector2(0, -1340), new Vector2(960, 70), Theme.BodySize, Theme.TextSoft);
-        SwapButton(choice, cardsHint.Object, es);
-        NextButtons(choice, nav, es);
+        var swap = SwapButton(choice, cardsHint.Object, es);
+        var next = NextButtons(choice, nav, es);
+        WideChoice(choice, selection, cardsHint.Object, swap, next);
         return new ChoiceParts(choice, selection, cards);
     }
 
@@ -254,8 +255,37 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         preview.view = view;
     }
 
+    /// <summary>
+    /// On a wide window: the choice of dancers on the left, larger; the face cards (placed by the screen), their hint and
+    /// the way on in a column on the right.
+    /// </summary>
+    private static void WideChoice(SceneObject choice, SelectionControls selection, SceneObject cardsHint, SceneObject swap, SceneObject[] next)
+    {
+        var wide = choice.AddComponent<LandscapeArrangement>();
+        // The choice's rows fill the top 380 of its 640 units: their middle goes a little above the canvas's.
+        wide.Add(selection.Object, c =>
+        {
+            float k = FaceScreen.WideChoiceScale(c);
+            return new LandscapeArrangement.Place(new Vector2(0.5f), new Vector2(0.5f), new Vector2(FaceScreen.WideChoiceX(c), 80 - 130 * k), k,
+                new Vector2(1080, SelectionControls.Height));
+        });
+        // The cards' hint (or swap) under the cards, the way on at the foot of their column.
+        foreach (var o in new[] { cardsHint, swap })
+        {
+            var size = o.GetComponent<UIRect>()!.SizeDelta;
+            wide.Add(o, c => new LandscapeArrangement.Place(new Vector2(0.5f), new Vector2(0.5f),
+                new Vector2(FaceScreen.WideCardsColumn(c).X, FaceScreen.WideCardsBottom - 95), LandscapeArrangement.Scaled(1.3f, c), size));
+        }
+        foreach (var b in next)
+        {
+            var size = b.GetComponent<UIRect>()!.SizeDelta;
+            wide.Add(b, c => new LandscapeArrangement.Place(new Vector2(0.5f, 0f), new Vector2(0.5f),
+                new Vector2(FaceScreen.WideCardsColumn(c).X, 170), LandscapeArrangement.Scaled(1.3f, c), size));
+        }
+    }
+
     /// <summary>"Swap faces", where the cards' hint is, once both faces are set.</summary>
-    private static void SwapButton(SceneObject choice, SceneObject cardsHint, bool es)
+    private static SceneObject SwapButton(SceneObject choice, SceneObject cardsHint, bool es)
     {
         var swap = choice.AddComponent<SwapFaces>();
         var b = Ui.Button(choice, "SwapFacesButton", FaceTexts.SwapFacesLabel.In(es), new Vector2(0.5f, 1f), new Vector2(0, -1340),
@@ -264,6 +294,7 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         b.Object.SetActive(false);
         swap.button = b;
         swap.hint = cardsHint;
+        return b.Object;
     }
 
     /// <summary>With several faces in the photo: a small pill in the square's lower right corner, clear of the mask.</summary>
@@ -311,22 +342,26 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         return b;
     }
 
-    /// <summary>The way on to the dances, shown once the faces the choice needs are ready.</summary>
-    private static void NextButtons(SceneObject parent, sceneManager nav, bool es)
+    /// <summary>The way on to the dances, shown once the faces the choice needs are ready; returns the buttons and the line shown meanwhile.</summary>
+    private static SceneObject[] NextButtons(SceneObject parent, sceneManager nav, bool es)
     {
         string eachFace = FaceTexts.EachFaceNeedsPhoto.In(es);
         string theFace = FaceTexts.TheFaceNeedsPhoto.In(es);
         var waiting = Ui.Text(parent, "NextWaiting", eachFace,
             new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(960, 80), Theme.BodySize, Theme.TextSoft);
         var one = Ui.Group(parent, "Next1Pj");
-        one.AddComponent<ActivarSiguiente1Pj>().boton = NextButton(one, "NextButton", nav, es);
+        var oneButton = NextButton(one, "NextButton", nav, es);
+        one.AddComponent<ActivarSiguiente1Pj>().boton = oneButton;
         var two = Ui.Group(parent, "Next2Pj");
-        two.AddComponent<ActivarSiguiente>().boton = NextButton(two, "NextButton2", nav, es);
+        var twoButton = NextButton(two, "NextButton2", nav, es);
+        two.AddComponent<ActivarSiguiente>().boton = twoButton;
         var group = Ui.Group(parent, "NextGroup");
-        group.AddComponent<ActivarSiguienteGrupo>().boton = NextButton(group, "NextButtonGroup", nav, es);
+        var groupButton = NextButton(group, "NextButtonGroup", nav, es);
+        group.AddComponent<ActivarSiguienteGrupo>().boton = groupButton;
         var nextSwitch = parent.AddComponent<NextButtonSwitch>();
         nextSwitch.Set(one, two, waiting.Object, theFace, eachFace);
         nextSwitch.group = group;
+        return [oneButton, twoButton, groupButton, waiting.Object];
     }
 
     private static SceneObject NextButton(SceneObject parent, string name, sceneManager nav, bool es)

@@ -16,14 +16,14 @@ public sealed class LayoutTests
     public void On_every_screen_the_controls_are_inside_the_window_apart_from_each_other_and_hold_their_labels(int width, int height)
     {
         var problems = new List<string>();
-        foreach (var screen in new[] { SceneNames.Splash, SceneNames.FaceScene, "framing", SceneNames.DanceChoice, SceneNames.Menu, SceneNames.MainScene, SceneNames.QuickFace })
+        foreach (var (state, (scene, open)) in ScreenStates)
         {
             using var h = ShellHost.WithAppScenes(width, height);
-            h.Game.Scenes.LoadSceneNow(screen == "framing" ? SceneNames.FaceScene : screen);
+            h.Game.Scenes.LoadSceneNow(scene);
             h.Steps(2);
-            if (screen == "framing") h.Game.FindFirst<FaceScreen>()!.EditFace(1);
+            open(h);
             h.Steps(3);
-            problems.AddRange(Check(h.Game, width, height).Select(p => $"{screen}: {p}"));
+            problems.AddRange(Check(h.Game, width, height).Select(p => $"{state}: {p}"));
         }
         Assert.True(problems.Count == 0, $"{width} x {height}:\n" + string.Join("\n", problems));
     }
