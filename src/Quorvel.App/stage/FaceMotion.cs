@@ -32,13 +32,22 @@ public sealed class FaceMotion
     public const float SmileParting = 0.2f;
 
     /// <summary>How much narrower the mouth gets in a full O (a surprise), and a little as any opening widens.</summary>
-    private const float MaxPinch = 0.24f;
+    private const float MaxPinch = 0.3f;
 
     /// <summary>How much taller a surprised eye opens.</summary>
-    private const float EyeWiden = 0.3f;
+    private const float EyeWiden = 0.4f;
 
-    /// <summary>Unit height over which the drop grows from nothing at the seam to full under it.</summary>
-    private const float SeamBand = 0.08f;
+    /// <summary>
+    /// Unit height over which the drop grows from nothing at the seam to full under it: thin, so what stretches is
+    /// only the line between the lips, and the mouth's inside covers all of it.
+    /// </summary>
+    private const float SeamBand = 0.03f;
+
+    /// <summary>Unit height under the lips over which the skin below the mouth's corners comes to drop with the chin.</summary>
+    private const float CornerBand = 0.3f;
+
+    /// <summary>Half the parted lips' width, as a share of half the mouth's.</summary>
+    private const float LensHalf = 0.92f;
 
     /// <summary>In front of the face's surface, so the mouth and lids draw over the photo without fighting it.</summary>
     private const float OverlayLift = 0.0016f;
@@ -131,9 +140,11 @@ public sealed class FaceMotion
         Weights w;
         float below = _mouth.Y - u.Y;
         float lateral = MathF.Abs(u.X - _mouth.X) / _mouthHalf;
-        // Full under the mouth, easing to under half beside it: the chin drops, the cheeks follow less.
+        // Full under the mouth, easing to under half beside it: the chin drops, the cheeks follow less. Along the lips
+        // the lower lip parts in the shape of the mouth's inside, nothing at the corners, so no stretch there shows.
         float side = 1f - 0.55f * Smooth(1f, 2.2f, lateral);
-        w.Jaw = Smooth(0f, SeamBand, below) * side * rim;
+        float along = Lens((u.X - _mouth.X) / (_mouthHalf * LensHalf));
+        w.Jaw = Smooth(0f, SeamBand, below) * (along + (side - along) * Smooth(SeamBand, SeamBand + CornerBand, below)) * rim;
 
         // The brows' band and the forehead over it rise; the eyes under it barely.
         float dy = u.Y - _browY;
@@ -198,12 +209,12 @@ public sealed class FaceMotion
             pos[i] = new Vector3(xy.X, xy.Y, SkinZ(xy) + _skinGap[i]);
         }
         Face.MarkChanged();
-        BuildMouth(m, smile, surprise);
+        BuildMouth(m, smile);
         BuildLids(Math.Clamp(shape.LidL, 0f, 1f), Math.Clamp(shape.LidR, 0f, 1f), m, skin);
     }
 
     /// <summary>The lips' inside: a lens from the seam down to where the lower lip now is, dark, with the upper teeth's edge showing (more in a smile).</summary>
-    private void BuildMouth(in Motion m, float smile, float surprise)
+    private void BuildMouth(in Motion m, float smile)
     {
         var b = _mouthOverlay;
         b.Clear();
@@ -211,17 +222,25 @@ public sealed class FaceMotion
         if (drop > 0.004f)
         {
             const int rows = 4;
-            // A smile's lower lip curves like a bowl; an O's is round.
-            float bowl = 0.8f - 0.3f * surprise + 0.15f * smile;
+            // Fades in over the first of the opening, where only the line between the lips has parted.
+            float fade = Smooth(0.004f, 0.03f, drop);
             float teethAt = 0.55f + 0.4f * smile;
+            // Where each column's lower lip has gone: the jaw's own drop at the lip's edge, the faded rim included.
+            Span<float> lip = stackalloc float[MouthColumns + 1];
+            for (int c = 0; c <= MouthColumns; c++)
+            {
+                var edge = new Vector2(_mouth.X + (-1f + 2f * c / MouthColumns) * _mouthHalf * LensHalf, _mouth.Y - SeamBand);
+                lip[c] = SeamBand * 0.7f + drop * Weigh(edge, Rim(edge)).Jaw;
+            }
             for (int r = 0; r <= rows; r++)
                 for (int c = 0; c <= MouthColumns; c++)
                 {
                     float x = -1f + 2f * c / MouthColumns;
                     float lens = MathF.Sqrt(MathF.Max(0f, 1f - x * x));
-                    float top = _mouth.Y + 0.012f * lens, bottom = _mouth.Y - drop * 0.9f * MathF.Pow(lens, bowl);
+                    // From just over the seam to just under where the lower lip's edge has gone.
+                    float top = _mouth.Y + 0.012f * lens, bottom = _mouth.Y - lip[c] * MathF.Min(1f, lens * 3f);
                     float t = (float)r / rows;
-                    var u = new Vector2(_mouth.X + x * _mouthHalf * 0.92f, top + (bottom - top) * t);
+                    var u = new Vector2(_mouth.X + x * _mouthHalf * LensHalf, top + (bottom - top) * t);
                     u = Moved(u, Weigh(u, 1f), m, _mouth, jaw: false);
                     // The upper teeth just under the upper lip, across more of the mouth and further down in a smile.
                     float span = 0.55f + 0.3f * smile;
@@ -230,7 +249,7 @@ public sealed class FaceMotion
                     // Darkest in the middle, warmer towards the lips, the tongue's hint low down in a wide opening.
                     var inside = r == 0 || r == rows ? MouthRim : r == rows - 1 ? ColorF.Lerp(MouthDark, Tongue, Smooth(0.1f, 0.2f, drop) * lens) : MouthDark;
                     var color = ColorF.Lerp(inside, Teeth, teeth);
-                    float alpha = Smooth(0f, 0.35f, lens) * (r == 0 || r == rows ? 0.55f : 0.97f);
+                    float alpha = fade * Smooth(0f, 0.35f, lens) * (r == 0 || r == rows ? 0.55f : 0.97f);
                     b.Add(Surface(u, OverlayLift), color.WithAlpha(alpha));
                 }
             b.Grid(MouthColumns + 1, rows + 1);
@@ -258,7 +277,7 @@ public sealed class FaceMotion
         float half = _eyeHalf * 1.02f, h = _eyeHigh;
         var crease = Tint(skin, 0.74f, 0.66f, 0.64f);
         var lid = Tint(skin, 0.94f, 0.91f, 0.9f);
-        var low = Tint(skin, 0.82f, 0.76f, 0.74f);
+        var low = Tint(skin, 0.8f, 0.73f, 0.71f);
         int first = b.Count;
         for (int r = 0; r < LidRows; r++)
             for (int c = 0; c <= LidColumns; c++)
@@ -273,13 +292,13 @@ public sealed class FaceMotion
                     0 => (upper + h * 0.55f * arc, crease, 0f),
                     1 => (upper + h * 0.12f * arc, crease, 0.45f),
                     2 => (upper - span * 0.12f, lid, 0.92f),
-                    3 => (upper - span * 0.5f, skin, 1f),
+                    3 => (upper - span * 0.5f, Tint(skin, 1.04f, 1.03f, 1.02f), 1f),
                     4 => (edge + span * 0.15f, low, 1f),
                     5 => (edge, Lash, 0.95f),
                     _ => (edge - 0.018f * arc * closed, Lash, 0f),
                 };
                 // The lid is round over the eyeball: a little darker towards the corners.
-                float round = 1f - 0.1f * x * x;
+                float round = 1f - 0.16f * x * x;
                 color = new ColorF(color.R * round, color.G * round, color.B * round);
                 var u = new Vector2(eye.X + x * half, y);
                 u = Moved(u, Weigh(u, 1f), m, _mouth);
@@ -347,6 +366,9 @@ public sealed class FaceMotion
     }
 
     private static float Length(float x, float y) => MathF.Sqrt(x * x + y * y);
+
+    /// <summary>How far the lips part across the mouth, for x from −1 (one corner) to 1 (the other): fully over most of it, easing to nothing at the corners.</summary>
+    private static float Lens(float x) => 1f - Smooth(0.2f, 1.05f, MathF.Abs(x));
 
     private static float Smooth(float a, float b, float x)
     {

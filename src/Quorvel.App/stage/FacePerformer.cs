@@ -24,7 +24,7 @@ public sealed class FacePerformer : Component
     public const double EndingHold = DanceRig.WinkBeforeStop + 0.3;
 
     /// <summary>How far a surprise opens the mouth, into its O.</summary>
-    public const float SurpriseOpen = 0.55f;
+    public const float SurpriseOpen = 0.65f;
 
     private MeshRenderer? _face;
     private Mesh? _shared;
@@ -67,16 +67,16 @@ public sealed class FacePerformer : Component
         _blinks = new Blinks(Seed);
         if (Object.Find("Skull")?.GetComponent<MeshRenderer>() is { } skull) _skin = skull.Material.Color;
         _lids = _skin;
-        _mouth = Overlay("MouthInside", _motion.MouthInside, 1);
-        _lidRenderer = Overlay("Eyelids", _motion.Lids, 2);
+        // The mouth's inside takes the light but has no shine; the lids shine as the photo's skin does.
+        _mouth = Overlay("MouthInside", _motion.MouthInside, 1, "Legacy Shaders/Diffuse");
+        _lidRenderer = Overlay("Eyelids", _motion.Lids, 2, "Face");
     }
 
-    private MeshRenderer Overlay(string name, Mesh mesh, int order)
+    private MeshRenderer Overlay(string name, Mesh mesh, int order, string shader)
     {
         var r = Game.CreateObject(name, Object).AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        // The photo's own shading, so the drawn lids and mouth shine no more than the skin around them.
-        r.Material = new Material("Face") { Name = name, Color = ColorF.White };
+        r.Material = new Material(shader) { Name = name, Color = ColorF.White };
         r.Blended = true;
         r.CastShadows = false;
         // After the face (and the mouth before the lids), whatever the camera's distance says.

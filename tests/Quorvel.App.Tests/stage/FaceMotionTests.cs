@@ -164,7 +164,7 @@ public sealed class FaceMotionTests
         Assert.Equal(7, middle.Length);
         Assert.True(Light(middle[1]) < brightest * 0.85, "the crease is in shadow");
         Assert.True(Light(middle[5]) < brightest * 0.5, "the lash line is dark");
-        Assert.InRange(brightest, (int)(Light(skin) * 0.9), Light(skin) + 3);
+        Assert.InRange(brightest, (int)(Light(skin) * 0.95), (int)(Light(skin) * 1.06)); // the lid's rounded face catches the light
         Assert.True(middle.Select(Light).Distinct().Count() >= 4, "the lid is shaded, not one flat colour");
     }
 
