@@ -7,11 +7,12 @@ using Quorvel.App.Names;
 using Quorvel.App.Recording;
 using Quorvel.App.Stage;
 using Quorvel.Engine.Rendering;
+using Xunit.Abstractions;
 
 namespace Quorvel.App.Tests.Stage;
 
 /// <summary>The camera through whole recorded dances: every face always in the frame, every dancer whole in wide shots, moving, ending close.</summary>
-public sealed class DanceCameraTests
+public sealed class DanceCameraTests(ITestOutputHelper output)
 {
     public static TheoryData<int, int> Casts()
     {
@@ -104,6 +105,7 @@ public sealed class DanceCameraTests
         Assert.All(new[] { pair, tall, wide }, f => Assert.NotEmpty(f));
         double Median(IEnumerable<double> v) => v.Order().ElementAt(v.Count() / 2);
         double pairShare = Median(pair.Select(f => f.Share));
+        output.WriteLine($"median face: pair {pairShare:P2} of a tall frame; group {Median(tall.Select(f => f.Share)):P2} tall, {Median(wide.Select(f => f.Share)):P2} wide, {Median(wide.Select(f => f.Height)):P0} of a wide frame's height");
         // Before: framed by width alone, the face took well over half a wide frame's height.
         Assert.True(Median(wide.Select(f => f.Height)) <= 0.5, $"a wide close-up's face takes {Median(wide.Select(f => f.Height)):P0} of the frame's height");
         foreach (var (shape, faces) in new[] { ("tall", tall), ("wide", wide) })

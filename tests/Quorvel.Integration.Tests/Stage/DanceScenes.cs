@@ -36,4 +36,24 @@ internal static class DanceScenes
         game.Scenes.LoadSceneNow(DanceCatalog.Scene(dance));
         return game;
     }
+
+    /// <summary>A group dance of as many dancers as <paramref name="faces"/> (3 to 5), boys and girls in turn, each wearing its face.</summary>
+    public static Game OpenGroup(WindowFixture fx, int dance, IReadOnlyList<Texture2D> faces)
+    {
+        var game = fx.NewGame();
+        QuorvelApp.RegisterScenes(game);
+        game.Store.SetInt(StoredKeys.Baile, dance);
+        game.Store.SetInt(StoredKeys.NumCharacters, 2);
+        game.Store.SetInt(StoredKeys.GroupDancers, faces.Count);
+        FaceHolders.Ensure(game);
+        for (int n = 1; n <= faces.Count; n++)
+        {
+            game.Store.SetInt(FaceSlots.KindKey(n), n % 2 == 1 ? 1 : 2);
+            FaceSlots.Face(n)!.MainTexture = faces[n - 1];
+            FaceSlots.SetTone(game, n, FaceSkinTone.Measure(faces[n - 1]));
+            FaceSlots.MarkReady(game, n);
+        }
+        game.Scenes.LoadSceneNow(DanceCatalog.Scene(dance));
+        return game;
+    }
 }

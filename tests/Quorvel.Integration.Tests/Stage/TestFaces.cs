@@ -33,7 +33,19 @@ internal static class TestFaces
     /// A face of <see cref="Magenta"/> inside the outline (grey round it), with skin-coloured dots only where the
     /// skin tone is measured, so the dancers' hands and necks stay skin-coloured and only faces count.
     /// </summary>
-    public static Texture2D MagentaFace(int size = 256)
+    public static Texture2D MagentaFace(int size = 256) => FlatFace(Magenta, size);
+
+    /// <summary>
+    /// Five faces of colours far apart in hue and unlike anything on the Canadian stage, to tell the dancers' faces apart
+    /// in a video: yellow-green, green, cyan, blue and magenta.
+    /// </summary>
+    public static readonly (Color32 Color, float Hue)[] GroupColors =
+    [
+        (new Color32(200, 255, 0), 73), (new Color32(0, 255, 64), 135), (new Color32(0, 230, 255), 186), (new Color32(40, 60, 255), 235), Magenta is var m ? (m, 300) : default,
+    ];
+
+    /// <summary>As <see cref="MagentaFace"/>, in a colour of one's own.</summary>
+    public static Texture2D FlatFace(Color32 color, int size = 256)
     {
         var skin = new Color32(233, 181, 147);
         var t = new Texture2D(size, size, TextureFormat.RGB24);
@@ -42,7 +54,7 @@ internal static class TestFaces
             {
                 var uv = new System.Numerics.Vector2((x + 0.5f) / size, (y + 0.5f) / size);
                 var unit = (uv - FaceOutline.UvCenter) / new System.Numerics.Vector2(FaceOutline.UvHalfWidth, FaceOutline.UvHalfHeight);
-                t.SetPixel(x, y, FaceOutline.Contains(unit) ? Magenta : new Color32(128, 128, 128));
+                t.SetPixel(x, y, FaceOutline.Contains(unit) ? color : new Color32(128, 128, 128));
             }
         float w = size, h = size;
         foreach (var (px, py) in new[] { (w / 2.5f, h / 1.58f), (w / 2, h / 1.58f), (w / 1.8f, h / 1.58f), (w / 2.83f, h / 2.64f), (w / 1.61f, h / 2.64f), (w / 2, h / 2.64f) })
