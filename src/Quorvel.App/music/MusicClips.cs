@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quorvel.App.Content.Music;
 using Quorvel.App.Hosting;
+using Quorvel.App.Names;
 using Quorvel.Engine.Audio;
 using Quorvel.Engine.Core;
 
@@ -17,8 +18,8 @@ namespace Quorvel.App.Music;
 /// into <see cref="TrackCache"/> and read back when a source starts playing it; a track nobody plays any more
 /// (<see cref="Release"/>) leaves memory. Tracks are kept as 16-bit PCM, the clips play them as they are, and
 /// they are rendered one after another (one render's work arrays at a time), a track that a playing source
-/// waits for first. Nothing is rendered before something plays: a new user's launch only pays for the splash track,
-/// once the splash is on screen.
+/// waits for first. Nothing is rendered before it is needed: a new user's launch pays only for the splash track,
+/// once the splash is on screen, and the dances' tracks come when the dance choice opens.
 /// </remarks>
 public static class MusicClips
 {
@@ -39,13 +40,28 @@ public static class MusicClips
     /// <summary>Sample rate of the stand-ins: silence needs few samples.</summary>
     private const int SilentRate = 1000;
 
-    /// <summary>The module's hook: tracks are kept in the cache folder; none is read or rendered yet.</summary>
+    /// <summary>
+    /// The module's hook: tracks are kept in the cache folder; none is read or rendered yet. The dance choice
+    /// asks for the dances' tracks, so the one chosen is ready when its dance (and its video) starts.
+    /// </summary>
     internal static void Setup(Game game, AppSettings settings)
     {
         UseCacheIn(settings.Places.Cache);
         var log = game.Log;
         var main = game.MainThread;
         lock (Gate) s_log = line => main.Post(() => log.Info(line));
+        game.Scenes.SceneLoaded += name =>
+        {
+            if (name == SceneNames.DanceChoice) AskForDances();
+        };
+    }
+
+    /// <summary>Queues every dance's track not asked for yet, behind the ones asked for already.</summary>
+    public static void AskForDances()
+    {
+        lock (Gate)
+            for (int i = 0; i < MusicLibrary.TrackCount; i++)
+                if (i != MusicLibrary.SplashTrack) Ask(i, first: false);
     }
 
     /// <summary>Keeps rendered tracks in files under <paramref name="cacheFolder"/>, unless a folder was chosen already.</summary>
