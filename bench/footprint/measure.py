@@ -248,6 +248,19 @@ def row_splash(args, out, res):
     res["server_up_after_launch_s"] = round(server[0] - launched, 3) if server else None
 
 
+def row_newuser(args, out, res):
+    """A new user's launch (no settings, no music cache): first frame, cores and memory over the first seconds, and
+    when the splash music is ready."""
+    data = fresh(out, "newuser")
+    s, log, _, launched, frame = run_app(args, data, "expect-scene 0_Splash 30\nwait 8\nlog mark end\nquit 0\n", first_frame=True)
+    res["new_user_launch_to_first_frame_s"] = round(frame - launched, 3) if frame else None
+    res["new_user_cores_first_3s"] = round(s.cores(launched, launched + 3, "app"), 2)
+    res["new_user_rss_at_5s_mb"] = round(s.at(launched + 5)[4] / 1024, 1)
+    res["new_user_hwm_mb"] = round(s.hwm("app", 0, mark(log, "end")) / 1024, 1)
+    music = log_times(log, r"MusicClips-1: ")
+    res["new_user_music_ready_after_launch_s"] = round(music[0] - launched, 3) if music else None
+
+
 WALK = """expect-scene 0_Splash 30
 wait 1
 click MoreAppsButton 5
@@ -401,7 +414,7 @@ def row_page(args, out, res):
     res["frame_ms"] = figures
 
 
-ROWS = {"page": row_page, "splash": row_splash, "walk": row_walk_figures, "ssim": row_ssim, "dances": row_dances}
+ROWS = {"page": row_page, "splash": row_splash, "newuser": row_newuser, "walk": row_walk_figures, "ssim": row_ssim, "dances": row_dances}
 
 
 def main():
