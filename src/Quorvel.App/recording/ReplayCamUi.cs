@@ -57,6 +57,8 @@ public static class ReplayCamUi
             if (hdButton.Object.Find("Face/Icon")?.GetComponent<UIImage>() is { } hdIcon) hdIcon.Sprite = ReplayIcons.Hd;
         }
 
+        WideResultPanel(root);
+
         var playerCanvas = Ui.Canvas(game, "ReplayPlayerCanvas", PlayerSortOrder);
         cam.Player = ReplayPlayer.Build(playerCanvas, settings?.FfmpegPath);
 
@@ -209,6 +211,33 @@ public static class ReplayCamUi
         panel.SetActive(false);
         cam.panel = panel;
         return view;
+    }
+
+    /// <summary>Width and height (layout units) of the result card on a wide window: the landscape preview beside the actions.</summary>
+    public static readonly Vector2 WideCard = new(2180, 1000);
+
+    /// <summary>
+    /// On a wide window the result card is laid out landscape and larger: the title across the top, the video's
+    /// (landscape) preview on the left, Watch, Share and Save with Save in HD under them on the right.
+    /// </summary>
+    private static void WideResultPanel(SceneObject root)
+    {
+        if (root.Find("ReplayPanel") is not { } panel || panel.Find("Card") is not { } card) return;
+        var wide = panel.AddComponent<LandscapeArrangement>();
+        wide.Add(card, new Vector2(0.5f), new Vector2(0, 20), 1.25f, WideCard);
+        if (card.Find("Shadow") is { } shadow) wide.Add(shadow, new Vector2(0.5f), new Vector2(0, -14), 1, WideCard + new Vector2(8));
+        const float frameW = 1120, frameH = 660, edge = 60, column = 880;
+        if (card.Find("Title") is { } title) wide.Add(title, new Vector2(0.5f, 1), new Vector2(0, -115), 1, new Vector2(WideCard.X - 2 * edge, 110));
+        if (card.Find("PreviewFrame") is { } frame)
+        {
+            wide.Add(frame, new Vector2(0, 0.5f), new Vector2(edge + frameW / 2, -50), 1, new Vector2(frameW, frameH));
+            if (frame.Find("Preview") is { } still) wide.Add(still, new Vector2(0.5f), Vector2.Zero, 1, new Vector2(frameW - 20, frameH - 20));
+        }
+        float middle = -(edge + column / 2);
+        string[] actions = ["WatchButton", "ShareButton", "SaveButton"];
+        for (int i = 0; i < actions.Length; i++)
+            if (card.Find(actions[i]) is { } b) wide.Add(b, new Vector2(1, 0.5f), new Vector2(middle + (i - 1) * 300, 40), 1);
+        if (card.Find("SaveHdButton") is { } hd) wide.Add(hd, new Vector2(1, 0.5f), new Vector2(middle, -170), 1);
     }
 
     private static SceneObject BuildErrorView(Game game, SceneObject root, ReplayCam cam)

@@ -81,7 +81,31 @@ public sealed class MainSceneBuilder : ISceneBuilder
         faces.imagenCaraCargada_3.Object.SetActive(false);
 
         DanceButton(game, canvas, nav, ready1, ready2, es);
-        RecentFacesStrip.Build(canvas, new Vector2(0.5f, 1f), new Vector2(0, -812), e => UseRecentFace(game, e), es, Theme.TextSoft);
+        var recent = RecentFacesStrip.Build(canvas, new Vector2(0.5f, 1f), new Vector2(0, -812), e => UseRecentFace(game, e), es, Theme.TextSoft);
+        Wide(canvas, area.Object, recent.Object);
+    }
+
+    /// <summary>
+    /// On a wide window: the turning heads and the recent faces in a larger left column; the quick face's part, the
+    /// dancers' faces and the way to the dances, larger, in the right one.
+    /// </summary>
+    private static void Wide(SceneObject canvas, SceneObject headStage, SceneObject recent)
+    {
+        var wide = canvas.AddComponent<LandscapeArrangement>();
+        // The heads' area: as wide as the left half leaves, the 3D fits itself into it.
+        wide.Add(headStage, c =>
+        {
+            float width = Math.Min(1500, c.X * 0.5f - 2 * Theme.Margin);
+            return new LandscapeArrangement.Place(new Vector2(0.28f, 0.5f), new Vector2(0.5f), new Vector2(0, 170), 1, new Vector2(width, width * 0.66f));
+        });
+        wide.Add(recent, new Vector2(0.28f, 0.5f), new Vector2(0, -560), 1.2f);
+        (string Name, float Y)[] right =
+        [
+            ("QuickFaceTitle", 590), ("QuickFaceStatus", 505), ("QuickFaceMakeButton", 385), ("DancersCard", -40),
+            ("DanceWaiting", -440), ("DanceButton", -570),
+        ];
+        foreach (var (name, y) in right)
+            if (canvas.Find(name) is { } o) wide.Add(o, new Vector2(0.72f, 0.5f), new Vector2(0, y), 1.25f);
     }
 
     /// <summary>
