@@ -3,6 +3,7 @@ using Quorvel.Engine.Audio;
 using Quorvel.Engine.Hosting;
 using Quorvel.Engine.Input;
 using Quorvel.Engine.Rendering;
+using System.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -227,6 +228,8 @@ public sealed class RaylibHost : IGameHost
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         bool first = true;
+        long last = Stopwatch.GetTimestamp();
+        long due = last;
         while (!ExitRequested)
         {
             if (X11ErrorTrap.WindowLost)
@@ -238,24 +241,60 @@ public sealed class RaylibHost : IGameHost
             }
             if (Rl.WindowShouldClose()) { CloseRequested = true; break; }
             if (shouldQuit?.Invoke() == true) break;
-            float dt = FixedFrameTime ?? (first ? 1f / 60f : Rl.GetFrameTime());
+            long start = Stopwatch.GetTimestamp();
+            // Measured start to start: a frame that was not drawn has no frame time of raylib's own.
+            float measured = (float)Stopwatch.GetElapsedTime(last, start).TotalSeconds;
+            last = start;
+            float dt = FixedFrameTime ?? (first ? 1f / 60f : measured);
             first = false;
-            Pace(game);
+            int selfPaced = Pace(game);
             game.Step(dt);
+            if (selfPaced > 0) WaitForFrame(ref due, selfPaced);
         }
+        if (game.Pacing.SkippedFrames > 0)
+            game.Log.Info($"Frames: {game.Pacing.DrawnFrames} drawn, {game.Pacing.SkippedFrames} not drawn as nothing on screen changed");
     }
 
     private int _paceRate = -1;
+    private bool _wasMinimized, _wasFocused = true;
 
-    /// <summary>raylib waits out each frame to the game's pacing rate; an uncapped window (stats runs) stays uncapped.</summary>
-    private void Pace(Game game)
+    /// <summary>
+    /// Sets this frame's pacing and gives the rate the host waits out itself (0 where raylib does). A held rate
+    /// (a recording) is waited out by raylib after every drawn frame, as it always was; otherwise frames that show
+    /// nothing new are not drawn, so the host keeps the beat. An uncapped window (stats runs) stays uncapped and
+    /// draws every frame.
+    /// </summary>
+    private int Pace(Game game)
     {
-        if (Options.TargetFps <= 0) return;
-        game.Pacing.DisplayRate = Options.TargetFps;
-        int rate = game.Pacing.RateAt(game.Time.RealtimeSinceStartup);
-        if (rate == _paceRate) return;
-        _paceRate = rate;
-        Rl.SetTargetFPS(rate);
+        var pacing = game.Pacing;
+        if (Options.TargetFps <= 0) return 0;
+        pacing.DisplayRate = Options.TargetFps;
+        pacing.DrawOnlyChanges = true;
+        bool minimized = Rl.IsWindowMinimized(), focused = Rl.IsWindowFocused();
+        // A window coming back, or brought to the front, may have lost its pixels.
+        if ((_wasMinimized && !minimized) || (focused && !_wasFocused)) pacing.RequestRedraw();
+        _wasMinimized = minimized;
+        _wasFocused = focused;
+        pacing.ScreenHidden = minimized;
+        int rate = pacing.RateAt(game.Time.RealtimeSinceStartup);
+        int raylibRate = pacing.IsHeld ? rate : 0;
+        if (raylibRate != _paceRate)
+        {
+            _paceRate = raylibRate;
+            Rl.SetTargetFPS(raylibRate);
+        }
+        return pacing.IsHeld ? 0 : rate;
+    }
+
+    /// <summary>Sleeps until the next frame is due at <paramref name="rate"/>; a late frame starts the beat anew instead of hurrying.</summary>
+    private static void WaitForFrame(ref long due, int rate)
+    {
+        long period = Stopwatch.Frequency / rate;
+        long now = Stopwatch.GetTimestamp();
+        due += period;
+        if (due < now - period || due > now + period) due = now + (due < now ? 0 : period);
+        long wait = due - now;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
     }
 
     /// <summary>Writes the drawn frame as a PNG (from an end-of-frame routine or the frame-ended event).</summary>

@@ -57,6 +57,8 @@ public sealed class ScriptRunner
                 else return;
             }
             if (_commands.Count == 0) return;
+            // A screenshot reads the drawn frame: a frame that showed nothing new was not drawn, so ask for one.
+            if (_commands.Peek().Verb == "screenshot" && !_game.Pacing.FrameDrawn) { _game.Pacing.RequestRedraw(); return; }
             var c = _commands.Dequeue();
             try { Run(c); }
             catch (Exception e) when (e is FormatException or IndexOutOfRangeException or IOException or ArgumentException or UnauthorizedAccessException)

@@ -32,6 +32,8 @@ public sealed class BeatBounce : Component
         var track = MusicLibrary.Track(MusicLibrary.SplashTrack);
         // The splash source's own clock when there is one, so the hops land on the heard beats.
         double seconds = MusicManager.Instance?.splash is { IsPlaying: true } s ? s.Time : Game.Time.UnscaledTimeSinceStart;
+        // Left alone, the hops step at a lower rate: every step is a whole drawn frame.
+        seconds = Game.Pacing.MotionTime(seconds, Game.Time.RealtimeSinceStartup);
         double beat = seconds * track.Bpm / 60.0 + Phase;
         float hop = MathF.Abs(MathF.Sin((float)(Math.PI * beat)));
         _rect.AnchoredPosition = _base + new Vector2(0, Height * hop);

@@ -15,6 +15,9 @@ public sealed class RoutineRunner
 
     public int Count => _frameNext.Count + _endOfFrameNext.Count;
 
+    /// <summary>Whether a routine waits for this frame's end (where it may read the drawn screen).</summary>
+    internal bool WaitsForEndOfFrame => _endOfFrameNext.Count > 0;
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         if (!owner.Object.ActiveInHierarchy || owner.IsDestroyed)

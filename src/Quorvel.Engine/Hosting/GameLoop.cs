@@ -14,6 +14,7 @@ public sealed class GameLoop
     private readonly Game _game;
     private double _fixedAccumulator;
     private System.Numerics.Vector2 _lastPointer;
+    private readonly ScreenLook _look = new();
 
     internal GameLoop(Game game, IInputSource? inputSource)
     {
@@ -75,7 +76,8 @@ public sealed class GameLoop
 
         Audio.Advance(unscaled);
         _game.RaiseFrameDrawing();
-        Graphics.Render(_game);
+        bool draw = ShouldDraw();
+        if (draw) Graphics.Render(_game);
 
         _game.Routines.RunEndOfFramePhase();
         _game.RaiseFrameEnded();
@@ -83,9 +85,23 @@ public sealed class GameLoop
         _game.RunDestroys();
         _game.Scenes.ApplyPendingLoad();
 
-        Graphics.Present(_game);
+        if (draw) Graphics.Present(_game);
+        else Graphics.KeepShown(_game);
         Time.FrameCount++;
         Time.InFrame = false;
+    }
+
+    /// <summary>
+    /// Whether this frame is drawn: always, unless the pacing skips unchanged frames and the screen would look the
+    /// same as the one shown. A routine waiting for the end of the frame may read the screen, so it is drawn for.
+    /// </summary>
+    private bool ShouldDraw()
+    {
+        var pacing = _game.Pacing;
+        double now = Time.RealtimeSinceStartup;
+        // A recording draws every frame anyway: no need to work out the look.
+        if (!pacing.DrawOnlyChanges || pacing.IsHeld) return pacing.Decide(null, now);
+        return pacing.Decide(_look.Of(_game), now, mustDraw: _game.Routines.WaitsForEndOfFrame);
     }
 
     private static bool HasInput(InputState input) =>

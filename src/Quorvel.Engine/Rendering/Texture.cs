@@ -20,5 +20,8 @@ public abstract class Texture
     /// <summary>Bilinear with mipmaps when true; nearest otherwise.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>Every pixel is fully opaque (a photo, a page's picture): a picture showing all of it hides what lies under it.</summary>
+    public bool Opaque { get; set; }
+
     public virtual void Destroy() => IsDestroyed = true;
 }

@@ -227,7 +227,8 @@ public sealed class WebView : Component, IWebPageEvents
             if (_texture is null || _texture.Width != frame.Width || _texture.Height != frame.Height)
             {
                 _texture?.Destroy();
-                _texture = new Texture2D(frame.Width, frame.Height, TextureFormat.RGBA32, mipmaps: false) { Name = "web view" };
+                // The browser's pictures carry no see-through parts unless the page asked for them.
+                _texture = new Texture2D(frame.Width, frame.Height, TextureFormat.RGBA32, mipmaps: false) { Name = "web view", Opaque = !_callbacks.Transparent };
                 if (_picture is not null) _picture.Sprite = Sprite.Create(_texture, new Vector2(0.5f, 0.5f));
             }
             frame.Rgba.AsSpan(0, frame.Width * frame.Height * 4).CopyTo(_texture.RawBytes);
