@@ -159,8 +159,10 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         var (sw, sh) = reduced ? ScaledSize(w, h, scale) : (w, h);
         SceneScale = reduced ? scale : 1f;
         SceneSize = (sw, sh);
+        // A solid picture over the whole screen (a page, a full-screen panel) hides every screen camera's view.
+        bool covered = w > 0 && h > 0 && _ui.Collect(game, w, h);
         // The reduced target covers the whole screen once stretched, so only a direct drawing needs the screen cleared.
-        if (!reduced && (firstScreen is null || firstScreen.ClearDepthOnly)) Rl.ClearBackground(Color.Black);
+        if (covered || (!reduced && (firstScreen is null || firstScreen.ClearDepthOnly))) Rl.ClearBackground(Color.Black);
 
         _scene.Collect(game);
         int frame = game.Time.FrameCount;
@@ -169,6 +171,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         {
             bool onScreen = false;
             if (cam.TargetTexture is { } rt) RenderInto(cam, rt, frame);
+            else if (covered) { }
             else if (reduced)
             {
                 Rl.BeginTextureMode(SceneTarget(sw, sh));
@@ -198,7 +201,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
             }
         }
 
-        if (reduced)
+        if (reduced && !covered)
         {
             Rlgl.DrawRenderBatchActive();
             GlApi.Blit(_sceneTarget.Id, sw, sh, 0, w, h);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Quorvel.Engine.Core;
+using Quorvel.Engine.Hosting;
 using Quorvel.Engine.UI;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -73,7 +74,28 @@ internal sealed class UiRenderer
     }
 
     private readonly List<UIGraphic> _drawList = new();
+    private int _drawFrom;
 
+    /// <summary>
+    /// Gathers this frame's UI in draw order and says whether one solid picture covers the whole screen: what is
+    /// drawn before it (the 3D view, the UI under it) cannot be seen and is left out.
+    /// </summary>
+    public bool Collect(Game game, int screenWidth, int screenHeight)
+    {
+        game.EventSystem.GraphicsInDrawOrder(_drawList);
+        _drawFrom = 0;
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            if (_drawList[i] is UIImage img && ScreenLook.CoversScreen(img, screenWidth, screenHeight))
+            {
+                _drawFrom = i;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Draws the UI gathered by <see cref="Collect"/>.</summary>
     public void Draw(Game game, int screenWidth, int screenHeight)
     {
         _screenHeight = screenHeight;
@@ -81,9 +103,9 @@ internal sealed class UiRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        game.EventSystem.GraphicsInDrawOrder(_drawList);
-        foreach (var g in _drawList)
+        for (int i = _drawFrom; i < _drawList.Count; i++)
         {
+            var g = _drawList[i];
             try
             {
                 switch (g)
@@ -98,6 +120,7 @@ internal sealed class UiRenderer
                 if (_reported.Add(g.Object.Name)) game.Log.Error($"UI '{g.Object.Name}' could not be drawn: {e.Message}");
             }
         }
+        _drawList.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         _ = screenWidth;

@@ -163,7 +163,6 @@ internal sealed class ScreenLook
 
     private readonly List<Box> _covers = new();
 
-
     private bool Hidden(Box b)
     {
         foreach (var c in _covers)
@@ -172,17 +171,14 @@ internal sealed class ScreenLook
     }
 
     /// <summary>
-    /// A solid upright rectangle (plain, or showing the whole of an opaque texture) hides what lies wholly under
-    /// it (its edges are hard); a rounded one hides the cross its corners leave, pulled in a pixel for its soft fringe.
+    /// A solid upright rectangle (plain, or showing an opaque texture) hides what lies wholly under it (its edges
+    /// are hard); a rounded one hides the cross its corners leave, pulled in a pixel for its soft fringe.
     /// </summary>
     private void AddCover(UIImage img, in Matrix3x2 m, RectF lr, ColorF tint, float scale)
     {
-        if (img.Sprite is { } sp && !(sp.Texture.Opaque && !img.PreserveAspect && !sp.Texture.IsDestroyed)) return;
-        if ((img.Color * tint).A < 0.999f) return;
-        if (img.GradientBottom is { } gb && (gb * tint).A < 0.999f) return;
-        if (MathF.Abs(m.M12) > 1e-4f || MathF.Abs(m.M21) > 1e-4f || m.M11 <= 0 || m.M22 <= 0) return;
+        if (!IsSolid(img, m, tint)) return;
         float r = img.CornerRadius * scale;
-        if (img.Shape == ImageShape.Rectangle || (img.Shape == ImageShape.RoundedRectangle && r < 0.5f)) _covers.Add(Box.Around(m, lr, 0));
+        if (IsSquare(img, r)) _covers.Add(Box.Around(m, lr, 0));
         else if (img.Shape == ImageShape.RoundedRectangle)
         {
             var b = Box.Around(m, lr, -1);
@@ -190,6 +186,28 @@ internal sealed class ScreenLook
             _covers.Add(b with { X0 = b.X0 + r, X1 = b.X1 - r });
         }
     }
+
+    /// <summary>Whether the picture alone hides the whole <paramref name="w"/> × <paramref name="h"/> screen: nothing drawn before it shows.</summary>
+    internal static bool CoversScreen(UIImage img, int w, int h)
+    {
+        if (img.Rect is not { } rect) return false;
+        var tint = img.Object.GetComponentInParent<UIButton>()?.CurrentTint ?? ColorF.White;
+        var m = rect.ScreenMatrix;
+        return IsSolid(img, m, tint) && IsSquare(img, img.CornerRadius * (rect.Canvas?.ScaleFactor ?? 1f))
+            && Box.Around(m, rect.LocalRect, 0).Contains(new Box(0, 0, w, h));
+    }
+
+    /// <summary>Fully opaque everywhere it draws, and upright.</summary>
+    private static bool IsSolid(UIImage img, in Matrix3x2 m, ColorF tint)
+    {
+        if (img.Sprite is { } sp && !(sp.Texture.Opaque && !img.PreserveAspect && !sp.Texture.IsDestroyed)) return false;
+        if ((img.Color * tint).A < 0.999f) return false;
+        if (img.GradientBottom is { } gb && (gb * tint).A < 0.999f) return false;
+        return MathF.Abs(m.M12) <= 1e-4f && MathF.Abs(m.M21) <= 1e-4f && m.M11 > 0 && m.M22 > 0;
+    }
+
+    private static bool IsSquare(UIImage img, float radiusPx) =>
+        img.Shape == ImageShape.Rectangle || (img.Shape == ImageShape.RoundedRectangle && radiusPx < 0.5f);
 
     /// <summary>An upright box on screen.</summary>
     private readonly record struct Box(float X0, float Y0, float X1, float Y1)

@@ -133,9 +133,12 @@ public sealed class WindowFrameTests(WindowFixture fx)
     }
 
     [WindowTheory]
-    [InlineData(null)]
-    [InlineData(0.5f)]
-    public void A_screen_cameras_extra_targets_show_its_view_without_the_UI_whatever_their_shape(float? renderScale)
+    [InlineData(null, false)]
+    [InlineData(0.5f, false)]
+    // A solid UI over the whole screen hides the view there, but the extra targets (a recording's) still get it.
+    [InlineData(null, true)]
+    [InlineData(0.5f, true)]
+    public void A_screen_cameras_extra_targets_show_its_view_without_the_UI_whatever_their_shape(float? renderScale, bool solidUi)
     {
         using var scale = ForcedScale.Set(fx.Host, renderScale);
         using var game = fx.NewGame();
@@ -145,7 +148,7 @@ public sealed class WindowFrameTests(WindowFixture fx)
         left.Transform.LocalScale = new Vector3(4, 20, 1);
         var right = SceneKit.Solid(game, Mesh.Quad(), new Vector3(2, 0, 0), new Material("Unlit") { Color = new ColorF(0, 1, 0), Lit = false });
         right.Transform.LocalScale = new Vector3(4, 20, 1);
-        SceneKit.Image(SceneKit.Canvas(game), new Vector2(0, 0), new Vector2(1080, 1920), new ColorF(0, 0, 1, 0.5f));
+        SceneKit.Image(SceneKit.Canvas(game), new Vector2(0, 0), new Vector2(1080, 1920), new ColorF(0, 0, 1, solidUi ? 1f : 0.5f));
         var sameShape = new RenderTexture(WindowFixture.Width / 2, WindowFixture.Height / 2);
         // Larger than a reduced drawing of the screen: it still fills at its own size.
         var fullSize = new RenderTexture(WindowFixture.Width, WindowFixture.Height);
@@ -168,7 +171,7 @@ public sealed class WindowFrameTests(WindowFixture fx)
                 Pixels.AssertNear(new Color32(255, 0, 0), px[2 * rt.Width + rt.Width / 8], 3, size + " left, near the bottom");
             }
             var s = Pixels.Screen(g);
-            Pixels.AssertNear(new Color32(128, 0, 127), Pixels.At(g, s, 60, 480), 3, "screen under the UI");
+            Pixels.AssertNear(solidUi ? new Color32(0, 0, 255) : new Color32(128, 0, 127), Pixels.At(g, s, 60, 480), 3, "screen under the UI");
         });
     }
 
