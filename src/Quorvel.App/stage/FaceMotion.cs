@@ -275,24 +275,28 @@ public sealed class FaceMotion
         if (closed <= 0.02f) return;
         closed = MathF.Min(closed, 1f);
         float half = _eyeHalf * 1.02f, h = _eyeHigh;
-        var crease = Tint(skin, 0.74f, 0.66f, 0.64f);
-        var lid = Tint(skin, 0.94f, 0.91f, 0.9f);
-        var low = Tint(skin, 0.8f, 0.73f, 0.71f);
+        // Over the photo the lid is the photo's own skin over the eye, drawn down, and these only shade it.
+        var tone = LidsFromPhoto ? ColorF.White : skin;
+        // The lid sits in the eye's socket: in a little shadow against the brow's bone it is drawn from.
+        var crease = Tint(tone, 0.78f, 0.72f, 0.7f);
+        var lid = Tint(tone, 0.88f, 0.85f, 0.84f);
+        var lit = Tint(tone, 0.93f, 0.91f, 0.9f);
+        var low = Tint(tone, 0.8f, 0.74f, 0.72f);
         int first = b.Count;
         for (int r = 0; r < LidRows; r++)
             for (int c = 0; c <= LidColumns; c++)
             {
                 float x = -1f + 2f * c / LidColumns;
                 float arc = MathF.Sqrt(MathF.Max(0f, 1f - x * x));
-                float upper = eye.Y + h * 1.15f * arc;
+                float upper = eye.Y + h * 1.15f * arc, top = upper + h * 0.9f * arc;
                 float edge = MathF.Min(upper - 0.002f * arc, eye.Y + (h * 1.2f - closed * h * 2.3f) * arc);
                 float span = upper - edge;
                 (float y, ColorF color, float alpha) = r switch
                 {
-                    0 => (upper + h * 0.55f * arc, crease, 0f),
-                    1 => (upper + h * 0.12f * arc, crease, 0.45f),
-                    2 => (upper - span * 0.12f, lid, 0.92f),
-                    3 => (upper - span * 0.5f, Tint(skin, 1.04f, 1.03f, 1.02f), 1f),
+                    0 => (top, crease, 0f),
+                    1 => (upper + h * 0.2f * arc, crease, LidsFromPhoto ? 0.85f : 0.35f),
+                    2 => (upper - span * 0.12f, lid, LidsFromPhoto ? 1f : 0.92f),
+                    3 => (upper - span * 0.5f, lit, 1f),
                     4 => (edge + span * 0.15f, low, 1f),
                     5 => (edge, Lash, 0.95f),
                     _ => (edge - 0.018f * arc * closed, Lash, 0f),
@@ -301,11 +305,17 @@ public sealed class FaceMotion
                 float round = 1f - 0.16f * x * x;
                 color = new ColorF(color.R * round, color.G * round, color.B * round);
                 var u = new Vector2(eye.X + x * half, y);
+                // The skin from the eye's top up to under the brow, stretched down to the lid's edge; the top row is where it always was.
+                float from = top - (top - MathF.Max(y, edge)) * (top - upper) / MathF.Max(top - edge, 1e-4f);
+                var uv = FaceOutline.UvCenter + new Vector2(u.X, from) * new Vector2(FaceOutline.UvHalfWidth, FaceOutline.UvHalfHeight);
                 u = Moved(u, Weigh(u, 1f), m, _mouth);
-                b.Add(Surface(u, OverlayLift), color.WithAlpha(alpha * Smooth(0f, 0.3f, arc)));
+                b.Add(Surface(u, OverlayLift), color.WithAlpha(alpha * Smooth(0f, 0.5f, arc)), uv);
             }
         b.Grid(LidColumns + 1, LidRows, first);
     }
+
+    /// <summary>Whether the lids' mesh is drawn with the face's photo (its texture coordinates then pick the skin over each eye); otherwise in the skin's tone alone.</summary>
+    public bool LidsFromPhoto { get; set; }
 
     private static ColorF Tint(ColorF c, float r, float g, float b) =>
         new(MathF.Min(1f, c.R * r), MathF.Min(1f, c.G * g), MathF.Min(1f, c.B * b));
@@ -382,6 +392,7 @@ public sealed class FaceMotion
         private readonly List<Vector3> _p = new(128);
         private readonly List<Color32> _c = new(128);
         private readonly List<Vector3> _n = new(128);
+        private readonly List<Vector2> _uv = new(128);
         private readonly List<int> _i = new(512);
 
         public Mesh Mesh { get; } = mesh;
@@ -393,13 +404,15 @@ public sealed class FaceMotion
             _p.Clear();
             _c.Clear();
             _n.Clear();
+            _uv.Clear();
             _i.Clear();
         }
 
-        public void Add(Vector3 p, ColorF c)
+        public void Add(Vector3 p, ColorF c, Vector2 uv = default)
         {
             _p.Add(p);
             _c.Add(c.ToColor32());
+            _uv.Add(uv);
             // The skull's own normal there, so the overlay takes the light as the photo under it does.
             var r = Proportions.HeadRadii;
             var d = p - Proportions.HeadCenter;
@@ -431,6 +444,7 @@ public sealed class FaceMotion
             }
             _p.CopyTo(Mesh.Positions);
             _n.CopyTo(Mesh.Normals);
+            _uv.CopyTo(Mesh.UVs);
             _c.CopyTo(Mesh.Colors);
             if (Mesh.Indices.Length != _i.Count) Mesh.Indices = new int[_i.Count];
             _i.CopyTo(Mesh.Indices);

@@ -67,16 +67,16 @@ public sealed class FacePerformer : Component
         _blinks = new Blinks(Seed);
         if (Object.Find("Skull")?.GetComponent<MeshRenderer>() is { } skull) _skin = skull.Material.Color;
         _lids = _skin;
-        // The mouth's inside takes the light but has no shine; the lids shine as the photo's skin does.
-        _mouth = Overlay("MouthInside", _motion.MouthInside, 1, "Legacy Shaders/Diffuse");
-        _lidRenderer = Overlay("Eyelids", _motion.Lids, 2, "Face");
+        // Both take the light as the photo does, without a shine of their own (a shine makes a flat patch of a lid).
+        _mouth = Overlay("MouthInside", _motion.MouthInside, 1);
+        _lidRenderer = Overlay("Eyelids", _motion.Lids, 2);
     }
 
-    private MeshRenderer Overlay(string name, Mesh mesh, int order, string shader)
+    private MeshRenderer Overlay(string name, Mesh mesh, int order)
     {
         var r = Game.CreateObject(name, Object).AddComponent<MeshRenderer>();
         r.Mesh = mesh;
-        r.Material = new Material(shader) { Name = name, Color = ColorF.White };
+        r.Material = new Material("Legacy Shaders/Diffuse") { Name = name, Color = ColorF.White };
         r.Blended = true;
         r.CastShadows = false;
         // After the face (and the mouth before the lids), whatever the camera's distance says.
@@ -106,8 +106,10 @@ public sealed class FacePerformer : Component
         {
             _motion.Place(features);
             _picture = picture;
-            // The lids take the photo's own skin from around its eyes; the skull's tone when the picture can't be read.
+            // The lids are drawn of the photo's own skin over its eyes, or in the skin's tone around them without a photo.
             _lids = FaceMotion.SkinNearEyes(picture as Texture2D, features) ?? _skin;
+            _motion.LidsFromPhoto = picture is not null;
+            _lidRenderer!.Material.MainTexture = picture;
             _last = null;
         }
 

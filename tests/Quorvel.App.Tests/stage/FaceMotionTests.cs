@@ -164,8 +164,25 @@ public sealed class FaceMotionTests
         Assert.Equal(7, middle.Length);
         Assert.True(Light(middle[1]) < brightest * 0.85, "the crease is in shadow");
         Assert.True(Light(middle[5]) < brightest * 0.5, "the lash line is dark");
-        Assert.InRange(brightest, (int)(Light(skin) * 0.95), (int)(Light(skin) * 1.06)); // the lid's rounded face catches the light
+        Assert.InRange(brightest, (int)(Light(skin) * 0.85), Light(skin)); // in the eye socket's shade, never lighter than the skin
         Assert.True(middle.Select(Light).Distinct().Count() >= 4, "the lid is shaded, not one flat colour");
+
+        // Drawn with the photo, the lid is the skin over the eye brought down: it never shows the eye it covers,
+        // and its top row is the photo just where it lies, so no edge shows there.
+        motion.LidsFromPhoto = true;
+        motion.Pose(new FaceShape(0, 0, 1, 0), tone.Value);
+        for (int i = 0; i < lid.VertexCount; i++)
+        {
+            // The eye's opening: about 0.42 of its half width over and under its middle, narrowing to its corners.
+            float across = (lid.UVs[i].X - f.LeftEye.X) / (f.EyeHalfWidth * 1.02f);
+            float eyeTop = f.LeftEye.Y + f.EyeHalfWidth * 0.42f * MathF.Sqrt(MathF.Max(0, 1 - across * across));
+            if (lid.Colors[i].A > 0) Assert.True(lid.UVs[i].Y >= eyeTop - 1e-4f, $"lid point {i} shows the eye ({lid.UVs[i]})");
+            if (i <= 12)
+            {
+                var at = FaceOutline.UvCenter + FaceZone.Unit(lid.Positions[i]) * new Vector2(FaceOutline.UvHalfWidth, FaceOutline.UvHalfHeight);
+                Assert.True(Vector2.Distance(at, lid.UVs[i]) < 1e-3f, $"top row point {i} is the photo where it lies");
+            }
+        }
     }
 
     [Fact]
