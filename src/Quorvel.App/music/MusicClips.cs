@@ -37,8 +37,9 @@ public static class MusicClips
     // Tracks whose file could not be read back: rendered again and kept in memory.
     private static readonly bool[] Unreadable = new bool[MusicLibrary.TrackCount];
 
-    /// <summary>Sample rate of the stand-ins: silence needs few samples.</summary>
-    private const int SilentRate = 1000;
+    /// <summary>Sample rate of the stand-ins: silence needs few samples (a source keeps its place to a fraction of a
+    /// sample, and a track's length to within 5 ms).</summary>
+    private const int SilentRate = 100;
 
     /// <summary>
     /// The module's hook: tracks are kept in the cache folder; none is read or rendered yet. The dance choice
