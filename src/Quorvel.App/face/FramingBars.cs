@@ -124,7 +124,9 @@ public sealed class FramingBars
         if (_confirmLabel is null) return;
         bool tick = width >= NarrowConfirm;
         _confirmIcon?.SetActive(tick);
-        _confirmLabel.SizeDelta = tick ? new Vector2(_labelSize.X - (built - width), _labelSize.Y) : new Vector2(width - 56, _labelSize.Y);
+        // Without the tick the words may take two lines of the button's height rather than shrink.
+        _confirmLabel.SizeDelta = tick ? new Vector2(_labelSize.X - (built - width), _labelSize.Y)
+            : new Vector2(width - 40, Math.Max(_labelSize.Y, _confirm.SizeDelta.Y - 16));
         _confirmLabel.AnchoredPosition = tick ? _labelPosition : new Vector2(0, _labelPosition.Y);
     }
 

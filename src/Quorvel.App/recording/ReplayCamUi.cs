@@ -78,6 +78,13 @@ public static class ReplayCamUi
             // Leaving mid-dance throws the recording away: that is asked about too.
             StopDancePrompt.Build(root, cam, back);
         }
+        // The dialogs over the dance are drawn larger on a wide window too.
+        foreach (var dialog in new[] { "StopDancePrompt/Card", "KeepPrompt/Card", "HdExport/Card" })
+        {
+            if (root.Find(dialog) is not { } box) continue;
+            var r = box.GetComponent<UIRect>()!;
+            box.Parent!.AddComponent<LandscapeArrangement>().Add(box, r.AnchorMin, r.AnchoredPosition, 1.3f);
+        }
         return cam;
     }
 

@@ -21,16 +21,6 @@ public sealed class DanceSceneChrome : Component
     /// the flag and country of <paramref name="dance"/> (none without one), and a rate button that shows the rate-us dialog. When
     /// <paramref name="rateUs"/> is null the dialog is built here too (see <see cref="RateUsDialog.Build"/>).
     /// </summary>
-    /// <summary>A corner button of the bar, larger on a wide canvas and as far from its edge as before.</summary>
-    private static LandscapeArrangement.Place Corner(SceneObject button, Vector2 canvas, int side)
-    {
-        var r = button.GetComponent<UIRect>()!;
-        float k = LandscapeArrangement.Scaled(1.3f, canvas);
-        float half = r.SizeDelta.X / 2;
-        return new LandscapeArrangement.Place(new Vector2(side > 0 ? 0 : 1, 0.5f), new Vector2(0.5f), new Vector2(side * (Theme.Margin + half * k), 0), k,
-            r.SizeDelta);
-    }
-
     public static DanceSceneChrome Build(SceneObject canvas, sceneManager nav, DanceInfo? dance, RateUs? rateUs = null)
     {
         var game = canvas.Game;
@@ -66,8 +56,8 @@ public sealed class DanceSceneChrome : Component
         bar.AddComponent<BackKey>().button = chrome.Back;
         // On a wide window the bar's controls are drawn larger, each kept to its place in the bar.
         var wide = bar.AddComponent<LandscapeArrangement>();
-        wide.Add(chrome.Back.Object, c => Corner(chrome.Back.Object, c, 1));
-        wide.Add(chrome.Rate.Object, c => Corner(chrome.Rate.Object, c, -1));
+        wide.Add(chrome.Back.Object, c => LandscapeArrangement.Corner(chrome.Back.Object, c, 1, 1.3f));
+        wide.Add(chrome.Rate.Object, c => LandscapeArrangement.Corner(chrome.Rate.Object, c, -1, 1.3f));
         if (bar.Find("CountryChip") is { } countryChip) wide.Add(countryChip, new Vector2(0.5f), Vector2.Zero, 1.3f);
         return chrome;
     }

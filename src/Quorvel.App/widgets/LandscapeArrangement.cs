@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content.Pictures;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Engine.UI;
@@ -46,6 +47,17 @@ public sealed class LandscapeArrangement : Component
 
     /// <summary>A wide scale drawn for 16:9, on a canvas of <paramref name="canvas"/> units: never below the portrait size.</summary>
     public static float Scaled(float scale, Vector2 canvas) => scale <= 1 ? scale : 1 + (scale - 1) * Room(canvas);
+
+    /// <summary>
+    /// The wide place of a corner button of a bar (left with <paramref name="side"/> 1, right with -1): larger by
+    /// <paramref name="scale"/> (for 16:9) and as far from its edge as before.
+    /// </summary>
+    public static Place Corner(SceneObject button, Vector2 canvas, int side, float scale)
+    {
+        var r = button.GetComponent<UIRect>()!;
+        float k = Scaled(scale, canvas);
+        return new Place(new Vector2(side > 0 ? 0 : 1, 0.5f), new Vector2(0.5f), new Vector2(side * (Theme.Margin + r.SizeDelta.X / 2 * k), 0), k, r.SizeDelta);
+    }
 
     /// <summary>
     /// Adds a block with its wide place (its centre that far from the anchor, and its size there when it changes);

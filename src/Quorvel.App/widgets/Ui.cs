@@ -186,6 +186,10 @@ public static class Ui
         back.SetPivot(new Vector2(0.5f));
         var text = Text(bar, "Title", title, new Vector2(0.5f), Vector2.Zero, new Vector2(TitleWidth, 130), Theme.HeadingSize, Theme.TextLight, font: "bold");
         text.ShadowColor = Theme.Shadow;
+        // On a wide window the header is drawn larger, back kept in its corner.
+        bar.AddComponent<LandscapeArrangement>()
+            .Add(back.Object, c => LandscapeArrangement.Corner(back.Object, c, 1, 1.3f))
+            .Add(text.Object, new Vector2(0.5f), Vector2.Zero, 1.3f);
         return (back, text);
     }
 
