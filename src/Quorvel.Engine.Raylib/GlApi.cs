@@ -31,6 +31,14 @@ internal static unsafe class GlApi
     public const uint ReadFramebuffer = 0x8CA8;
     public const uint DrawFramebuffer = 0x8CA9;
     public const int Linear = 0x2601;
+    public const int Nearest = 0x2600;
+    public const uint MaxSamples = 0x8D57;
+    private const uint RenderbufferTarget = 0x8D41;
+    private const uint ColorAttachment0 = 0x8CE0;
+    private const uint DepthAttachment = 0x8D00;
+    private const uint Rgba8 = 0x8058;
+    private const uint DepthComponent24 = 0x81A6;
+    private const uint FramebufferComplete = 0x8CD5;
 
     private static delegate* unmanaged<uint, int, uint, void*, void> s_drawElements;
     private static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> s_readPixels;
@@ -44,6 +52,14 @@ internal static unsafe class GlApi
     private static delegate* unmanaged<uint, uint, void> s_bindFramebuffer;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> s_blitFramebuffer;
     private static delegate* unmanaged<int, uint*, int> s_queryRendererMesa;
+    private static delegate* unmanaged<int, uint*, void> s_genFramebuffers;
+    private static delegate* unmanaged<int, uint*, void> s_deleteFramebuffers;
+    private static delegate* unmanaged<int, uint*, void> s_genRenderbuffers;
+    private static delegate* unmanaged<int, uint*, void> s_deleteRenderbuffers;
+    private static delegate* unmanaged<uint, uint, void> s_bindRenderbuffer;
+    private static delegate* unmanaged<uint, int, uint, int, int, void> s_renderbufferStorageMultisample;
+    private static delegate* unmanaged<uint, uint, uint, uint, void> s_framebufferRenderbuffer;
+    private static delegate* unmanaged<uint, uint> s_checkFramebufferStatus;
 
     private static nint s_raylib;
     private static nint s_systemGl;
@@ -77,6 +93,14 @@ internal static unsafe class GlApi
         s_finish = (delegate* unmanaged<void>)Resolve("glFinish");
         s_bindFramebuffer = (delegate* unmanaged<uint, uint, void>)Resolve("glBindFramebuffer");
         s_blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Resolve("glBlitFramebuffer");
+        s_genFramebuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glGenFramebuffers");
+        s_deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glDeleteFramebuffers");
+        s_genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glGenRenderbuffers");
+        s_deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Resolve("glDeleteRenderbuffers");
+        s_bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Resolve("glBindRenderbuffer");
+        s_renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Resolve("glRenderbufferStorageMultisample");
+        s_framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Resolve("glFramebufferRenderbuffer");
+        s_checkFramebufferStatus = (delegate* unmanaged<uint, uint>)Resolve("glCheckFramebufferStatus");
         if (OperatingSystem.IsLinux()) s_queryRendererMesa = (delegate* unmanaged<int, uint*, int>)ProcAddress("glXQueryCurrentRendererIntegerMESA");
         if (s_drawElements is null || s_readPixels is null || s_clear is null || s_pixelStorei is null)
             throw new InvalidOperationException("OpenGL entry points are missing: the GL driver could not be reached.");
@@ -121,6 +145,47 @@ internal static unsafe class GlApi
         s_bindFramebuffer(DrawFramebuffer, target);
         s_blitFramebuffer(0, 0, srcW, srcH, 0, 0, dstW, dstH, ColorBufferBit, Linear);
         s_bindFramebuffer(Framebuffer, 0);
+    }
+
+    public static bool CanMultisample =>
+        CanBlit && s_genFramebuffers is not null && s_deleteFramebuffers is not null && s_genRenderbuffers is not null && s_deleteRenderbuffers is not null
+        && s_bindRenderbuffer is not null && s_renderbufferStorageMultisample is not null && s_framebufferRenderbuffer is not null && s_checkFramebufferStatus is not null;
+
+    /// <summary>
+    /// A framebuffer of <paramref name="samples"/> colour and depth samples per pixel, <paramref name="w"/> × <paramref name="h"/>;
+    /// null when the driver refuses it. Resolve it with <see cref="Blit"/> into a plain framebuffer of the same size.
+    /// </summary>
+    public static (uint Framebuffer, uint Color, uint Depth)? CreateMultisampleFramebuffer(int w, int h, int samples)
+    {
+        if (!CanMultisample) return null;
+        DrainErrors();
+        uint fbo = 0, color = 0, depth = 0;
+        s_genFramebuffers(1, &fbo);
+        s_genRenderbuffers(1, &color);
+        s_genRenderbuffers(1, &depth);
+        s_bindRenderbuffer(RenderbufferTarget, color);
+        s_renderbufferStorageMultisample(RenderbufferTarget, samples, Rgba8, w, h);
+        s_bindRenderbuffer(RenderbufferTarget, depth);
+        s_renderbufferStorageMultisample(RenderbufferTarget, samples, DepthComponent24, w, h);
+        s_bindRenderbuffer(RenderbufferTarget, 0);
+        s_bindFramebuffer(Framebuffer, fbo);
+        s_framebufferRenderbuffer(Framebuffer, ColorAttachment0, RenderbufferTarget, color);
+        s_framebufferRenderbuffer(Framebuffer, DepthAttachment, RenderbufferTarget, depth);
+        bool complete = s_checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        s_bindFramebuffer(Framebuffer, 0);
+        if (complete && DrainErrors() == 0) return (fbo, color, depth);
+        DeleteMultisampleFramebuffer((fbo, color, depth));
+        return null;
+    }
+
+    public static void DeleteMultisampleFramebuffer((uint Framebuffer, uint Color, uint Depth) fb)
+    {
+        if (!CanMultisample) return;
+        uint fbo = fb.Framebuffer, color = fb.Color, depth = fb.Depth;
+        s_deleteFramebuffers(1, &fbo);
+        s_deleteRenderbuffers(1, &color);
+        s_deleteRenderbuffers(1, &depth);
+        DrainErrors();
     }
 
     public static void Finish() { if (s_finish is not null) s_finish(); }

@@ -38,6 +38,8 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     private int? _graphicsMemory;
     private string? _rendererName;
     private bool _disposed;
+    private readonly AntiAliasBuffers _smoothing = new();
+    private bool _smoothedThisFrame;
 
     /// <summary>Pixels of the 540 × 960 window the app is laid out for: a software driver keeps its 3D near this many.</summary>
     internal const int SoftwareScenePixels = 540 * 960;
@@ -82,6 +84,13 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
             _renderScale = value;
         }
     }
+
+    /// <summary>
+    /// How render textures marked <see cref="RenderTexture.AntiAliased"/> (and a screen view copied into one) are smoothed.
+    /// Four samples a pixel measured the cheapest on llvmpipe: a 540 × 960 recording took about half a core more
+    /// (twice the size, about 0.8), though a 1080 × 1920 one holds some 140 MB more while it is drawn.
+    /// </summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Multisample4;
 
     /// <summary>The scale the screen cameras of the last frame were drawn at (1 when drawn straight to the screen).</summary>
     public float SceneScale { get; private set; } = 1f;
@@ -167,11 +176,29 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         _scene.Collect(game);
         int frame = game.Time.FrameCount;
         float aspect = h > 0 ? (float)w / h : 1f;
+        _smoothedThisFrame = false;
         foreach (var cam in _cameras)
         {
             bool onScreen = false;
             if (cam.TargetTexture is { } rt) RenderInto(cam, rt, frame);
             else if (covered) { }
+            else if (w > 0 && h > 0 && SmoothsScreen(cam, firstScreen, sw, sh) && _smoothing.TryBegin(AntiAliasing, sw, sh, frame, out var buffer))
+            {
+                Rl.BeginTextureMode(buffer);
+                try
+                {
+                    if (cam == firstScreen && cam.ClearDepthOnly) Rl.ClearBackground(Color.Black);
+                    Clear(cam, opaque: true);
+                    _scene.DrawCamera(cam, buffer.Texture.Width, buffer.Texture.Height, aspect);
+                }
+                finally
+                {
+                    Rl.EndTextureMode();
+                }
+                _smoothing.Resolve(AntiAliasing, sw, sh, reduced ? SceneTarget(sw, sh).Id : 0);
+                _smoothedThisFrame = true;
+                onScreen = !cam.ClearDepthOnly;
+            }
             else if (reduced)
             {
                 Rl.BeginTextureMode(SceneTarget(sw, sh));
@@ -213,13 +240,44 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         {
             _textures.Sweep();
             _meshes.Sweep();
+            _smoothing.Sweep(frame);
         }
+    }
+
+    /// <summary>
+    /// Whether a screen camera's view is drawn smoothed: when a smoothed target takes a copy of it (the window
+    /// then shows what the video records). A camera that only clears depth is smoothed only on top of a
+    /// smoothed view, since it draws over what is there and a multisampled buffer cannot be filled from the window.
+    /// </summary>
+    private bool SmoothsScreen(Camera cam, Camera? firstScreen, int sw, int sh)
+    {
+        if (AntiAliasing == AntiAliasing.Off) return false;
+        if (cam.ClearDepthOnly && cam != firstScreen && !_smoothedThisFrame) return false;
+        foreach (var extra in cam.ExtraTargets)
+            if (extra is { IsDestroyed: false, AntiAliased: true } && extra != cam.TargetTexture && CanCopyScreen(extra, sw, sh)) return true;
+        return false;
     }
 
     private void RenderInto(Camera cam, RenderTexture rt, int frame)
     {
         if (rt.IsDestroyed || rt.Width <= 0 || rt.Height <= 0) return;
         var target = _textures.GetTarget(rt);
+        if (rt.AntiAliased && _smoothing.TryBegin(AntiAliasing, rt.Width, rt.Height, frame, out var buffer))
+        {
+            Rl.BeginTextureMode(buffer);
+            try
+            {
+                Clear(cam, opaque: false);
+                _scene.DrawCamera(cam, buffer.Texture.Width, buffer.Texture.Height, (float)rt.Width / rt.Height);
+            }
+            finally
+            {
+                Rl.EndTextureMode();
+            }
+            _smoothing.Resolve(AntiAliasing, rt.Width, rt.Height, target.Id);
+            rt.MarkRendered(frame);
+            return;
+        }
         Rl.BeginTextureMode(target);
         try
         {
@@ -379,6 +437,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         _disposed = true;
         if (_frameOpen) { Rl.EndDrawing(); _frameOpen = false; }
         _scene.Dispose();
+        _smoothing.Dispose();
         if (_hasSceneTarget) { Rl.UnloadRenderTexture(_sceneTarget); _hasSceneTarget = false; }
         _fonts.Dispose();
         _meshes.Dispose();

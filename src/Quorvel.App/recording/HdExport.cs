@@ -100,7 +100,7 @@ public sealed class HdExport : IDisposable
             Device = _live.Device,
             Graphics = new HdExportGraphics(_live.Graphics, Width, Height),
         });
-        _target = new RenderTexture(Width, Height) { Name = "HdExport" };
+        _target = new RenderTexture(Width, Height) { Name = "HdExport", AntiAliased = true };
         _pixels = new Color32[Width * Height];
         BuildScene(_game, info);
 

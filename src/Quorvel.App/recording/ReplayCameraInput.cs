@@ -41,7 +41,7 @@ public sealed class ReplayCameraInput : IDisposable
         _clock = clock;
         _cameras = [.. cameras];
         _frameRate = recorder.Settings.FrameRate;
-        _target = new RenderTexture(recorder.Settings.Width, recorder.Settings.Height) { Name = "ReplayCam" };
+        _target = new RenderTexture(recorder.Settings.Width, recorder.Settings.Height) { Name = "ReplayCam", AntiAliased = true };
         _pixels = new Color32[_target.Width * _target.Height];
         game.FrameDrawing += OnFrameDrawing;
         game.FrameEnded += OnFrameEnded;
