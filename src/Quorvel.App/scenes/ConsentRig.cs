@@ -68,6 +68,8 @@ public static class ConsentRig
         hint.SetPivot(new Vector2(0.5f));
         hint.Object.SetActive(false);
 
+        Wide(canvas, card);
+
         popup.texto_general = general.Object;
         popup.pregunta = question.Object;
         popup.aceptar = accept.Object;
@@ -76,6 +78,36 @@ public static class ConsentRig
         popup.aviso = hint.Object;
         panel.SetActive(false);
         return popup;
+    }
+
+    /// <summary>Width and height (layout units) of the card on a wide window.</summary>
+    public static readonly Vector2 WideCard = new(2000, 1100);
+
+    /// <summary>
+    /// On a wide window the card is landscape and larger: the text on the left; the policy links, the question and
+    /// the answers on the right.
+    /// </summary>
+    private static void Wide(SceneObject canvas, SceneObject card)
+    {
+        const float edge = 60, column = 880, top = 300;
+        var wide = canvas.AddComponent<LandscapeArrangement>();
+        wide.Add(card, new Vector2(0.5f), Vector2.Zero, 1.35f, WideCard);
+        if (card.Find("Shadow") is { } shadow) wide.Add(shadow, new Vector2(0.5f), new Vector2(0, -14), 1, WideCard + new Vector2(8));
+        var left = new Vector2(edge + column / 2, 0);
+        var right = new Vector2(-(edge + column / 2), 0);
+        void Put(string name, Vector2 anchor, Vector2 position, Vector2? size = null)
+        {
+            if (card.Find(name) is { } o) wide.Add(o, anchor, position, 1, size);
+        }
+        Put("Badge", new Vector2(0.5f, 1f), new Vector2(0, -100));
+        Put("Title", new Vector2(0.5f, 1f), new Vector2(0, -245));
+        Put("TextoGeneral", new Vector2(0, 1f), left + new Vector2(0, -top - 330), new Vector2(column, 660));
+        float links = LinkEntries * (LinkHeight + LinkGap);
+        Put("Links", new Vector2(1, 1f), right + new Vector2(0, -top - links / 2), new Vector2(CardWidth - 120, links));
+        Put("Pregunta", new Vector2(1, 0f), right + new Vector2(0, 330), new Vector2(column, 130));
+        Put("Aceptar", new Vector2(1, 0f), right + new Vector2(-225, 185));
+        Put("Rechazar", new Vector2(1, 0f), right + new Vector2(225, 185));
+        Put("Aviso", new Vector2(1, 0f), right + new Vector2(0, 70), new Vector2(column, 70));
     }
 
     private static void Title(SceneObject card, string text) =>

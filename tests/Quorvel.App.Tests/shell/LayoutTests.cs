@@ -59,6 +59,12 @@ public sealed class LayoutTests
     {
         ["splash"] = (SceneNames.Splash, _ => { }),
         ["settings"] = (SceneNames.Splash, h => h.Click("SettingsButton")),
+        // Over the splash, whose own controls are under the popup's scrim and left out.
+        ["consent"] = (SceneNames.Splash, h =>
+        {
+            h.Game.Find("Canvas")!.SetActive(false);
+            Quorvel.App.Scenes.ConsentRig.BuildPopup(h.Game, es: false).Object.Find("Panel")!.SetActive(true);
+        }),
         ["menu"] = (SceneNames.Menu, _ => { }),
         ["one dancer"] = (SceneNames.FaceScene, h => h.Click("OneDancer")),
         ["two dancers"] = (SceneNames.FaceScene, h => h.Click("TwoDancers")),
