@@ -23,13 +23,13 @@ public sealed class FaceMotion
     public const float MaxBrowLift = 0.05f;
 
     /// <summary>How far the broadest smile lifts the mouth's corners (unit height), and the cheeks over them.</summary>
-    private const float SmileLift = 0.042f, CheekLift = 0.014f;
+    private const float SmileLift = 0.065f, CheekLift = 0.018f;
 
     /// <summary>How far the broadest smile draws the corners outwards, as a share of half the mouth's width.</summary>
-    private const float SmileOut = 0.12f;
+    private const float SmileOut = 0.15f;
 
     /// <summary>How far the broadest smile parts the lips (as a share of the widest opening): the teeth show.</summary>
-    public const float SmileParting = 0.2f;
+    public const float SmileParting = 0.28f;
 
     /// <summary>How much narrower the mouth gets in a full O (a surprise), and a little as any opening widens.</summary>
     private const float MaxPinch = 0.3f;
