@@ -16,6 +16,9 @@ public sealed class WebBrowserHost : IDisposable
     private bool _stopped;
     private Timer? _memoryProbe;
     private double _peakMB;
+    private int _pages;
+    private int _useCount;
+    private Timer? _unusedStop;
 
     /// <remarks>Whoever makes a host stops it (the app registers <see cref="Stop"/> with its shutdown).</remarks>
     public WebBrowserHost(WebBrowserOptions options) => _options = options;
@@ -88,6 +91,53 @@ public sealed class WebBrowserHost : IDisposable
         }
     }
 
+    /// <summary>A view's page is made (or about to be): the browser is in use.</summary>
+    internal void PageOpened()
+    {
+        lock (_gate)
+        {
+            _pages++;
+            _useCount++;
+        }
+    }
+
+    /// <summary>A view's page is gone; with none left, the browser stops after <see cref="WebBrowserOptions.StopWhenUnusedFor"/>.</summary>
+    internal void PageClosed()
+    {
+        lock (_gate)
+        {
+            _pages--;
+            if (_pages == 0) ArmUnusedStop();
+        }
+    }
+
+    private void ArmUnusedStop()
+    {
+        if (_options.StopWhenUnusedFor is not { } after || _stopped) return;
+        int use = _useCount;
+        _unusedStop?.Dispose();
+        _unusedStop = new Timer(_ => StopIfUnused(use), null, after, Timeout.InfiniteTimeSpan);
+    }
+
+    private void StopIfUnused(int use)
+    {
+        ChromiumProcess? process;
+        lock (_gate)
+        {
+            // A page opened since (even if closed again) started its own wait.
+            if (_stopped || _pages > 0 || use != _useCount || _browser is null) return;
+            if (!_browser.IsCompleted) { ArmUnusedStop(); return; }
+            process = _process;
+            _process = null;
+            _browser = null;
+            _live = null;
+        }
+        if (process is null) return;
+        SampleMemoryOf(process.Id);
+        _options.Log?.Invoke($"Chromium stops, no page open for {_options.StopWhenUnusedFor!.Value.TotalSeconds:0} s; it used {PeakMemoryMB:0} MB at most (proportional share of its processes)");
+        process.Dispose();
+    }
+
     /// <summary>Memory of the browser and its helper processes now (their proportional share), in MB; 0 when it is not running.</summary>
     public double ResidentMemoryMB()
     {
@@ -119,6 +169,7 @@ public sealed class WebBrowserHost : IDisposable
             _process = null;
         }
         _memoryProbe?.Dispose();
+        _unusedStop?.Dispose();
         if (process is null) return;
         SampleMemoryOf(process.Id);
         _options.Log?.Invoke($"Chromium stops; it used {PeakMemoryMB:0} MB at most (proportional share of its processes)");

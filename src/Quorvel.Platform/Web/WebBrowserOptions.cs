@@ -11,6 +11,12 @@ public sealed record WebBrowserOptions
 
     public TimeSpan StartTimeout { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// The browser is stopped once no view has held a page for this long (the next page starts it again); null
+    /// keeps it until the host stops. Its processes hold well over 100 MB of their own, a page or none.
+    /// </summary>
+    public TimeSpan? StopWhenUnusedFor { get; init; }
+
     /// <summary>The store's web site, where a page's store links ("market://details?id=…") are opened.</summary>
     public string StoreWebHost { get; init; } = LinkPolicy.DefaultStoreWebHost;
 

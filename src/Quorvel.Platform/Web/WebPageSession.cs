@@ -44,6 +44,7 @@ internal sealed class WebPageSession
         _opens = new OutsideOpenGate(host.Options.StoreWebHost);
         _width = Math.Max(1, width);
         _height = Math.Max(1, height);
+        host.PageOpened();
         _ = RunAsync(transparent, userAgent);
     }
 
@@ -169,6 +170,7 @@ internal sealed class WebPageSession
                 try { await page.CloseAsync().ConfigureAwait(false); }
                 catch (Exception) { /* the browser may be gone already */ }
             }
+            _host.PageClosed();
         }
     }
 

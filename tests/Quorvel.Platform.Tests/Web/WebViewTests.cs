@@ -190,6 +190,48 @@ public sealed class WebViewTests : IDisposable
         Assert.NotEqual(first, own.ProcessId);
     }
 
+    [Fact]
+    public void A_browser_left_without_pages_stops_after_its_wait_and_the_next_page_starts_it_again()
+    {
+        Assert.True(_browser.Available, "chromium is needed");
+        using var own = new WebBrowserHost(new WebBrowserOptions
+        {
+            ProfilesFolder = Path.Combine(_pages, "profiles"),
+            StopWhenUnusedFor = TimeSpan.FromSeconds(1),
+        });
+        _host.Game.Services.Set(own);
+        var url = Page("up.html", "<html><body onload=\"Unity.call('up')\"></body></html>");
+        var kept = NewView(0, 0, 0, 0);
+        kept.LoadURL(url);
+        var closed = NewView(0, 0, 0, 0);
+        closed.LoadURL(url);
+        Assert.True(Until(() => _messages.Count(m => m == "up") == 2), "both pages up");
+        var first = own.ProcessId!.Value;
+
+        // One page going leaves the other: the browser stays well past its wait.
+        _host.Game.Destroy(closed.Object);
+        Assert.False(Until(() => own.ProcessId != first, 3), "the browser stayed for the page still open");
+
+        _host.Game.Destroy(kept.Object);
+        Assert.True(Until(() => own.ProcessId is null, 20), "the browser stopped once no page was left");
+        Assert.True(Ended(first, TimeSpan.FromSeconds(10)), "its process ended");
+
+        _messages.Clear();
+        NewView(0, 0, 0, 0).LoadURL(url);
+        Assert.True(Until(() => _messages.Contains("up")), "a page after the stop");
+        Assert.NotEqual(first, own.ProcessId);
+    }
+
+    private static bool Ended(int pid, TimeSpan within)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return p.WaitForExit(within);
+        }
+        catch (ArgumentException) { return true; } // gone already
+    }
+
     public void Dispose()
     {
         _host.Dispose();

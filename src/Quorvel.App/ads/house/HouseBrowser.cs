@@ -13,7 +13,14 @@ public static class HouseBrowser
 {
     public static void Setup(Game game, AppSettings settings)
     {
-        var browser = new WebBrowserHost(new WebBrowserOptions { ChromiumPath = settings.ChromiumPath, StoreWebHost = settings.StoreWebHost, Log = game.Log.Info });
+        // Between pages the browser goes: it would hold its memory through the dance and the recording.
+        var browser = new WebBrowserHost(new WebBrowserOptions
+        {
+            ChromiumPath = settings.ChromiumPath,
+            StoreWebHost = settings.StoreWebHost,
+            Log = game.Log.Info,
+            StopWhenUnusedFor = TimeSpan.FromSeconds(10),
+        });
         game.Services.Set(browser);
         game.Shutdown.Register("the web browser", browser.Stop);
     }
