@@ -31,25 +31,39 @@ public sealed class LayoutTests
     [Theory]
     [InlineData(960, 540)]
     [InlineData(1920, 1080)]
-    public void On_a_wide_window_the_rearranged_screens_draw_their_labels_larger_than_the_portrait_column_would(int width, int height)
+    public void On_a_wide_window_the_rearranged_screens_draw_their_controls_larger_than_the_portrait_column_would(int width, int height)
     {
-        // The portrait layout at this window height: 1920 layout units tall.
+        // The portrait layout on a window of this height is drawn at height / 1920 of its size at 1080 x 1920.
         float shrunk = height / 1920f;
         var problems = new List<string>();
-        foreach (var screen in new[] { SceneNames.Splash, SceneNames.Menu, SceneNames.DanceChoice })
+        // The framing screens keep their face tabs at the portrait size beside the square; the rest all grow.
+        foreach (var state in ScreenStates.Keys.Where(s => !s.StartsWith("framing", StringComparison.Ordinal)))
         {
-            using var h = ShellHost.WithAppScenes(width, height);
-            h.Game.Scenes.LoadSceneNow(screen);
-            h.Steps(3);
+            var portrait = ControlSizes(state, 1080, 1920);
             // The corner buttons (back, settings) keep their place and size.
-            foreach (var b in Controls(h.Game).Where(b => b.Object.Name is not ("SettingsButton" or "BackButton")))
-            {
-                var r = b.Object.GetComponent<UIRect>()!;
-                float scale = r.ScreenRect().Height / r.SizeDelta.Y;
-                if (scale < shrunk * 1.09f) problems.Add($"{screen}: {b.Object.Name} drawn at {scale / shrunk:0.00} of the portrait size");
-            }
+            foreach (var (name, px) in ControlSizes(state, width, height).Where(c => c.Key is not ("SettingsButton" or "BackButton")))
+                if (portrait.TryGetValue(name, out var tall) && px < tall * shrunk * 1.09f)
+                    problems.Add($"{state}: {name} drawn at {px / (tall * shrunk):0.00} of the portrait size");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static Dictionary<string, float> ControlSizes(string state, int width, int height)
+    {
+        var (scene, open) = ScreenStates[state];
+        using var h = ShellHost.WithAppScenes(width, height);
+        h.Game.Scenes.LoadSceneNow(scene);
+        h.Steps(2);
+        open(h);
+        h.Steps(3);
+        var sizes = new Dictionary<string, float>();
+        // The side of a square of the same area: a preview that turns landscape is larger though shorter.
+        foreach (var b in Controls(h.Game))
+        {
+            var r = b.Object.GetComponent<UIRect>()!.ScreenRect();
+            sizes.TryAdd(b.Object.Name, MathF.Sqrt(r.Width * r.Height));
+        }
+        return sizes;
     }
 
     /// <summary>A screen in one of its states: its scene, and what is pressed there before it is looked at.</summary>
@@ -93,6 +107,18 @@ public sealed class LayoutTests
                     problems.Add($"{width} x {height}: {path} drawn at {px:0.0} px, the portrait layout at this height draws it at {tall * shrunk:0.0} px");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Theory]
+    [InlineData(960, 540)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void The_framing_warning_on_a_wide_window_is_as_large_as_on_the_same_window_turned_tall(int width, int height)
+    {
+        // The hint line below the tools is where the framing's warnings (small, blurred, dark face) are written.
+        static float Hint(Dictionary<string, float> sizes) => sizes.Single(s => s.Key.EndsWith("/MouseHint", StringComparison.Ordinal)).Value;
+        float wide = Hint(TextSizes("framing", width, height)), tall = Hint(TextSizes("framing", height, width));
+        Assert.True(wide >= tall, $"{width} x {height}: the warning is drawn at {wide:0.0} px, at {height} x {width} at {tall:0.0} px");
     }
 
     /// <summary>The pixel size each shown text is drawn at, by its place in the scene.</summary>
