@@ -139,6 +139,19 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     public (int Textures, int Targets, int Meshes, int Fonts) Resident =>
         (_textures.TextureCount, _textures.TargetCount, _meshes.Count, _fonts.LoadedCount);
 
+    /// <summary>
+    /// Frees the GPU copies of textures, targets and meshes that were destroyed or collected, now rather than at
+    /// the next sweep, and those of textures still alive but not drawn since frame <paramref name="usedSince"/>
+    /// (of <see cref="FramesRendered"/>), which are sent again when next drawn.
+    /// </summary>
+    public void ReleaseUnused(int usedSince = 0)
+    {
+        if (_disposed) return;
+        _textures.Sweep();
+        _textures.ReleaseUnusedSince(usedSince);
+        _meshes.Sweep();
+    }
+
     public void Render(Game game)
     {
         if (_disposed) return;
@@ -147,6 +160,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
             Rl.BeginDrawing();
             _frameOpen = true;
         }
+        _textures.Frame = FramesRendered;
         int w = ScreenWidth, h = ScreenHeight;
         // Alpha adds up as coverage, so render textures with see-through parts keep a usable alpha.
         Rlgl.SetBlendFactorsSeparate(Rlgl.SRC_ALPHA, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.ONE, Rlgl.ONE_MINUS_SRC_ALPHA, Rlgl.FUNC_ADD, Rlgl.FUNC_ADD);
@@ -235,6 +249,9 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         }
         if (w > 0 && h > 0) _ui.Draw(game, w, h);
         Rlgl.DrawRenderBatchActive();
+        // Nothing of the frame stays referenced here: a scene load right after it frees the whole scene.
+        _cameras.Clear();
+        _scene.EndFrame();
         FramesRendered++;
         if (FramesRendered % SweepEveryFrames == 0)
         {

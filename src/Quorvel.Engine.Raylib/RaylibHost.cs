@@ -217,11 +217,36 @@ public sealed class RaylibHost : IGameHost
         ArgumentNullException.ThrowIfNull(game);
         game.Log.Info($"Window {Backend.ScreenWidth}x{Backend.ScreenHeight}, {GraphicsDescription}");
         game.Log.Info(AudioSink.Status);
+        game.Scenes.SceneLoaded += _ => GiveBackMemory();
         // The window's own keyboard handles a real F11; this one came from a script.
         game.FrameEnded += () =>
         {
             if (game.Input.GetKeyDown(Key.F11) && Input.LastPolledFrame != game.Time.FrameCount) ToggleFullscreen();
         };
+    }
+
+    private int _framesAtSceneLoad;
+
+    /// <summary>
+    /// A scene load has just let go of the whole scene before: a full, compacting collection frees its objects
+    /// (a recording's large frame arrays among them) and, through the caches' weak references, their GPU
+    /// copies, which a software driver keeps in the C heap; then that heap's free pages go back to the system.
+    /// Without it the collector let its old generation grow from dance to dance and the C heap kept the freed
+    /// space: over ten dances, about 5 MB more resident after each one; with it, none. The pause, 5 to 35 ms,
+    /// falls in the scene change, before the new scene starts. A scene passed through in a frame (the launch
+    /// scene) let go of nothing worth it, and the splash's first frame would wait on it.
+    /// </summary>
+    private void GiveBackMemory()
+    {
+        int sceneStart = _framesAtSceneLoad;
+        _framesAtSceneLoad = Backend.FramesRendered;
+        if (_framesAtSceneLoad - sceneStart < 2) return;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        // Aggressive also decommits the space the collection freed; a forced one left it committed.
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        // Pictures the scene left did not draw (another screen's art, kept for the process) wait in the game's memory, not the driver's.
+        Backend.ReleaseUnused(usedSince: sceneStart);
+        NativeHeap.Trim();
     }
 
     public void Run(Game game, Func<bool>? shouldQuit = null)

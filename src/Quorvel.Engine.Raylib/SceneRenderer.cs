@@ -68,6 +68,13 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Whether anything draws this frame; cameras skip the mesh pass when not.</summary>
     public bool HasItems => _opaque.Count + _transparent.Count > 0;
 
+    /// <summary>Lets go of what the frame drew, so a scene left behind is not held until the next frame's <see cref="Collect"/>.</summary>
+    public void EndFrame()
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+    }
+
     /// <summary>Gathers what every camera of this frame draws, once.</summary>
     public void Collect(Game game)
     {

@@ -26,6 +26,7 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
         public uint Id;
         public int Width, Height, Version = int.MinValue;
         public bool Smooth, Mipmaps;
+        public int LastUsed;
     }
 
     private sealed class TargetEntry
@@ -34,6 +35,9 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
         public RenderTexture2D Target;
         public bool Smooth;
     }
+
+    /// <summary>The frame being drawn, stamped on every texture sampled.</summary>
+    public int Frame { get; set; }
 
     public int TextureCount => _textures.Count;
     public int TargetCount => _targets.Count;
@@ -54,6 +58,7 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
     {
         if (_textures.TryGetValue(t.Id, out var e) && e.Version == t.Version && e.Width == t.Width && e.Height == t.Height)
         {
+            e.LastUsed = Frame;
             if (e.Smooth != t.Smooth) ApplyFilter(e.Id, t.Smooth, e.Mipmaps);
             e.Smooth = t.Smooth;
             return e.Id;
@@ -85,6 +90,7 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
         }
         e.Version = t.Version;
         e.Smooth = t.Smooth;
+        e.LastUsed = Frame;
         ApplyFilter(e.Id, t.Smooth, e.Mipmaps);
         return e.Id == 0 ? Rlgl.GetTextureIdDefault() : e.Id;
     }
@@ -133,6 +139,19 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
             if (!e.Source.TryGetTarget(out var t) || t.IsDestroyed) (gone ??= new()).Add(id);
         if (gone is not null)
             foreach (var id in gone) { Rl.UnloadRenderTexture(_targets[id].Target); _targets.Remove(id); }
+    }
+
+    /// <summary>
+    /// Frees the GPU copies of textures not sampled since frame <paramref name="since"/>, though they live on:
+    /// their pixels stay with them, and the next draw sends them again. Render targets hold what was drawn into them and stay.
+    /// </summary>
+    public void ReleaseUnusedSince(int since)
+    {
+        List<int>? gone = null;
+        foreach (var (id, e) in _textures)
+            if (e.LastUsed < since) (gone ??= new()).Add(id);
+        if (gone is null) return;
+        foreach (var id in gone) { if (_textures[id].Id != 0) Rlgl.UnloadTexture(_textures[id].Id); _textures.Remove(id); }
     }
 
     public void Dispose()

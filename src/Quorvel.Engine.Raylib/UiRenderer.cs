@@ -120,6 +120,7 @@ internal sealed class UiRenderer
                 if (_reported.Add(g.Object.Name)) game.Log.Error($"UI '{g.Object.Name}' could not be drawn: {e.Message}");
             }
         }
+        // Held only for this frame: the controls of a scene left behind must be free to go.
         _drawList.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

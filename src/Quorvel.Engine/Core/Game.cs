@@ -324,6 +324,9 @@ public sealed class Game : IDisposable
         }
         _delayedDestroys.RemoveAll(d => d.obj.IsDestroyed);
         CompactObjects();
+        // The component lists and per-type views hold the scene's components until their next use: let go of them now.
+        _byType.Clear();
+        Snapshot();
     }
 
     // ---- queries -----------------------------------------------------------------------------
