@@ -242,7 +242,8 @@ internal sealed class ScreenLook
     {
         if (t is null) { Add(0); return; }
         Add(t.Id);
-        Add(t.Version);
+        // A camera's texture is drawn anew with every drawn frame; what it shows counts through that camera's scene.
+        if (t is not RenderTexture) Add(t.Version);
         Add(t.IsDestroyed ? 1 : 0);
         Add(t.Smooth ? 1 : 0);
         Add(t.Width);

@@ -178,6 +178,8 @@ public sealed class DrawOnlyChangesTests : IDisposable
         shown.Place(Vector2.Zero, new Vector2(540, 960), new Vector2(200, 200), new Vector2(0.5f));
         shown.Object.AddComponent<UIImage>().Sprite = Sprite.Create(target, new Vector2(0.5f));
         Assert.True(StepDrawn());
+        // Drawing into the texture is no change of its own.
+        Assert.False(StepDrawn());
         s.Mesh.Transform.LocalPosition += new Vector3(0, 0.1f, 0);
         Assert.True(StepDrawn());
     }
@@ -214,7 +216,12 @@ public sealed class DrawOnlyChangesTests : IDisposable
         public int ScreenWidth => 540;
         public int ScreenHeight => 960;
         public int GraphicsMemoryMB => 0;
-        public void Render(Game game) => Renders++;
+        public void Render(Game game)
+        {
+            Renders++;
+            // As a real backend does: every camera's texture is drawn into.
+            foreach (var cam in game.AllActive<Camera>()) cam.TargetTexture?.MarkRendered(game.Time.FrameCount);
+        }
         public void ReadScreen(RectInt rect, Span<Color32> dest) { }
         public void ReadRenderTexture(RenderTexture texture, Span<Color32> dest) { }
         public void Present(Game game) => Presents++;
