@@ -78,7 +78,13 @@ public static class ReplayCamUi
             // Leaving mid-dance throws the recording away: that is asked about too.
             StopDancePrompt.Build(root, cam, back);
         }
-        // The dialogs over the dance are drawn larger on a wide window too.
+        // The share sheet and the dialogs over the dance are drawn larger on a wide window too.
+        if (root.Find("SharePanel/Card") is { } sheet)
+        {
+            float h = sheet.GetComponent<UIRect>()!.SizeDelta.Y;
+            sheet.Parent!.AddComponent<LandscapeArrangement>().Add(sheet, c => new LandscapeArrangement.Place(new Vector2(0.5f, 0), new Vector2(0.5f),
+                new Vector2(0, Theme.Margin + h / 2 * LandscapeArrangement.Scaled(1.3f, c)), LandscapeArrangement.Scaled(1.3f, c), sheet.GetComponent<UIRect>()!.SizeDelta));
+        }
         foreach (var dialog in new[] { "StopDancePrompt/Card", "KeepPrompt/Card", "HdExport/Card" })
         {
             if (root.Find(dialog) is not { } box) continue;

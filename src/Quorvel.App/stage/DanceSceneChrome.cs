@@ -59,6 +59,11 @@ public sealed class DanceSceneChrome : Component
         wide.Add(chrome.Back.Object, c => LandscapeArrangement.Corner(chrome.Back.Object, c, 1, 1.3f));
         wide.Add(chrome.Rate.Object, c => LandscapeArrangement.Corner(chrome.Rate.Object, c, -1, 1.3f));
         if (bar.Find("CountryChip") is { } countryChip) wide.Add(countryChip, new Vector2(0.5f), Vector2.Zero, 1.3f);
+        if (dialog.Object.Find("Card") is { } rateCard)
+        {
+            var r = rateCard.GetComponent<UIRect>()!;
+            dialog.Object.AddComponent<LandscapeArrangement>().Add(rateCard, r.AnchorMin, r.AnchoredPosition, 1.3f);
+        }
         return chrome;
     }
 }
