@@ -75,6 +75,10 @@ public static class FigureBuilder
         faceRenderer.Blended = true;
         Part(head, "Skull", FigureMeshes.Skull(), skinMat);
         Part(head, "Hair", FigureMeshes.Hair(costume.Hair), hairMat);
+        // The photo's top fades into the hair's colour, drawn under the face before it.
+        var underlay = Part(head, "HairUnderlay", FigureMeshes.HairUnderlay(costume.Hair), hairMat);
+        underlay.Blended = true;
+        underlay.SortingOrder = -1;
         if (costume.Hair == HairStyle.Ponytail)
         {
             var tail = game.CreateObject("Ponytail", head);

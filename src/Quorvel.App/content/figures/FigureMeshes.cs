@@ -50,14 +50,73 @@ public static class FigureMeshes
             var q = FaceOutline.Point(1f - u) * v;
             return FacePoint(q, hc, r);
         }, wrapU: true, uv: (u, v) => FaceOutline.ToUv(FaceOutline.Point(1f - u) * v),
-            color: (u, v) => ColorF.White.WithAlpha(SoftEdge(v)));
+            color: (u, v) => ColorF.White.WithAlpha(SoftEdge(v, FaceOutline.Point(1f - u).Y)));
     });
 
-    /// <summary>Opacity of the face from its centre (0) to its outline (1): full, then easing to nothing over the outer quarter or so.</summary>
-    public static float SoftEdge(float v)
+    /// <summary>Where the face starts to fade over the brow, as a share of the way out to its outline.</summary>
+    public const float BrowFeather = 0.6f;
+
+    /// <summary>
+    /// Opacity of the face from its centre (0) to its outline (1), along the ray to the outline point at height
+    /// <paramref name="up"/> (−1 chin, 1 brow): full, then easing to nothing over the outer fifth or so; over the brow
+    /// from <see cref="BrowFeather"/> on, so the photo's own hair melts into the hair under it (<see cref="HairUnderlay"/>).
+    /// </summary>
+    public static float SoftEdge(float v, float up = 0f)
     {
-        float t = Math.Clamp((v - 0.78f) / 0.22f, 0f, 1f);
+        float from = Lerp(0.78f, BrowFeather, Smooth(0.35f, 0.85f, up));
+        float t = Math.Clamp((v - from) / (1f - from), 0f, 1f);
         return 1f - t * t * (3f - 2f * t);
+    }
+
+    /// <summary>
+    /// The hair's colour on the skull under the face's upper rim, reaching up under the hair itself: where the photo
+    /// fades out over the brow, it fades into hair instead of into a band of skin under a hard hairline. Its own
+    /// vertex alpha eases it in from under the face's opaque middle and out down the temples (further down for hair
+    /// that frames the face); it lies between the skull and the face, and its renderer draws it blended before the face.
+    /// </summary>
+    public static Mesh HairUnderlay(HairStyle style)
+    {
+        bool framing = FramesFace(style);
+        return Get(framing ? "hair-underlay-framing" : "hair-underlay", b =>
+        {
+            var hc = Proportions.HeadCenter;
+            var r = Proportions.HeadRadii;
+            const int rings = 10, segments = 48;
+            const float inner = 0.55f;
+            b.Surface(segments, rings, (u, v) =>
+            {
+                var dir = FaceOutline.Point(1f - u);
+                var xy = FaceZone.HeadXY(dir * Lerp(inner, UnderlayOuter(dir.Y), v));
+                // Kept on the skull's front: past its silhouette there is nothing to lie on.
+                float x = xy.X, y = xy.Y - hc.Y;
+                float e = x * x / (r.X * r.X) + y * y / (r.Y * r.Y);
+                if (e > 0.95f) { float k = MathF.Sqrt(0.95f / e); x *= k; y *= k; }
+                var p = new Vector3(x, hc.Y + y, hc.Z + SkullDepth(x, y, r));
+                var n = Vector3.Normalize((p - hc) / (r * r));
+                // Over the skin, and under the face, which lies 4 mm out along z.
+                var q = p + n * 0.0025f;
+                q.Z = MathF.Min(q.Z, hc.Z + SkullDepth(q.X, q.Y - hc.Y, r) + 0.003f);
+                return q;
+            }, wrapU: true, color: (u, v) =>
+            {
+                var dir = FaceOutline.Point(1f - u);
+                return ColorF.White.WithAlpha(UnderlayAlpha(dir.Y, Lerp(inner, UnderlayOuter(dir.Y), v), framing));
+            });
+        });
+    }
+
+    /// <summary>Whether a style's hair comes down beside the face (the hairline there is the hair, not the temple's skin).</summary>
+    private static bool FramesFace(HairStyle style) => style is HairStyle.Long or HairStyle.Ponytail or HairStyle.Pigtails or HairStyle.Braid;
+
+    /// <summary>How far out the underlay reaches along the ray to height <paramref name="up"/>: well under the hair over the brow, just past the face beside it.</summary>
+    private static float UnderlayOuter(float up) => Lerp(1.05f, 1.35f, Smooth(0.3f, 0.9f, up));
+
+    /// <summary>The underlay's opacity at <paramref name="radius"/> along the ray to the outline point at height <paramref name="up"/>.</summary>
+    internal static float UnderlayAlpha(float up, float radius, bool framing)
+    {
+        float along = Smooth(0.62f, 0.86f, radius);
+        float round = framing ? Smooth(-0.25f, 0.3f, up) : Smooth(0.3f, 0.72f, up);
+        return along * round;
     }
 
     private static Vector3 FacePoint(Vector2 q, Vector3 hc, Vector3 r)
@@ -97,7 +156,7 @@ public static class FigureMeshes
     {
         var hc = Proportions.HeadCenter;
         var r = Proportions.HeadRadii;
-        bool longSides = style is HairStyle.Long or HairStyle.Ponytail or HairStyle.Pigtails or HairStyle.Braid;
+        bool longSides = FramesFace(style);
         HairShell(b, hc, r, style, longSides);
         switch (style)
         {
