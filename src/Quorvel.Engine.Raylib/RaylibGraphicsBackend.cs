@@ -88,7 +88,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     /// <summary>
     /// How render textures marked <see cref="RenderTexture.AntiAliased"/> (and a screen view copied into one) are smoothed.
     /// Four samples a pixel measured the cheapest on llvmpipe: a 540 × 960 recording took about half a core more
-    /// (twice the size, about 0.8), though a 1080 × 1920 one holds some 140 MB more while it is drawn.
+    /// (drawing at twice the size, about 0.8); two samples cost as much as four.
     /// </summary>
     public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Multisample4;
 

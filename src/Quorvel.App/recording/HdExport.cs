@@ -100,7 +100,9 @@ public sealed class HdExport : IDisposable
             Device = _live.Device,
             Graphics = new HdExportGraphics(_live.Graphics, Width, Height),
         });
-        _target = new RenderTexture(Width, Height) { Name = "HdExport", AntiAliased = true };
+        // Drawn plainly: at this size a step is a quarter of the live video's, and four samples a pixel measured
+        // over twice the drawing time (some 120 MB more while it runs).
+        _target = new RenderTexture(Width, Height) { Name = "HdExport" };
         _pixels = new Color32[Width * Height];
         BuildScene(_game, info);
 
