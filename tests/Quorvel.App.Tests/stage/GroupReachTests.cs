@@ -14,18 +14,29 @@ namespace Quorvel.App.Tests.Stage;
 /// <summary>
 /// A group dance played through, a frame every 0.05 s: no dancer's hands or props ever come into another
 /// dancer's head, through every formation, change of formation, close-up step and the final pose; and no one's head
-/// comes between the camera and the face of a close-up.
+/// comes between the camera and the face of a close-up, or the middle of any face in a wide shot, in a tall or a wide frame.
 /// </summary>
 public sealed class GroupReachTests(ITestOutputHelper output)
 {
+    /// <summary>Longest a face may pass behind another head in a wide shot (the circle turns the dancers past each other).</summary>
+    private const double MomentBehind = 0.5;
+
     /// <summary>Room kept round a head beyond the skull, for the hand's own thickness and the hair.</summary>
     private const float Clearance = 0.05f;
 
-    [Theory]
-    [MemberData(nameof(GroupDanceTests.DancesAndSizes), MemberType = typeof(GroupDanceTests))]
-    public void No_hand_or_prop_reaches_into_another_dancers_head_and_no_head_hides_a_close_up(int dance, int size)
+    public static TheoryData<int, int, bool> DancesSizesAndShapes()
     {
-        using var h = new StageHost();
+        var data = new TheoryData<int, int, bool>();
+        foreach (var row in GroupDanceTests.DancesAndSizes())
+            foreach (bool wide in new[] { false, true }) data.Add((int)row[0], (int)row[1], wide);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(DancesSizesAndShapes))]
+    public void No_hand_or_prop_reaches_into_another_dancers_head_and_no_head_hides_a_face_on_camera(int dance, int size, bool landscape)
+    {
+        using var h = landscape ? new StageHost(width: 960, height: 540) : new StageHost();
         h.Game.Services.Set(new AppSettings { DataDir = h.Host.DataFolder, FfmpegPath = "/nonexistent/ffmpeg" });
         h.Store.SetInt(StoredKeys.NumCharacters, 2);
         h.Store.SetInt(StoredKeys.GroupDancers, size);
@@ -46,21 +57,40 @@ public sealed class GroupReachTests(ITestOutputHelper output)
         string worst = "";
         var hits = new List<string>();
         var hidden = new List<string>();
+        // How long each face has been behind another head, in the settled shots.
+        var behind = new double[6];
+        double longest = 0;
         var view = h.Game.MainCamera!;
         for (double t = 0.05; t < stop + 1; t += 0.05)
         {
             h.Host.Step(0.05f);
-            if (camera.FocusDancer > 0 && camera.ShotWeight >= 1f && rigs.FirstOrDefault(r => number[r] == camera.FocusDancer) is { } star)
-            {
-                // The face's middle and four points half way to its edges.
-                var middle = Proportions.HeadCenter + new Vector3(0, Proportions.FaceCenterY, Proportions.HeadRadii.Z);
-                float fx = Proportions.FaceHalfWidth / 2, fy = Proportions.FaceHalfHeight / 2;
-                var face = new[] { middle, middle + new Vector3(fx, 0, 0), middle - new Vector3(fx, 0, 0), middle + new Vector3(0, fy, 0), middle - new Vector3(0, fy, 0) }
-                    .Select(star.Head.Transform.TransformPoint).ToArray();
-                foreach (var other in rigs)
-                    if (other != star && face.Any(f => Crosses(other, view.Transform.Position, f)) && hidden.Count < 12)
-                        hidden.Add($"dancer {number[other]}'s head hides dancer {camera.FocusDancer}'s close-up at {t:F2} s, {GroupDance.FormationAt(dance, clock.Beats)}");
-            }
+            // A settled close-up keeps its whole face clear; a settled wide shot the middle of every face.
+            if (camera.ShotWeight >= 1f && (camera.FocusDancer > 0 || camera.Shot == ShotKind.Wide))
+                foreach (var star in rigs)
+                {
+                    if (camera.FocusDancer > 0 && number[star] != camera.FocusDancer) continue;
+                    var middle = Proportions.HeadCenter + new Vector3(0, Proportions.FaceCenterY, Proportions.HeadRadii.Z);
+                    float fx = Proportions.FaceHalfWidth / 2, fy = Proportions.FaceHalfHeight / 2;
+                    var points = camera.FocusDancer > 0
+                        ? new[] { middle, middle + new Vector3(fx, 0, 0), middle - new Vector3(fx, 0, 0), middle + new Vector3(0, fy, 0), middle - new Vector3(0, fy, 0) }
+                        : new[] { middle };
+                    var face = points.Select(star.Head.Transform.TransformPoint).ToArray();
+                    bool covered = false;
+                    foreach (var other in rigs)
+                        if (other != star && face.Any(f => Crosses(other, view.Transform.Position, f)))
+                        {
+                            covered = true;
+                            // A close-up's face is never covered; in a turning circle a face may pass behind another for a moment.
+                            if (camera.FocusDancer > 0 && hidden.Count < 12)
+                                hidden.Add($"dancer {number[other]}'s head hides dancer {number[star]}'s close-up at {t:F2} s, {GroupDance.FormationAt(dance, clock.Beats)}");
+                        }
+                    int n = number[star];
+                    behind[n] = covered ? behind[n] + 0.05 : 0;
+                    longest = Math.Max(longest, behind[n]);
+                    if (behind[n] > MomentBehind && hidden.Count < 12)
+                        hidden.Add($"dancer {n}'s face stays hidden in a {camera.Shot} shot at {t:F2} s, {GroupDance.FormationAt(dance, clock.Beats)}");
+                }
+            else Array.Clear(behind);
             foreach (var a in rigs)
             {
                 Reach(a, reach);
@@ -82,7 +112,7 @@ public sealed class GroupReachTests(ITestOutputHelper output)
                 }
             }
         }
-        output.WriteLine($"closest: {closest:F2} head radii ({worst})");
+        output.WriteLine($"closest: {closest:F2} head radii ({worst}); longest behind another head {longest:F2} s");
         Assert.True(hits.Count == 0, string.Join("\n", hits));
         Assert.True(hidden.Count == 0, string.Join("\n", hidden));
     }
