@@ -69,5 +69,7 @@ public static class ReplayTexts
     public static Phrase TimeLeft(double progress, string time) =>
         new($"{progress:P0} · about {time} left", $"{progress:P0} · quedan unos {time}");
     public static readonly Phrase SavingInHd = new("Saving in HD", "Guardando en HD");
-    public static readonly Phrase HdSize = new("1080 × 1920, the same dance and music", "1080 × 1920, el mismo baile y la misma música");
+    /// <summary>The HD file's size, wide or tall as the dance was filmed.</summary>
+    public static Phrase HdSize(int width, int height) =>
+        new($"{width} × {height}, the same dance and music", $"{width} × {height}, el mismo baile y la misma música");
 }

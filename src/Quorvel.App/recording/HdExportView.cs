@@ -21,6 +21,7 @@ public sealed class HdExportView : Component, IBackTarget
     public UIText? ButtonLabel;
     public UIButton? MainButton;
     public UIText? Title;
+    public UIText? SizeLine;
 
     /// <summary>Shown once the file is saved: opens the Videos folder with the file picked out.</summary>
     public UIButton? OpenFolderButton;
@@ -49,6 +50,7 @@ public sealed class HdExportView : Component, IBackTarget
         Object.SetActive(true);
         var export = new HdExport(Game, Cam, Cam.Gallery, Seconds);
         Export = export;
+        if (SizeLine is not null) SizeLine.Text = Texts.Pick(Game, ReplayTexts.HdSize(export.Width, export.Height));
         export.Saved += path =>
         {
             SavedPath = path;
@@ -170,7 +172,7 @@ public sealed class HdExportView : Component, IBackTarget
         var card = Ui.Card(dialog, "Card", new Vector2(0.5f), Vector2.Zero, new Vector2(900, 760), Theme.Surface);
         view.Title = Ui.Text(card, "Title", Texts.Pick(game, ReplayTexts.SavingInHd), new Vector2(0.5f, 1), new Vector2(0, -80),
             new Vector2(800, 100), Theme.HeadingSize, Theme.TextDark, font: "bold");
-        Ui.Text(card, "Size", Texts.Pick(game, ReplayTexts.HdSize),
+        view.SizeLine = Ui.Text(card, "Size", Texts.Pick(game, ReplayTexts.HdSize(1080, 1920)),
             new Vector2(0.5f, 1), new Vector2(0, -165), new Vector2(800, 60), Theme.SmallSize, Theme.TextMuted);
         var track = Ui.Image(card, "BarTrack", new Vector2(0.5f, 1), new Vector2(0, -255), new Vector2(760, 44), Theme.TextMuted.WithAlpha(0.25f), shape: ImageShape.RoundedRectangle);
         track.CornerRadius = 22;
