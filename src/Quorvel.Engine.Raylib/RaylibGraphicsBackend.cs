@@ -441,13 +441,6 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         _frameOpen = false;
     }
 
-    /// <summary>Ends a frame that was not drawn: the window keeps its picture and takes in its events.</summary>
-    public void KeepShown(Game game)
-    {
-        if (_disposed) return;
-        Rl.PollInputEvents();
-    }
-
     public void Dispose()
     {
         if (_disposed) return;

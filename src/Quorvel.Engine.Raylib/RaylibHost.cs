@@ -254,7 +254,6 @@ public sealed class RaylibHost : IGameHost
         ObjectDisposedException.ThrowIf(_disposed, this);
         bool first = true;
         long last = Stopwatch.GetTimestamp();
-        long due = last;
         while (!ExitRequested)
         {
             if (X11ErrorTrap.WindowLost)
@@ -272,9 +271,9 @@ public sealed class RaylibHost : IGameHost
             last = start;
             float dt = FixedFrameTime ?? (first ? 1f / 60f : measured);
             first = false;
-            int selfPaced = Pace(game);
+            int rate = Pace(game);
             game.Step(dt);
-            if (selfPaced > 0) WaitForFrame(ref due, selfPaced);
+            if (!game.Pacing.FrameDrawn) EndUndrawnFrame(start, rate);
         }
         if (game.Pacing.SkippedFrames > 0)
             game.Log.Info($"Frames: {game.Pacing.DrawnFrames} drawn, {game.Pacing.SkippedFrames} not drawn as nothing on screen changed");
@@ -284,10 +283,9 @@ public sealed class RaylibHost : IGameHost
     private bool _wasMinimized, _wasFocused = true;
 
     /// <summary>
-    /// Sets this frame's pacing and gives the rate the host waits out itself (0 where raylib does). A held rate
-    /// (a recording) is waited out by raylib after every drawn frame, as it always was; otherwise frames that show
-    /// nothing new are not drawn, so the host keeps the beat. An uncapped window (stats runs) stays uncapped and
-    /// draws every frame.
+    /// Sets this frame's pacing and gives its rate (0 for an uncapped window: stats runs draw every frame, back to
+    /// back). raylib waits out a drawn frame, as it always did; a frame that shows nothing new is not drawn, and
+    /// the host waits it out itself (<see cref="EndUndrawnFrame"/>).
     /// </summary>
     private int Pace(Game game)
     {
@@ -302,24 +300,27 @@ public sealed class RaylibHost : IGameHost
         _wasFocused = focused;
         pacing.ScreenHidden = minimized;
         int rate = pacing.RateAt(game.Time.RealtimeSinceStartup);
-        int raylibRate = pacing.IsHeld ? rate : 0;
-        if (raylibRate != _paceRate)
+        if (rate != _paceRate)
         {
-            _paceRate = raylibRate;
-            Rl.SetTargetFPS(raylibRate);
+            _paceRate = rate;
+            Rl.SetTargetFPS(rate);
         }
-        return pacing.IsHeld ? 0 : rate;
+        return rate;
     }
 
-    /// <summary>Sleeps until the next frame is due at <paramref name="rate"/>; a late frame starts the beat anew instead of hurrying.</summary>
-    private static void WaitForFrame(ref long due, int rate)
+    /// <summary>
+    /// Waits out a frame that was not drawn, then takes in the window's events, in the order raylib ends a drawn
+    /// frame: polled before the wait, a click arriving meanwhile would be read before the pointer's move into the
+    /// window that came with it, and lost.
+    /// </summary>
+    private static void EndUndrawnFrame(long start, int rate)
     {
-        long period = Stopwatch.Frequency / rate;
-        long now = Stopwatch.GetTimestamp();
-        due += period;
-        if (due < now - period || due > now + period) due = now + (due < now ? 0 : period);
-        long wait = due - now;
-        if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
+        if (rate > 0)
+        {
+            var wait = TimeSpan.FromSeconds(1.0 / rate) - Stopwatch.GetElapsedTime(start);
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+        Rl.PollInputEvents();
     }
 
     /// <summary>Writes the drawn frame as a PNG (from an end-of-frame routine or the frame-ended event).</summary>

@@ -26,6 +26,6 @@ public interface IGraphicsBackend
     /// <summary>Shows the drawn frame.</summary>
     void Present(Game game);
 
-    /// <summary>Ends a frame that was not drawn: the screen keeps the picture it shows (a window still takes in its events).</summary>
+    /// <summary>Ends a frame that was not drawn: the screen keeps the picture it shows (the window's host takes in its events).</summary>
     void KeepShown(Game game) { }
 }
