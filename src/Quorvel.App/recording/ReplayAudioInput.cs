@@ -14,6 +14,7 @@ public sealed class ReplayAudioInput : IDisposable
     private readonly ReplayClock _clock;
     private readonly AudioListener _listener;
     private readonly int _channels;
+    private readonly long _madeAt;
     private bool _disposed;
 
     public ReplayAudioInput(Mp4Recorder recorder, ReplayClock clock, AudioListener listener)
@@ -22,8 +23,19 @@ public sealed class ReplayAudioInput : IDisposable
         _clock = clock;
         _listener = listener;
         _channels = recorder.Settings.Channels;
+        _madeAt = clock.TimestampNanos;
         listener.SamplesMixed += OnSamples;
     }
+
+    /// <summary>
+    /// When set, the sound waits for the picture: blocks mixed before it says the first frame went to the recorder
+    /// are left out, so the file starts on its first drawn frame. Otherwise a slow first frame (a scene's first
+    /// draw, a driver compiling its shaders) would start the video on a stretch of black while the music runs.
+    /// </summary>
+    public Func<bool>? PictureStarted { get; set; }
+
+    /// <summary>Longest the sound waits for the picture before it starts alone.</summary>
+    public const long PictureWaitNanos = 1_000_000_000;
 
     /// <summary>Sample frames handed to the recorder.</summary>
     public long SamplesCommitted { get; private set; }
@@ -45,6 +57,7 @@ public sealed class ReplayAudioInput : IDisposable
     {
         if (_disposed || block.IsEmpty || !_recorder.IsRecording || block.Length % _channels != 0) return;
         long stamp = _clock.TimestampNanos;
+        if (_clock.OriginNanos is null && PictureStarted is { } started && !started() && stamp - _madeAt < PictureWaitNanos) return;
         _clock.MarkCommitted(stamp);
         if (FadeEndNanos is { } end && stamp + (long)(block.Length / _channels) * 1_000_000_000L / _recorder.Settings.SampleRate > end - FadeNanos)
             block = Fade(block, stamp, end);

@@ -212,9 +212,11 @@ public sealed class ReplayCam : Component, IDanceRecording
             cameraInput = new ReplayCameraInput(Game, videoRecorder, clock, [camera]) { FadeEndNanos = clock.TimestampNanos + (long)(Times(Baile).Stop * 1e9) };
         else LogError("aaa ReplayCam-2: the scene has no camera to record");
         sceneAudioListener ??= Game.FindFirst<AudioListener>() ?? (camera?.Object ?? Object).AddComponent<AudioListener>();
+        var picture = cameraInput;
         audioInput = new ReplayAudioInput(videoRecorder, clock, sceneAudioListener)
         {
             FadeEndNanos = clock.TimestampNanos + (long)(Times(Baile).Stop * 1e9),
+            PictureStarted = picture is null ? null : () => picture.FramesCommitted > 0,
         };
         Log(string.Create(CultureInfo.InvariantCulture,
             $"aaa ReplayCam-3: recording {videoWidth}x{videoHeight} at {FrameRate} fps, {(gameClock ? "game" : "real")} time"));
