@@ -192,6 +192,9 @@ public sealed class ReplayCam : Component, IDanceRecording
                 VideoBitRate = VideoBitRate,
                 Crf = VideoQuality,
                 KeyFrameIntervalSeconds = KeyFrameSeconds,
+                // At most 540 × 960: two threads encode it several times faster than real time, and each thread
+                // fewer is frames ffmpeg does not hold (measured: 107 MB instead of 120, the same file and SSIM).
+                EncoderThreads = 2,
                 FfmpegPath = FfmpegPath ?? settings?.FfmpegPath,
                 Post = Game.MainThread.Post,
             };
