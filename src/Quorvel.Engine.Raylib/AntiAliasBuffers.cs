@@ -107,9 +107,12 @@ internal sealed class AntiAliasBuffers : IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Frees every buffer; the next smoothed drawing makes its own again.</summary>
+    public void FreeAll()
     {
         foreach (var b in _buffers.Values) if (b is not null) Free(b);
         _buffers.Clear();
     }
+
+    public void Dispose() => FreeAll();
 }

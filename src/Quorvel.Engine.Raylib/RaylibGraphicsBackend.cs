@@ -142,7 +142,7 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
     /// <summary>
     /// Frees the GPU copies of textures, targets and meshes that were destroyed or collected, now rather than at
     /// the next sweep, and those of textures still alive but not drawn since frame <paramref name="usedSince"/>
-    /// (of <see cref="FramesRendered"/>), which are sent again when next drawn.
+    /// (of <see cref="FramesRendered"/>), which are sent again when next drawn, and the smoothing buffers.
     /// </summary>
     public void ReleaseUnused(int usedSince = 0)
     {
@@ -150,6 +150,8 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         _textures.Sweep();
         _textures.ReleaseUnusedSince(usedSince);
         _meshes.Sweep();
+        // A recording's smoothing buffers (16 MB at 540 × 960) would otherwise wait out their sweep in the next scene.
+        _smoothing.FreeAll();
     }
 
     public void Render(Game game)
