@@ -24,7 +24,10 @@ public static class ShowcaseHead
         faceRenderer.Blended = true;
         Part(head, "Skull", FigureMeshes.Skull(), new Material { Name = "Skin", Color = skin });
         // Hair that stays up: a head alone has no back for long hair to fall down.
-        Part(head, "Hair", FigureMeshes.Hair(kind == 1 ? HairStyle.Short : HairStyle.Pigtails), new Material { Name = "Hair", Color = HairColor });
+        var style = kind == 1 ? HairStyle.Short : HairStyle.Pigtails;
+        var hair = new Material { Name = "Hair", Color = HairColor };
+        Part(head, "Hair", FigureMeshes.Hair(style), hair);
+        FigureBuilder.AddHairUnderlay(head, style, hair);
         // No dance to sing to here: the face blinks.
         var performer = head.AddComponent<FacePerformer>();
         performer.Character = kind == 1 ? 1 : 2;

@@ -75,10 +75,7 @@ public static class FigureBuilder
         faceRenderer.Blended = true;
         Part(head, "Skull", FigureMeshes.Skull(), skinMat);
         Part(head, "Hair", FigureMeshes.Hair(costume.Hair), hairMat);
-        // The photo's top fades into the hair's colour, drawn under the face before it.
-        var underlay = Part(head, "HairUnderlay", FigureMeshes.HairUnderlay(costume.Hair), hairMat);
-        underlay.Blended = true;
-        underlay.SortingOrder = -1;
+        AddHairUnderlay(head, costume.Hair, hairMat);
         if (costume.Hair == HairStyle.Ponytail)
         {
             var tail = game.CreateObject("Ponytail", head);
@@ -148,6 +145,19 @@ public static class FigureBuilder
         Color = g.Pattern is null ? g.Color : ColorF.White,
         MainTexture = g.Pattern,
     };
+
+    /// <summary>
+    /// The hair's colour under the face's faded brow (<see cref="FigureMeshes.HairUnderlay"/>) on a head whose face
+    /// renderer is blended: drawn blended too, before the face, so the photo's top fades into hair.
+    /// </summary>
+    public static MeshRenderer AddHairUnderlay(SceneObject head, HairStyle style, Material hair)
+    {
+        ArgumentNullException.ThrowIfNull(head);
+        var underlay = Part(head, "HairUnderlay", FigureMeshes.HairUnderlay(style), hair);
+        underlay.Blended = true;
+        underlay.SortingOrder = -1;
+        return underlay;
+    }
 
     private static MeshRenderer Part(SceneObject joint, string name, Mesh mesh, Material material)
     {
