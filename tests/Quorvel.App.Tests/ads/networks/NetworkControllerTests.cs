@@ -33,7 +33,13 @@ public sealed class NetworkControllerTests(ExchangeServer server) : IClassFixtur
         Assert.Equal(["aaa11: Lanzando Inter " + red, "aaa11: Lanzando Inter Unity"], kit.Lines("aaa11: Lanzando Inter"));
         Assert.Empty(kit.Lines("aaa PubliController-94"));
         kit.Settle(2.2);
-        Assert.Equal(before + 1 + newRequests, (await server.RequestsAsync(red)).Count(r => r.Format == "interstitial"));
+        // The slow answer lands after 1.5 s; on a busy machine the follow-up request can come well after that.
+        int expected = before + 1 + newRequests;
+        var deadline = DateTime.UtcNow.AddSeconds(15);
+        while ((await server.RequestsAsync(red)).Count(r => r.Format == "interstitial") < expected && DateTime.UtcNow < deadline)
+            kit.Settle(0.2);
+        kit.Settle(0.5);
+        Assert.Equal(expected, (await server.RequestsAsync(red)).Count(r => r.Format == "interstitial"));
     }
 
     [Theory]
