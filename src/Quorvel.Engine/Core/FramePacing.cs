@@ -32,8 +32,8 @@ public sealed class FramePacing
     public int CalmMotionRate { get; set; } = 15;
 
     /// <summary>
-    /// Frames that would show what is already on screen are skipped. The window host turns it on while it paces
-    /// frames itself; stats runs (frames back to back) and off-screen hosts draw every frame.
+    /// Frames that would show what is already on screen are skipped. The window host turns it on whenever it paces
+    /// its frames; uncapped stats runs (frames back to back) and off-screen hosts draw every frame.
     /// </summary>
     public bool DrawOnlyChanges { get; set; }
 
