@@ -47,7 +47,10 @@ internal sealed class ChromiumProcess : IDisposable
             "--disable-domain-reliability",
             "--disable-client-side-phishing-detection",
             "--metrics-recording-only",
-            "--disable-features=Translate,MediaRouter,OptimizationHints,AutofillServerCommunication",
+            // The omnibox's pop-ups are pages of the browser's own, made ready at start in a renderer of their
+            // own (some 20 MB of its own memory and 40 MB with its share of the program) that no view ever shows.
+            "--disable-features=Translate,MediaRouter,OptimizationHints,AutofillServerCommunication,"
+                + "PreloadTopChromeWebUI,WebUIOmniboxPopup,WebUIOmniboxAimPopup,WebUIOmniboxFullPopup",
             // Every view is drawn all the time, so none may be treated as a hidden tab.
             "--disable-background-timer-throttling",
             "--disable-backgrounding-occluded-windows",

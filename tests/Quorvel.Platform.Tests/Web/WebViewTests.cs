@@ -222,6 +222,46 @@ public sealed class WebViewTests : IDisposable
         Assert.NotEqual(first, own.ProcessId);
     }
 
+    [Fact]
+    public void Pages_run_in_the_browsers_one_renderer_and_nothing_of_the_browsers_own_takes_another()
+    {
+        Assert.True(_browser.Available, "chromium is needed");
+        using var own = new WebBrowserHost(new WebBrowserOptions { ProfilesFolder = Path.Combine(_pages, "profiles") });
+        _host.Game.Services.Set(own);
+        var url = Page("one.html", "<html><body onload=\"Unity.call('up')\"></body></html>");
+        NewView(0, 0, 0, 0).LoadURL(url);
+        NewView(0, 0, 0, 0).LoadURL(url);
+        Assert.True(Until(() => _messages.Count(m => m == "up") == 2), "both pages up");
+        var renderers = Renderers(own.ProcessId!.Value);
+        Assert.True(renderers.Count == 1, $"renderers: {string.Join(" | ", renderers)}");
+    }
+
+    /// <summary>The command lines of the renderer processes under the browser.</summary>
+    private static List<string> Renderers(int browser)
+    {
+        var parents = new Dictionary<int, int>();
+        var lines = new Dictionary<int, string>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                parents[pid] = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+                lines[pid] = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ');
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        bool Under(int pid)
+        {
+            for (int p = pid, hops = 0; hops < 64 && parents.TryGetValue(p, out var up); p = up, hops++)
+                if (up == browser) return true;
+            return false;
+        }
+        return lines.Where(kv => kv.Value.Contains("--type=renderer", StringComparison.Ordinal) && Under(kv.Key)).Select(kv => kv.Value[..Math.Min(200, kv.Value.Length)]).ToList();
+    }
+
     private static bool Ended(int pid, TimeSpan within)
     {
         try
