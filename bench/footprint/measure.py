@@ -24,8 +24,10 @@ def proc_stat(pid):
 
 
 def proc_mem(pid):
-    """VmRSS, VmHWM and Pss in kB; Pss shares the pages several processes map (Chromium's), so sums add up."""
-    rss = hwm = 0
+    """VmRSS, VmHWM, Pss and its anonymous part (heap, stacks, shared memory) in kB. Pss shares the pages several
+    processes map (Chromium's), so sums add up; its file-backed rest (the program's own pages) is shared with every
+    other process running the same program, so it moves with what else runs on the machine."""
+    rss = hwm = anon = 0
     with open(f"/proc/{pid}/status") as f:
         for line in f:
             if line.startswith("VmRSS:"):
@@ -38,9 +40,11 @@ def proc_mem(pid):
             for line in f:
                 if line.startswith("Pss:"):
                     pss = int(line.split()[1])
+                elif line.startswith(("Pss_Anon:", "Pss_Shmem:")):
+                    anon += int(line.split()[1])
     except OSError:
         pass
-    return rss, hwm, pss
+    return rss, hwm, pss, anon
 
 
 class Sampler(threading.Thread):
@@ -72,12 +76,12 @@ class Sampler(threading.Thread):
             for pid in self.tree():
                 try:
                     name, _, ticks = proc_stat(pid)
-                    rss, hwm, pss = proc_mem(pid)
+                    rss, hwm, pss, anon = proc_mem(pid)
                 except (OSError, ValueError, IndexError):
                     continue
                 if rss == 0:
                     continue
-                self.rows.append((now, pid, name, ticks, rss, hwm, pss))
+                self.rows.append((now, pid, name, ticks, rss, hwm, pss, anon))
             time.sleep(self.period)
 
     # --- figures over a time span ---
@@ -110,7 +114,7 @@ class Sampler(threading.Thread):
     def peak_sum(self, t0=0, t1=1e18):
         """Largest sum of Pss over the tree at one sample, with each process's part."""
         by_time = {}
-        for t, pid, name, _, _, _, rss in self.rows:
+        for t, pid, name, _, _, _, rss, _ in self.rows:
             if t0 <= t <= t1:
                 by_time.setdefault(t, []).append((pid, name, rss))
         best_t, best = None, 0
@@ -129,12 +133,12 @@ class Sampler(threading.Thread):
         vals = [r[5] for r in self.rows if t0 <= r[0] <= t1 and (("app" if r[1] == self.root else r[2]) == name)]
         return max(vals) if vals else 0
 
-    def family_peak(self, name_prefix, t0=0, t1=1e18):
-        """Largest sum of Pss of the processes whose name starts with the prefix (Chromium's many)."""
+    def family_peak(self, name_prefix, t0=0, t1=1e18, anon=False):
+        """Largest sum of Pss (or its anonymous part) of the processes whose name starts with the prefix (Chromium's many)."""
         by_time = {}
-        for t, pid, name, _, _, _, rss in self.rows:
+        for t, pid, name, _, _, _, pss, anon_pss in self.rows:
             if t0 <= t <= t1 and pid != self.root and name.startswith(name_prefix):
-                by_time[t] = by_time.get(t, 0) + rss
+                by_time[t] = by_time.get(t, 0) + (anon_pss if anon else pss)
         return max(by_time.values()) if by_time else 0
 
     def count(self, name_prefix, t0=0, t1=1e18):
@@ -325,6 +329,7 @@ def row_walk_figures(args, out, res):
     res["walk_app_hwm_mb"] = round(s.hwm("app", 0, m["hd"]) / 1024, 1)
     res["walk_ffmpeg_hwm_mb"] = round(s.hwm("ffmpeg", m["dance"], m["hd"]) / 1024, 1)
     res["walk_chromium_peak_mb"] = round(s.family_peak("chrom", 0, m["hd"]) / 1024, 1)
+    res["walk_chromium_anon_peak_mb"] = round(s.family_peak("chrom", 0, m["hd"], anon=True) / 1024, 1)
     res["walk_chromium_processes"] = s.count("chrom", 0, m["hd"])
     res["hd_ffmpeg_hwm_mb"] = round(s.hwm("ffmpeg", m["hd"], m["hd1"] + 1) / 1024, 1)
     res["hd_cores_app"] = round(s.cores(m["hd"] + 1, m["hd1"], "app"), 2)
