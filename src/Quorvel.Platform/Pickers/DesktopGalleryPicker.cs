@@ -14,6 +14,7 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
     private readonly IGalleryBrowserPresenter _presenter;
     private readonly GalleryPickerOptions _options;
     private Pick? _current;
+    private bool _nativeFailed;
 
     public DesktopGalleryPicker(Game game, IGalleryBrowserPresenter presenter, GalleryPickerOptions? options = null)
     {
@@ -41,7 +42,7 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
         _current = pick;
         var filter = requested with { Label = _options.Localize(requested.Label) };
         var shownTitle = _options.Localize(title ?? "");
-        if (_options.UseNativeDialog && TryNative(pick, shownTitle, filter)) return PermissionStatus.Granted;
+        if (_options.UseNativeDialog && !_nativeFailed && TryNative(pick, shownTitle, filter)) return PermissionStatus.Granted;
         OpenInApp(pick, shownTitle, filter);
         return PermissionStatus.Granted;
     }
@@ -80,10 +81,25 @@ public sealed class DesktopGalleryPicker : IGalleryPicker
         pick.Dialog = dialog;
         _ = Task.Run(async () =>
         {
-            var path = await dialog.ResultAsync().ConfigureAwait(false);
-            _game.MainThread.Post(() => Complete(pick, path));
+            var outcome = await dialog.OutcomeAsync().ConfigureAwait(false);
+            _game.MainThread.Post(() =>
+            {
+                if (!outcome.Failed) Complete(pick, outcome.Path);
+                else DialogFailed(pick, kind, outcome.Error, title, filter);
+            });
         });
         return true;
+    }
+
+    // A dialog program that fails (zenity does when the user's locale is not installed and a title is not ASCII)
+    // would look like a cancel: the user clicked and nothing came. The in-app picker takes over, for the rest of the run.
+    private void DialogFailed(Pick pick, NativeDialogKind kind, string error, string title, ImageFileFilter filter)
+    {
+        if (pick.Answered || !ReferenceEquals(_current, pick)) return;
+        _game.Log.Error($"The file dialog ({kind}) failed ({error}); using the in-app picker.");
+        _nativeFailed = true;
+        pick.Dialog = null;
+        OpenInApp(pick, title, filter);
     }
 
     private void OpenInApp(Pick pick, string title, ImageFileFilter filter)

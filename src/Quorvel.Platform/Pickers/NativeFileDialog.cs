@@ -128,21 +128,30 @@ public sealed class NativeFileDialog
     }
 
     /// <summary>The chosen file's full path, or null when the user cancelled or the dialog failed.</summary>
-    public async Task<string?> ResultAsync()
+    public async Task<string?> ResultAsync() => (await OutcomeAsync().ConfigureAwait(false)).Path;
+
+    /// <summary>
+    /// How the dialog ended: a path, a cancel (exit 0 with no answer, or 1, as every dialog program cancels), or
+    /// a failure of the program itself (any other exit), with what it wrote on its error output.
+    /// </summary>
+    public async Task<DialogOutcome> OutcomeAsync()
     {
         try
         {
             var stdout = _process.StandardOutput.ReadToEndAsync();
-            _ = _process.StandardError.ReadToEndAsync();
+            var stderr = _process.StandardError.ReadToEndAsync();
             await _process.WaitForExitAsync().ConfigureAwait(false);
             var text = (await stdout.ConfigureAwait(false)).Trim('\r', '\n');
-            if (_process.ExitCode != 0 || text.Length == 0) return null;
+            int code = _process.ExitCode;
+            if (code is not (0 or 1))
+                return new DialogOutcome(null, Failed: true, $"exit {code}: {OneLine(await stderr.ConfigureAwait(false)).Trim()}");
+            if (code != 0 || text.Length == 0) return new DialogOutcome(null, Failed: false, "");
             var first = text.Split('\n')[0].TrimEnd('\r');
-            return Path.IsPathFullyQualified(first) ? Path.GetFullPath(first) : null;
+            return new DialogOutcome(Path.IsPathFullyQualified(first) ? Path.GetFullPath(first) : null, Failed: false, "");
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
-            return null;
+            return new DialogOutcome(null, Failed: true, e.Message);
         }
         finally
         {
@@ -180,3 +189,6 @@ public sealed class NativeFileDialog
 
     private static string OneLine(string s) => (s ?? "").Replace('\n', ' ').Replace('\r', ' ');
 }
+
+/// <summary>The end of a desktop file dialog: the chosen path (null when none), and whether the program failed.</summary>
+public sealed record DialogOutcome(string? Path, bool Failed, string Error);

@@ -101,6 +101,33 @@ public sealed class GalleryPickerTests : IDisposable
     }
 
     [Fact]
+    public void A_dialog_program_that_fails_hands_the_pick_to_the_in_app_picker_for_the_rest_of_the_run()
+    {
+        // As zenity does when the user's locale is not installed and the title is not ASCII.
+        var script = Path.Combine(_dir, "zenity");
+        File.WriteAllText(script, "#!/bin/sh\necho 'This option is not available.' >&2\nexit 255\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var presenter = new Presenter();
+        var picker = Native(script, presenter);
+
+        picker.GetImageFromGallery(_answers.Add, "Elige una imagen", "image/png");
+        Assert.True(_h.StepUntil(() => presenter.Session is not null), "the in-app picker opens when the dialog fails");
+        Assert.Empty(_answers);
+        Assert.True(picker.IsPicking);
+        Assert.True(_h.Game.Log.Contains("failed (exit 255: This option is not available.)"));
+
+        var photo = Touch("yo.png");
+        Assert.True(presenter.Session!.Pick(photo));
+        Assert.True(_h.StepUntil(() => _answers.Count == 1));
+        Assert.Equal([photo], _answers);
+
+        // The next pick does not try the broken program again.
+        var first = presenter.Session;
+        picker.GetImageFromGallery(_answers.Add, "Otra", "image/png");
+        Assert.NotSame(first, presenter.Session);
+    }
+
+    [Fact]
     public void Without_a_display_the_in_app_picker_is_used_and_a_new_pick_ends_the_open_one()
     {
         var presenter = new Presenter();
