@@ -42,8 +42,9 @@ public static class MusicClips
     private const int SilentRate = 100;
 
     /// <summary>
-    /// The module's hook: tracks are kept in the cache folder; none is read or rendered yet. The dance choice
-    /// asks for the dances' tracks, so the one chosen is ready when its dance (and its video) starts.
+    /// The module's hook: tracks are kept in the cache folder; none is read or rendered yet. The face screens
+    /// and the dance choice ask for the dances' tracks, so the one chosen is ready when its dance (and its video)
+    /// starts: a user framing a face gives them the time, and a quick tap on the dance choice does not.
     /// </summary>
     internal static void Setup(Game game, AppSettings settings)
     {
@@ -53,7 +54,7 @@ public static class MusicClips
         lock (Gate) s_log = line => main.Post(() => log.Info(line));
         game.Scenes.SceneLoaded += name =>
         {
-            if (name == SceneNames.DanceChoice) AskForDances();
+            if (name is SceneNames.FaceScene or SceneNames.QuickFace or SceneNames.DanceChoice) AskForDances();
         };
     }
 

@@ -1,7 +1,7 @@
 namespace Quorvel.Integration.Tests.Flow;
 
 /// <summary>What a launch does with the music: a new user's pays for the splash track alone, a returning user's for none,
-/// and the dances' tracks wait for the dance choice.</summary>
+/// and the dances' tracks wait for the face screen, where a user spends long enough framing for them to be made.</summary>
 public sealed class LaunchMusicTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "quorvel-launch-music-" + Guid.NewGuid().ToString("N"));
@@ -16,7 +16,7 @@ public sealed class LaunchMusicTests : IDisposable
     private const string Synthesized = "track synthesized in";
 
     [Fact]
-    public async Task A_new_user_synthesizes_only_the_splash_track_the_next_launch_reads_it_back_and_the_dance_choice_brings_the_rest()
+    public async Task A_new_user_synthesizes_only_the_splash_track_the_next_launch_reads_it_back_and_the_face_screen_brings_the_rest()
     {
         var data = Path.Combine(_root, "data");
         var first = Path.Combine(_root, "first.txt");
@@ -27,14 +27,14 @@ public sealed class LaunchMusicTests : IDisposable
         var files = Directory.GetFiles(Path.Combine(data, "cache", "music")).Select(Path.GetFileName).ToArray();
         Assert.True(files is [{ } only] && only.StartsWith("track00-", StringComparison.Ordinal), string.Join(", ", files));
 
-        // Back on the splash the track is read from its file; the dance choice brings the dances' tracks.
+        // Back on the splash the track is read from its file; the face screen brings the dances' tracks.
         var again = Path.Combine(_root, "again.txt");
-        File.WriteAllText(again, "expect-scene 0_Splash 30\nwait 1\nlog mark choice\nload 0_2_ElegirEscena\nexpect-log \"dance 1 track synthesized\" 120\nquit 0\n");
+        File.WriteAllText(again, "expect-scene 0_Splash 30\nwait 1\nlog mark faces\nload 0_PonerCaras\nexpect-log \"dance 1 track synthesized\" 120\nquit 0\n");
         int before = r.Log.Length;
         r = await AppProcess.RunAsync(data, TimeSpan.FromMinutes(3), "--headless", "--script", again);
         Assert.True(r.ExitCode == 0, r.Output + r.Errors);
         var log = r.Log[before..];
-        Assert.Empty(Lines(log[..log.IndexOf("script: mark choice", StringComparison.Ordinal)], Synthesized));
+        Assert.Empty(Lines(log[..log.IndexOf("script: mark faces", StringComparison.Ordinal)], Synthesized));
     }
 
     private static string[] Lines(string log, string part) =>
