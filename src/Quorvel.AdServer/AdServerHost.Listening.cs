@@ -11,9 +11,10 @@ public static partial class AdServerHost
 
     private static void ConfigureListening(WebApplicationBuilder builder, ServerOptions options)
     {
-        builder.WebHost.UseKestrelHttpsConfiguration();
         if (options.ListenHandle is null) builder.WebHost.UseUrls([.. options.Urls]);
         var certificate = LoadCertificate(options);
+        // TLS is set up only where a certificate is served: plain HTTP on loopback (the embedded server) spares its cost.
+        if (certificate is not null) builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.ConfigureKestrel(k =>
         {
             if (options.ListenHandle is { } handle) k.ListenHandle(handle);

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
+using System.Runtime.CompilerServices;
 using Dapper;
 using Microsoft.Data.Sqlite;
 using Npgsql;
@@ -17,18 +18,25 @@ public sealed class Database : IAsyncDisposable
 {
     public const string SqliteFileName = "quorvel-adserver.db";
     private readonly string? _sqlite;
-    private readonly NpgsqlDataSource? _postgres;
+    // Typed by its base so that a server on SQLite never loads the PostgreSQL driver.
+    private readonly DbDataSource? _postgres;
     private readonly SqliteWriter? _writer;
     private readonly PostgresInstallWriter? _installs;
 
-    private Database(string? sqlite, NpgsqlDataSource? postgres)
+    private Database(string sqlite)
     {
         _sqlite = sqlite;
-        _postgres = postgres;
-        Dialect = postgres is null ? Dialect.Sqlite : Dialect.Postgres;
+        Dialect = Dialect.Sqlite;
         Metrics = new StorageMetrics(QueueDepths);
-        if (sqlite is not null) _writer = new SqliteWriter(ct => OpenSqliteAsync(forWriting: true, ct), Metrics);
-        if (postgres is not null) _installs = new PostgresInstallWriter(postgres, Metrics);
+        _writer = new SqliteWriter(ct => OpenSqliteAsync(forWriting: true, ct), Metrics);
+    }
+
+    private Database(NpgsqlDataSource postgres)
+    {
+        _postgres = postgres;
+        Dialect = Dialect.Postgres;
+        Metrics = new StorageMetrics(QueueDepths);
+        _installs = new PostgresInstallWriter(postgres, Metrics);
     }
 
     public StorageMetrics Metrics { get; }
@@ -37,15 +45,7 @@ public sealed class Database : IAsyncDisposable
 
     public static Database Open(ServerOptions options)
     {
-        if (!string.IsNullOrWhiteSpace(options.PostgresConnectionString))
-        {
-            // The same few statements run all day: let the driver prepare them once per connection.
-            var pg = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString);
-            if (pg.MaxAutoPrepare == 0) pg.MaxAutoPrepare = 32;
-            // The name labels the driver's figures at /metrics instead of the connection string.
-            var source = new NpgsqlDataSourceBuilder(pg.ConnectionString) { Name = "quorvel" }.Build();
-            return new Database(null, source);
-        }
+        if (!string.IsNullOrWhiteSpace(options.PostgresConnectionString)) return OpenPostgres(options.PostgresConnectionString);
         DataFolder.Create(options.DataDir);
         var file = Path.Combine(options.DataDir, SqliteFileName);
         DataFolder.EnsurePrivateFile(file);
@@ -63,7 +63,18 @@ public sealed class Database : IAsyncDisposable
             wal.CommandText = "PRAGMA journal_mode=WAL;";
             wal.ExecuteNonQuery();
         }
-        return new Database(cs, null);
+        return new Database(cs);
+    }
+
+    // Apart (and never inlined) so that compiling Open does not load the driver.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Database OpenPostgres(string connectionString)
+    {
+        // The same few statements run all day: let the driver prepare them once per connection.
+        var pg = new NpgsqlConnectionStringBuilder(connectionString);
+        if (pg.MaxAutoPrepare == 0) pg.MaxAutoPrepare = 32;
+        // The name labels the driver's figures at /metrics instead of the connection string.
+        return new Database(new NpgsqlDataSourceBuilder(pg.ConnectionString) { Name = "quorvel" }.Build());
     }
 
     /// <summary>A connection of the caller's own (it disposes it); on SQLite set up for writing too.</summary>
