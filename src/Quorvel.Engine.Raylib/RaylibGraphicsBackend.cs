@@ -154,6 +154,22 @@ public sealed unsafe class RaylibGraphicsBackend : IGraphicsBackend, IDisposable
         _smoothing.FreeAll();
     }
 
+    /// <summary>
+    /// After a second with no more pixel buffers let go (pictures uploaded to the GPU alone), and at least
+    /// <paramref name="minBytes"/> of them, a full compacting collection hands their space back; true when it ran.
+    /// </summary>
+    public bool CollectLetGoPixels(long minBytes)
+    {
+        if (_textures.PixelBytesLetGo < minBytes || Environment.TickCount64 - _textures.LastLetGo < 1000) return false;
+        ForgetLetGoPixels();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return true;
+    }
+
+    /// <summary>A collection has just run: the buffers let go so far are gone.</summary>
+    public void ForgetLetGoPixels() => _textures.ForgetLetGo();
+
     public void Render(Game game)
     {
         if (_disposed) return;

@@ -244,6 +244,7 @@ public sealed class RaylibHost : IGameHost
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         // Aggressive also decommits the space the collection freed; a forced one left it committed.
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Backend.ForgetLetGoPixels();
         // Pictures the scene left did not draw (another screen's art, kept for the process) wait in the game's memory, not the driver's.
         Backend.ReleaseUnused(usedSince: sceneStart);
         NativeHeap.Trim();
@@ -273,6 +274,9 @@ public sealed class RaylibHost : IGameHost
             first = false;
             int rate = Pace(game);
             game.Step(dt);
+            // The pictures a screen has just sent to the GPU let go of their pixels (a few MB at the splash): once
+            // they stop coming, their space goes back instead of waiting, as garbage, for the next full collection.
+            Backend.CollectLetGoPixels(minBytes: 1 << 20);
             if (!game.Pacing.FrameDrawn) EndUndrawnFrame(start, rate);
         }
         if (game.Pacing.SkippedFrames > 0)

@@ -42,6 +42,14 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
     public int TextureCount => _textures.Count;
     public int TargetCount => _targets.Count;
 
+    /// <summary>Bytes of pixel buffers let go after their upload since <see cref="ForgetLetGo"/>: garbage until the next full collection.</summary>
+    public long PixelBytesLetGo { get; private set; }
+
+    /// <summary>When a buffer was last let go (<see cref="Environment.TickCount64"/>).</summary>
+    public long LastLetGo { get; private set; }
+
+    public void ForgetLetGo() => PixelBytesLetGo = 0;
+
     /// <summary>The GL texture to sample for <paramref name="t"/>; white when there is none.</summary>
     public uint GetTextureId(Texture? t)
     {
@@ -68,7 +76,7 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
             e = new TextureEntry { Source = new WeakReference<Texture2D>(t) };
             _textures[t.Id] = e;
         }
-        fixed (Color32* p = t.Pixels)
+        fixed (Color32* p = t.PixelsToRead)
         {
             if (e.Id != 0 && e.Width == t.Width && e.Height == t.Height)
             {
@@ -80,6 +88,16 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
                 e.Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
                 e.Width = t.Width;
                 e.Height = t.Height;
+            }
+        }
+        // Art that can be drawn again lives on the GPU alone; a later upload makes its pixels again.
+        if (e.Id != 0 && t.HoldsPixels)
+        {
+            t.ReleasePixels();
+            if (!t.HoldsPixels)
+            {
+                PixelBytesLetGo += (long)t.Width * t.Height * 4;
+                LastLetGo = Environment.TickCount64;
             }
         }
         e.Mipmaps = t.HasMipmaps && e.Id != 0;

@@ -29,6 +29,36 @@ public sealed class TextureTests : IDisposable
     }
 
     [Fact]
+    public void Pixels_let_go_are_made_again_on_reading_and_writing_keeps_them_for_good()
+    {
+        var blue = new Color32(0, 0, 255);
+        int restored = 0;
+        var t = Texture2D.Solid(blue, 2);
+        t.ReleasePixels();
+        Assert.True(t.HoldsPixels); // nothing could make them again
+
+        t.DropPixelsAfterUpload(() => { restored++; return [blue, blue, blue, blue]; });
+        t.ReleasePixels();
+        Assert.False(t.HoldsPixels);
+        Assert.Equal(blue, t.GetPixel(1, 1));
+        Assert.Equal(blue, t.PixelsToRead[3]);
+        Assert.Equal(1, restored);
+
+        // A written pixel is no longer what the art would draw: the buffer stays from then on.
+        t.ReleasePixels();
+        t.SetPixel(0, 0, new Color32(255, 0, 0));
+        t.ReleasePixels();
+        Assert.True(t.HoldsPixels);
+        Assert.Equal(new Color32(255, 0, 0), t.GetPixel(0, 0));
+        Assert.Equal(2, restored);
+
+        var wrong = Texture2D.Solid(blue, 2);
+        wrong.DropPixelsAfterUpload(() => [blue]);
+        wrong.ReleasePixels();
+        Assert.Throws<InvalidOperationException>(() => wrong.GetPixel(0, 0));
+    }
+
+    [Fact]
     public void Reading_the_drawn_screen_at_the_end_of_the_frame_returns_the_ui_pixels()
     {
         var game = _host.Game;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Xml.Linq;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
@@ -25,6 +26,8 @@ public static class VectorArt
         var rgba = RenderRgba(svg, width, height);
         var tex = Texture2D.FromRgba(width, height, rgba, TextureFormat.RGBA32, mipmaps: true);
         tex.Smooth = true;
+        // Only the GPU keeps the drawn pixels; they are drawn again if needed (a GPU copy freed, a software draw).
+        tex.DropPixelsAfterUpload(() => MemoryMarshal.Cast<byte, Color32>(RenderRgba(svg, width, height)).ToArray());
         return tex;
     }
 
