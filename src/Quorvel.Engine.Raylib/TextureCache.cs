@@ -76,6 +76,7 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
             e = new TextureEntry { Source = new WeakReference<Texture2D>(t) };
             _textures[t.Id] = e;
         }
+        bool levelsBuilt = false;
         fixed (Color32* p = t.PixelsToRead)
         {
             if (e.Id != 0 && e.Width == t.Width && e.Height == t.Height)
@@ -85,7 +86,18 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
             else
             {
                 if (e.Id != 0) Rlgl.UnloadTexture(e.Id);
-                e.Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                if (t.HasMipmaps)
+                {
+                    // A new picture goes up with its levels made here: a software driver builds them with shaders
+                    // it compiles on first use, some 4 MB that a launch showing only drawn art never needs.
+                    var levels = MipChain.Build(t.PixelsToRead, t.Width, t.Height, out int count);
+                    fixed (Color32* l = levels) e.Id = Rlgl.LoadTexture(l, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, count);
+                    levelsBuilt = true;
+                }
+                else
+                {
+                    e.Id = Rlgl.LoadTexture(p, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+                }
                 e.Width = t.Width;
                 e.Height = t.Height;
             }
@@ -101,7 +113,7 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
             }
         }
         e.Mipmaps = t.HasMipmaps && e.Id != 0;
-        if (e.Mipmaps)
+        if (e.Mipmaps && !levelsBuilt)
         {
             int levels = 1;
             Rlgl.GenTextureMipmaps(e.Id, t.Width, t.Height, PixelFormat.UncompressedR8G8B8A8, &levels);

@@ -19,12 +19,13 @@ public static class Art
     public static int CachedCount { get { lock (Gate) return Cache.Count; } }
 
     /// <summary>A sprite drawn from <paramref name="svg"/> at <paramref name="width"/> × <paramref name="height"/>, made once per key.</summary>
-    public static Sprite Get(string key, Func<string> svg, int width, int height)
+    /// <remarks>Without <paramref name="mipmaps"/> for art never drawn below half its size.</remarks>
+    public static Sprite Get(string key, Func<string> svg, int width, int height, bool mipmaps = true)
     {
         lock (Gate)
         {
             if (Cache.TryGetValue(key, out var s)) return s;
-            var tex = VectorArt.Render(svg(), width, height);
+            var tex = VectorArt.Render(svg(), width, height, mipmaps);
             tex.Name = key;
             s = new Sprite(tex, new RectF(0, 0, width, height), new Vector2(0.5f)) { Name = key };
             Cache[key] = s;
@@ -40,7 +41,8 @@ public static class Art
     /// <summary>Avatar of a character kind: 1 = boy, 2 = girl.</summary>
     public static Sprite Avatar(int kind) => Get("avatar:" + kind, () => Avatars.Svg(kind), 256, 256);
 
-    public static Sprite Backdrop(string name) => Get("backdrop:" + name, () => Backdrops.Svg(name), 540, 960);
+    /// <summary>A backdrop, always drawn over the whole screen: never small enough to need mipmaps.</summary>
+    public static Sprite Backdrop(string name) => Get("backdrop:" + name, () => Backdrops.Svg(name), 540, 960, mipmaps: false);
 
     /// <summary>The logo with its tagline in English or Spanish.</summary>
     public static Sprite Logo(bool spanish) => Get("logo:" + (spanish ? "es" : "en"), () => Backdrops.LogoSvg(spanish), 1000, 560);

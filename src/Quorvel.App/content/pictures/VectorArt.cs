@@ -21,10 +21,11 @@ public static class VectorArt
     public static string FontsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
 
     /// <summary>Renders the SVG text to a texture of the given size (the view box is stretched to it).</summary>
-    public static Texture2D Render(string svg, int width, int height)
+    /// <remarks>Without <paramref name="mipmaps"/> for art never drawn below half its size: it looks the same, and the GPU keeps a third less.</remarks>
+    public static Texture2D Render(string svg, int width, int height, bool mipmaps = true)
     {
         var rgba = RenderRgba(svg, width, height);
-        var tex = Texture2D.FromRgba(width, height, rgba, TextureFormat.RGBA32, mipmaps: true);
+        var tex = Texture2D.FromRgba(width, height, rgba, TextureFormat.RGBA32, mipmaps);
         tex.Smooth = true;
         // Only the GPU keeps the drawn pixels; they are drawn again if needed (a GPU copy freed, a software draw).
         tex.DropPixelsAfterUpload(() => MemoryMarshal.Cast<byte, Color32>(RenderRgba(svg, width, height)).ToArray());
