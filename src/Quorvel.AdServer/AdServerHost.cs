@@ -18,7 +18,8 @@ public static partial class AdServerHost
     public static async Task<WebApplication> BuildAsync(ServerOptions options, CancellationToken ct = default)
     {
         CheckOptions(options);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.ContentRoot, Args = [] });
+        // The settings never change under a running server: no watcher on its folder for them.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = options.ContentRoot, Args = ["--hostBuilder:reloadConfigOnChange=false"] });
         ConfigureListening(builder, options);
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = options.ShutdownTimeout);
         if (options.NotifySystemd) builder.Services.AddSystemd();
