@@ -276,7 +276,8 @@ public sealed class RaylibHost : IGameHost
             game.Step(dt);
             // The pictures a screen has just sent to the GPU let go of their pixels (a few MB at the splash): once
             // they stop coming, their space goes back instead of waiting, as garbage, for the next full collection.
-            Backend.CollectLetGoPixels(minBytes: 1 << 20);
+            // Not while a recording or an export holds the rate: the pause would fall in its frames.
+            if (!game.Pacing.IsHeld) Backend.CollectLetGoPixels(minBytes: 1 << 20);
             if (!game.Pacing.FrameDrawn) EndUndrawnFrame(start, rate);
         }
         if (game.Pacing.SkippedFrames > 0)

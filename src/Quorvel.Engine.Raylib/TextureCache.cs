@@ -173,13 +173,14 @@ internal sealed unsafe class TextureCache(bool fullFiltering) : IDisposable
 
     /// <summary>
     /// Frees the GPU copies of textures not sampled since frame <paramref name="since"/>, though they live on:
-    /// their pixels stay with them, and the next draw sends them again. Render targets hold what was drawn into them and stay.
+    /// their pixels stay with them, and the next draw sends them again. Render targets hold what was drawn into them and stay,
+    /// and so does art whose pixels live on the GPU alone: it is one copy either way, and drawing it again would take longer.
     /// </summary>
     public void ReleaseUnusedSince(int since)
     {
         List<int>? gone = null;
         foreach (var (id, e) in _textures)
-            if (e.LastUsed < since) (gone ??= new()).Add(id);
+            if (e.LastUsed < since && !(e.Source.TryGetTarget(out var t) && !t.HoldsPixels)) (gone ??= new()).Add(id);
         if (gone is null) return;
         foreach (var id in gone) { if (_textures[id].Id != 0) Rlgl.UnloadTexture(_textures[id].Id); _textures.Remove(id); }
     }

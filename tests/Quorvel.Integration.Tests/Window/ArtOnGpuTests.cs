@@ -12,7 +12,7 @@ public sealed class ArtOnGpuTests(WindowFixture fx)
     private static readonly ColorF Clear = new(0.2f, 0.4f, 0.6f);
 
     [WindowFact]
-    public void Drawn_art_lets_its_pixels_go_once_uploaded_and_makes_them_again_when_its_GPU_copy_was_freed()
+    public void Drawn_art_lets_its_pixels_go_once_uploaded_keeps_its_GPU_copy_across_scenes_and_makes_them_again_when_read()
     {
         var host = fx.Host;
         using var game = fx.NewGame();
@@ -47,12 +47,25 @@ public sealed class ArtOnGpuTests(WindowFixture fx)
         Assert.True(plain.HoldsPixels);
         Assert.Equal(0, restored);
 
-        // The scene change frees the GPU copy of a picture the next scene does not draw; coming back sends it again.
-        game.Scenes.LoadSceneNow("Empty");
-        for (int i = 0; i < 3; i++) game.Step(1f / 60f);
+        // Leaving the scene keeps its GPU copy, the only one: coming back neither draws it again nor sends it.
+        void Away()
+        {
+            game.Scenes.LoadSceneNow("Empty");
+            for (int i = 0; i < 3; i++) game.Step(1f / 60f);
+        }
+        Away();
         game.Scenes.LoadSceneNow("Art");
         ShowsArt("shown again");
+        Assert.Equal(0, restored);
+
+        // Read, its pixels are made again and held; a scene change then frees the GPU copy as for any picture,
+        // and the next upload lets them go once more.
+        Assert.Equal(green, art.GetPixel(3, 3));
         Assert.Equal(1, restored);
+        Away();
+        game.Scenes.LoadSceneNow("Art");
+        ShowsArt("sent again");
         Assert.False(art.HoldsPixels);
+        Assert.Equal(1, restored);
     }
 }
