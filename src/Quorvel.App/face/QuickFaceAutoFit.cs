@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content.Figures;
 using Quorvel.Engine.Core;
 using Quorvel.Engine.Rendering;
 using Quorvel.Platform.Faces;
@@ -82,17 +83,42 @@ public sealed class QuickFaceAutoFit : Component
         float frame = Math.Min(Game.ScreenWidth, Game.ScreenHeight) * QuickFaceScreen.UnitsPerPixel;
         float f = frame / FaceScreen.SquareUnits;
         float s = Math.Clamp(pose.Scale * f / perPixel, 1f, pinch.MAXSCALE);
-        // Zoomed in a little more (about the eyes) when the drag's bounds would keep the face from the frame.
+        // The drag's bounds keep the photo over the whole screen, so a face near the photo's edge may not reach
+        // the eye line: zoomed in about the eyes towards it, a little freely, and beyond that only while brows
+        // and chin stay in the outline (or leave it no further than they already had).
         var eye = FaceFit.EyeTarget * f;
         var at = pose.Position * f;
         float k = pose.Scale * f / perPixel;
-        float zoom = s / k;
-        while (!WithinBounds(eye + (at - eye) * zoom, k * zoom) && k * zoom * 1.01f <= pinch.MAXSCALE) zoom *= 1.01f;
+        float zoom = s / k, free = zoom * FreeZoom;
+        while (!WithinBounds(eye + (at - eye) * zoom, k * zoom) && k * zoom * 1.01f <= pinch.MAXSCALE
+            && (zoom * 1.01f <= free || Overflow(eye, at, k, zoom * 1.01f, f) <= Overflow(eye, at, k, zoom, f) + 1e-4f)) zoom *= 1.01f;
         s = k * zoom;
         var p = eye + (at - eye) * zoom;
         pivot.Transform.LocalScale = new Vector3(s, s, 1);
         float bx = pinch.ScreenSize.X * (s - 1), by = pinch.ScreenSize.Y * (s - 1);
         pinch.Transform.Position = new Vector3(PinchZoomImgSelector.Clamp(p.X, bx), PinchZoomImgSelector.Clamp(p.Y, by), pinch.Transform.Position.Z);
+    }
+
+    /// <summary>How much the bounds may enlarge a face past the mask's width before its brows and chin are watched.</summary>
+    private const float FreeZoom = 1.1f;
+
+    /// <summary>Where the mask has the chin, and the brows: above the eye line by half the eyes' height over the mouth (square units).</summary>
+    private static readonly float ChinY = (FaceOutline.UvCenter.Y - FaceOutline.UvHalfHeight - 0.5f) * FaceScreen.SquareUnits;
+    private static readonly float BrowY = (FaceOutline.UvEyeLine * 1.5f - FaceOutline.UvMouthLine * 0.5f - 0.5f) * FaceScreen.SquareUnits;
+
+    /// <summary>
+    /// How far (scene units) the face's chin and brows, where the mask has them before the zoom, fall outside the
+    /// outline's bottom and top once zoomed by <paramref name="zoom"/> about the eyes and pulled back within the drag's bounds.
+    /// </summary>
+    private float Overflow(Vector2 eye, Vector2 at, float k, float zoom, float f)
+    {
+        if (pinch is null) return 0;
+        var p = eye + (at - eye) * zoom;
+        float shift = PinchZoomImgSelector.Clamp(p.Y, pinch.ScreenSize.Y * (k * zoom - 1)) - p.Y;
+        float chin = eye.Y + (ChinY * f - eye.Y) * zoom + shift;
+        float brow = eye.Y + (BrowY * f - eye.Y) * zoom + shift;
+        float half = FaceOutline.UvHalfHeight * FaceScreen.SquareUnits * f;
+        return MathF.Max(0, -half - chin) + MathF.Max(0, brow - half);
     }
 
     private bool WithinBounds(Vector2 p, float scale)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quorvel.App.Content.Figures;
 using Quorvel.App.Face;
 using Quorvel.App.Hosting;
 using Quorvel.App.Names;
@@ -366,6 +367,33 @@ public sealed class QuickFaceSceneTests : IDisposable
 
         screen.ResetFraming();
         Assert.InRange((PixelOnScreen(screen, found.LeftEye!.Value).Y + PixelOnScreen(screen, found.RightEye!.Value).Y) / 2, eyeLine - 1.5f, eyeLine + 1.5f);
+    }
+
+    [Fact]
+    public void A_face_high_in_the_photo_is_framed_brows_to_chin_though_the_drag_s_bounds_keep_it_off_the_eye_line()
+    {
+        // As in a studio portrait: the head in the photo's top fifth, the suit below. At the mask's width the photo
+        // cannot come down far enough to put the eyes on the eye line and still cover the screen.
+        var drawn = new DrawnFaces.Face(440, 240, 230);
+        var screen = Open(portrait: _files.Write("studio.png", DrawnFaces.Png(1024, 1024, drawn)));
+        var fit = screen.autoFit!;
+        Assert.True(_h.StepUntil(() => fit.Done), "the look at the photo came back");
+        Assert.NotNull(fit.Face);
+
+        float side = 540, h = drawn.FaceWidth * 1.3f;
+        Vector2 At(float x, float yDown) => PixelOnScreen(screen, new Vector2(x, 1024 - yDown));
+        var chin = At(drawn.Cx, drawn.Cy + h * 0.5f);
+        var brow = At(drawn.Cx, drawn.Cy - h * 0.16f);
+        // The brows under the outline's top and the chin (the drawn face's is longer than the mask's) in the frame,
+        // which the confirm keeps (screen y up); the face across the frame's middle.
+        Assert.InRange(brow.Y, 480, 480 + FaceOutline.UvHalfHeight * side);
+        Assert.InRange(chin.Y, 480 - side / 2, 480 - 0.2f * side);
+        Assert.InRange(chin.X, 270 - 0.1f * side, 270 + 0.1f * side);
+        // Still what a pinch and a drag could have done.
+        var s = Pivot(screen).LocalScale.X;
+        var p = Photo(screen).Position;
+        Assert.InRange(MathF.Abs(p.X), 0, screen.pinch!.ScreenSize.X * (s - 1) + 1e-3f);
+        Assert.InRange(MathF.Abs(p.Y), 0, screen.pinch!.ScreenSize.Y * (s - 1) + 1e-3f);
     }
 
     private static Func<Vector3, Vector3> Inverse(Transform t)
