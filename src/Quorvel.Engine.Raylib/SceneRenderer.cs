@@ -23,6 +23,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly bool _lightPerVertex;
     private readonly Vector4[] _frustum = new Vector4[6];
     private Vector3 _camPos;
+    private Vector3 _camForward;
+    private bool _camOrthographic;
+    private float _pixelsPerUnit;
 
     private readonly List<Item> _opaque = new();
     private readonly List<Item> _transparent = new();
@@ -38,6 +41,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         public Matrix4x4 Model;
         public Mesh Mesh;
+        public Mesh? FarMesh;
+        public float FarPixels;
         public Material Material;
         public Texture? Texture;
         public ColorF Tint;
@@ -93,6 +98,8 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Model = model,
                 Mesh = mesh,
+                FarMesh = mr.FarMesh,
+                FarPixels = mr.FarPixels,
                 Material = mat,
                 Texture = mat.MainTexture,
                 Tint = mat.Color,
@@ -187,6 +194,12 @@ internal sealed class SceneRenderer : IDisposable
         var view = cam.ViewMatrix;
         var viewProj = view * Projection(cam, aspect ?? (float)width / height);
         _camPos = cam.Transform.Position;
+        _camForward = cam.Transform.Forward;
+        _camOrthographic = cam.Orthographic;
+        // Picture pixels per world unit, at unit depth for a perspective lens.
+        _pixelsPerUnit = height * 0.5f * (cam.Orthographic
+            ? 1f / Math.Max(cam.OrthographicSize, 1e-6f)
+            : 1f / MathF.Tan(Math.Clamp(cam.FieldOfView, 0.1f, 179f) * MathF.PI / 360f));
         var camPos = _camPos;
         _pass++;
         _bound = null;
@@ -297,12 +310,26 @@ internal sealed class SceneRenderer : IDisposable
         return true;
     }
 
+    /// <summary>How many pixels of this camera's picture the mesh's bounding sphere spans.</summary>
+    private float SpanPixels(MeshCache.Entry gpu, in Matrix4x4 model)
+    {
+        var c = Vector3.Transform(gpu.Center, model);
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        float diameter = 2f * gpu.Radius * scale;
+        if (_camOrthographic) return diameter * _pixelsPerUnit;
+        float depth = Vector3.Dot(c - _camPos, _camForward);
+        // Reaching to the camera or behind it: as large as can be.
+        return depth <= gpu.Radius * scale ? float.MaxValue : diameter * _pixelsPerUnit / depth;
+    }
+
     private static float SpecularOf(Material mat) => mat.Shader switch { "Standard" => 0.25f, "Face" => 0.12f, _ => 0f };
 
     private void DrawItem(in Item item, in Matrix4x4 viewProj)
     {
         var gpu = _meshes.Get(item.Mesh);
         if (gpu is null || !InView(gpu, item.Model)) return;
+        if (item.FarMesh is { } far && SpanPixels(gpu, item.Model) < item.FarPixels && _meshes.Get(far) is { } farGpu) gpu = farGpu;
         var mat = item.Material;
         uint texture = _textures.GetTextureId(item.Texture);
         // Plain colours skip the texture read: on a software driver it is a good part of a pixel's cost.

@@ -73,15 +73,15 @@ public static class FigureBuilder
         faceRenderer.Mesh = FigureMeshes.Face();
         faceRenderer.Material = face;
         faceRenderer.Blended = true;
-        Part(head, "Skull", FigureMeshes.Skull(), skinMat);
-        Part(head, "Hair", FigureMeshes.Hair(costume.Hair), hairMat);
+        Far(Part(head, "Skull", FigureMeshes.Skull(), skinMat), FigureMeshes.Skull(far: true));
+        Far(Part(head, "Hair", FigureMeshes.Hair(costume.Hair), hairMat), FigureMeshes.Hair(costume.Hair, far: true));
         AddHairUnderlay(head, costume.Hair, hairMat);
         if (costume.Hair == HairStyle.Ponytail)
         {
             var tail = game.CreateObject("Ponytail", head);
             tail.Transform.LocalPosition = Proportions.HeadCenter + new Vector3(0, 0.17f, -Proportions.HeadRadii.Z - 0.02f);
             rig.Ponytail = tail;
-            Part(tail, "PonytailHair", FigureMeshes.Ponytail(), hairMat);
+            Far(Part(tail, "PonytailHair", FigureMeshes.Ponytail(), hairMat), FigureMeshes.Ponytail(far: true));
         }
         if (costume.Headwear != Headwear.None)
         {
@@ -153,10 +153,18 @@ public static class FigureBuilder
     public static MeshRenderer AddHairUnderlay(SceneObject head, HairStyle style, Material hair)
     {
         ArgumentNullException.ThrowIfNull(head);
-        var underlay = Part(head, "HairUnderlay", FigureMeshes.HairUnderlay(style), hair);
+        var underlay = Far(Part(head, "HairUnderlay", FigureMeshes.HairUnderlay(style), hair), FigureMeshes.HairUnderlay(style, far: true));
         underlay.Blended = true;
         underlay.SortingOrder = -1;
         return underlay;
+    }
+
+    /// <summary>Gives a part the lighter mesh drawn while the dancer is small in the picture.</summary>
+    private static MeshRenderer Far(MeshRenderer part, Mesh far)
+    {
+        part.FarMesh = far;
+        part.FarPixels = FigureMeshes.FarPixels;
+        return part;
     }
 
     private static MeshRenderer Part(SceneObject joint, string name, Mesh mesh, Material material)

@@ -14,22 +14,31 @@ public static class FigureMeshes
 {
     private static readonly ConcurrentDictionary<string, Mesh> Cache = SceneContent.NewCache<Mesh>();
 
-    private static Mesh Get(string key, Action<MeshBuilder> build) =>
-        Cache.GetOrAdd(key, k =>
+    private static Mesh Get(string key, Action<MeshBuilder> build, bool far = false) =>
+        Cache.GetOrAdd(far ? key + "-far" : key, k =>
         {
-            var b = new MeshBuilder();
+            var b = new MeshBuilder { Detail = far ? FarDetail : 1f };
             build(b);
             return b.ToMesh(k);
         });
 
     /// <summary>A head part that keeps clear of the face (<see cref="FaceZone"/>).</summary>
-    private static Mesh GetClear(string key, Action<MeshBuilder> build) =>
-        Cache.GetOrAdd(key, k =>
+    private static Mesh GetClear(string key, Action<MeshBuilder> build, bool far = false) =>
+        Cache.GetOrAdd(far ? key + "-far" : key, k =>
         {
-            var b = new MeshBuilder();
+            var b = new MeshBuilder { Detail = far ? FarDetail : 1f };
             build(b);
             return FaceZone.KeepClear(b.ToMesh(k));
         });
+
+    /// <summary>Share of the segments a far view's mesh keeps: enough for the fringe's nine scallops round the head.</summary>
+    private const float FarDetail = 2f / 3f;
+
+    /// <summary>
+    /// Picture height (pixels) of a part's bounds under which its far mesh is drawn: a head that small has facets of
+    /// well under a pixel either way. Close-ups are always far above it.
+    /// </summary>
+    public const float FarPixels = 64f;
 
     private static string K(FigureKind kind) => kind == FigureKind.Boy ? "boy" : "girl";
 
@@ -74,14 +83,14 @@ public static class FigureMeshes
     /// vertex alpha eases it in from under the face's opaque middle and out down the temples (further down for hair
     /// that frames the face); it lies between the skull and the face, and its renderer draws it blended before the face.
     /// </summary>
-    public static Mesh HairUnderlay(HairStyle style)
+    public static Mesh HairUnderlay(HairStyle style, bool far = false)
     {
         bool framing = FramesFace(style);
         return Get(framing ? "hair-underlay-framing" : "hair-underlay", b =>
         {
             var hc = Proportions.HeadCenter;
             var r = Proportions.HeadRadii;
-            const int rings = 10, segments = 48;
+            int rings = b.Scaled(10), segments = b.Scaled(48);
             const float inner = 0.55f;
             b.Surface(segments, rings, (u, v) =>
             {
@@ -102,7 +111,7 @@ public static class FigureMeshes
                 var dir = FaceOutline.Point(1f - u);
                 return ColorF.White.WithAlpha(UnderlayAlpha(dir.Y, Lerp(inner, UnderlayOuter(dir.Y), v), framing));
             });
-        });
+        }, far);
     }
 
     /// <summary>Whether a style's hair comes down beside the face (the hairline there is the hair, not the temple's skin).</summary>
@@ -135,7 +144,7 @@ public static class FigureMeshes
     }
 
     /// <summary>The skull round the face, with ears, in skin colour.</summary>
-    public static Mesh Skull() => Get("skull", b =>
+    public static Mesh Skull(bool far = false) => Get("skull", b =>
     {
         b.Ellipsoid(Proportions.HeadCenter, Proportions.HeadRadii, 30, 22);
         var hc = Proportions.HeadCenter;
@@ -144,7 +153,7 @@ public static class FigureMeshes
             b.Ellipsoid(hc + new Vector3(s * 0.243f, -0.02f, -0.012f), new Vector3(0.032f, 0.056f, 0.036f), 10, 8);
         }
         // A little nose bump would fight the photo's own nose, so the face stays smooth.
-    });
+    }, far);
 
     public static Mesh Neck() => Get("neck", b => b.Lathe(
     [
@@ -152,7 +161,7 @@ public static class FigureMeshes
     ], 14));
 
     /// <summary>Hair for a style; a shell over the skull that stops at the hairline, plus the style's own pieces.</summary>
-    public static Mesh Hair(HairStyle style) => GetClear("hair-" + style, b =>
+    public static Mesh Hair(HairStyle style, bool far = false) => GetClear("hair-" + style, b =>
     {
         var hc = Proportions.HeadCenter;
         var r = Proportions.HeadRadii;
@@ -205,12 +214,12 @@ public static class FigureMeshes
                 b.Ellipsoid(hc + new Vector3(0, 0.26f, -0.12f), new Vector3(0.11f, 0.1f, 0.1f), 16, 10);
                 break;
         }
-    });
+    }, far);
 
     private static void HairShell(MeshBuilder b, Vector3 hc, Vector3 r, HairStyle style, bool longSides)
     {
         // u runs round the head (front at 0.5), v from the hairline up to the crown.
-        const int nu = 48, nv = 12;
+        int nu = b.Scaled(48), nv = b.Scaled(12);
         // The face's top depends only on the column: found once per column, not once per point.
         var clear = new Dictionary<float, float>(nu + 1);
         b.Surface(nu, nv, (u, v) =>
@@ -264,7 +273,7 @@ public static class FigureMeshes
     {
         int start = b.VertexCount;
         int firstTri = b.TriangleCount;
-        const int nu = 20, nv = 8;
+        int nu = b.Scaled(20), nv = b.Scaled(8);
         b.Surface(nu, nv, (u, v) =>
         {
             float az = MathF.PI * 0.5f + u * MathF.PI; // from the left side round the back to the right
@@ -298,12 +307,12 @@ public static class FigureMeshes
     }
 
     /// <summary>A ponytail hanging from its root (the object swings it).</summary>
-    public static Mesh Ponytail() => Get("ponytail", b =>
+    public static Mesh Ponytail(bool far = false) => Get("ponytail", b =>
     {
         b.Ellipsoid(new Vector3(0, 0, 0), new Vector3(0.06f, 0.06f, 0.06f), 12, 8);
         b.Ellipsoid(new Vector3(0, -0.13f, -0.04f), new Vector3(0.075f, 0.13f, 0.07f), 14, 10);
         b.Ellipsoid(new Vector3(0, -0.28f, -0.045f), new Vector3(0.05f, 0.07f, 0.05f), 10, 8);
-    });
+    }, far);
 
     // ---- body --------------------------------------------------------------------------------------
 

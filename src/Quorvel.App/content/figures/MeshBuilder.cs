@@ -23,6 +23,12 @@ public sealed class MeshBuilder
     /// <summary>Vertex colour of everything added from now on.</summary>
     public ColorF Color { get; set; } = ColorF.White;
 
+    /// <summary>Share of each round shape's stated segments and rings actually built (1 = full; lower for a far view's mesh).</summary>
+    public float Detail { get; set; } = 1f;
+
+    /// <summary><paramref name="n"/> divisions at this builder's <see cref="Detail"/>, never fewer than <paramref name="min"/>.</summary>
+    public int Scaled(int n, int min = 6) => Detail >= 1f ? n : Math.Max(Math.Min(n, min), (int)MathF.Round(n * Detail));
+
     public int VertexCount => _positions.Count;
     public int TriangleCount => _indices.Count / 3;
 
@@ -138,7 +144,7 @@ public sealed class MeshBuilder
     /// <summary>An ellipsoid about <paramref name="center"/>; <paramref name="v0"/>..<paramref name="v1"/> (0 = bottom pole, 1 = top) keeps a band.</summary>
     public void Ellipsoid(Vector3 center, Vector3 radii, int segments = 18, int rings = 12, float v0 = 0f, float v1 = 1f)
     {
-        Surface(segments, rings, (u, v) =>
+        Surface(Scaled(segments), Scaled(rings, 4), (u, v) =>
         {
             float theta = u * MathF.Tau;
             float phi = -MathF.PI / 2 + (v0 + (v1 - v0) * v) * MathF.PI;
@@ -156,7 +162,8 @@ public sealed class MeshBuilder
         Func<float, float, ColorF>? color = null)
     {
         int nv = profile.Count - 1;
-        Surface(segments, nv, (u, v) =>
+        // Only the way round is coarsened: each profile row is a row of the shape.
+        Surface(Scaled(segments), nv, (u, v) =>
         {
             int j = (int)MathF.Round(v * nv);
             var row = profile[j];
