@@ -38,7 +38,7 @@ public static class FigureMeshes
     /// Picture height (pixels) of a part's bounds under which its far mesh is drawn: a head that small has facets of
     /// well under a pixel either way. Close-ups are always far above it.
     /// </summary>
-    public const float FarPixels = 64f;
+    public const float FarPixels = 120f;
 
     private static string K(FigureKind kind) => kind == FigureKind.Boy ? "boy" : "girl";
 
