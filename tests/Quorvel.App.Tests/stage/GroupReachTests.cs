@@ -117,6 +117,55 @@ public sealed class GroupReachTests(ITestOutputHelper output)
         Assert.True(hidden.Count == 0, string.Join("\n", hidden));
     }
 
+    /// <summary>Closest two dancers' hips, chests or heads may come, centre to centre, before one stands inside the other.</summary>
+    private const float BodyRoom = 0.45f;
+
+    [Theory]
+    [MemberData(nameof(DancesSizesAndShapes))]
+    public void No_two_dancers_stand_inside_each_other_at_any_moment_of_the_dance(int dance, int size, bool landscape)
+    {
+        using var h = landscape ? new StageHost(width: 960, height: 540) : new StageHost();
+        h.Game.Services.Set(new AppSettings { DataDir = h.Host.DataFolder, FfmpegPath = "/nonexistent/ffmpeg" });
+        h.Store.SetInt(StoredKeys.NumCharacters, 2);
+        h.Store.SetInt(StoredKeys.GroupDancers, size);
+        int[] kinds = [1, 1, 2, 1, 2];
+        for (int n = 1; n <= 5; n++) h.Store.SetInt(FaceSlots.KindKey(n), kinds[n - 1]);
+        h.Store.SetInt(StoredKeys.Baile, dance);
+        h.Load(DanceCatalog.Scene(dance));
+
+        var rigs = h.Game.AllActive<FigureRig>().ToList();
+        Assert.Equal(size, rigs.Count);
+        var number = rigs.ToDictionary(r => r, r => r.Object.GetComponent<GroupSpot>()!.Dancer);
+        float stop = DanceCatalog.RecordingTimes(dance).Stop;
+        var clock = h.Game.FindFirst<DanceClock>()!;
+        var camera = h.Game.FindFirst<DanceCamera>()!;
+        var parts = new[] { Joint.Hips, Joint.Chest };
+        var hits = new List<string>();
+        float closest = float.MaxValue;
+        string worst = "";
+        // From the first frame: the walk out of the rest pose counts as much as the formations.
+        for (double t = 0; t < stop + 1; t += 0.05)
+        {
+            if (t > 0) h.Host.Step(0.05f);
+            foreach (var a in rigs)
+                foreach (var b in rigs)
+                {
+                    if (number[b] <= number[a]) continue;
+                    var pairs = parts.Select(j => (j.ToString(), a[j].Transform.Position, b[j].Transform.Position))
+                        .Append(("heads", a.Head.Transform.TransformPoint(Proportions.HeadCenter), b.Head.Transform.TransformPoint(Proportions.HeadCenter)));
+                    foreach (var (what, pa, pb) in pairs)
+                    {
+                        float d = Vector3.Distance(pa, pb);
+                        string where = $"dancers {number[a]} and {number[b]} ({what}) {d:F2} m apart at {t:F2} s, beat {clock.Beats:F1}, {GroupDance.FormationAt(dance, clock.Beats)}, close-up on {camera.FocusDancer}";
+                        if (d < closest) { closest = d; worst = where; }
+                        if (d < BodyRoom && hits.Count < 12) hits.Add(where);
+                    }
+                }
+        }
+        output.WriteLine($"closest: {worst}");
+        Assert.True(hits.Count == 0, string.Join("\n", hits));
+    }
+
     /// <summary>Whether the line from the camera to a face passes through another dancer's head.</summary>
     private static bool Crosses(FigureRig other, Vector3 from, Vector3 to)
     {
