@@ -61,9 +61,20 @@ public sealed class GroupReachTests(ITestOutputHelper output)
         var behind = new double[6];
         double longest = 0;
         var view = h.Game.MainCamera!;
+        bool opening = true;
         for (double t = 0.05; t < stop + 1; t += 0.05)
         {
             h.Host.Step(0.05f);
+            // The opening shot, up to the first close-up, shows every face the whole time, settled or not.
+            opening &= camera.FocusDancer == 0;
+            if (opening)
+                foreach (var star in rigs)
+                {
+                    var middle = star.Head.Transform.TransformPoint(Proportions.HeadCenter + new Vector3(0, Proportions.FaceCenterY, Proportions.HeadRadii.Z));
+                    foreach (var other in rigs)
+                        if (other != star && Crosses(other, view.Transform.Position, middle) && hidden.Count < 12)
+                            hidden.Add($"dancer {number[other]}'s head hides dancer {number[star]}'s face in the opening shot at {t:F2} s, {GroupDance.FormationAt(dance, clock.Beats)}");
+                }
             // A settled close-up keeps its whole face clear; a settled wide shot the middle of every face.
             if (camera.ShotWeight >= 1f && (camera.FocusDancer > 0 || camera.Shot == ShotKind.Wide))
                 foreach (var star in rigs)

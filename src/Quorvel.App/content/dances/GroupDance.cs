@@ -92,7 +92,7 @@ public static class GroupDance
     /// is walked into and out of, chosen so that on those straight walks from and to the neighbouring formations no two
     /// dancers come close.
     /// </summary>
-    private sealed record Ring(int[] Slots, float Across, float Deep, float In, float Sweep);
+    private sealed record Ring(int[] Slots, float Across, float Deep, float In, float Sweep, float Home);
 
     private static readonly Ring?[] Rings = new Ring?[6];
 
@@ -108,7 +108,7 @@ public static class GroupDance
         var dancers = Enumerable.Range(1, count).OrderBy(d => Rank(count, d)).ToArray();
         var slots = new int[count];
         for (int i = 0; i < count; i++) slots[dancers[i] - 1] = order[i];
-        var ring = new Ring(slots, across, deep, 0, 0);
+        var ring = new Ring(slots, across, deep, 0, 0, home);
         int at = Array.IndexOf(Cycle, Formation.Circle);
         var before = Cycle[(at + Cycle.Length - 1) % Cycle.Length];
         var after = Cycle[(at + 1) % Cycle.Length];
@@ -184,9 +184,18 @@ public static class GroupDance
         var formation = FormationAt(stage, section * SectionBeats);
         if (formation != Formation.Circle) return Spot(formation, count, dancer);
         var ring = RingOf(count);
-        // The first section has nothing to walk in from: it starts turning at once.
-        double start = section == 0 ? 0 : section * SectionBeats + ChangeBeats;
         double leave = Math.Min((section + 1) * SectionBeats, endingBeat - ChangeBeats);
+        if (section == 0)
+        {
+            // A circle that opens the dance has nothing to walk in from: it stands with the dancers left to right as in
+            // a line, every face clear of the others for the opening shot, and only then turns to the turn it is left from.
+            float home = ring.Home - ring.In, rest = ring.Sweep - home;
+            while (rest < 0) rest += 2 * MathF.PI;
+            double hold = SectionBeats / 2;
+            float u = leave > hold ? Smooth((float)((beat - hold) / (leave - hold))) : 0;
+            return Spot(Formation.Circle, count, dancer, home + rest * u);
+        }
+        double start = section * SectionBeats + ChangeBeats;
         float sweep = ring.Sweep + (leave - start >= SectionBeats / 2 ? 2 * MathF.PI : 0);
         float t = leave > start ? Smooth((float)((beat - start) / (leave - start))) : 0;
         return Spot(Formation.Circle, count, dancer, sweep * t);
