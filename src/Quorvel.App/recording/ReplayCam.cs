@@ -276,7 +276,8 @@ public sealed class ReplayCam : Component, IDanceRecording
         var store = Game.Store;
         int a = store.GetInt(StoredKeys.NumToAsk, 2);
         int n = store.GetInt(StoredKeys.NumTimesShared, 0) + 1;
-        if (n < a || store.GetInt(StoredKeys.IsRated, 0) == 1)
+        bool ask = !(n < a || store.GetInt(StoredKeys.IsRated, 0) == 1);
+        if (!ask)
         {
             store.SetInt(StoredKeys.NumTimesShared, n);
             store.Save();
@@ -286,10 +287,11 @@ public sealed class ReplayCam : Component, IDanceRecording
             store.SetInt(StoredKeys.NumTimesShared, 0);
             store.SetInt(StoredKeys.NumToAsk, a < 3 ? a + 2 : 2);
             store.Save();
-            rateUsPanel?.SetActive(true);
         }
         if (ruta is { } path && ShareSheet is { } sheet) sheet.Share(path);
         else Log("aaa ReplayCam-4: nothing to share");
+        // After the sheet: the dialog is drawn over it, so it must also be above it on the back stack.
+        if (ask) rateUsPanel?.SetActive(true);
         PubliController.cargarInter(0);
     }
 

@@ -239,6 +239,35 @@ public sealed class ReplayCamTests
     }
 
     [Fact]
+    public void Escape_after_a_share_that_offers_the_rate_us_dialog_closes_the_dialog_first_then_the_sheet()
+    {
+        using var h = new ReplayHost();
+        var (_, chrome, cam) = h.BuildDanceScreens();
+        h.Step();
+        cam.OnReplay(h.EarlierVideo("this-dance.mp4"));
+        var sheet = (ReplaySharePanel)cam.ShareSheet!;
+        var rate = chrome.RateUs!;
+        void Escape()
+        {
+            h.Host.Input.Key(Engine.Input.Key.Escape);
+            for (int i = 0; i < 3; i++) h.Step();
+        }
+
+        cam.Compartir();
+        h.Step();
+        Escape();
+        cam.Compartir(); // the second share offers the dialog, over the sheet
+        h.Step();
+        Assert.Equal((true, true), (sheet.Object.ActiveSelf, rate.Object.ActiveSelf));
+
+        Escape();
+        Assert.Equal((true, false), (sheet.Object.ActiveSelf, rate.Object.ActiveSelf));
+        Escape();
+        Assert.False(sheet.Object.ActiveSelf);
+        Assert.Equal(0, h.Navigations);
+    }
+
+    [Fact]
     public void Back_during_the_dance_asks_to_stop_Escape_keeps_dancing_and_Stop_leaves_deleting_as_before()
     {
         using var h = new ReplayHost();
