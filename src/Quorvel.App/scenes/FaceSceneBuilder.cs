@@ -334,11 +334,13 @@ public sealed class FaceSceneBuilder : ISceneBuilder
         Ui.Text(face, "Caption", FaceTexts.FacePrefix.In(es) + character, new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(420, 64),
             Theme.BodySize, Theme.TextDark, font: "bold");
         var action = Ui.Rect(face, "Action", new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(420, 56));
-        var icon = Ui.Image(action, "Icon", new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(48), Theme.Primary, FaceArt.Icon(FaceArt.Camera));
+        // The line starts clear of the icon (56..104 of the row), so a long one shrinks beside it rather than over it.
+        var icon = Ui.Image(action, "Icon", new Vector2(0, 0.5f), new Vector2(56, 0), new Vector2(48), Theme.Primary, FaceArt.Icon(FaceArt.Camera));
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
-        preview.label = Ui.Text(action, "Text", FaceTexts.AddPhoto.In(es), new Vector2(0.5f), new Vector2(30, 0), new Vector2(300, 56),
+        preview.label = Ui.Text(action, "Text", FaceTexts.AddPhoto.In(es), new Vector2(0.5f), new Vector2(30, 0), new Vector2(256, 56),
             Theme.SmallSize, Theme.Primary, font: "bold");
+        preview.label.WordWrap = false;
         return b;
     }
 

@@ -162,6 +162,19 @@ public sealed class LayoutTests
                     yield return $"the label of {b.Object.Name} ({label.Text}) at {Text(l)} leaves its button at {Text(r)}";
             }
         }
+        // A line set beside an icon in a row of its own (a card's action line) keeps clear of the icon: the line
+        // shrinks inside its rectangle, so a rectangle over the icon means a long text drawn over it.
+        foreach (var icon in game.AllActive<UIImage>().Where(i => i.Object.Name == "Icon" && i.Object.Parent is { Name: not "Face" }))
+        {
+            var ir = icon.Object.GetComponent<UIRect>()!.ScreenRect();
+            foreach (var line in icon.Object.Parent!.Children.Select(c => c.GetComponent<UIText>()).OfType<UIText>())
+            {
+                if (!line.Object.ActiveInHierarchy) continue;
+                var lr = line.Rect!.ScreenRect();
+                if (lr.X < ir.XMax - 1 && lr.XMax > ir.X + 1 && lr.Y < ir.YMax - 1 && lr.YMax > ir.Y + 1)
+                    yield return $"the line {PathOf(line.Object)} at {Text(lr)} runs over its icon at {Text(ir)}";
+            }
+        }
         // Screen titles keep clear of the controls (the back button beside them above all).
         foreach (var title in game.AllActive<UIText>().Where(t => t.Object.Name.EndsWith("Title", StringComparison.Ordinal) && t.Text.Length > 0))
         {
