@@ -48,14 +48,21 @@ public sealed class LayoutTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
-    private static Dictionary<string, float> ControlSizes(string state, int width, int height)
+    /// <summary>A window of the given size showing the screen state, settled.</summary>
+    private static ShellHost OpenState(string state, int width, int height)
     {
         var (scene, open) = ScreenStates[state];
-        using var h = ShellHost.WithAppScenes(width, height);
+        var h = ShellHost.WithAppScenes(width, height);
         h.Game.Scenes.LoadSceneNow(scene);
         h.Steps(2);
         open(h);
         h.Steps(3);
+        return h;
+    }
+
+    private static Dictionary<string, float> ControlSizes(string state, int width, int height)
+    {
+        using var h = OpenState(state, width, height);
         var sizes = new Dictionary<string, float>();
         // The side of a square of the same area: a preview that turns landscape is larger though shorter.
         foreach (var b in Controls(h.Game))
@@ -124,12 +131,7 @@ public sealed class LayoutTests
     /// <summary>The pixel size each shown text is drawn at, by its place in the scene.</summary>
     private static Dictionary<string, float> TextSizes(string state, int width, int height)
     {
-        var (scene, open) = ScreenStates[state];
-        using var h = ShellHost.WithAppScenes(width, height);
-        h.Game.Scenes.LoadSceneNow(scene);
-        h.Steps(2);
-        open(h);
-        h.Steps(3);
+        using var h = OpenState(state, width, height);
         var sizes = new Dictionary<string, float>();
         foreach (var t in h.Game.AllActive<UIText>().Where(t => t.Text.Length > 0 && t.Rect is not null))
         {

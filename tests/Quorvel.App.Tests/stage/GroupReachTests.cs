@@ -37,17 +37,8 @@ public sealed class GroupReachTests(ITestOutputHelper output)
     public void No_hand_or_prop_reaches_into_another_dancers_head_and_no_head_hides_a_face_on_camera(int dance, int size, bool landscape)
     {
         using var h = landscape ? new StageHost(width: 960, height: 540) : new StageHost();
-        h.Game.Services.Set(new AppSettings { DataDir = h.Host.DataFolder, FfmpegPath = "/nonexistent/ffmpeg" });
-        h.Store.SetInt(StoredKeys.NumCharacters, 2);
-        h.Store.SetInt(StoredKeys.GroupDancers, size);
         // Boys and girls mixed, so both costumes' props and arms meet.
-        int[] kinds = [dance % 2 + 1, 2 - dance % 2, 1, 2, 1];
-        for (int n = 1; n <= 5; n++) h.Store.SetInt(FaceSlots.KindKey(n), kinds[n - 1]);
-        h.Store.SetInt(StoredKeys.Baile, dance);
-        h.Load(DanceCatalog.Scene(dance));
-
-        var rigs = h.Game.AllActive<FigureRig>().ToList();
-        Assert.Equal(size, rigs.Count);
+        var rigs = OpenGroup(h, dance, size, [dance % 2 + 1, 2 - dance % 2, 1, 2, 1]);
         var number = rigs.ToDictionary(r => r, r => r.Object.GetComponent<GroupSpot>()!.Dancer);
         float stop = DanceCatalog.RecordingTimes(dance).Stop;
         var clock = h.Game.FindFirst<DanceClock>()!;
@@ -136,16 +127,7 @@ public sealed class GroupReachTests(ITestOutputHelper output)
     public void No_two_dancers_stand_inside_each_other_at_any_moment_of_the_dance(int dance, int size, bool landscape)
     {
         using var h = landscape ? new StageHost(width: 960, height: 540) : new StageHost();
-        h.Game.Services.Set(new AppSettings { DataDir = h.Host.DataFolder, FfmpegPath = "/nonexistent/ffmpeg" });
-        h.Store.SetInt(StoredKeys.NumCharacters, 2);
-        h.Store.SetInt(StoredKeys.GroupDancers, size);
-        int[] kinds = [1, 1, 2, 1, 2];
-        for (int n = 1; n <= 5; n++) h.Store.SetInt(FaceSlots.KindKey(n), kinds[n - 1]);
-        h.Store.SetInt(StoredKeys.Baile, dance);
-        h.Load(DanceCatalog.Scene(dance));
-
-        var rigs = h.Game.AllActive<FigureRig>().ToList();
-        Assert.Equal(size, rigs.Count);
+        var rigs = OpenGroup(h, dance, size, [1, 1, 2, 1, 2]);
         var number = rigs.ToDictionary(r => r, r => r.Object.GetComponent<GroupSpot>()!.Dancer);
         float stop = DanceCatalog.RecordingTimes(dance).Stop;
         var clock = h.Game.FindFirst<DanceClock>()!;
@@ -178,6 +160,20 @@ public sealed class GroupReachTests(ITestOutputHelper output)
     }
 
     /// <summary>Whether the line from the camera to a face passes through another dancer's head.</summary>
+    /// <summary>Opens the dance with a group of <paramref name="size"/> of the given kinds; its dancers' rigs.</summary>
+    private static List<FigureRig> OpenGroup(StageHost h, int dance, int size, int[] kinds)
+    {
+        h.Game.Services.Set(new AppSettings { DataDir = h.Host.DataFolder, FfmpegPath = "/nonexistent/ffmpeg" });
+        h.Store.SetInt(StoredKeys.NumCharacters, 2);
+        h.Store.SetInt(StoredKeys.GroupDancers, size);
+        for (int n = 1; n <= 5; n++) h.Store.SetInt(FaceSlots.KindKey(n), kinds[n - 1]);
+        h.Store.SetInt(StoredKeys.Baile, dance);
+        h.Load(DanceCatalog.Scene(dance));
+        var rigs = h.Game.AllActive<FigureRig>().ToList();
+        Assert.Equal(size, rigs.Count);
+        return rigs;
+    }
+
     private static bool Crosses(FigureRig other, Vector3 from, Vector3 to)
     {
         Matrix4x4.Invert(other.Head.Transform.WorldMatrix, out var toHead);
